@@ -1,0 +1,2 @@
+Console.WriteLine("Morvale client: not built yet.");
+return 1;

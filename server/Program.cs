@@ -1,0 +1,2 @@
+Console.WriteLine("Morvale server: not built yet.");
+return 1;
