@@ -1,0 +1,69 @@
+using Microsoft.Data.Sqlite;
+
+namespace Morvale.Server.Storage;
+
+/// <summary>
+/// The database layout by version. The version lives in SQLite's own user_version, and each step
+/// runs in its own transaction, so a crash mid-migration leaves the last complete version behind.
+/// </summary>
+internal static class SqliteSchema
+{
+    /// <summary>Step i brings the database from version i to version i + 1.</summary>
+    private static readonly string[] steps =
+    {
+        """
+        CREATE TABLE accounts (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            token_hash BLOB NOT NULL UNIQUE,
+            name TEXT NOT NULL DEFAULT '',
+            time_game REAL NOT NULL DEFAULT 0,
+            rating INTEGER NOT NULL DEFAULT 0,
+            count_battles INTEGER NOT NULL DEFAULT 0,
+            count_win INTEGER NOT NULL DEFAULT 0,
+            count_lose INTEGER NOT NULL DEFAULT 0,
+            count_kills INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE items (
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            slot INTEGER NOT NULL,
+            type INTEGER NOT NULL,
+            count INTEGER NOT NULL,
+            is_select INTEGER NOT NULL,
+            PRIMARY KEY (account_id, slot)
+        );
+        """,
+        // The rating table is read on every login.
+        "CREATE INDEX accounts_rating ON accounts (rating DESC, id);",
+    };
+
+    public static int LatestVersion => steps.Length;
+
+    /// <summary>Brings the database up to <see cref="LatestVersion"/>; refuses a newer one.</summary>
+    public static void Migrate(SqliteConnection connection, Action<string> log)
+    {
+        var version = ReadVersion(connection);
+        if (version > LatestVersion)
+            throw new InvalidOperationException(
+                $"The database has schema version {version}, newer than this server's {LatestVersion}.");
+        for (var v = version; v < LatestVersion; v++)
+        {
+            using var tx = connection.BeginTransaction();
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                // user_version takes no parameters; the value is our own integer, not input.
+                cmd.CommandText = steps[v] + $"\nPRAGMA user_version = {v + 1};";
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+            log($"Database schema migrated to version {v + 1}");
+        }
+    }
+
+    public static int ReadVersion(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA user_version;";
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    }
+}
