@@ -1,0 +1,159 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Net;
+
+namespace Morvale.Server.Accounts;
+
+/// <summary>
+/// Logging in and the account's own requests: the name and the items taken into battle.
+/// </summary>
+internal sealed class Hangar
+{
+    /// <summary>Device tokens are short; anything longer is not one of our clients.</summary>
+    public const int MaxTokenLength = 256;
+
+    private readonly AccountBook book;
+    private readonly Sessions sessions;
+    private readonly NetHost host;
+    private readonly INet net;
+    private readonly Lobby.Lobby lobby;
+    private readonly Action<string> log;
+
+    public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.Lobby lobby, Action<string> log)
+    {
+        this.book = book;
+        this.sessions = sessions;
+        this.host = host;
+        this.net = net;
+        this.lobby = lobby;
+        this.log = log;
+    }
+
+    /// <summary>"login": find or create the account, take over from an older connection, send the account.</summary>
+    public void Login(Connection connection, MsgClient msg)
+    {
+        if (!Body.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
+        {
+            host.Strike(connection, $"a \"login\" body that is not a name ({error})");
+            return;
+        }
+        var token = body.name;
+        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)
+        {
+            host.Strike(connection, "a \"login\" without a usable token");
+            return;
+        }
+        User user;
+        try
+        {
+            user = book.Login(token);
+        }
+        catch (Exception e)
+        {
+            // The client repeats "login" every 10 seconds; a passing store fault heals by itself.
+            log($"Login on {connection} failed in the store: {e.Message}");
+            return;
+        }
+        if (connection.UserId != 0 && connection.UserId != user.id)
+        {
+            host.Strike(connection, "a \"login\" for a second account on one connection");
+            return;
+        }
+        if (connection.UserId == 0)
+        {
+            if (sessions.TryGet(user.id, out var older))
+                Replace(older, user);
+            sessions.Bind(user.id, connection);
+            user.net = net;
+            user.address = connection.Peer;
+            user.connected = true;
+            log($"User {user.id} logged in on {connection}");
+        }
+        SendAccount(user);
+    }
+
+    /// <summary>"set_name": trimmed, 1 to 16 printable characters; saved before the answer.</summary>
+    public void SetName(Connection connection, User user, MsgClient msg)
+    {
+        if (!Body.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
+        {
+            host.Strike(connection, $"a \"set_name\" body that is not a name ({error})");
+            return;
+        }
+        var name = NameRule.Clean(body.name);
+        if (name is null)
+        {
+            log($"Refused a name for user {user.id}: not 1 to {NameRule.MaxLength} printable characters");
+            // The answer without a name opens the name entry again.
+            net.SendMsg(new MsgServer(user.id, MessageTypes.user, user));
+            return;
+        }
+        var old = user.name;
+        user.name = name;
+        if (!TrySave(user))
+        {
+            user.name = old;
+            return;
+        }
+        net.SendMsg(new MsgServer(user.id, MessageTypes.user, user));
+    }
+
+    /// <summary>"select_item" / "unselect_item": through the record's own rule, which answers "items".</summary>
+    public void SelectItem(Connection connection, User user, MsgClient msg, bool select)
+    {
+        if (!Body.TryRead<int>(msg.json, out var itemId, out var error))
+        {
+            host.Strike(connection, $"a \"{msg.type}\" body that is not an item type ({error})");
+            return;
+        }
+        if (user.State != UserState.hangar)
+        {
+            log($"Dropped \"{msg.type}\" from user {user.id}: items are chosen in the hangar");
+            return;
+        }
+        var before = user.Items.Select(i => i.isSelect).ToList();
+        user.SelectItem(itemId, select);
+        if (!before.SequenceEqual(user.Items.Select(i => i.isSelect)))
+            TrySave(user);
+    }
+
+    private void Replace(Connection older, User user)
+    {
+        log($"User {user.id} logged in again; closing the older {older}");
+        sessions.Unbind(older);
+        older.UserId = 0;
+        // Whatever the older connection was doing ends as if it had gone away.
+        lobby.Leave(user);
+        host.Close(older, "replaced by a newer login");
+    }
+
+    private void SendAccount(User user)
+    {
+        net.SendMsg(new MsgServer(user.id, MessageTypes.user, user));
+        try
+        {
+            net.SendMsg(new MsgServer(user.id, MessageTypes.ratingList, book.Rating()));
+        }
+        catch (Exception e)
+        {
+            log($"Rating table unavailable: {e.Message}");
+        }
+        var items = new MsgServerInvent();
+        items.Items.AddRange(user.Items);
+        net.SendMsg(new MsgServer(user.id, MessageTypes.items, items));
+    }
+
+    private bool TrySave(User user)
+    {
+        try
+        {
+            book.Save(user);
+            return true;
+        }
+        catch (Exception e)
+        {
+            log($"Saving user {user.id} failed: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Morvale.Data.Net;
+
+namespace Morvale.Server.Lobby;
+
+/// <summary>A running battle as the lobby drives it; all calls come from the game thread.</summary>
+public interface IBattle
+{
+    /// <summary>Sends the map and the units and opens the first turn.</summary>
+    void Start();
+
+    /// <summary>Advances turn timers, bots and the pause after the end by <paramref name="dt"/> seconds.</summary>
+    void Tick(float dt);
+
+    /// <summary>A battle request ("move", "switch", "attack", "end_turn") from a participant.</summary>
+    void Handle(uint userId, MsgClient msg);
+
+    /// <summary>The participant is gone (disconnected or quit): a forfeit.</summary>
+    void Leave(uint userId);
+
+    /// <summary>True once "exit_battle" went out; the battle can be dropped.</summary>
+    bool IsFinished { get; }
+
+    /// <summary>Raised once, when the result went out and the participants' records were updated.</summary>
+    event Action<IBattle>? Ended;
+}

@@ -1,0 +1,253 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+
+namespace Morvale.Server.Lobby;
+
+/// <summary>
+/// Waiting rooms and running battles, and which user is where. A user is in the hangar, in one
+/// waiting room, or in one battle (<see cref="User.State"/> and <see cref="User.battleId"/>). A user
+/// who left a battle early stays held by it until its result is in, so the record is never in two
+/// battles at once.
+/// </summary>
+internal sealed class Lobby
+{
+    private readonly IBattleFactory factory;
+    private readonly INet net;
+    private readonly Func<uint, User?> find;
+    private readonly Random random;
+    private readonly Action<string> log;
+    private readonly Dictionary<uint, WaitingRoom> rooms = new();
+    private readonly Dictionary<uint, RunningBattle> battles = new();
+    private readonly Dictionary<uint, uint> heldBy = new();
+    private uint lastId;
+
+    public Lobby(IBattleFactory factory, INet net, Func<uint, User?> find, Random random, Action<string> log)
+    {
+        this.factory = factory;
+        this.net = net;
+        this.find = find;
+        this.random = random;
+        this.log = log;
+    }
+
+    /// <summary>A battle's result is in: its participants' records have changed and want saving.</summary>
+    public event Action<RunningBattle>? BattleEnded;
+
+    /// <summary>A battle sent "exit_battle": its participants are back in the hangar.</summary>
+    public event Action<RunningBattle>? BattleClosed;
+
+    public int RoomCount => rooms.Count;
+
+    public int BattleCount => battles.Count;
+
+    /// <summary>True while a battle that has not ended holds the user's record.</summary>
+    public bool IsHeld(uint userId) => heldBy.ContainsKey(userId);
+
+    /// <summary>"start_battle_n": a room of one, against bots.</summary>
+    public void StartNormal(User user)
+    {
+        if (!CanJoin(user, "start_battle_n"))
+            return;
+        var room = new WaitingRoom(++lastId, BattleType.normal);
+        rooms[room.Id] = room;
+        Enter(room, user);
+    }
+
+    /// <summary>"start_battle_p": the first player-against-player room with space, or a new one.</summary>
+    public void JoinPvp(User user)
+    {
+        if (!CanJoin(user, "start_battle_p"))
+            return;
+        var room = rooms.Values.FirstOrDefault(r => r.Type == BattleType.pvp && !r.IsFull);
+        if (room is null)
+        {
+            room = new WaitingRoom(++lastId, BattleType.pvp);
+            rooms[room.Id] = room;
+        }
+        Enter(room, user);
+    }
+
+    /// <summary>The user leaves wherever they are: a waiting room, or a battle as a forfeit.</summary>
+    public void Leave(User user)
+    {
+        switch (user.State)
+        {
+            case UserState.prepare when rooms.TryGetValue(user.battleId, out var room):
+                room.Remove(user);
+                ToHangar(user);
+                if (room.Players.Count == 0)
+                    rooms.Remove(room.Id);
+                else
+                    Announce(room);
+                break;
+            case UserState.battle when battles.TryGetValue(user.battleId, out var running):
+                var battleId = user.battleId;
+                // Out of the battle first, so nothing the forfeit triggers is sent to the user.
+                ToHangar(user);
+                Guard(running, () => running.Battle.Leave(user.id), "leave");
+                log($"User {user.id} left battle {battleId}");
+                break;
+            default:
+                ToHangar(user);
+                break;
+        }
+    }
+
+    /// <summary>"move", "switch", "attack", "end_turn" from a user, for the battle the user is in.</summary>
+    public void Handle(User user, MsgClient msg)
+    {
+        if (user.State != UserState.battle || !battles.TryGetValue(user.battleId, out var running))
+        {
+            log($"Dropped \"{msg.type}\" from user {user.id}: not in a battle");
+            return;
+        }
+        try
+        {
+            running.Battle.Handle(user.id, msg);
+        }
+        catch (Exception e)
+        {
+            // One bad request is dropped; closing the battle over it would let any player end it.
+            log($"Battle {running.Id} failed on \"{msg.type}\" from user {user.id}; dropped: {e}");
+        }
+    }
+
+    /// <summary>Counts rooms down, starts the ready ones, advances battles and drops finished ones.</summary>
+    public void Tick(float dt)
+    {
+        foreach (var room in rooms.Values.ToList())
+        {
+            room.Tick(dt);
+            if (room.IsReady)
+                Open(room);
+        }
+        foreach (var running in battles.Values.ToList())
+        {
+            Guard(running, () => running.Battle.Tick(dt), "tick");
+            if (running.Battle.IsFinished)
+                Close(running);
+        }
+    }
+
+    private bool CanJoin(User user, string what)
+    {
+        if (user.State != UserState.hangar)
+        {
+            log($"Dropped \"{what}\" from user {user.id}: already in {user.State} {user.battleId}");
+            return false;
+        }
+        if (IsHeld(user.id))
+        {
+            log($"Dropped \"{what}\" from user {user.id}: the battle they left has not ended yet");
+            return false;
+        }
+        return true;
+    }
+
+    private void Enter(WaitingRoom room, User user)
+    {
+        room.Add(user);
+        user.State = UserState.prepare;
+        user.battleId = room.Id;
+        log($"User {user.id} waits in {room.Type} room {room.Id} ({room.Players.Count} in)");
+        Announce(room);
+    }
+
+    private void Announce(WaitingRoom room)
+    {
+        var body = room.Describe();
+        foreach (var p in room.Players)
+            net.SendMsg(new MsgServer(p.id, "prepare_battle", body));
+    }
+
+    private void Open(WaitingRoom room)
+    {
+        rooms.Remove(room.Id);
+        var players = room.Players.ToList();
+        foreach (var p in players)
+        {
+            p.State = UserState.battle;
+            p.battleId = room.Id;
+            heldBy[p.id] = room.Id;
+        }
+        var bots = room.Type == BattleType.normal ? WaitingRoom.MaxPlayers - players.Count : 0;
+        var battleNet = new BattleNet(room.Id, net, find);
+        var battleLog = (string line) => log($"[battle {room.Id}] {line}");
+        IBattle battle;
+        try
+        {
+            battle = factory.Create(room.Id, room.Type, players, bots, battleNet, new Random(random.Next()), battleLog);
+        }
+        catch (Exception e)
+        {
+            log($"Battle {room.Id} could not be made: {e}");
+            foreach (var p in players)
+            {
+                heldBy.Remove(p.id);
+                net.SendMsg(new MsgServer(p.id, "exit_battle", null));
+                ToHangar(p);
+            }
+            return;
+        }
+        var running = new RunningBattle(room.Id, room.Type, battle, players);
+        battles[room.Id] = running;
+        battle.Ended += _ => OnEnded(running);
+        log($"Battle {room.Id} ({room.Type}) starts: users {string.Join(", ", players.Select(p => p.id))}, {bots} bots");
+        Guard(running, battle.Start, "start");
+    }
+
+    private void OnEnded(RunningBattle running)
+    {
+        if (running.HasEnded)
+            return;
+        running.HasEnded = true;
+        foreach (var p in running.Players)
+            if (heldBy.TryGetValue(p.id, out var id) && id == running.Id)
+                heldBy.Remove(p.id);
+        log($"Battle {running.Id} ended");
+        BattleEnded?.Invoke(running);
+    }
+
+    private void Close(RunningBattle running)
+    {
+        battles.Remove(running.Id);
+        // A battle that never reported its end (it failed) still releases its players.
+        if (!running.HasEnded)
+            foreach (var p in running.Players)
+                if (heldBy.TryGetValue(p.id, out var id) && id == running.Id)
+                    heldBy.Remove(p.id);
+        foreach (var p in running.Players)
+            if (p.State == UserState.battle && p.battleId == running.Id)
+                ToHangar(p);
+        log($"Battle {running.Id} closed");
+        BattleClosed?.Invoke(running);
+    }
+
+    /// <summary>
+    /// Runs battle code so that a fault in one battle ends that battle, not the server: its
+    /// players are sent back to the hangar.
+    /// </summary>
+    private void Guard(RunningBattle running, Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            log($"Battle {running.Id} failed on {what}; closing it: {e}");
+            if (!battles.ContainsKey(running.Id))
+                return;
+            foreach (var p in running.Players)
+                if (p.State == UserState.battle && p.battleId == running.Id)
+                    net.SendMsg(new MsgServer(p.id, "exit_battle", null));
+            Close(running);
+        }
+    }
+
+    private static void ToHangar(User user)
+    {
+        user.State = UserState.hangar;
+        user.battleId = 0;
+    }
+}

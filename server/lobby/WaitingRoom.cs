@@ -1,0 +1,66 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+
+namespace Morvale.Server.Lobby;
+
+/// <summary>Players gathered for one battle, with the countdown to its start.</summary>
+internal sealed class WaitingRoom
+{
+    /// <summary>The map has four start cells.</summary>
+    public const int MaxPlayers = 4;
+
+    private readonly List<User> players = new();
+
+    public WaitingRoom(uint id, BattleType type)
+    {
+        Id = id;
+        Type = type;
+        TimeLeft = FullCountdown;
+    }
+
+    public uint Id { get; }
+
+    public BattleType Type { get; }
+
+    public IReadOnlyList<User> Players => players;
+
+    /// <summary>Seconds until the battle starts; runs only while <see cref="IsCounting"/>.</summary>
+    public float TimeLeft { get; private set; }
+
+    public float FullCountdown => Type == BattleType.pvp ? GameConst.timeStartBattlePvp : GameConst.timeStartBattleNormal;
+
+    /// <summary>A normal battle counts down at once; a player-against-player one needs two players.</summary>
+    public bool IsCounting => Type == BattleType.normal ? players.Count > 0 : players.Count >= 2;
+
+    public bool IsFull => Type == BattleType.normal ? players.Count >= 1 : players.Count >= MaxPlayers;
+
+    public bool IsReady => IsCounting && TimeLeft <= 0;
+
+    public void Add(User user)
+    {
+        players.Add(user);
+    }
+
+    public void Remove(User user)
+    {
+        players.Remove(user);
+        // Alone again: the next opponent gets a whole countdown.
+        if (!IsCounting)
+            TimeLeft = FullCountdown;
+    }
+
+    public void Tick(float dt)
+    {
+        if (IsCounting)
+            TimeLeft = Math.Max(0, TimeLeft - dt);
+    }
+
+    /// <summary>The "prepare_battle" body every participant gets.</summary>
+    public MsgServerPrepareBattle Describe()
+    {
+        var msg = new MsgServerPrepareBattle { time = TimeLeft, BattleType = Type };
+        foreach (var p in players)
+            msg.List.Add(new MsgServerPrepareBattleItem { userId = p.id, userName = p.name });
+        return msg;
+    }
+}

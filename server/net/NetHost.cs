@@ -1,0 +1,181 @@
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Morvale.Data.Net;
+
+namespace Morvale.Server.Net;
+
+/// <summary>
+/// The server's UDP endpoint over LiteNetLib. Events arrive only inside <see cref="Poll"/>, on
+/// the caller's thread, so the whole game runs on one thread. It admits peers, keeps each one to
+/// its budget, turns every reliable ordered message into one envelope, and drops (with a log line)
+/// whatever is not one.
+/// </summary>
+internal sealed class NetHost : IDisposable
+{
+    private readonly ServerLimits limits;
+    private readonly Action<string> log;
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager manager;
+    private readonly Dictionary<int, Connection> connections = new();
+    private readonly NetDataWriter writer = new();
+    private IConnectionHandler? handler;
+
+    public NetHost(ServerLimits limits, Action<string> log)
+    {
+        this.limits = limits;
+        this.log = log;
+        manager = new NetManager(listener) { AutoRecycle = false };
+        listener.ConnectionRequestEvent += OnRequest;
+        listener.PeerConnectedEvent += OnConnected;
+        listener.PeerDisconnectedEvent += OnDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.NetworkErrorEvent += (ep, err) => log($"Network error from {ep}: {err}");
+    }
+
+    /// <summary>The UDP port the host is bound to; useful when it was started on port 0.</summary>
+    public int Port => manager.LocalPort;
+
+    public IReadOnlyCollection<Connection> Connections => connections.Values;
+
+    public void Start(IPAddress bind, int port, IConnectionHandler handler)
+    {
+        this.handler = handler;
+        var v6 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? bind : IPAddress.IPv6None;
+        var v4 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? bind : IPAddress.None;
+        manager.IPv6Enabled = v6 != IPAddress.IPv6None;
+        if (!manager.Start(v4, v6, port))
+            throw new InvalidOperationException($"Cannot bind UDP {bind}:{port}.");
+    }
+
+    /// <summary>Delivers the events that arrived since the last call.</summary>
+    public void Poll() => manager.PollEvents();
+
+    /// <summary>Advances budgets and drops peers that never logged in.</summary>
+    public void Tick(float dt)
+    {
+        List<Connection>? stale = null;
+        foreach (var c in connections.Values)
+        {
+            c.Age += dt;
+            c.Budget.Refill(dt);
+            if (c.UserId == 0 && c.Age > limits.LoginTimeout)
+                (stale ??= new()).Add(c);
+        }
+        if (stale is null)
+            return;
+        foreach (var c in stale)
+            Close(c, $"{c} did not log in within {limits.LoginTimeout} s");
+    }
+
+    /// <summary>Writes one envelope and sends it reliably and in order.</summary>
+    public void Send(Connection connection, MsgServer msg)
+    {
+        if (!connection.IsOpen)
+            return;
+        writer.Reset();
+        msg.Write(writer);
+        connection.Peer.Send(writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Counts a bad message against the peer; closes it once it has sent too many.</summary>
+    public void Strike(Connection connection, string why)
+    {
+        log($"Dropped from {connection}: {why}");
+        if (connection.IsOpen && !connection.Budget.Strike())
+            Close(connection, $"{connection} sent too much garbage");
+    }
+
+    /// <summary>Disconnects the peer and tells the handler at once.</summary>
+    public void Close(Connection connection, string why)
+    {
+        if (!connection.IsOpen)
+            return;
+        log($"Closing {connection}: {why}");
+        connection.IsOpen = false;
+        connections.Remove(connection.Id);
+        manager.DisconnectPeer(connection.Peer);
+        handler?.OnClosed(connection);
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in connections.Values.ToList())
+            Close(c, "server stopping");
+        // Let the disconnect packets leave before the socket closes.
+        manager.PollEvents();
+        manager.Stop(true);
+    }
+
+    private void OnRequest(ConnectionRequest request)
+    {
+        var awaiting = connections.Values.Count(c => c.UserId == 0);
+        var refusal = ConnectionGate.Decide(request.Data, connections.Count, awaiting, limits);
+        if (refusal is null)
+        {
+            request.Accept();
+            return;
+        }
+        log($"Refused {request.RemoteEndPoint}: {refusal}");
+        var reason = new NetDataWriter();
+        reason.Put(refusal);
+        request.Reject(reason);
+    }
+
+    private void OnConnected(NetPeer peer)
+    {
+        connections[peer.Id] = new Connection(peer, limits.Budget);
+        log($"Connected peer {peer.Id} ({peer.Address}:{peer.Port})");
+    }
+
+    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (!connections.Remove(peer.Id, out var c))
+            return;
+        c.IsOpen = false;
+        log($"Disconnected {c}: {info.Reason}");
+        handler?.OnClosed(c);
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        try
+        {
+            if (!connections.TryGetValue(peer.Id, out var c) || !c.IsOpen)
+                return;
+            var size = reader.AvailableBytes;
+            if (!c.Budget.Spend(size))
+            {
+                Close(c, $"{c} flooded the server");
+                return;
+            }
+            if (method != DeliveryMethod.ReliableOrdered)
+            {
+                Strike(c, $"a {method} message; envelopes travel reliable and ordered");
+                return;
+            }
+            if (size > limits.MaxEnvelopeBytes)
+            {
+                Strike(c, $"an envelope of {size} bytes, over {limits.MaxEnvelopeBytes}");
+                return;
+            }
+            if (!EnvelopeReader.TryRead(reader, out var msg, out var error))
+            {
+                Strike(c, $"an unreadable envelope ({error})");
+                return;
+            }
+            msg.address = peer;
+            msg.userId = c.UserId;
+            handler?.OnMessage(c, msg);
+        }
+        catch (Exception e)
+        {
+            // A fault in handling one message must not take the server or other peers down.
+            log($"Error handling a message from peer {peer.Id}: {e}");
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Morvale.Server.Net;
+
+/// <summary>Caps that keep one server host healthy whatever the network sends it.</summary>
+public sealed record ServerLimits
+{
+    /// <summary>Connected peers at most; a request beyond it is rejected.</summary>
+    public int MaxPeers { get; init; } = 256;
+
+    /// <summary>Peers connected but not yet logged in, at most.</summary>
+    public int MaxPeersAwaitingLogin { get; init; } = 32;
+
+    /// <summary>Seconds a peer may stay connected without logging in.</summary>
+    public float LoginTimeout { get; init; } = 30;
+
+    /// <summary>The largest envelope accepted, in bytes; nothing the client sends comes close.</summary>
+    public int MaxEnvelopeBytes { get; init; } = 4096;
+
+    /// <summary>What each peer may send.</summary>
+    public BudgetLimits Budget { get; init; } = new();
+}
