@@ -1,0 +1,21 @@
+namespace Morvale.Data;
+
+// Cell tests by plain coordinates for the inner loops of the wave and the ray walks, which would
+// otherwise create a vector per probe. They answer as IsMap and IsMoveBlock(pos, false) do.
+public partial class Map
+{
+    internal bool IsMapCell(int x, int y) => (uint)x < (uint)size.x && (uint)y < (uint)size.y;
+
+    internal bool IsMoveCell(int x, int y)
+    {
+        MapItem item = map[x, y];
+        return item.block switch
+        {
+            0 or 9 or 12 or 13 or 14 or 15 => true,
+            2 => !item.isClose,
+            _ => false,
+        };
+    }
+
+    internal bool IsWaveFree(int x, int y) => IsMapCell(x, y) && IsMoveCell(x, y);
+}
