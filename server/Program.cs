@@ -1,2 +1,38 @@
-Console.WriteLine("Morvale server: not built yet.");
-return 1;
+using System.Runtime.InteropServices;
+using Morvale.Server;
+
+var options = CommandLine.Parse(args, new ServerOptions(), out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
+}
+
+using var stop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    // Let the loop finish and save instead of dying mid-write.
+    e.Cancel = true;
+    stop.Cancel();
+};
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+{
+    ctx.Cancel = true;
+    stop.Cancel();
+});
+
+GameServer? server = null;
+try
+{
+    server = GameServer.Open(options);
+    server.Start();
+}
+catch (Exception e)
+{
+    server?.Dispose();
+    Console.Error.WriteLine($"Cannot start the server: {e.Message}");
+    return 1;
+}
+using (server)
+    server.Run(new StopwatchClock(), stop.Token);
+return 0;

@@ -52,7 +52,7 @@ internal sealed class AccountBook
     {
         var list = new UserRatingList();
         foreach (var r in store.TopRatings(RatingLines))
-            list.List.Add(new UserRatingListItem { userId = r.UserId, name = r.Name, rating = r.Rating });
+            list.List!.Add(new UserRatingListItem { userId = r.UserId, name = r.Name, rating = r.Rating });
         return list;
     }
 }

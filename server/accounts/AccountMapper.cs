@@ -20,7 +20,7 @@ internal static class AccountMapper
             countKills = a.CountKills,
         };
         foreach (var i in a.Items)
-            user.Items.Add(new Item { type = i.Type, count = i.Count, isSelect = i.IsSelect });
+            user.Items!.Add(new Item { type = i.Type, count = i.Count, isSelect = i.IsSelect });
         return user;
     }
 

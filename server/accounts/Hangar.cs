@@ -85,7 +85,7 @@ internal sealed class Hangar
         {
             log($"Refused a name for user {user.id}: not 1 to {NameRule.MaxLength} printable characters");
             // The answer without a name opens the name entry again.
-            net.SendMsg(new MsgServer(user.id, MessageTypes.user, user));
+            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
             return;
         }
         var old = user.name;
@@ -95,7 +95,7 @@ internal sealed class Hangar
             user.name = old;
             return;
         }
-        net.SendMsg(new MsgServer(user.id, MessageTypes.user, user));
+        net.SendMsg(new MsgServer(user.id, MsgType.User, user));
     }
 
     /// <summary>"select_item" / "unselect_item": through the record's own rule, which answers "items".</summary>
@@ -111,11 +111,13 @@ internal sealed class Hangar
             log($"Dropped \"{msg.type}\" from user {user.id}: items are chosen in the hangar");
             return;
         }
-        var before = user.Items.Select(i => i.isSelect).ToList();
+        var before = Selection(user);
         user.SelectItem(itemId, select);
-        if (!before.SequenceEqual(user.Items.Select(i => i.isSelect)))
+        if (!before.SequenceEqual(Selection(user)))
             TrySave(user);
     }
+
+    private static List<bool> Selection(User user) => (user.Items ?? []).Select(i => i.isSelect).ToList();
 
     private void Replace(Connection older, User user)
     {
@@ -129,18 +131,18 @@ internal sealed class Hangar
 
     private void SendAccount(User user)
     {
-        net.SendMsg(new MsgServer(user.id, MessageTypes.user, user));
+        net.SendMsg(new MsgServer(user.id, MsgType.User, user));
         try
         {
-            net.SendMsg(new MsgServer(user.id, MessageTypes.ratingList, book.Rating()));
+            net.SendMsg(new MsgServer(user.id, MsgType.RatingList, book.Rating()));
         }
         catch (Exception e)
         {
             log($"Rating table unavailable: {e.Message}");
         }
         var items = new MsgServerInvent();
-        items.Items.AddRange(user.Items);
-        net.SendMsg(new MsgServer(user.id, MessageTypes.items, items));
+        items.Items!.AddRange(user.Items ?? []);
+        net.SendMsg(new MsgServer(user.id, MsgType.Items, items));
     }
 
     private bool TrySave(User user)

@@ -157,7 +157,7 @@ internal sealed class Lobby
     {
         var body = room.Describe();
         foreach (var p in room.Players)
-            net.SendMsg(new MsgServer(p.id, "prepare_battle", body));
+            net.SendMsg(new MsgServer(p.id, MsgType.PrepareBattle, body));
     }
 
     private void Open(WaitingRoom room)
@@ -184,7 +184,7 @@ internal sealed class Lobby
             foreach (var p in players)
             {
                 heldBy.Remove(p.id);
-                net.SendMsg(new MsgServer(p.id, "exit_battle", null));
+                net.SendMsg(new MsgServer(p.id, MsgType.ExitBattle, null));
                 ToHangar(p);
             }
             return;
@@ -240,7 +240,7 @@ internal sealed class Lobby
                 return;
             foreach (var p in running.Players)
                 if (p.State == UserState.battle && p.battleId == running.Id)
-                    net.SendMsg(new MsgServer(p.id, "exit_battle", null));
+                    net.SendMsg(new MsgServer(p.id, MsgType.ExitBattle, null));
             Close(running);
         }
     }

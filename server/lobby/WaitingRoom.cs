@@ -60,7 +60,7 @@ internal sealed class WaitingRoom
     {
         var msg = new MsgServerPrepareBattle { time = TimeLeft, BattleType = Type };
         foreach (var p in players)
-            msg.List.Add(new MsgServerPrepareBattleItem { userId = p.id, userName = p.name });
+            msg.List!.Add(new MsgServerPrepareBattleItem { userId = p.id, userName = p.name });
         return msg;
     }
 }

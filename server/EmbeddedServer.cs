@@ -1,0 +1,73 @@
+namespace Morvale.Server;
+
+/// <summary>
+/// A <see cref="GameServer"/> running on its own background thread. The thread owns the server;
+/// the handle only reads the port and asks it to stop.
+/// </summary>
+public sealed class EmbeddedServer : IDisposable
+{
+    private readonly GameServer server;
+    private readonly CancellationTokenSource stop = new();
+    private readonly Thread thread;
+    private Exception? failure;
+
+    private EmbeddedServer(GameServer server)
+    {
+        this.server = server;
+        Port = server.Port;
+        thread = new Thread(Loop) { IsBackground = true, Name = "Morvale server" };
+    }
+
+    /// <summary>The bound UDP port.</summary>
+    public int Port { get; }
+
+    /// <summary>True while the server thread runs.</summary>
+    public bool IsRunning => thread.IsAlive;
+
+    /// <summary>Opens, binds and starts a server; throws here if it cannot bind or open its data.</summary>
+    public static EmbeddedServer Start(ServerOptions options) => Start(GameServer.Open(options));
+
+    internal static EmbeddedServer Start(GameServer server)
+    {
+        try
+        {
+            server.Start();
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+        var handle = new EmbeddedServer(server);
+        handle.thread.Start();
+        return handle;
+    }
+
+    /// <summary>Stops the loop, saves everything and waits for the thread to end.</summary>
+    public void Stop()
+    {
+        stop.Cancel();
+        if (Thread.CurrentThread != thread)
+            thread.Join();
+        if (failure is not null)
+            throw new InvalidOperationException("The embedded server failed.", failure);
+    }
+
+    public void Dispose() => Stop();
+
+    private void Loop()
+    {
+        try
+        {
+            server.Run(new StopwatchClock(), stop.Token);
+        }
+        catch (Exception e)
+        {
+            failure = e;
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+}

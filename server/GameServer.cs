@@ -1,0 +1,263 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Accounts;
+using Morvale.Server.Lobby;
+using Morvale.Server.Net;
+using Morvale.Server.Storage;
+
+namespace Morvale.Server;
+
+/// <summary>
+/// The authoritative game server: network, accounts, waiting rooms and battles. Everything runs on
+/// the thread that calls <see cref="Step"/> (or <see cref="Run"/>); game time advances only by
+/// the steps it is given.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    private readonly ServerOptions options;
+    private readonly IAccountStore store;
+    private readonly Action<string> log;
+    private readonly NetHost host;
+    private readonly Sessions sessions = new();
+    private readonly AccountBook book;
+    private readonly ServerNet net;
+    private readonly Lobby.Lobby lobby;
+    private readonly Hangar hangar;
+    private readonly Handler handler;
+    private bool disposed;
+
+    /// <summary>A server over the given store and battles; call <see cref="Start"/> to bind it.</summary>
+    public GameServer(ServerOptions options, IAccountStore store, IBattleFactory battles)
+    {
+        this.options = options;
+        this.store = store;
+        log = options.Log;
+        host = new NetHost(options.Limits, log);
+        book = new AccountBook(store);
+        net = new ServerNet(host, sessions, ReleaseIfIdle);
+        var random = options.Seed is int seed ? new Random(seed) : new Random();
+        lobby = new Lobby.Lobby(battles, net, book.Get, random, log);
+        lobby.BattleEnded += OnBattleEnded;
+        lobby.BattleClosed += OnBattleClosed;
+        hangar = new Hangar(book, sessions, host, net, lobby, log);
+        handler = new Handler(this);
+    }
+
+    /// <summary>A server keeping its accounts in SQLite in <see cref="ServerOptions.DataDir"/>, with the game's battles.</summary>
+    public static GameServer Open(ServerOptions options) => Open(options, new BattleRoomFactory());
+
+    internal static GameServer Open(ServerOptions options, IBattleFactory battles)
+    {
+        var store = SqliteAccountStore.OpenInFolder(options.DataDir, options.Log);
+        try
+        {
+            return new GameServer(options, store, battles);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Starts a server on a background thread bound to loopback, for a program that plays
+    /// offline against it. Returns once the port is bound.
+    /// </summary>
+    public static EmbeddedServer StartEmbedded(string dataDir, int port = 0, Action<string>? log = null) =>
+        EmbeddedServer.Start(new ServerOptions
+        {
+            Port = port,
+            Bind = System.Net.IPAddress.Loopback,
+            DataDir = dataDir,
+            Log = log ?? ConsoleLog.Write,
+        });
+
+    /// <summary>The bound UDP port (after <see cref="Start"/>).</summary>
+    public int Port => host.Port;
+
+    internal Lobby.Lobby Lobby => lobby;
+
+    internal AccountBook Accounts => book;
+
+    internal int OnlineCount => sessions.Count;
+
+    /// <summary>Binds the UDP socket.</summary>
+    public void Start()
+    {
+        host.Start(options.Bind, options.Port, handler);
+        log($"Morvale server listening on {options.Bind} port {host.Port}, data in {options.DataDir}");
+    }
+
+    /// <summary>One step of the game loop: network events, then <paramref name="dt"/> seconds of game time.</summary>
+    public void Step(float dt)
+    {
+        host.Poll();
+        host.Tick(dt);
+        lobby.Tick(dt);
+    }
+
+    /// <summary>Steps by the clock until <paramref name="stop"/> is cancelled.</summary>
+    public void Run(IClock clock, CancellationToken stop)
+    {
+        var last = clock.Seconds;
+        while (!stop.IsCancellationRequested)
+        {
+            var now = clock.Seconds;
+            // A stalled machine must not fast-forward turns by minutes in one step.
+            Step((float)Math.Clamp(now - last, 0, 0.5));
+            last = now;
+            stop.WaitHandle.WaitOne(10);
+        }
+    }
+
+    /// <summary>Disconnects everyone, saves every account still in memory and closes the store.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        host.Dispose();
+        foreach (var user in book.Loaded.ToList())
+            Save(user);
+        store.Dispose();
+        log("Morvale server stopped; accounts saved");
+    }
+
+    private void OnMessage(Connection c, MsgClient msg)
+    {
+        if (msg.type == MsgType.Login)
+        {
+            hangar.Login(c, msg);
+            return;
+        }
+        if (c.UserId == 0)
+        {
+            host.Strike(c, $"\"{msg.type}\" before \"login\"");
+            return;
+        }
+        var user = book.Get(c.UserId);
+        if (user is null)
+        {
+            log($"Dropped \"{msg.type}\" from {c}: user {c.UserId} is not loaded");
+            return;
+        }
+        switch (msg.type)
+        {
+            case MsgType.SetName:
+                hangar.SetName(c, user, msg);
+                break;
+            case MsgType.SelectItem:
+                hangar.SelectItem(c, user, msg, true);
+                break;
+            case MsgType.UnselectItem:
+                hangar.SelectItem(c, user, msg, false);
+                break;
+            case MsgType.StartBattleNormal or MsgType.StartBattlePvp when string.IsNullOrEmpty(user.name):
+                log($"Dropped \"{msg.type}\" from user {user.id}: no name yet");
+                break;
+            case MsgType.StartBattleNormal:
+                lobby.StartNormal(user);
+                break;
+            case MsgType.StartBattlePvp:
+                lobby.JoinPvp(user);
+                break;
+            case MsgType.ExitBattle:
+                lobby.Leave(user);
+                break;
+            case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
+                lobby.Handle(user, msg);
+                break;
+            default:
+                host.Strike(c, $"unknown type \"{Printable(msg.type)}\"");
+                break;
+        }
+    }
+
+    private void OnClosed(Connection c)
+    {
+        var userId = c.UserId;
+        if (!sessions.Unbind(c))
+            return;
+        var user = book.Get(userId);
+        if (user is null)
+            return;
+        lobby.Leave(user);
+        user.connected = false;
+        user.address = null;
+        log($"User {userId} went offline");
+        ReleaseIfIdle(userId);
+    }
+
+    private void OnBattleEnded(RunningBattle running)
+    {
+        foreach (var p in running.Players)
+        {
+            Save(p);
+            ReleaseIfIdle(p.id);
+        }
+    }
+
+    private void OnBattleClosed(RunningBattle running)
+    {
+        // Back in the hangar: show the new statistics and standings.
+        UserRatingList? rating = null;
+        foreach (var p in running.Players)
+        {
+            if (!sessions.IsOnline(p.id) || p.State != UserState.hangar)
+                continue;
+            net.SendMsg(new MsgServer(p.id, MsgType.User, p));
+            try
+            {
+                rating ??= book.Rating();
+                net.SendMsg(new MsgServer(p.id, MsgType.RatingList, rating));
+            }
+            catch (Exception e)
+            {
+                log($"Rating table unavailable: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Drops a record from memory once no connection and no battle needs it.</summary>
+    private void ReleaseIfIdle(uint userId)
+    {
+        if (sessions.IsOnline(userId) || lobby.IsHeld(userId))
+            return;
+        var user = book.Get(userId);
+        if (user is null)
+            return;
+        Save(user);
+        book.Unload(userId);
+    }
+
+    private void Save(User user)
+    {
+        try
+        {
+            book.Save(user);
+        }
+        catch (Exception e)
+        {
+            log($"Saving user {user.id} failed: {e.Message}");
+        }
+    }
+
+    // Type strings come from the network; keep log lines one short line.
+    private static string Printable(string text)
+    {
+        var cut = text.Length > 40 ? text[..40] + "…" : text;
+        return new string(cut.Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
+    }
+
+    private sealed class Handler : IConnectionHandler
+    {
+        private readonly GameServer server;
+
+        public Handler(GameServer server) => this.server = server;
+
+        public void OnMessage(Connection connection, MsgClient msg) => server.OnMessage(connection, msg);
+
+        public void OnClosed(Connection connection) => server.OnClosed(connection);
+    }
+}

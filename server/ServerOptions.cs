@@ -1,0 +1,26 @@
+using System.Net;
+using Morvale.Data;
+using Morvale.Server.Net;
+
+namespace Morvale.Server;
+
+/// <summary>How a <see cref="GameServer"/> is set up.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>UDP port; 0 picks a free one (see <see cref="GameServer.Port"/>).</summary>
+    public int Port { get; init; } = GameConst.port;
+
+    /// <summary>The address to listen on.</summary>
+    public IPAddress Bind { get; init; } = IPAddress.Any;
+
+    /// <summary>The folder that holds the account database.</summary>
+    public string DataDir { get; init; } = DataFolder.Default();
+
+    public ServerLimits Limits { get; init; } = new();
+
+    /// <summary>Seed of the server's random source (maps, battles); null for a fresh one each run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where log lines go.</summary>
+    public Action<string> Log { get; init; } = ConsoleLog.Write;
+}
