@@ -115,17 +115,18 @@ internal sealed class Lobby
     /// <summary>Counts rooms down, starts the ready ones, advances battles and drops finished ones.</summary>
     public void Tick(float dt)
     {
-        foreach (var room in rooms.Values.ToList())
-        {
-            room.Tick(dt);
-            if (room.IsReady)
-                Open(room);
-        }
+        // Battles first, so one opened in this step starts its clock on the next.
         foreach (var running in battles.Values.ToList())
         {
             Guard(running, () => running.Battle.Tick(dt), "tick");
             if (running.Battle.IsFinished)
                 Close(running);
+        }
+        foreach (var room in rooms.Values.ToList())
+        {
+            room.Tick(dt);
+            if (room.IsReady)
+                Open(room);
         }
     }
 

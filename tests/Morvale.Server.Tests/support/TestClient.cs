@@ -1,0 +1,69 @@
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Morvale.Data;
+using Morvale.Data.Net;
+
+namespace Morvale.Server.Tests.Support;
+
+/// <summary>A game client as far as the wire goes: LiteNetLib on loopback, the game's envelopes.</summary>
+internal sealed class TestClient : IDisposable
+{
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager manager;
+    private NetPeer? peer;
+
+    public TestClient(int port, string key = GameConst.serverName)
+    {
+        manager = new NetManager(listener) { DisconnectTimeout = 5000 };
+        listener.PeerConnectedEvent += _ => IsConnected = true;
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            IsConnected = false;
+            Disconnected = info;
+            if (info.AdditionalData.AvailableBytes > 0 && info.AdditionalData.TryGetString(out var reason))
+                RejectReason = reason;
+        };
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            var msg = new MsgServer();
+            msg.Read(reader);
+            Received.Add(msg);
+            reader.Recycle();
+        };
+        manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        var hail = new NetDataWriter();
+        hail.Put(key);
+        hail.Put("Hail message");
+        peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), hail);
+    }
+
+    public bool IsConnected { get; private set; }
+
+    public DisconnectInfo? Disconnected { get; private set; }
+
+    public string? RejectReason { get; private set; }
+
+    public List<MsgServer> Received { get; } = new();
+
+    public void Poll() => manager.PollEvents();
+
+    public void Send(string type, object? body) => SendRaw(Envelope(type, GameJson.WriteObject(body)));
+
+    public void SendJson(string type, string json) => SendRaw(Envelope(type, json));
+
+    public void SendRaw(byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => peer!.Send(bytes, method);
+
+    public static byte[] Envelope(string type, string json)
+    {
+        var w = new NetDataWriter();
+        new MsgClient { type = type, json = json }.Write(w);
+        return w.CopyData();
+    }
+
+    public IEnumerable<MsgServer> OfType(string type) => Received.Where(m => m.type == type);
+
+    public T? Last<T>(string type) => OfType(type).Select(m => m.GetBody<T>()).LastOrDefault();
+
+    public void Dispose() => manager.Stop();
+}
