@@ -1,0 +1,174 @@
+using LiteNetLib;
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Net;
+using Morvale.Server.Tests.Support;
+
+namespace Morvale.Server.Tests.Net;
+
+/// <summary>The server over real LiteNetLib peers on loopback.</summary>
+public class ConnectionTests
+{
+    private static void LogIn(TestServer s, TestClient c, string token, string? name = null)
+    {
+        c.Send(MsgType.Login, new MsgClientName { name = token });
+        Pump.Until(s.Server, () => c.OfType(MsgType.Items).Any(), c);
+        if (name is null)
+            return;
+        c.Send(MsgType.SetName, new MsgClientName { name = name });
+        Pump.Until(s.Server, () => c.Last<User>(MsgType.User)?.name == name, c);
+    }
+
+    [Fact]
+    public void A_wrong_application_identifier_is_refused_with_the_reason()
+    {
+        using var s = new TestServer();
+        using var c = s.Connect("Somewhere else");
+        Assert.False(c.IsConnected);
+        Assert.Equal(DisconnectReason.ConnectionRejected, c.Disconnected!.Value.Reason);
+        Assert.Equal("Wrong application identifier!", c.RejectReason);
+    }
+
+    [Fact]
+    public void Login_answers_the_account_the_rating_and_the_stock_and_a_restart_keeps_it()
+    {
+        using var dir = new TempDir();
+        const string token = "token-of-device-one";
+        uint id;
+        using (var s = new TestServer(dir: dir))
+        using (var c = s.Connect())
+        {
+            LogIn(s, c, token);
+            Assert.Equal(new[] { MsgType.User, MsgType.RatingList, MsgType.Items }, c.Received.Select(m => m.type));
+            var user = c.Last<User>(MsgType.User)!;
+            Assert.Equal("", user.name);
+            Assert.Equal(new[] { 1, 2, 3, 4 }, c.Last<MsgServerInvent>(MsgType.Items)!.Items!.Select(i => i.type));
+            id = user.id;
+
+            c.Send(MsgType.SetName, new MsgClientName { name = "  Ada " });
+            Pump.Until(s.Server, () => c.OfType(MsgType.User).Count() == 2, c);
+            Assert.Equal("Ada", c.Last<User>(MsgType.User)!.name);
+            Assert.DoesNotContain(s.Log, l => l.Contains(token));
+        }
+        using (var s = new TestServer(dir: dir))
+        using (var c = s.Connect())
+        {
+            LogIn(s, c, token);
+            var user = c.Last<User>(MsgType.User)!;
+            Assert.Equal((id, "Ada"), (user.id, user.name));
+            Assert.Equal("Ada", c.Last<UserRatingList>(MsgType.RatingList)!.List!.Single().name);
+        }
+    }
+
+    [Fact]
+    public void A_bad_name_is_refused_and_the_account_keeps_its_old_one()
+    {
+        using var s = new TestServer();
+        using var c = s.Connect();
+        LogIn(s, c, "t1", name: "Ada");
+        c.Send(MsgType.SetName, new MsgClientName { name = "this name is far too long" });
+        Pump.Until(s.Server, () => c.OfType(MsgType.User).Count() == 3, c);
+        Assert.Equal("Ada", c.Last<User>(MsgType.User)!.name);
+    }
+
+    [Fact]
+    public void Selecting_items_answers_the_stock_and_is_saved()
+    {
+        using var dir = new TempDir();
+        using (var s = new TestServer(dir: dir))
+        using (var c = s.Connect())
+        {
+            LogIn(s, c, "t1");
+            c.SendJson(MsgType.UnselectItem, "1");
+            Pump.Until(s.Server, () => c.OfType(MsgType.Items).Count() == 2, c);
+            c.SendJson(MsgType.SelectItem, "4");
+            Pump.Until(s.Server, () => c.OfType(MsgType.Items).Count() == 3, c);
+            var items = c.Last<MsgServerInvent>(MsgType.Items)!.Items!;
+            Assert.Equal(new[] { false, true, true, true }, items.Select(i => i.isSelect));
+        }
+        using (var s = new TestServer(dir: dir))
+        using (var c = s.Connect())
+        {
+            LogIn(s, c, "t1");
+            Assert.Equal(new[] { false, true, true, true }, c.Last<MsgServerInvent>(MsgType.Items)!.Items!.Select(i => i.isSelect));
+        }
+    }
+
+    [Fact]
+    public void A_second_login_with_the_same_token_replaces_the_older_connection()
+    {
+        using var s = new TestServer();
+        using var older = s.Connect();
+        LogIn(s, older, "shared-token", name: "Ada");
+        older.Send(MsgType.StartBattlePvp, null);
+        Pump.Until(s.Server, () => older.OfType(MsgType.PrepareBattle).Any(), older);
+
+        using var newer = s.Connect();
+        LogIn(s, newer, "shared-token");
+        Pump.Until(s.Server, () => !older.IsConnected, older, newer);
+        Assert.Equal(older.Last<User>(MsgType.User)!.id, newer.Last<User>(MsgType.User)!.id);
+        Assert.Equal("Ada", newer.Last<User>(MsgType.User)!.name);
+        Assert.Equal(0, s.Server.Lobby.RoomCount);
+        Assert.Equal(1, s.Server.OnlineCount);
+    }
+
+    [Fact]
+    public void A_peer_sending_garbage_is_cut_off_while_another_plays_on()
+    {
+        using var s = new TestServer();
+        using var good = s.Connect();
+        using var bad = s.Connect();
+        LogIn(s, good, "good-token", name: "Good");
+
+        var garbage = new List<byte[]>
+        {
+            new byte[] { 1, 2, 3 },
+            new byte[] { 0xFF, 0xFF, 0xFF, 0x7F, 0x41, 0x00 },
+            new byte[] { 0xFE, 0xFF, 0xFF, 0xFF },
+            TestClient.Envelope("no_such_type", "null"),
+            TestClient.Envelope(MsgType.Login, "{\"name\":"),
+            TestClient.Envelope(MsgType.Move, "{\"x\":1,\"y\":2}"),
+            TestClient.Envelope(MsgType.Login, "null").Concat(new byte[] { 9 }).ToArray(),
+        };
+        for (var i = 0; i < 30; i++)
+            bad.SendRaw(garbage[i % garbage.Count]);
+        Pump.Until(s.Server, () => !bad.IsConnected, good, bad);
+
+        good.Send(MsgType.StartBattleNormal, null);
+        Pump.Until(s.Server, () => good.OfType(MsgType.PrepareBattle).Any(), good);
+        Pump.Until(s.Server, () => good.OfType(MsgType.Map).Any(), GameConst.timeStartBattleNormal, good);
+        Assert.True(good.IsConnected);
+        Assert.Contains(s.Log, l => l.Contains("sent too much garbage"));
+    }
+
+    [Fact]
+    public void A_peer_flooding_well_formed_messages_is_cut_off()
+    {
+        using var s = new TestServer();
+        using var good = s.Connect();
+        using var flood = s.Connect();
+        LogIn(s, good, "good-token");
+        LogIn(s, flood, "flood-token", name: "Flood");
+        var msg = TestClient.Envelope(MsgType.EndTurn, "null");
+        for (var i = 0; i < 500; i++)
+            flood.SendRaw(msg);
+        Pump.Until(s.Server, () => !flood.IsConnected, good, flood);
+        Assert.Contains(s.Log, l => l.Contains("flooded"));
+        Assert.True(good.IsConnected);
+    }
+
+    [Fact]
+    public void A_peer_that_never_logs_in_is_dropped_and_frees_its_place()
+    {
+        var limits = new ServerLimits { MaxPeersAwaitingLogin = 1, LoginTimeout = 5 };
+        using var s = new TestServer(limits: limits);
+        using var idle = s.Connect();
+        using var second = s.Connect();
+        Assert.Equal(ConnectionGate.Full, second.RejectReason);
+
+        s.Server.Step(limits.LoginTimeout + 1);
+        Pump.Until(s.Server, () => !idle.IsConnected, idle);
+        using var third = s.Connect();
+        Assert.True(third.IsConnected);
+    }
+}

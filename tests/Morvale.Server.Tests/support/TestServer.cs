@@ -1,0 +1,65 @@
+using System.Net;
+using Morvale.Server.Lobby;
+using Morvale.Server.Net;
+
+namespace Morvale.Server.Tests.Support;
+
+/// <summary>A real server on loopback, over a real SQLite file in a temp folder, stepped by the test.</summary>
+internal sealed class TestServer : IDisposable
+{
+    private readonly List<string> lines = new();
+    private readonly TempDir? ownDir;
+
+    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null)
+    {
+        if (dir is null)
+            ownDir = dir = new TempDir();
+        Dir = dir;
+        Battles = battles ?? new FakeBattleFactory();
+        var options = new ServerOptions
+        {
+            Port = 0,
+            Bind = IPAddress.Loopback,
+            DataDir = dir.Path,
+            Seed = 5,
+            Limits = limits ?? new ServerLimits(),
+            Log = line =>
+            {
+                lock (lines)
+                    lines.Add(line);
+            },
+        };
+        Server = GameServer.Open(options, Battles);
+        Server.Start();
+    }
+
+    public GameServer Server { get; }
+
+    public IBattleFactory Battles { get; }
+
+    public TempDir Dir { get; }
+
+    public int Port => Server.Port;
+
+    public IReadOnlyList<string> Log
+    {
+        get
+        {
+            lock (lines)
+                return lines.ToList();
+        }
+    }
+
+    public TestClient Connect(string? key = null)
+    {
+        var c = key is null ? new TestClient(Port) : new TestClient(Port, key);
+        Pump.Until(Server, () => c.IsConnected || c.Disconnected is not null, c);
+        return c;
+    }
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        ownDir?.Dispose();
+    }
+}
