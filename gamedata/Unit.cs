@@ -1,6 +1,8 @@
+using System.Text.Json.Serialization;
+
 namespace Morvale.Data;
 
-/// <summary>One battle unit, shared by client and server.</summary>
+/// <summary>One battle unit, shared by client and server; the server-side fields stay out of JSON.</summary>
 public class Unit
 {
     private const int MaxHealth = 100;
@@ -27,25 +29,32 @@ public class Unit
     /// <summary>Sent by the server; the client does not read it.</summary>
     public int dead;
 
-    /// <summary>Server side only.</summary>
+    /// <summary>Server side only; not in JSON.</summary>
+    [JsonIgnore]
     public bool isBot;
 
-    /// <summary>Server side only.</summary>
+    /// <summary>Server side only; not in JSON.</summary>
+    [JsonIgnore]
     public int countAction;
 
-    /// <summary>Server side only.</summary>
+    /// <summary>Server side only; not in JSON.</summary>
+    [JsonIgnore]
     public string? botName;
 
-    /// <summary>Server side only.</summary>
+    /// <summary>Server side only; not in JSON.</summary>
+    [JsonIgnore]
     public bool isHideInit;
 
-    /// <summary>Server side only.</summary>
+    /// <summary>Server side only; not in JSON.</summary>
+    [JsonIgnore]
     public bool isHide;
 
-    /// <summary>Server side only.</summary>
+    /// <summary>Server side only; not in JSON.</summary>
+    [JsonIgnore]
     public int hAp;
 
-    /// <summary>Server side only.</summary>
+    /// <summary>Server side only; not in JSON.</summary>
+    [JsonIgnore]
     public Vector2w? hidePos;
 
     /// <summary>Full health and a full turn of action points.</summary>

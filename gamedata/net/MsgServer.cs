@@ -1,0 +1,58 @@
+using LiteNetLib.Utils;
+
+namespace Morvale.Data.Net;
+
+/// <summary>
+/// The envelope a server sends: a type string and the JSON text of its body. Only
+/// <see cref="type"/> and <see cref="json"/> travel; <see cref="userId"/> stays on the server.
+/// </summary>
+public class MsgServer
+{
+    /// <summary>On the server: the user the envelope is addressed to.</summary>
+    public uint userId;
+
+    /// <summary>The message type, one of <see cref="MsgType"/>.</summary>
+    public string type = "";
+
+    /// <summary>The body as JSON text.</summary>
+    public string json = "";
+
+    /// <summary>An empty envelope to <see cref="Read"/> into.</summary>
+    public MsgServer()
+    {
+    }
+
+    /// <summary>
+    /// An envelope of <paramref name="type"/> for user <paramref name="userId"/> whose body is the
+    /// JSON form of <paramref name="obj"/> (a record, a bare value, or null for no body).
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="obj"/> is not a type of the game protocol.</exception>
+    public MsgServer(uint userId, string type, object? obj)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        this.userId = userId;
+        this.type = type;
+        json = GameJson.WriteObject(obj);
+    }
+
+    /// <summary>Appends the envelope's wire form (type, then json) to <paramref name="msg"/>.</summary>
+    public void Write(NetDataWriter msg)
+    {
+        GameUtil.WriteString(msg, type);
+        GameUtil.WriteString(msg, json);
+    }
+
+    /// <summary>Reads type and json from <paramref name="msg"/>; on failure the envelope is left unchanged.</summary>
+    /// <exception cref="ProtocolException">The payload does not hold two whole texts.</exception>
+    public void Read(NetDataReader msg)
+    {
+        string readType = GameUtil.ReadString(msg);
+        string readJson = GameUtil.ReadString(msg);
+        type = readType;
+        json = readJson;
+    }
+
+    /// <summary>The body read as <typeparamref name="T"/>; null when the body is the text null.</summary>
+    /// <exception cref="ProtocolException">The body is not a <typeparamref name="T"/>.</exception>
+    public T? GetBody<T>() => GameJson.Read<T>(json);
+}

@@ -1,0 +1,7 @@
+namespace Morvale.Data.Net;
+
+/// <summary>Body of "time_b": seconds on the battle clock.</summary>
+public class MsgServerInt
+{
+    public int val;
+}
