@@ -102,11 +102,6 @@ public sealed class BattleRoom
         core.mapSeed = setup.Seed;
         FindDoors();
         var starts = setup.Starts.Select(p => new Vector2w(p)).ToList();
-        for (int i = starts.Count - 1; i > 0; i--)
-        {
-            int j = core.random.Next(i + 1);
-            (starts[i], starts[j]) = (starts[j], starts[i]);
-        }
         if (starts.Count < players.Count + botCount)
         {
             throw new InvalidOperationException("The map has " + starts.Count + " start cells.");
