@@ -1,0 +1,193 @@
+using Morvale.Data;
+
+namespace Morvale.Server.Battles;
+
+/// <summary>
+/// A bot's mind: it heals when hurt, shoots the nearest enemy it sees, and otherwise walks towards
+/// the nearest enemy it knows of or explores, opening the doors in its way.
+/// </summary>
+internal sealed class BattleBot
+{
+    // A bot never plays more moves than this in one turn, whatever happens.
+    private const int MaxActionsPerTurn = 24;
+
+    private readonly BattleCore core;
+    private readonly BattleFighter me;
+    private readonly Dictionary<int, Vector2w> lastSeen = [];
+    private readonly List<Vector2w> explore = [];
+
+    public BattleBot(BattleCore core, BattleFighter me, IEnumerable<Vector2w> firstGoals)
+    {
+        this.core = core;
+        this.me = me;
+        explore.AddRange(firstGoals);
+    }
+
+    /// <summary>The bot sees <paramref name="other"/> on <paramref name="pos"/>.</summary>
+    public void Saw(BattleFighter other, Vector2w pos)
+    {
+        if (BattleCore.AreEnemies(me, other))
+        {
+            lastSeen[other.Id] = new Vector2w(pos);
+        }
+    }
+
+    public void Forget(int unitId) => lastSeen.Remove(unitId);
+
+    /// <summary>Plays the bot's whole turn at once.</summary>
+    public void PlayTurn(BattleActions actions, BattleAttack attack)
+    {
+        for (int n = 0; n < MaxActionsPerTurn && me.IsAlive && core.SidesInPlay().Count > 1; n++)
+        {
+            int medic = FindItem(i => i.ItemType == ItemType.item && i.medic > 0);
+            if (me.unit.health <= me.unit.GetMaxHP() / 2 && medic >= 0 && me.unit.actionPoint >= GameConst.attackAp
+                && attack.Attack(me, medic, me.Pos))
+            {
+                continue;
+            }
+            var enemy = NearestSeenEnemy();
+            if (enemy is not null)
+            {
+                if (me.unit.actionPoint < GameConst.attackAp || !attack.Attack(me, ChooseWeapon(enemy), enemy.Pos))
+                {
+                    return;
+                }
+                continue;
+            }
+            if (me.unit.actionPoint < 2 || !WalkOn(actions))
+            {
+                return;
+            }
+        }
+    }
+
+    private BattleFighter? NearestSeenEnemy()
+    {
+        BattleFighter? best = null;
+        foreach (var f in core.fighters)
+        {
+            if (f.IsAlive && BattleCore.AreEnemies(me, f) && core.CanSee(me, f.Pos)
+                && (best is null || me.Pos.GetR(f.Pos) < me.Pos.GetR(best.Pos)))
+            {
+                best = f;
+            }
+        }
+        return best;
+    }
+
+    private int ChooseWeapon(BattleFighter enemy)
+    {
+        int bomb = FindItem(i => i.isExplosion);
+        if (bomb >= 0)
+        {
+            var info = core.items.Items[bomb];
+            bool friendNear = core.fighters.Exists(f =>
+                f.IsAlive && !BattleCore.AreEnemies(me, f) && f.Pos.GetR(enemy.Pos) <= info.rangeSplinter);
+            if (!friendNear)
+            {
+                return bomb;
+            }
+        }
+        int best = 0;
+        for (int i = 1; i < core.items.Items.Count; i++)
+        {
+            var info = core.items.Items[i];
+            var top = core.items.Items[best];
+            if (info.ItemType == ItemType.bullet && !info.isExplosion && me.user.IsItem(i)
+                && info.damageMin + info.damageMax > top.damageMin + top.damageMax)
+            {
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private int FindItem(Func<ItemInfoItem, bool> kind)
+    {
+        for (int i = 0; i < core.items.Items.Count; i++)
+        {
+            if (kind(core.items.Items[i]) && me.user.IsItem(i))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    // One walk or one door on the way to the current goal; false when the bot has nothing to do.
+    private bool WalkOn(BattleActions actions)
+    {
+        var goal = CurrentGoal();
+        if (goal is null)
+        {
+            return false;
+        }
+        var path = BotPath.Find(core.map, me.Pos, goal);
+        if (path is null || path.Count < 2)
+        {
+            DropGoal(goal);
+            return true;
+        }
+        var dest = path[^1];
+        for (int i = 1; i < path.Count; i++)
+        {
+            var cell = core.map.GetMapItem(path[i]);
+            if (cell.block == 2 && cell.isClose)
+            {
+                if (i == 1)
+                {
+                    return actions.Switch(me, path[1]);
+                }
+                dest = path[i - 1];
+                break;
+            }
+        }
+        var before = new Vector2w(me.Pos);
+        if (!actions.Move(me, dest) || me.Pos == before)
+        {
+            DropGoal(goal);
+        }
+        return true;
+    }
+
+    private Vector2w? CurrentGoal()
+    {
+        foreach (var (id, pos) in lastSeen.ToList())
+        {
+            if (me.Pos.GetR(pos) <= 1)
+            {
+                lastSeen.Remove(id);
+            }
+        }
+        if (lastSeen.Count > 0)
+        {
+            return lastSeen.Values.MinBy(p => me.Pos.GetR(p));
+        }
+        explore.RemoveAll(p => me.Pos.GetR(p) <= 1);
+        if (explore.Count == 0)
+        {
+            for (int tries = 0; tries < 100; tries++)
+            {
+                var p = new Vector2w(core.random.Next(core.map.Size.x), core.random.Next(core.map.Size.y));
+                if (core.map.IsMoveBlock(p, true) && me.Pos.GetR(p) > 1)
+                {
+                    explore.Add(p);
+                    break;
+                }
+            }
+        }
+        return explore.Count > 0 ? explore[0] : null;
+    }
+
+    private void DropGoal(Vector2w goal)
+    {
+        foreach (var (id, pos) in lastSeen.ToList())
+        {
+            if (pos == goal)
+            {
+                lastSeen.Remove(id);
+            }
+        }
+        explore.Remove(goal);
+    }
+}

@@ -1,0 +1,368 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+
+namespace Morvale.Server.Battles;
+
+/// <summary>
+/// One battle, authoritative: the map, the units, the turns, every request of the players, the
+/// bots, what each player sees, the end and the scores. Everything is called from one game thread;
+/// time comes only from <see cref="Tick"/> and chance only from the <see cref="Random"/> given.
+/// </summary>
+public sealed class BattleRoom
+{
+    /// <summary>Seconds between "battle_result" and "exit_battle".</summary>
+    public const float EndPause = 5f;
+
+    /// <summary>The start cells of a map take at most this many units.</summary>
+    public const int MaxFighters = 4;
+
+    private readonly BattleCore core;
+    private readonly BattleSight sight;
+    private readonly BattleTurns turns;
+    private readonly BattleActions actions;
+    private readonly BattleAttack attack;
+    private readonly Func<Random, BattleMapSetup> makeMap;
+    private readonly List<User> players;
+    private readonly int botCount;
+    private bool isStarted;
+    private bool isOver;
+    private float endTime;
+    private double battleTime;
+
+    /// <summary>A battle of <paramref name="players"/> and <paramref name="botCount"/> bots, 2 to 4 in all.</summary>
+    /// <param name="battleId">The room's id, for the log.</param>
+    /// <param name="type">Normal or player-against-player.</param>
+    /// <param name="players">The players' accounts; their records get the battle's results.</param>
+    /// <param name="botCount">Bots to add; they are one side together, every player a side of its own.</param>
+    /// <param name="net">Where every message leaves, addressed by the envelope's user id.</param>
+    /// <param name="random">The only source of chance: map, start cells, spread, damage, bots.</param>
+    /// <param name="log">Log lines, refused requests among them.</param>
+    /// <exception cref="ArgumentOutOfRangeException">Fewer than 2 or more than 4 participants.</exception>
+    public BattleRoom(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net,
+        Random random, Action<string> log)
+        : this(battleId, type, players, botCount, net, random, log, BattleMapSetup.Generate)
+    {
+    }
+
+    internal BattleRoom(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net,
+        Random random, Action<string> log, Func<Random, BattleMapSetup> makeMap)
+    {
+        ArgumentNullException.ThrowIfNull(players);
+        int count = players.Count + botCount;
+        if (botCount < 0 || count < 2 || count > MaxFighters)
+        {
+            throw new ArgumentOutOfRangeException(nameof(botCount), count, "A battle takes 2 to 4 participants.");
+        }
+        core = new BattleCore(battleId, type, net, random, log);
+        sight = new BattleSight(core);
+        turns = new BattleTurns(core);
+        actions = new BattleActions(core, sight);
+        attack = new BattleAttack(core, sight, actions);
+        this.players = [.. players];
+        this.botCount = botCount;
+        this.makeMap = makeMap;
+    }
+
+    /// <summary>The room's id.</summary>
+    public uint BattleId => core.battleId;
+
+    /// <summary>Normal or player-against-player.</summary>
+    public BattleType Type => core.type;
+
+    /// <summary>True once "exit_battle" went out: the room can be dropped.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>
+    /// Raised once, when "battle_result" went out. The players' records then hold their updated
+    /// countBattles, countWin or countLose, countKills, rating and timeGame: save them.
+    /// </summary>
+    public event Action<BattleRoom>? Ended;
+
+    internal BattleCore Core => core;
+
+    internal BattleTurns Turns => turns;
+
+    internal bool IsOver => isOver;
+
+    /// <summary>
+    /// Builds the map, sends "map" to all, places the units on the start cells, sends each player
+    /// the battle list and what its unit sees, its "unit", and opens the first turn.
+    /// </summary>
+    public void Start()
+    {
+        if (isStarted)
+        {
+            core.Log("already started");
+            return;
+        }
+        isStarted = true;
+        var setup = makeMap(core.random);
+        core.map = setup.Map;
+        core.mapSize = new Vector2w(setup.Size);
+        core.mapSeed = setup.Seed;
+        FindDoors();
+        var starts = setup.Starts.Select(p => new Vector2w(p)).ToList();
+        if (starts.Count < players.Count + botCount)
+        {
+            throw new InvalidOperationException("The map has " + starts.Count + " start cells.");
+        }
+        for (int i = 0; i < players.Count; i++)
+        {
+            AddFighter(players[i], players[i].Unit ?? new Unit(), false, i, starts[i]);
+        }
+        for (int b = 0; b < botCount; b++)
+        {
+            AddBot(b, starts[players.Count + b], starts);
+        }
+        core.Log("starts on a map of " + core.mapSize + " seed " + core.mapSeed + " with "
+            + string.Join(", ", core.fighters.Select(f => f.Name)));
+        core.SendAll("map", new MsgServerMap { size = new Vector2w(core.mapSize), seed = core.mapSeed });
+        foreach (var f in core.fighters)
+        {
+            var list = new List<(string, string)> { ("i", CmdWriter.Int(f.index)) };
+            list.AddRange(core.fighters.Select(o => ("n", o.Name)));
+            f.writer.Add("battle_list", [.. list]);
+            f.writer.Add("unit_v", ("id", CmdWriter.Int(f.Id)), ("player", "1"), ("pos", CmdWriter.Pos(f.Pos)));
+            f.unitChanged = true;
+        }
+        sight.Refresh();
+        sight.Flush();
+        turns.Begin(core.random.Next(core.fighters.Count));
+    }
+
+    private void FindDoors()
+    {
+        for (int x = 0; x < core.map.Size.x; x++)
+        {
+            for (int y = 0; y < core.map.Size.y; y++)
+            {
+                var pos = new Vector2w(x, y);
+                if (core.map.IsDoor(pos))
+                {
+                    core.doors.Add(pos);
+                }
+            }
+        }
+    }
+
+    private BattleFighter AddFighter(User user, Unit unit, bool isBot, int side, Vector2w start)
+    {
+        int index = core.fighters.Count;
+        user.Unit = unit;
+        unit.id = index + 1;
+        unit.userId = user.id;
+        unit.isBot = isBot;
+        unit.dead = 0;
+        unit.PrepareBattle();
+        unit.ResetVisible();
+        unit.pos = start;
+        core.map.GetMapItem(start).unit = unit;
+        var f = new BattleFighter(index, user, unit, isBot, side);
+        core.fighters.Add(f);
+        return f;
+    }
+
+    private void AddBot(int number, Vector2w start, List<Vector2w> starts)
+    {
+        string name = "Bot " + (number + 1);
+        var user = new User { name = name, net = BotNet.instance };
+        // A bot carries what a player may take into battle: a medic item and an explosive.
+        for (int t = 1; t < core.items.Items.Count; t++)
+        {
+            var info = core.items.Items[t];
+            if ((info.ItemType == ItemType.item && info.medic > 0) || info.isExplosion)
+            {
+                user.AddItem(t, 1);
+                user.SelectItem(t, true);
+            }
+        }
+        var f = AddFighter(user, new Unit { botName = name }, true, -1, start);
+        f.bot = new BattleBot(core, f, starts.Where(p => p != start).Select(p => new Vector2w(p)));
+    }
+
+    /// <summary>
+    /// Runs the battle clock by <paramref name="dt"/> seconds: ends a player's turn when its time is
+    /// up, plays the bots' turns at once, and after the end pause sends "exit_battle".
+    /// </summary>
+    public void Tick(float dt)
+    {
+        if (!isStarted || IsFinished)
+        {
+            return;
+        }
+        if (!float.IsFinite(dt) || dt < 0)
+        {
+            core.Log("ignored a tick of " + dt + " s");
+            return;
+        }
+        if (isOver)
+        {
+            endTime += dt;
+            if (endTime >= EndPause)
+            {
+                core.SendAll("exit_battle", null);
+                IsFinished = true;
+            }
+            return;
+        }
+        battleTime += dt;
+        var active = turns.Active;
+        if (active is not null && !active.isBot && turns.Run(dt))
+        {
+            core.Log("turn time of unit " + active.Id + " is up");
+            turns.Next();
+        }
+        PlayOwedTurns();
+    }
+
+    // Bots play their turns at once; forfeited and dead units pass theirs.
+    private void PlayOwedTurns()
+    {
+        for (int n = 0; n <= core.fighters.Count && !isOver; n++)
+        {
+            var active = turns.Active;
+            if (active is null || (!active.isBot && !active.isGone && active.IsAlive))
+            {
+                return;
+            }
+            if (active.isBot && active.IsAlive)
+            {
+                active.bot!.PlayTurn(actions, attack);
+                sight.Flush();
+                CheckEnd();
+                if (isOver)
+                {
+                    return;
+                }
+            }
+            turns.Next();
+        }
+    }
+
+    /// <summary>
+    /// A player's battle request: "move", "switch", "attack" or "end_turn". Anything out of turn,
+    /// out of range, unaffordable, unreadable or not the sender's to do is refused with a log line.
+    /// </summary>
+    public void Handle(uint userId, MsgClient msg)
+    {
+        var f = core.FindPlayer(userId);
+        if (msg is null || f is null || f.isGone)
+        {
+            core.Log("dropped a message of user " + userId + ": not a player of this battle");
+            return;
+        }
+        string type = msg.type ?? "";
+        if (type is not ("move" or "switch" or "attack" or "end_turn"))
+        {
+            core.Log("ignored \"" + type + "\" of user " + userId);
+            return;
+        }
+        if (!isStarted || isOver)
+        {
+            actions.Refuse(f, type, "the battle is not running");
+            return;
+        }
+        if (!turns.IsActive(f))
+        {
+            actions.Refuse(f, type, "not its turn");
+            return;
+        }
+        if (!f.IsAlive)
+        {
+            actions.Refuse(f, type, "the unit is out");
+            return;
+        }
+        switch (type)
+        {
+            case "end_turn":
+                turns.Next();
+                return;
+            case "move":
+                if (BattleBodies.TryRead(msg.json, out Vector2w? target, out string? error))
+                {
+                    actions.Move(f, target);
+                }
+                else
+                {
+                    actions.Refuse(f, type, error);
+                }
+                break;
+            case "switch":
+                if (BattleBodies.TryRead(msg.json, out Vector2w? door, out error))
+                {
+                    actions.Switch(f, door);
+                }
+                else
+                {
+                    actions.Refuse(f, type, error);
+                }
+                break;
+            default:
+                if (BattleBodies.TryRead(msg.json, out MsgClientAttack? body, out error) && body is not null)
+                {
+                    attack.Attack(f, body.itemId, body.pos);
+                }
+                else
+                {
+                    actions.Refuse(f, type, error ?? "no body");
+                }
+                break;
+        }
+        sight.Flush();
+        CheckEnd();
+        if (!isOver && !f.IsAlive)
+        {
+            turns.Next();
+        }
+    }
+
+    /// <summary>
+    /// The player left mid-battle: a forfeit. The unit stays on the map and passes its turns, the
+    /// account counts a loss at once, and nothing more is sent to the player.
+    /// </summary>
+    public void Leave(uint userId)
+    {
+        var f = core.FindPlayer(userId);
+        if (f is null || f.isGone)
+        {
+            core.Log("leave of user " + userId + ": not a player of this battle");
+            return;
+        }
+        f.isGone = true;
+        if (!isStarted || isOver)
+        {
+            return;
+        }
+        BattleScoring.Apply(f, false, battleTime);
+        core.Log("unit " + f.Id + " (" + f.Name + ") forfeits");
+        CheckEnd();
+        if (!isOver && turns.IsActive(f))
+        {
+            turns.Next();
+        }
+    }
+
+    // The battle ends when no more than one side has a unit alive and in play.
+    private void CheckEnd()
+    {
+        var sides = core.SidesInPlay();
+        if (isOver || sides.Count > 1)
+        {
+            return;
+        }
+        isOver = true;
+        int? winner = sides.Count == 1 ? sides.First() : null;
+        foreach (var f in core.fighters)
+        {
+            if (f.isBot || f.isGone)
+            {
+                continue;
+            }
+            bool isWin = f.side == winner;
+            var result = BattleScoring.Apply(f, isWin, battleTime);
+            core.Send(f, "battle_result", new MsgServerBattleResult { isWin = isWin, Result = result });
+        }
+        core.Log("is over, " + (winner is null ? "nobody" : core.fighters.First(f => f.side == winner).Name) + " won");
+        Ended?.Invoke(this);
+    }
+}

@@ -1,0 +1,43 @@
+using Morvale.Data;
+
+namespace Morvale.Server.Battles;
+
+/// <summary>
+/// Scores and account changes of a battle. Points: the damage dealt to enemies, 100 per enemy
+/// killed and 300 for a win. Rating: 25 for a win, −10 for a loss, 5 more per kill, never below 0.
+/// </summary>
+internal static class BattleScoring
+{
+    public const int PointsPerKill = 100;
+    public const int PointsForWin = 300;
+    public const int RatingWin = 25;
+    public const int RatingLoss = -10;
+    public const int RatingPerKill = 5;
+
+    public static BattleResult Score(BattleFighter f, bool isWin) => new()
+    {
+        killed = f.kills,
+        scores = f.damageDealt + PointsPerKill * f.kills + (isWin ? PointsForWin : 0),
+    };
+
+    /// <summary>Writes the battle into the player's account; <paramref name="seconds"/> of play are added to its time.</summary>
+    public static BattleResult Apply(BattleFighter f, bool isWin, double seconds)
+    {
+        var result = Score(f, isWin);
+        var user = f.user;
+        user.countBattles++;
+        if (isWin)
+        {
+            user.countWin++;
+        }
+        else
+        {
+            user.countLose++;
+        }
+        user.countKills += f.kills;
+        user.rating = Math.Max(0, user.rating + (isWin ? RatingWin : RatingLoss) + RatingPerKill * f.kills);
+        user.timeGame += seconds;
+        user.BattleResult = result;
+        return result;
+    }
+}

@@ -1,0 +1,222 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+
+namespace Morvale.Server.Battles;
+
+/// <summary>
+/// Turns what happens in a battle into what each player may see: every change is written into
+/// each player's own batch, and units and doors come into and go out of its sight as they do for
+/// its unit. Bots keep the same account of what they see, without commands.
+/// </summary>
+internal sealed class BattleSight
+{
+    private readonly BattleCore core;
+
+    public BattleSight(BattleCore core)
+    {
+        this.core = core;
+    }
+
+    /// <summary>One step of a walk; the map's cells already hold the unit on <paramref name="to"/>.</summary>
+    public void Step(BattleFighter mover, Vector2w from, Vector2w to)
+    {
+        mover.unitChanged = true;
+        foreach (var viewer in core.fighters)
+        {
+            if (viewer == mover)
+            {
+                viewer.writer.RouteStep(mover.Id, true, "m", to);
+                continue;
+            }
+            bool before = viewer.shown.Contains(mover.Id);
+            bool after = core.CanSee(viewer, to);
+            if (before && after)
+            {
+                viewer.writer.RouteStep(mover.Id, false, "m", to);
+            }
+            else if (after)
+            {
+                // Comes into sight on the cell where it is first seen, not before.
+                viewer.writer.RouteStep(mover.Id, false, "v", to);
+                viewer.shown.Add(mover.Id);
+            }
+            else if (before)
+            {
+                viewer.writer.RouteStep(mover.Id, false, "h", from);
+                viewer.shown.Remove(mover.Id);
+            }
+            if (after)
+            {
+                viewer.bot?.Saw(mover, to);
+            }
+        }
+        Refresh();
+    }
+
+    /// <summary>Brings every fighter's account of units and doors up to what its unit sees now.</summary>
+    public void Refresh()
+    {
+        foreach (var viewer in core.fighters)
+        {
+            foreach (var other in core.fighters)
+            {
+                if (other == viewer || !other.IsAlive)
+                {
+                    continue;
+                }
+                bool seen = core.CanSee(viewer, other.Pos);
+                bool shown = viewer.shown.Contains(other.Id);
+                if (seen)
+                {
+                    viewer.bot?.Saw(other, other.Pos);
+                }
+                if (seen && !shown)
+                {
+                    viewer.writer.Add("unit_v", ("id", CmdWriter.Int(other.Id)), ("player", "0"),
+                        ("pos", CmdWriter.Pos(other.Pos)));
+                    viewer.shown.Add(other.Id);
+                }
+                else if (!seen && shown)
+                {
+                    viewer.writer.Add("unit_h", ("id", CmdWriter.Int(other.Id)));
+                    viewer.shown.Remove(other.Id);
+                }
+            }
+            if (!viewer.isBot)
+            {
+                RefreshDoors(viewer);
+            }
+        }
+    }
+
+    // Doors switched out of the player's sight are put right once it sees them again.
+    private void RefreshDoors(BattleFighter viewer)
+    {
+        List<(string, string)>? opened = null;
+        foreach (var door in core.doors)
+        {
+            bool open = !core.map.GetMapItem(door).isClose;
+            if (open == viewer.openDoorsShown.Contains(door) || !core.CanSee(viewer, door))
+            {
+                continue;
+            }
+            if (open)
+            {
+                (opened ??= []).Add(("p", CmdWriter.Pos(door)));
+                viewer.openDoorsShown.Add(door);
+            }
+            else
+            {
+                viewer.writer.Add("switch", ("pos", CmdWriter.Pos(door)), ("v", "0"));
+                viewer.openDoorsShown.Remove(door);
+            }
+        }
+        if (opened is not null)
+        {
+            viewer.writer.Add("open_d", [.. opened]);
+        }
+    }
+
+    /// <summary>A door was opened or closed.</summary>
+    public void Switch(Vector2w door, bool isOpen)
+    {
+        foreach (var viewer in core.fighters)
+        {
+            if (!viewer.isBot && core.CanSee(viewer, door))
+            {
+                viewer.writer.Add("switch", ("pos", CmdWriter.Pos(door)), ("v", CmdWriter.Flag(isOpen)));
+                if (isOpen)
+                {
+                    viewer.openDoorsShown.Add(door);
+                }
+                else
+                {
+                    viewer.openDoorsShown.Remove(door);
+                }
+            }
+        }
+        Refresh();
+    }
+
+    /// <summary>A projectile flew from cell <paramref name="from"/> to cell <paramref name="to"/>.</summary>
+    public void Shot(Vector2w from, Vector2w to)
+    {
+        foreach (var viewer in core.fighters)
+        {
+            if (viewer.isBot)
+            {
+                continue;
+            }
+            // Shown from where the player first sees it, so a hidden shooter is not given away.
+            var start = FirstSeen(viewer, from, to);
+            if (start is not null)
+            {
+                viewer.writer.Add("shot", ("pos1", CmdWriter.Pos(start)), ("pos2", CmdWriter.Pos(to)));
+            }
+        }
+    }
+
+    private Vector2w? FirstSeen(BattleFighter viewer, Vector2w from, Vector2w to)
+    {
+        int length = from.GetR(to);
+        for (int i = 0; i <= length; i++)
+        {
+            var cell = length == 0 ? from : new Vector2w(
+                from.x + (int)MathF.Round((to.x - from.x) * (float)i / length),
+                from.y + (int)MathF.Round((to.y - from.y) * (float)i / length));
+            if (core.CanSee(viewer, cell))
+            {
+                return cell;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Damage on a cell; 0 is a miss.</summary>
+    public void Damage(Vector2w pos, int damage)
+    {
+        foreach (var viewer in core.fighters)
+        {
+            if (!viewer.isBot && core.CanSee(viewer, pos))
+            {
+                viewer.writer.Add("dmg", ("pos", CmdWriter.Pos(pos)), ("d", CmdWriter.Int(damage)));
+            }
+        }
+    }
+
+    /// <summary>A unit is out: it vanishes for everyone.</summary>
+    public void Death(BattleFighter dead)
+    {
+        foreach (var viewer in core.fighters)
+        {
+            if (!viewer.isBot)
+            {
+                viewer.writer.Add("unit_h", ("id", CmdWriter.Int(dead.Id)));
+            }
+            viewer.shown.Remove(dead.Id);
+            viewer.bot?.Forget(dead.Id);
+        }
+    }
+
+    /// <summary>Sends each player its batch, then the new "unit" of every player whose unit changed.</summary>
+    public void Flush()
+    {
+        foreach (var f in core.fighters)
+        {
+            if (f.writer.IsEmpty)
+            {
+                continue;
+            }
+            var batch = f.writer.Take();
+            core.Send(f, "cmd", new MsgServerGameCmd { Cmd = batch });
+        }
+        foreach (var f in core.fighters)
+        {
+            if (f.unitChanged)
+            {
+                f.unitChanged = false;
+                core.Send(f, "unit", f.unit);
+            }
+        }
+    }
+}

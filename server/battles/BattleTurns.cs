@@ -1,0 +1,63 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+
+namespace Morvale.Server.Battles;
+
+/// <summary>Whose turn it is: turns go round the living units in battle-list order, each on a clock.</summary>
+internal sealed class BattleTurns
+{
+    private readonly BattleCore core;
+    private int active = -1;
+
+    public BattleTurns(BattleCore core)
+    {
+        this.core = core;
+    }
+
+    /// <summary>The fighter whose turn it is; none before the first turn.</summary>
+    public BattleFighter? Active => active < 0 ? null : core.fighters[active];
+
+    /// <summary>Seconds the active turn has run.</summary>
+    public float TurnTime { get; private set; }
+
+    public bool IsActive(BattleFighter f) => active == f.index;
+
+    /// <summary>Opens the turn of the fighter at <paramref name="index"/>.</summary>
+    public void Begin(int index)
+    {
+        active = index;
+        TurnTime = 0;
+        var f = core.fighters[index];
+        f.unit.Restore();
+        f.unitChanged = false;
+        // The unit goes first: the client draws the turn's reach from the unit it holds.
+        core.Send(f, "unit", f.unit);
+        foreach (var other in core.fighters)
+        {
+            core.Send(other, "turn_active", new MsgServerBool { val = other == f });
+        }
+        core.SendAll("time_b", new MsgServerInt { val = (int)GameConst.timeTurn });
+    }
+
+    /// <summary>Hands the turn to the next living unit after the active one.</summary>
+    public void Next()
+    {
+        int count = core.fighters.Count;
+        for (int step = 1; step <= count; step++)
+        {
+            int index = (active + step) % count;
+            if (core.fighters[index].IsAlive)
+            {
+                Begin(index);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Runs the clock; true when the active turn has used up its time.</summary>
+    public bool Run(float dt)
+    {
+        TurnTime += dt;
+        return TurnTime >= GameConst.timeTurn;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Morvale.Data;
+
+namespace Morvale.Server.Battles;
+
+/// <summary>
+/// Writes one player's "cmd" batch. Steps of one unit's walk go into one "unit_m" route until
+/// another command has to be played in between; then the route is cut and the next step opens a
+/// new one, so the client plays everything in the order it happened.
+/// </summary>
+internal sealed class CmdWriter
+{
+    private GameCmd cmd = new();
+    private GameCmdItem? route;
+    private int routeUnit;
+
+    public bool IsEmpty => cmd.items!.Count == 0;
+
+    public static string Pos(Vector2w pos) => Int(pos.x) + "," + Int(pos.y);
+
+    public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string Flag(bool value) => value ? "1" : "0";
+
+    public void Add(string kind, params (string t, string v)[] values)
+    {
+        route = null;
+        var item = new GameCmdItem { cmd = kind };
+        foreach (var (t, v) in values)
+        {
+            item.val!.Add(new GameCmdItemVal(t, v));
+        }
+        cmd.items!.Add(item);
+    }
+
+    /// <summary>One step of a walk: "v" (comes into sight), "m" (walks to) or "h" (goes out of sight).</summary>
+    public void RouteStep(int unitId, bool isPlayer, string step, Vector2w pos)
+    {
+        if (route is null || routeUnit != unitId)
+        {
+            route = new GameCmdItem { cmd = "unit_m" };
+            route.val!.Add(new GameCmdItemVal("id", Int(unitId)));
+            route.val!.Add(new GameCmdItemVal("player", Flag(isPlayer)));
+            routeUnit = unitId;
+            cmd.items!.Add(route);
+        }
+        route.val!.Add(new GameCmdItemVal(step, Pos(pos)));
+    }
+
+    /// <summary>The batch written so far; the writer starts a new one.</summary>
+    public GameCmd Take()
+    {
+        var done = cmd;
+        cmd = new GameCmd();
+        route = null;
+        return done;
+    }
+}

@@ -1,0 +1,75 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Battles;
+using static Morvale.Server.Tests.Battles.TestMaps;
+
+namespace Morvale.Server.Tests.Battles;
+
+public class BattleStartTests
+{
+    [Fact]
+    public void A_generated_battle_sends_a_map_the_client_can_rebuild_with_the_units_on_its_start_cells()
+    {
+        var net = new RecordingNet();
+        var user = new User { id = 5, name = "Ann", net = net };
+        var room = new BattleRoom(1, BattleType.normal, [user], 3, net, new Random(3), _ => { });
+        room.Start();
+
+        var map = net.sent.Single(m => m.type == MsgType.Map).GetBody<MsgServerMap>()!;
+        Assert.InRange((int)map.size!.x, 30, 40);
+        Assert.InRange((int)map.size.y, 30, 40);
+        var clientMap = new Map(map.size, map.seed);
+        var starts = clientMap.GetUnitPos4();
+        Assert.Contains(user.Unit!.pos, starts);
+        Assert.All(room.Core.fighters, f => Assert.Contains(f.Pos, starts));
+        Assert.Equal(4, room.Core.fighters.Select(f => f.Pos).Distinct().Count());
+    }
+
+    [Fact]
+    public void Each_player_gets_the_map_then_its_battle_list_and_own_unit_then_its_unit_record()
+    {
+        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(10, 6)]);
+        fx.room.Start();
+
+        for (int i = 0; i < 2; i++)
+        {
+            var types = fx.TypesTo(i);
+            Assert.Equal([MsgType.Map, MsgType.Cmd, MsgType.Unit], types.Take(3));
+            var cmds = fx.Cmds(i);
+            Assert.Equal("battle_list i=" + i + " n=P0 n=P1", cmds[0]);
+            Assert.Equal("unit_v id=" + fx.U(i).id + " player=1 pos=" + fx.U(i).pos, cmds[1]);
+            // The other unit stands in the open and is seen from the start.
+            Assert.Equal("unit_v id=" + fx.U(1 - i).id + " player=0 pos=" + fx.U(1 - i).pos, cmds[2]);
+        }
+    }
+
+    [Fact]
+    public void The_first_turn_goes_to_one_player_who_gets_its_unit_before_the_turn()
+    {
+        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(10, 6)]);
+        fx.room.Start();
+
+        var turnFlags = Enumerable.Range(0, 2)
+            .Select(i => fx.To(i).Single(m => m.type == MsgType.TurnActive).GetBody<MsgServerBool>()!.val)
+            .ToList();
+        Assert.Single(turnFlags, true);
+        int active = turnFlags.IndexOf(true);
+        var types = fx.TypesTo(active);
+        Assert.True(types.LastIndexOf(MsgType.Unit) < types.IndexOf(MsgType.TurnActive));
+        Assert.All(Enumerable.Range(0, 2), i =>
+            Assert.Equal(30, fx.To(i).Single(m => m.type == MsgType.TimeBattle).GetBody<MsgServerInt>()!.val));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(1, -1)]
+    public void A_battle_takes_two_to_four_participants(int players, int bots)
+    {
+        var net = new RecordingNet();
+        var users = Enumerable.Range(0, players).Select(i => new User { id = (uint)i, net = net }).ToList();
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            new BattleRoom(1, BattleType.pvp, users, bots, net, new Random(1), _ => { }));
+    }
+}
