@@ -1,12 +1,13 @@
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
 
 namespace Morvale.Server;
 
-/// <summary>The game's own battles. Placeholder until the battle room lands.</summary>
+/// <summary>The game's own battles: a <see cref="BattleRoom"/> for every room that starts.</summary>
 internal sealed class BattleRoomFactory : IBattleFactory
 {
     public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log) =>
-        throw new NotSupportedException("Battles are not built yet.");
+        new BattleRoomBattle(new BattleRoom(battleId, type, players, botCount, net, random, log));
 }
