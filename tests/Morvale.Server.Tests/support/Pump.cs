@@ -37,4 +37,18 @@ internal static class Pump
             Thread.Sleep(4);
         }
     }
+
+    /// <summary>Polls clients of a server that runs elsewhere (another process) until something holds.</summary>
+    public static void Clients(Func<bool> done, params TestClient[] clients)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10))
+                throw new TimeoutException("The awaited state did not come within 10 s.");
+            foreach (var c in clients)
+                c.Poll();
+            Thread.Sleep(2);
+        }
+    }
 }

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace Morvale.Server.Tests.Support;
+
+/// <summary>The standalone server as a child process on loopback, on a port it picks itself.</summary>
+internal sealed partial class ServerProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> output = new();
+
+    public ServerProcess(string dataDir)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Morvale.Server.dll");
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "exec", dll, "--port", "0", "--bind", "127.0.0.1", "--data", dataDir })
+            info.ArgumentList.Add(a);
+        process = Process.Start(info)!;
+        var port = new TaskCompletionSource<int>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+                return;
+            lock (output)
+                output.Add(e.Data);
+            var m = PortLine().Match(e.Data);
+            if (m.Success)
+                port.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+                lock (output)
+                    output.Add(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!port.Task.Wait(TimeSpan.FromSeconds(20)))
+        {
+            Dispose();
+            throw new TimeoutException("The server process did not report its port: " + string.Join("\n", Output));
+        }
+        Port = port.Task.Result;
+    }
+
+    public int Port { get; }
+
+    public IReadOnlyList<string> Output
+    {
+        get
+        {
+            lock (output)
+                return output.ToList();
+        }
+    }
+
+    /// <summary>SIGKILL: no chance to clean up.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
+    /// <summary>SIGTERM, as a service manager stops it; returns the exit code.</summary>
+    public int Terminate()
+    {
+        if (kill(process.Id, 15) != 0)
+            throw new InvalidOperationException("Cannot signal the server process.");
+        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
+            throw new TimeoutException("The server did not stop on SIGTERM.");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+            Kill();
+        process.Dispose();
+    }
+
+    [GeneratedRegex(@"listening on \S+ port (\d+)")]
+    private static partial Regex PortLine();
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+}
