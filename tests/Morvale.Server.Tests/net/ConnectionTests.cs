@@ -171,4 +171,50 @@ public class ConnectionTests
         using var third = s.Connect();
         Assert.True(third.IsConnected);
     }
+
+    [Fact]
+    public void A_disconnect_mid_battle_forfeits_and_the_result_is_saved_when_the_battle_ends()
+    {
+        var battles = new FakeBattleFactory();
+        using var dir = new TempDir();
+        using (var s = new TestServer(battles, dir))
+        {
+            uint id;
+            using (var c = s.Connect())
+            {
+                LogIn(s, c, "leaver", name: "Leaver");
+                id = c.Last<User>(MsgType.User)!.id;
+                c.Send(MsgType.StartBattleNormal, null);
+                Pump.Until(s.Server, () => c.OfType(MsgType.Map).Any(), GameConst.timeStartBattleNormal, c);
+            }
+            var battle = battles.Made.Single();
+            Pump.Until(s.Server, () => battle.Left.Count == 1);
+            Assert.Equal(id, battle.Left[0]);
+            // Still held by the battle, so still in memory; released and saved at its end.
+            Assert.NotNull(s.Server.Accounts.Get(id));
+            battle.Finish(winner: 0);
+            Assert.Null(s.Server.Accounts.Get(id));
+        }
+        using var store = Server.Storage.SqliteAccountStore.OpenInFolder(dir.Path, _ => { });
+        var stored = store.FindByToken(Server.Accounts.TokenHash.Of("leaver"))!;
+        Assert.Equal((1, 1), (stored.CountBattles, stored.CountLose));
+    }
+
+    [Fact]
+    public void The_embedded_server_runs_on_its_own_thread_and_saves_on_stop()
+    {
+        using var dir = new TempDir();
+        var server = GameServer.StartEmbedded(dir.Path, log: _ => { });
+        using (var c = new TestClient(server.Port))
+        {
+            Pump.Clients(() => c.IsConnected, c);
+            c.Send(MsgType.Login, new MsgClientName { name = "embedded" });
+            c.Send(MsgType.SetName, new MsgClientName { name = "Offline" });
+            Pump.Clients(() => c.Last<User>(MsgType.User)?.name == "Offline", c);
+            server.Stop();
+            Assert.False(server.IsRunning);
+        }
+        using var store = Server.Storage.SqliteAccountStore.OpenInFolder(dir.Path, _ => { });
+        Assert.Equal("Offline", store.FindByToken(Server.Accounts.TokenHash.Of("embedded"))!.Name);
+    }
 }
