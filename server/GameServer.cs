@@ -25,6 +25,7 @@ public sealed class GameServer : IDisposable
     private readonly Hangar hangar;
     private readonly Handler handler;
     private bool disposed;
+    private bool stopping;
 
     /// <summary>A server over the given store and battles; call <see cref="Start"/> to bind it.</summary>
     public GameServer(ServerOptions options, IAccountStore store, IBattleFactory battles)
@@ -117,6 +118,7 @@ public sealed class GameServer : IDisposable
         if (disposed)
             return;
         disposed = true;
+        stopping = true;
         host.Dispose();
         foreach (var user in book.Loaded.ToList())
             Save(user);
@@ -182,7 +184,9 @@ public sealed class GameServer : IDisposable
         var user = book.Get(userId);
         if (user is null)
             return;
-        lobby.Leave(user);
+        // A server that stops is no player's forfeit: battles cut short count for nobody.
+        if (!stopping)
+            lobby.Leave(user);
         user.connected = false;
         user.address = null;
         log($"User {userId} went offline");
@@ -222,7 +226,7 @@ public sealed class GameServer : IDisposable
     /// <summary>Drops a record from memory once no connection and no battle needs it.</summary>
     private void ReleaseIfIdle(uint userId)
     {
-        if (sessions.IsOnline(userId) || lobby.IsHeld(userId))
+        if (sessions.IsOnline(userId) || (lobby.IsHeld(userId) && !stopping))
             return;
         var user = book.Get(userId);
         if (user is null)

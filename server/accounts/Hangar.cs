@@ -106,9 +106,9 @@ internal sealed class Hangar
             host.Strike(connection, $"a \"{msg.type}\" body that is not an item type ({error})");
             return;
         }
-        if (user.State != UserState.hangar)
+        if (user.State == UserState.battle)
         {
-            log($"Dropped \"{msg.type}\" from user {user.id}: items are chosen in the hangar");
+            log($"Dropped \"{msg.type}\" from user {user.id}: items are chosen before the battle");
             return;
         }
         var before = Selection(user);

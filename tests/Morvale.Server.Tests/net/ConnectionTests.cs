@@ -217,4 +217,23 @@ public class ConnectionTests
         using var store = Server.Storage.SqliteAccountStore.OpenInFolder(dir.Path, _ => { });
         Assert.Equal("Offline", store.FindByToken(Server.Accounts.TokenHash.Of("embedded"))!.Name);
     }
+
+    [Fact]
+    public void Stopping_the_server_mid_battle_is_no_forfeit()
+    {
+        var battles = new FakeBattleFactory();
+        using var dir = new TempDir();
+        using (var s = new TestServer(battles, dir))
+        using (var c = s.Connect())
+        {
+            LogIn(s, c, "stayer", name: "Stayer");
+            c.Send(MsgType.StartBattleNormal, null);
+            Pump.Until(s.Server, () => c.OfType(MsgType.Map).Any(), GameConst.timeStartBattleNormal, c);
+            s.Server.Dispose();
+            Assert.Empty(battles.Made.Single().Left);
+        }
+        using var store = Server.Storage.SqliteAccountStore.OpenInFolder(dir.Path, _ => { });
+        var stored = store.FindByToken(Server.Accounts.TokenHash.Of("stayer"))!;
+        Assert.Equal(("Stayer", 0, 0), (stored.Name, stored.CountBattles, stored.CountLose));
+    }
 }
