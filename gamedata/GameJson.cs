@@ -31,7 +31,9 @@ public static class GameJson
     private static Utf8JsonWriter? threadWriter;
 
     /// <summary>The JSON text of <paramref name="value"/>, or the text null when it is absent.</summary>
-    /// <exception cref="ArgumentException"><typeparamref name="T"/> is not a type of the game protocol.</exception>
+    /// <exception cref="ArgumentException">
+    /// <typeparamref name="T"/> is not a type of the game protocol, or a float field is not finite.
+    /// </exception>
     public static string Write<T>(T? value)
     {
         if (value is null)
@@ -46,7 +48,9 @@ public static class GameJson
     /// The JSON text of <paramref name="obj"/> by its run-time type (a record, a bare
     /// <see cref="Vector2w"/>, integer, boolean or text), or the text null when it is absent.
     /// </summary>
-    /// <exception cref="ArgumentException">The object's type is not a type of the game protocol.</exception>
+    /// <exception cref="ArgumentException">
+    /// The object's type is not a type of the game protocol, or a float field is not finite.
+    /// </exception>
     public static string WriteObject(object? obj)
     {
         if (obj is null)
