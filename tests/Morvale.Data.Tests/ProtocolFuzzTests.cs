@@ -66,6 +66,7 @@ public class ProtocolFuzzTests
             string Where() => $"seed {seed} round {round} payload {Convert.ToHexString(payload)}";
             Check(error is null or ProtocolException, () => $"{Where()}: {error}");
             Check(allocated <= fixedAllowance + 4L * payload.Length, () => $"{Where()}: {allocated} bytes allocated");
+            Check(SameAsFromStream(payload, error is null ? envelope : null), () => $"{Where()}: the stream reader disagrees");
             if (error is null)
             {
                 // What was read writes back to exactly the bytes it came from.
@@ -106,6 +107,22 @@ public class ProtocolFuzzTests
             // Whatever was accepted can be written again and reads back to the same text.
             string written = GameJson.WriteObject(body);
             Assert.Equal(written, GameJson.WriteObject(read(written)));
+        }
+    }
+
+    // The stream codec must accept and refuse exactly what the buffer codec does.
+    private static bool SameAsFromStream(byte[] payload, MsgServer? fromBuffer)
+    {
+        var reader = new BinaryReader(new MemoryStream(payload));
+        try
+        {
+            string type = GameUtil.ReadString(reader);
+            string json = GameUtil.ReadString(reader);
+            return fromBuffer != null && fromBuffer.type == type && fromBuffer.json == json;
+        }
+        catch (ProtocolException)
+        {
+            return fromBuffer == null;
         }
     }
 
