@@ -28,6 +28,9 @@ internal sealed class LiteralMapGenerator
         Generate();
     }
 
+    /// <summary>The next draw of the reference's source, to compare where two sources stand.</summary>
+    public int NextDraw() => rnd.Range(0, int.MaxValue);
+
     /// <summary>Thrown when the draw cap is reached.</summary>
     public sealed class DrawCapException(long draws) : Exception($"reference stopped after {draws} draws");
 
