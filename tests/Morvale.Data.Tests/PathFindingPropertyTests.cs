@@ -35,6 +35,35 @@ public class PathFindingPropertyTests
         }
     }
 
+    [Theory]
+    [InlineData(11, 60, 20, 64)]
+    [InlineData(12, 4, 200, 256)]
+    public void Fast_search_matches_the_literal_one_on_generated_maps(int seed, int maps, int minSize, int maxSize)
+    {
+        var rnd = new Random(seed);
+        for (int i = 0; i < maps; i++)
+        {
+            int w = rnd.Next(minSize, maxSize + 1);
+            int h = rnd.Next(minSize, maxSize + 1);
+            int mapSeed = rnd.Next();
+            Map map = TacticsMaps.Generated(rnd, w, h, mapSeed);
+            string label = $"seed {seed}, map {i} ({w}x{h}, map seed {mapSeed})";
+            for (int q = 0; q < 40; q++)
+            {
+                Case c = RandomCase(rnd, map);
+                if (q % 2 == 0)
+                {
+                    // The client's own queries: a unit's cell to a cell of its reach window.
+                    var unit = new Vector2w(rnd.Next(w), rnd.Next(h));
+                    var target = new Vector2w(unit.x + rnd.Next(-6, 7), unit.y + rnd.Next(-6, 7));
+                    c = new Case(map, new WRect(0, 0, w, h), unit, target, 0);
+                }
+
+                Check(c, $"{label}, query {q}");
+            }
+        }
+    }
+
     static Case RandomCase(Random rnd, Map map)
     {
         int w = map.Size.x;

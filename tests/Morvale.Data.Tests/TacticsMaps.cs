@@ -148,5 +148,38 @@ internal static class TacticsMaps
         return Parse(rows.Select(r => new string(r)).ToArray());
     }
 
+    /// <summary>
+    /// A generated map, then changed as a battle changes it: about half the doors opened, a few
+    /// boxes of every kind added, and a few units put on free cells.
+    /// </summary>
+    internal static Map Generated(Random rnd, int w, int h, int seed)
+    {
+        var map = new Map(new Vector2w(w, h), seed);
+        int[] boxes = { 3, 5, 9, 12, 16 };
+        for (int i = rnd.Next(w * h / 200 + 1); i > 0; i--)
+        {
+            map.AddBox(boxes[rnd.Next(boxes.Length)]);
+        }
+
+        int nextId = 1;
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++)
+            {
+                MapItem item = map.GetMapItem(new Vector2w(x, y));
+                if (item.block == 2)
+                {
+                    item.isClose = rnd.Next(2) == 0;
+                }
+                else if (item.block == 0 && rnd.Next(60) == 0)
+                {
+                    item.unit = new Unit { id = nextId++, pos = new Vector2w(x, y) };
+                }
+            }
+        }
+
+        return map;
+    }
+
     internal static string Road(IEnumerable<Vector2w> road) => string.Join(" ", road.Select(p => $"({p})"));
 }
