@@ -116,13 +116,14 @@ public sealed class BattleRoom
         }
         core.Log("starts on a map of " + core.mapSize + " seed " + core.mapSeed + " with "
             + string.Join(", ", core.fighters.Select(f => f.Name)));
-        core.SendAll("map", new MsgServerMap { size = new Vector2w(core.mapSize), seed = core.mapSeed });
+        core.SendAll(MsgType.Map, new MsgServerMap { size = new Vector2w(core.mapSize), seed = core.mapSeed });
         foreach (var f in core.fighters)
         {
-            var list = new List<(string, string)> { ("i", CmdWriter.Int(f.index)) };
-            list.AddRange(core.fighters.Select(o => ("n", o.Name)));
-            f.writer.Add("battle_list", [.. list]);
-            f.writer.Add("unit_v", ("id", CmdWriter.Int(f.Id)), ("player", "1"), ("pos", CmdWriter.Pos(f.Pos)));
+            var list = new List<(string, string)> { (GameCmdKey.Index, CmdWriter.Int(f.index)) };
+            list.AddRange(core.fighters.Select(o => (GameCmdKey.Name, o.Name)));
+            f.writer.Add(GameCmdKind.BattleList, [.. list]);
+            f.writer.Add(GameCmdKind.UnitVisible, (GameCmdKey.Id, CmdWriter.Int(f.Id)), (GameCmdKey.Player, "1"),
+                (GameCmdKey.Pos, CmdWriter.Pos(f.Pos)));
             f.unitChanged = true;
         }
         sight.Refresh();
@@ -200,7 +201,7 @@ public sealed class BattleRoom
             endTime += dt;
             if (endTime >= EndPause)
             {
-                core.SendAll("exit_battle", null);
+                core.SendAll(MsgType.ExitBattle, null);
                 IsFinished = true;
             }
             return;
@@ -252,7 +253,7 @@ public sealed class BattleRoom
             return;
         }
         string type = msg.type ?? "";
-        if (type is not ("move" or "switch" or "attack" or "end_turn"))
+        if (type is not (MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn))
         {
             core.Log("ignored \"" + type + "\" of user " + userId);
             return;
@@ -274,10 +275,10 @@ public sealed class BattleRoom
         }
         switch (type)
         {
-            case "end_turn":
+            case MsgType.EndTurn:
                 turns.Next();
                 return;
-            case "move":
+            case MsgType.Move:
                 if (BattleBodies.TryRead(msg.json, out Vector2w? target, out string? error))
                 {
                     actions.Move(f, target);
@@ -287,7 +288,7 @@ public sealed class BattleRoom
                     actions.Refuse(f, type, error);
                 }
                 break;
-            case "switch":
+            case MsgType.Switch:
                 if (BattleBodies.TryRead(msg.json, out Vector2w? door, out error))
                 {
                     actions.Switch(f, door);
@@ -360,7 +361,7 @@ public sealed class BattleRoom
             }
             bool isWin = f.side == winner;
             var result = BattleScoring.Apply(f, isWin, battleTime);
-            core.Send(f, "battle_result", new MsgServerBattleResult { isWin = isWin, Result = result });
+            core.Send(f, MsgType.BattleResult, new MsgServerBattleResult { isWin = isWin, Result = result });
         }
         core.Log("is over, " + (winner is null ? "nobody" : core.fighters.First(f => f.side == winner).Name) + " won");
         Ended?.Invoke(this);

@@ -25,24 +25,24 @@ internal sealed class BattleSight
         {
             if (viewer == mover)
             {
-                viewer.writer.RouteStep(mover.Id, true, "m", to);
+                viewer.writer.RouteStep(mover.Id, true, GameCmdKey.Move, to);
                 continue;
             }
             bool before = viewer.shown.Contains(mover.Id);
             bool after = core.CanSee(viewer, to);
             if (before && after)
             {
-                viewer.writer.RouteStep(mover.Id, false, "m", to);
+                viewer.writer.RouteStep(mover.Id, false, GameCmdKey.Move, to);
             }
             else if (after)
             {
                 // Comes into sight on the cell where it is first seen, not before.
-                viewer.writer.RouteStep(mover.Id, false, "v", to);
+                viewer.writer.RouteStep(mover.Id, false, GameCmdKey.Visible, to);
                 viewer.shown.Add(mover.Id);
             }
             else if (before)
             {
-                viewer.writer.RouteStep(mover.Id, false, "h", from);
+                viewer.writer.RouteStep(mover.Id, false, GameCmdKey.Hide, from);
                 viewer.shown.Remove(mover.Id);
             }
             if (after)
@@ -72,13 +72,13 @@ internal sealed class BattleSight
                 }
                 if (seen && !shown)
                 {
-                    viewer.writer.Add("unit_v", ("id", CmdWriter.Int(other.Id)), ("player", "0"),
-                        ("pos", CmdWriter.Pos(other.Pos)));
+                    viewer.writer.Add(GameCmdKind.UnitVisible, (GameCmdKey.Id, CmdWriter.Int(other.Id)), (GameCmdKey.Player, "0"),
+                        (GameCmdKey.Pos, CmdWriter.Pos(other.Pos)));
                     viewer.shown.Add(other.Id);
                 }
                 else if (!seen && shown)
                 {
-                    viewer.writer.Add("unit_h", ("id", CmdWriter.Int(other.Id)));
+                    viewer.writer.Add(GameCmdKind.UnitHide, (GameCmdKey.Id, CmdWriter.Int(other.Id)));
                     viewer.shown.Remove(other.Id);
                 }
             }
@@ -102,18 +102,18 @@ internal sealed class BattleSight
             }
             if (open)
             {
-                (opened ??= []).Add(("p", CmdWriter.Pos(door)));
+                (opened ??= []).Add((GameCmdKey.Door, CmdWriter.Pos(door)));
                 viewer.openDoorsShown.Add(door);
             }
             else
             {
-                viewer.writer.Add("switch", ("pos", CmdWriter.Pos(door)), ("v", "0"));
+                viewer.writer.Add(GameCmdKind.Switch, (GameCmdKey.Pos, CmdWriter.Pos(door)), (GameCmdKey.Visible, "0"));
                 viewer.openDoorsShown.Remove(door);
             }
         }
         if (opened is not null)
         {
-            viewer.writer.Add("open_d", [.. opened]);
+            viewer.writer.Add(GameCmdKind.OpenDoors, [.. opened]);
         }
     }
 
@@ -124,7 +124,7 @@ internal sealed class BattleSight
         {
             if (!viewer.isBot && core.CanSee(viewer, door))
             {
-                viewer.writer.Add("switch", ("pos", CmdWriter.Pos(door)), ("v", CmdWriter.Flag(isOpen)));
+                viewer.writer.Add(GameCmdKind.Switch, (GameCmdKey.Pos, CmdWriter.Pos(door)), (GameCmdKey.Visible, CmdWriter.Flag(isOpen)));
                 if (isOpen)
                 {
                     viewer.openDoorsShown.Add(door);
@@ -151,7 +151,7 @@ internal sealed class BattleSight
             var start = FirstSeen(viewer, from, to);
             if (start is not null)
             {
-                viewer.writer.Add("shot", ("pos1", CmdWriter.Pos(start)), ("pos2", CmdWriter.Pos(to)));
+                viewer.writer.Add(GameCmdKind.Shot, (GameCmdKey.Pos1, CmdWriter.Pos(start)), (GameCmdKey.Pos2, CmdWriter.Pos(to)));
             }
         }
     }
@@ -179,7 +179,7 @@ internal sealed class BattleSight
         {
             if (!viewer.isBot && core.CanSee(viewer, pos))
             {
-                viewer.writer.Add("dmg", ("pos", CmdWriter.Pos(pos)), ("d", CmdWriter.Int(damage)));
+                viewer.writer.Add(GameCmdKind.Damage, (GameCmdKey.Pos, CmdWriter.Pos(pos)), (GameCmdKey.Damage, CmdWriter.Int(damage)));
             }
         }
     }
@@ -191,7 +191,7 @@ internal sealed class BattleSight
         {
             if (!viewer.isBot)
             {
-                viewer.writer.Add("unit_h", ("id", CmdWriter.Int(dead.Id)));
+                viewer.writer.Add(GameCmdKind.UnitHide, (GameCmdKey.Id, CmdWriter.Int(dead.Id)));
             }
             viewer.shown.Remove(dead.Id);
             viewer.bot?.Forget(dead.Id);
@@ -208,14 +208,14 @@ internal sealed class BattleSight
                 continue;
             }
             var batch = f.writer.Take();
-            core.Send(f, "cmd", new MsgServerGameCmd { Cmd = batch });
+            core.Send(f, MsgType.Cmd, new MsgServerGameCmd { Cmd = batch });
         }
         foreach (var f in core.fighters)
         {
             if (f.unitChanged)
             {
                 f.unitChanged = false;
-                core.Send(f, "unit", f.unit);
+                core.Send(f, MsgType.Unit, f.unit);
             }
         }
     }

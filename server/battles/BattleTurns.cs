@@ -31,12 +31,12 @@ internal sealed class BattleTurns
         f.unit.Restore();
         f.unitChanged = false;
         // The unit goes first: the client draws the turn's reach from the unit it holds.
-        core.Send(f, "unit", f.unit);
+        core.Send(f, MsgType.Unit, f.unit);
         foreach (var other in core.fighters)
         {
-            core.Send(other, "turn_active", new MsgServerBool { val = other == f });
+            core.Send(other, MsgType.TurnActive, new MsgServerBool { val = other == f });
         }
-        core.SendAll("time_b", new MsgServerInt { val = (int)GameConst.timeTurn });
+        core.SendAll(MsgType.TimeBattle, new MsgServerInt { val = (int)GameConst.timeTurn });
     }
 
     /// <summary>Hands the turn to the next living unit after the active one.</summary>

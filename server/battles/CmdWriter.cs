@@ -38,9 +38,9 @@ internal sealed class CmdWriter
     {
         if (route is null || routeUnit != unitId)
         {
-            route = new GameCmdItem { cmd = "unit_m" };
-            route.val!.Add(new GameCmdItemVal("id", Int(unitId)));
-            route.val!.Add(new GameCmdItemVal("player", Flag(isPlayer)));
+            route = new GameCmdItem { cmd = GameCmdKind.UnitMove };
+            route.val!.Add(new GameCmdItemVal(GameCmdKey.Id, Int(unitId)));
+            route.val!.Add(new GameCmdItemVal(GameCmdKey.Player, Flag(isPlayer)));
             routeUnit = unitId;
             cmd.items!.Add(route);
         }
