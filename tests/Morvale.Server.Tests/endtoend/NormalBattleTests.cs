@@ -49,19 +49,21 @@ public class NormalBattleTests
         Assert.Equal(12, unit.actionPoint);
 
         // Move one straight step to an open cell.
-        var step = Neighbours(unit.pos!).First(p => map.IsMap(p) && map.IsMoveBlock(p, false) && !map.IsWall(p));
+        bool Open(Vector2w p) => map.IsMap(p) && map.IsMoveBlock(p, false) && !serverMap.IsUnit(p);
+        var step = Neighbours(unit.pos!).First(Open);
         var before = c.Received.Count;
         c.Send(MsgType.Move, step);
-        Pump.Until(s.Server, () => c.Received.Skip(before).Any(m => m.type == MsgType.Unit), c);
+        // Other "unit" records may still be on their way; wait for the one after the walk.
+        Pump.Until(s.Server, () => c.Received.Skip(before).Any(m => m.type == MsgType.Unit && m.GetBody<Unit>()!.actionPoint < 12), c);
         unit = c.Last<Unit>(MsgType.Unit)!;
         Assert.Equal((step, 10), (unit.pos, unit.actionPoint));
         Assert.Contains(Cmds(c, before), i => i.cmd == "unit_m");
 
         // Shoot at the cell just left.
-        var target = Neighbours(unit.pos!).First(p => map.IsMap(p) && map.IsMoveBlock(p, false) && !map.IsWall(p) && map.GetMapItem(p).unit is null);
+        var target = Neighbours(unit.pos!).First(Open);
         before = c.Received.Count;
         c.Send(MsgType.Attack, new MsgClientAttack { itemId = 0, pos = target });
-        Pump.Until(s.Server, () => c.Received.Skip(before).Any(m => m.type == MsgType.Unit), c);
+        Pump.Until(s.Server, () => c.Received.Skip(before).Any(m => m.type == MsgType.Unit && m.GetBody<Unit>()!.actionPoint < 10), c);
         Assert.Equal(6, c.Last<Unit>(MsgType.Unit)!.actionPoint);
         Assert.Contains(Cmds(c, before), i => i.cmd == "shot");
 
