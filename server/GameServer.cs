@@ -65,6 +65,9 @@ public sealed class GameServer : IDisposable
     /// Starts a server on a background thread bound to loopback, for a program that plays
     /// offline against it. Returns once the port is bound.
     /// </summary>
+    /// <param name="dataDir">the folder for the account database</param>
+    /// <param name="port">0 for any free port (see <see cref="EmbeddedServer.Port"/>)</param>
+    /// <param name="log">called on the server's thread; the console when null</param>
     public static EmbeddedServer StartEmbedded(string dataDir, int port = 0, Action<string>? log = null) =>
         EmbeddedServer.Start(new ServerOptions
         {

@@ -113,7 +113,10 @@ internal sealed class NetHost : IDisposable
         var refusal = ConnectionGate.Decide(request.Data, connections.Count, awaiting, limits);
         if (refusal is null)
         {
-            request.Accept();
+            // Counted from here, not from the connected event: a burst of requests in one poll
+            // must not slip past the caps before any of them has connected.
+            var peer = request.Accept();
+            connections[peer.Id] = new Connection(peer, limits.Budget);
             return;
         }
         log($"Refused {request.RemoteEndPoint}: {refusal}");
@@ -124,8 +127,8 @@ internal sealed class NetHost : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
-        connections[peer.Id] = new Connection(peer, limits.Budget);
-        log($"Connected peer {peer.Id} ({peer.Address}:{peer.Port})");
+        if (connections.ContainsKey(peer.Id))
+            log($"Connected peer {peer.Id} ({peer.Address}:{peer.Port})");
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)

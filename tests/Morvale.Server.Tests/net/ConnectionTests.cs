@@ -61,6 +61,22 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_repeated_login_on_one_connection_answers_again_and_a_second_account_is_refused()
+    {
+        using var s = new TestServer();
+        using var c = s.Connect();
+        LogIn(s, c, "t1");
+        LogIn(s, c, "t1");
+        var ids = c.OfType(MsgType.User).Select(m => m.GetBody<User>()!.id).ToList();
+        Assert.Equal(2, ids.Count);
+        Assert.Single(ids.Distinct());
+        c.Send(MsgType.Login, new MsgClientName { name = "t2" });
+        Pump.Settle(s.Server, c);
+        Assert.Equal(2, c.OfType(MsgType.User).Count());
+        Assert.Equal(1, s.Server.OnlineCount);
+    }
+
+    [Fact]
     public void A_bad_name_is_refused_and_the_account_keeps_its_old_one()
     {
         using var s = new TestServer();

@@ -1,0 +1,44 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Tests.Support;
+
+namespace Morvale.Server.Tests.EndToEnd;
+
+/// <summary>Two players meet in a waiting room and fight; one walks out, the other wins.</summary>
+public class PvpBattleTests
+{
+    [Fact]
+    public void Two_players_are_gathered_and_one_wins_when_the_other_disconnects()
+    {
+        using var s = new TestServer(new BattleRoomFactory());
+        using var a = s.Connect();
+        var b = s.Connect();
+        foreach (var (c, name) in new[] { (a, "Anna"), (b, "Bert") })
+        {
+            c.Send(MsgType.Login, new MsgClientName { name = "device-" + name });
+            c.Send(MsgType.SetName, new MsgClientName { name = name });
+            Pump.Until(s.Server, () => c.Last<User>(MsgType.User)?.name == name, c);
+            c.Send(MsgType.StartBattlePvp, null);
+        }
+        Pump.Until(s.Server, () => a.Last<MsgServerPrepareBattle>(MsgType.PrepareBattle)?.List!.Count == 2, a, b);
+        var room = a.Last<MsgServerPrepareBattle>(MsgType.PrepareBattle)!;
+        Assert.Equal((BattleType.pvp, GameConst.timeStartBattlePvp), (room.BattleType, room.time));
+        Assert.Equal(new[] { "Anna", "Bert" }, room.List!.Select(i => i.userName));
+
+        Pump.Until(s.Server, () => a.OfType(MsgType.Map).Any() && b.OfType(MsgType.Map).Any(), GameConst.timeStartBattlePvp, a, b);
+        Assert.Equal(a.Last<MsgServerMap>(MsgType.Map)!.seed, b.Last<MsgServerMap>(MsgType.Map)!.seed);
+
+        b.Dispose();
+        Pump.Until(s.Server, () => a.OfType(MsgType.BattleResult).Any(), a);
+        Assert.True(a.Last<MsgServerBattleResult>(MsgType.BattleResult)!.isWin);
+        Pump.Until(s.Server, () => a.OfType(MsgType.ExitBattle).Any(), 0.5f, a);
+        Pump.Until(s.Server, () => a.Last<User>(MsgType.User)?.countWin == 1, a);
+
+        // The one who walked out has the loss on record.
+        using var again = s.Connect();
+        again.Send(MsgType.Login, new MsgClientName { name = "device-Bert" });
+        Pump.Until(s.Server, () => again.OfType(MsgType.User).Any(), again);
+        var bert = again.Last<User>(MsgType.User)!;
+        Assert.Equal((1, 1, 0), (bert.countBattles, bert.countLose, bert.countWin));
+    }
+}
