@@ -66,7 +66,8 @@ public class ConnectionTests
         using var s = new TestServer();
         using var c = s.Connect();
         LogIn(s, c, "t1");
-        LogIn(s, c, "t1");
+        c.Send(MsgType.Login, new MsgClientName { name = "t1" });
+        Pump.Until(s.Server, () => c.OfType(MsgType.Items).Count() == 2, c);
         var ids = c.OfType(MsgType.User).Select(m => m.GetBody<User>()!.id).ToList();
         Assert.Equal(2, ids.Count);
         Assert.Single(ids.Distinct());
