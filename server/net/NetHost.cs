@@ -25,7 +25,13 @@ internal sealed class NetHost : IDisposable
     {
         this.limits = limits;
         this.log = log;
-        manager = new NetManager(listener) { AutoRecycle = false };
+        manager = new NetManager(listener)
+        {
+            AutoRecycle = false,
+            // The library would otherwise reassemble messages of up to ~90 MB from any peer before
+            // we see them; 64 fragments (~80 KB) is far above any envelope either side sends.
+            MaxFragmentsCount = 64,
+        };
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += OnConnected;
         listener.PeerDisconnectedEvent += OnDisconnected;
@@ -41,10 +47,10 @@ internal sealed class NetHost : IDisposable
     public void Start(IPAddress bind, int port, IConnectionHandler handler)
     {
         this.handler = handler;
-        var v6 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? bind : IPAddress.IPv6None;
-        var v4 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? bind : IPAddress.None;
-        manager.IPv6Enabled = v6 != IPAddress.IPv6None;
-        if (!manager.Start(v4, v6, port))
+        // One address family per server: the one of the address it was told to listen on.
+        var isV6 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        manager.IPv6Enabled = isV6;
+        if (!manager.Start(isV6 ? IPAddress.None : bind, isV6 ? bind : IPAddress.IPv6None, port))
             throw new InvalidOperationException($"Cannot bind UDP {bind}:{port}.");
     }
 
