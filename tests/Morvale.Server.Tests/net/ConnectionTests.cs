@@ -146,6 +146,7 @@ public class ConnectionTests
             TestClient.Envelope(MsgType.Login, "{\"name\":"),
             TestClient.Envelope(MsgType.Move, "{\"x\":1,\"y\":2}"),
             TestClient.Envelope(MsgType.Login, "null").Concat(new byte[] { 9 }).ToArray(),
+            TestClient.Envelope(MsgType.SetName, new string('x', 3000)),
         };
         for (var i = 0; i < 30; i++)
             bad.SendRaw(garbage[i % garbage.Count]);
@@ -156,6 +157,7 @@ public class ConnectionTests
         Pump.Until(s.Server, () => good.OfType(MsgType.Map).Any(), GameConst.timeStartBattleNormal, good);
         Assert.True(good.IsConnected);
         Assert.Contains(s.Log, l => l.Contains("sent too much garbage"));
+        Assert.Contains(s.Log, l => l.Contains("over 4096"));
     }
 
     [Fact]
