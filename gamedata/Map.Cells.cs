@@ -6,16 +6,12 @@ public partial class Map
 {
     internal bool IsMapCell(int x, int y) => (uint)x < (uint)size.x && (uint)y < (uint)size.y;
 
-    internal bool IsMoveCell(int x, int y)
-    {
-        MapItem item = map[x, y];
-        return item.block switch
-        {
-            0 or 9 or 12 or 13 or 14 or 15 => true,
-            2 => !item.isClose,
-            _ => false,
-        };
-    }
+    internal bool IsMoveCell(int x, int y) => IsMoveItem(map[x, y]);
 
-    internal bool IsWaveFree(int x, int y) => IsMapCell(x, y) && IsMoveCell(x, y);
+    internal static bool IsMoveItem(MapItem item) => item.block switch
+    {
+        0 or 9 or 12 or 13 or 14 or 15 => true,
+        2 => !item.isClose,
+        _ => false,
+    };
 }
