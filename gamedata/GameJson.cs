@@ -31,22 +31,18 @@ public static class GameJson
     private static Utf8JsonWriter? threadWriter;
 
     /// <summary>The JSON text of <paramref name="value"/>, or the text null when it is absent.</summary>
-    /// <exception cref="ArgumentException"><typeparamref name="T"/> is not a type of the game protocol.</exception>
-    public static string Write<T>(T? value)
-    {
-        if (value is null)
-        {
-            return "null";
-        }
-
-        return WriteWith(value, TypeInfo<T>());
-    }
+    /// <exception cref="ArgumentException">
+    /// The value's type is not a type of the game protocol, or a float field is not finite.
+    /// </exception>
+    public static string Write<T>(T? value) => WriteObject(value);
 
     /// <summary>
     /// The JSON text of <paramref name="obj"/> by its run-time type (a record, a bare
     /// <see cref="Vector2w"/>, integer, boolean or text), or the text null when it is absent.
     /// </summary>
-    /// <exception cref="ArgumentException">The object's type is not a type of the game protocol.</exception>
+    /// <exception cref="ArgumentException">
+    /// The object's type is not a type of the game protocol, or a float field is not finite.
+    /// </exception>
     public static string WriteObject(object? obj)
     {
         if (obj is null)
@@ -88,28 +84,6 @@ public static class GameJson
     {
         return context.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
             ?? throw new ArgumentException($"{typeof(T).Name} has no JSON form in the game protocol.");
-    }
-
-    private static string WriteWith<T>(T value, JsonTypeInfo<T> info)
-    {
-        ArrayBufferWriter<byte> buffer = threadBuffer ??= new ArrayBufferWriter<byte>(256);
-        Utf8JsonWriter writer = threadWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
-        buffer.ResetWrittenCount();
-        writer.Reset(buffer);
-        try
-        {
-            JsonSerializer.Serialize(writer, value, info);
-            writer.Flush();
-            return GameJsonText.FromUtf8(buffer.WrittenSpan);
-        }
-        finally
-        {
-            if (buffer.Capacity > keptBufferBytes)
-            {
-                threadBuffer = null;
-                threadWriter = null;
-            }
-        }
     }
 
     private static string WriteWith(object value, JsonTypeInfo info)

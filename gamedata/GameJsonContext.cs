@@ -12,10 +12,10 @@ namespace Morvale.Data;
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     Converters =
     [
-        typeof(ExactEnumConverter<BattleType>),
-        typeof(ExactEnumConverter<ItemType>),
-        typeof(ExactEnumConverter<UserState>),
-        typeof(ExactEnumConverter<EMsgGame>),
+        typeof(GameJsonEnumConverter<BattleType>),
+        typeof(GameJsonEnumConverter<ItemType>),
+        typeof(GameJsonEnumConverter<UserState>),
+        typeof(GameJsonEnumConverter<EMsgGame>),
     ])]
 [JsonSerializable(typeof(Vector2w))]
 [JsonSerializable(typeof(Unit))]

@@ -12,6 +12,9 @@ public static partial class GameUtil
     // Bytes per round when a stream cannot tell its length up front.
     private const int streamChunkBytes = 8192;
 
+    // The longest string the runtime can hold; a longer count cannot be honoured by any payload.
+    private const int maxTextUnits = 0x3FFFFFDF;
+
     /// <summary>Appends <paramref name="inStr"/> in the game's text encoding to <paramref name="outMsg"/>.</summary>
     public static void WriteString(NetDataWriter outMsg, string inStr)
     {
@@ -129,7 +132,7 @@ public static partial class GameUtil
             throw new ProtocolException($"Negative text count {count}.");
         }
 
-        if (count > availableBytes / 2)
+        if (count > availableBytes / 2 || count > maxTextUnits)
         {
             throw new ProtocolException($"Text count {count} exceeds the {availableBytes} bytes left.");
         }

@@ -51,9 +51,16 @@ public class User
     /// <summary>The user's unit.</summary>
     public Unit? Unit = new();
 
+    /// <summary>Battles played.</summary>
     public int countBattles;
+
+    /// <summary>Battles won.</summary>
     public int countWin;
+
+    /// <summary>Battles lost.</summary>
     public int countLose;
+
+    /// <summary>Enemies killed.</summary>
     public int countKills;
 
     /// <summary>A battle result kept on the server's side.</summary>

@@ -167,6 +167,14 @@ public class RecordJsonTests
     }
 
     [Fact]
+    public void A_number_json_cannot_carry_is_refused_and_the_next_write_is_unharmed()
+    {
+        Assert.Throws<ArgumentException>(() => GameJson.Write(new MsgServerPrepareBattle { time = float.NaN }));
+
+        Assert.Equal("""{"val":7}""", GameJson.Write(new MsgServerInt { val = 7 }));
+    }
+
+    [Fact]
     public void Missing_keys_keep_constructor_values_and_unknown_keys_are_ignored()
     {
         User user = GameJson.Read<User>("""{"id":9,"extra":{"deep":[1,{"a":null}]},"ID":4,"Name":"x","connected":true,"battleId":3}""")!;

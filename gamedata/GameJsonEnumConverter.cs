@@ -7,7 +7,7 @@ namespace Morvale.Data;
 /// An enumeration as its member's name, read back only from that exact name (no numbers, no
 /// other casing), as the game's peers write it.
 /// </summary>
-internal sealed class ExactEnumConverter<TEnum> : JsonConverter<TEnum>
+internal sealed class GameJsonEnumConverter<TEnum> : JsonConverter<TEnum>
     where TEnum : struct, Enum
 {
     private static readonly TEnum[] values = Enum.GetValues<TEnum>();
