@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Morvale.Data;
 
 /// <summary>
@@ -9,18 +12,23 @@ namespace Morvale.Data;
 /// </summary>
 internal static class FRWave
 {
-    const int Cells = FR.GridSize * FR.GridSize;
+    const int GridCells = FR.GridSize * FR.GridSize;
 
     // A sweep of v writes v + 1 and v + 2 only, so three buckets, used in turn, hold every value
     // that is still to be expanded. Keys are column * 256 + row: sorting them gives scan order.
-    static readonly int[][] buckets = { new int[Cells], new int[Cells], new int[Cells] };
+    static readonly int[][] buckets = { new int[GridCells], new int[GridCells], new int[GridCells] };
     static readonly int[] counts = new int[3];
 
     // Every grid cell the last search wrote; the next search puts exactly these back to free,
     // so a search costs what it explores, not the size of its rectangle.
     // Start and target may be one cell written twice, hence two spare entries.
-    static readonly int[] written = new int[Cells + 2];
+    static readonly int[] written = new int[GridCells + 2];
     static int writtenCount;
+
+    // The steps of FR.offset, in its order.
+    static ReadOnlySpan<sbyte> StepX => [0, 1, 1, 1, 0, -1, -1, -1];
+
+    static ReadOnlySpan<sbyte> StepY => [1, 1, 0, -1, -1, -1, 0, 1];
 
     /// <summary>
     /// Resets the grid, marks start and target and grows the wave. True when the wave touched the
@@ -28,10 +36,10 @@ internal static class FRWave
     /// </summary>
     internal static bool Run(WRect rect, Map gameMap, int startC, int startR, int endC, int endR)
     {
-        short[,] grid = FR.map;
+        Span<short> grid = Grid;
         Reset(grid);
-        Write(grid, startC, startR, FR.StartMark);
-        Write(grid, endC, endR, 0);
+        Write(grid, (startC << 8) | startR, FR.StartMark);
+        Write(grid, (endC << 8) | endR, 0);
         counts[0] = counts[1] = counts[2] = 0;
         buckets[0][counts[0]++] = (endC << 8) | endR;
 
@@ -39,49 +47,63 @@ internal static class FRWave
         int h = rect.h;
         int baseX = rect.x;
         int baseY = rect.y;
-        short[,] offset = FR.offset;
+        // The part of the rectangle that lies on the map, in rectangle coordinates.
+        int mapC0 = Math.Max(0, -baseX);
+        int mapC1 = Math.Min(w, gameMap.Size.x - baseX);
+        int mapR0 = Math.Max(0, -baseY);
+        int mapR1 = Math.Min(h, gameMap.Size.y - baseY);
+        MapItem[,] cells = gameMap.Cells;
+        ReadOnlySpan<sbyte> stepX = StepX;
+        ReadOnlySpan<sbyte> stepY = StepY;
         int idle = 0;
         for (int v = 0; ; )
         {
             bool changed = false;
             int slot = v % 3;
-            int[] cells = buckets[slot];
-            int count = counts[slot];
+            Span<int> wave = buckets[slot].AsSpan(0, counts[slot]);
             counts[slot] = 0;
-            cells.AsSpan(0, count).Sort();
-            int straightSlot = (v + 1) % 3;
-            int diagonalSlot = (v + 2) % 3;
-            short straightValue = (short)(v + 1);
-            short diagonalValue = (short)(v + 2);
-            for (int i = 0; i < count; i++)
+            wave.Sort();
+            int[] straight = buckets[(v + 1) % 3];
+            int[] diagonal = buckets[(v + 2) % 3];
+            ref int straightCount = ref counts[(v + 1) % 3];
+            ref int diagonalCount = ref counts[(v + 2) % 3];
+            foreach (int key in wave)
             {
-                int key = cells[i];
                 int c = key >> 8;
                 int r = key & 0xFF;
                 for (int d = 0; d < 8; d++)
                 {
-                    int nc = c + offset[d, 0];
-                    int nr = r + offset[d, 1];
+                    int nc = c + stepX[d];
+                    int nr = r + stepY[d];
                     if ((uint)nc >= (uint)w || (uint)nr >= (uint)h)
                     {
                         continue;
                     }
 
-                    short value = grid[nc, nr];
+                    int next = (nc << 8) | nr;
+                    short value = grid[next];
                     if (value == FR.StartMark)
                     {
                         return true;
                     }
 
-                    if (value != FR.Free || !gameMap.IsWaveFree(baseX + nc, baseY + nr))
+                    if (value != FR.Free || nc < mapC0 || nc >= mapC1 || nr < mapR0 || nr >= mapR1
+                        || !Map.IsMoveItem(cells[baseX + nc, baseY + nr]))
                     {
                         continue;
                     }
 
-                    bool straight = (d & 1) == 0;
-                    Write(grid, nc, nr, straight ? straightValue : diagonalValue);
-                    int to = straight ? straightSlot : diagonalSlot;
-                    buckets[to][counts[to]++] = (nc << 8) | nr;
+                    if ((d & 1) == 0)
+                    {
+                        Write(grid, next, (short)(v + 1));
+                        straight[straightCount++] = next;
+                    }
+                    else
+                    {
+                        Write(grid, next, (short)(v + 2));
+                        diagonal[diagonalCount++] = next;
+                    }
+
                     changed = true;
                 }
             }
@@ -103,18 +125,21 @@ internal static class FRWave
         }
     }
 
-    static void Write(short[,] grid, int c, int r, short value)
+    // FR.map seen flat: [column, row] is element column * 256 + row, which is also the key.
+    static Span<short> Grid =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, short>(ref MemoryMarshal.GetArrayDataReference(FR.map)), GridCells);
+
+    static void Write(Span<short> grid, int key, short value)
     {
-        grid[c, r] = value;
-        written[writtenCount++] = (c << 8) | r;
+        grid[key] = value;
+        written[writtenCount++] = key;
     }
 
-    static void Reset(short[,] grid)
+    static void Reset(Span<short> grid)
     {
-        for (int i = 0; i < writtenCount; i++)
+        foreach (int key in written.AsSpan(0, writtenCount))
         {
-            int key = written[i];
-            grid[key >> 8, key & 0xFF] = FR.Free;
+            grid[key] = FR.Free;
         }
 
         writtenCount = 0;

@@ -4,18 +4,16 @@ namespace Morvale.Data;
 // otherwise create a vector per probe. They answer as IsMap and IsMoveBlock(pos, false) do.
 public partial class Map
 {
+    internal MapItem[,] Cells => map;
+
     internal bool IsMapCell(int x, int y) => (uint)x < (uint)size.x && (uint)y < (uint)size.y;
 
-    internal bool IsMoveCell(int x, int y)
-    {
-        MapItem item = map[x, y];
-        return item.block switch
-        {
-            0 or 9 or 12 or 13 or 14 or 15 => true,
-            2 => !item.isClose,
-            _ => false,
-        };
-    }
+    internal bool IsMoveCell(int x, int y) => IsMoveItem(map[x, y]);
 
-    internal bool IsWaveFree(int x, int y) => IsMapCell(x, y) && IsMoveCell(x, y);
+    internal static bool IsMoveItem(MapItem item) => item.block switch
+    {
+        0 or 9 or 12 or 13 or 14 or 15 => true,
+        2 => !item.isClose,
+        _ => false,
+    };
 }
