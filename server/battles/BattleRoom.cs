@@ -119,11 +119,8 @@ public sealed class BattleRoom
         core.SendAll(MsgType.Map, new MsgServerMap { size = new Vector2w(core.mapSize), seed = core.mapSeed });
         foreach (var f in core.fighters)
         {
-            var list = new List<(string, string)> { (GameCmdKey.Index, CmdWriter.Int(f.index)) };
-            list.AddRange(core.fighters.Select(o => (GameCmdKey.Name, o.Name)));
-            f.writer.Add(GameCmdKind.BattleList, [.. list]);
-            f.writer.Add(GameCmdKind.UnitVisible, (GameCmdKey.Id, CmdWriter.Int(f.Id)), (GameCmdKey.Player, "1"),
-                (GameCmdKey.Pos, CmdWriter.Pos(f.Pos)));
+            f.writer.BattleList(f.index, core.fighters.Select(o => o.Name));
+            f.writer.UnitVisible(f.Id, true, f.Pos);
             f.unitChanged = true;
         }
         sight.Refresh();
