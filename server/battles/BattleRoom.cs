@@ -316,7 +316,10 @@ public sealed class BattleRoom
 
     /// <summary>
     /// The player left mid-battle: a forfeit. The unit stays on the map and passes its turns, the
-    /// account counts a loss at once, and nothing more is sent to the player.
+    /// account counts a loss at once (save it with the others when <see cref="Ended"/> is raised),
+    /// and nothing more is sent to the player. A side whose players have all left no longer keeps
+    /// the battle going. Before <see cref="Start"/> it is only logged; after the result it only
+    /// stops the messages.
     /// </summary>
     public void Leave(uint userId)
     {
