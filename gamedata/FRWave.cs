@@ -52,7 +52,7 @@ internal static class FRWave
         int mapC1 = Math.Min(w, gameMap.Size.x - baseX);
         int mapR0 = Math.Max(0, -baseY);
         int mapR1 = Math.Min(h, gameMap.Size.y - baseY);
-        MapItem[,] cells = gameMap.Cells;
+        MapItem[,] cells = gameMap.map;
         ReadOnlySpan<sbyte> stepX = StepX;
         ReadOnlySpan<sbyte> stepY = StepY;
         int idle = 0;

@@ -4,8 +4,6 @@ namespace Morvale.Data;
 // otherwise create a vector per probe. They answer as IsMap and IsMoveBlock(pos, false) do.
 public partial class Map
 {
-    internal MapItem[,] Cells => map;
-
     internal bool IsMapCell(int x, int y) => (uint)x < (uint)size.x && (uint)y < (uint)size.y;
 
     internal bool IsMoveCell(int x, int y) => IsMoveItem(map[x, y]);

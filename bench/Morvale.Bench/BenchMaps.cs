@@ -5,14 +5,15 @@ namespace Morvale.Bench;
 /// <summary>Generated maps as a battle leaves them, and the queries measured on them.</summary>
 internal static class BenchMaps
 {
-    /// <summary>A generated map with every other door (in scan order) opened.</summary>
-    internal static Map Battle(int size, int seed)
+    /// <summary>A generated map with every other door (in scan order) opened, or all of them.</summary>
+    internal static Map Battle(int size, int seed, bool allDoorsOpen = false)
     {
         var map = new Map(new Vector2w(size, size), seed);
         bool open = false;
         foreach (Vector2w door in Cells(map).Where(p => map.IsDoor(p)))
         {
-            map.GetMapItem(door).isClose = !(open = !open);
+            open = allDoorsOpen || !open;
+            map.GetMapItem(door).isClose = !open;
         }
 
         return map;

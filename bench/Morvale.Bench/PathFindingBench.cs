@@ -5,8 +5,10 @@ using Morvale.Data.Tests.Reference;
 namespace Morvale.Bench;
 
 /// <summary>
-/// Single road searches between random passable cells of a generated map (some far, some behind
-/// closed doors), the fast path finder against the literal full-sweep one. Reported per search.
+/// Single road searches between random passable cells of a generated map, the fast path finder
+/// against the literal full-sweep one. With half the doors open most targets lie in another
+/// region; with all open most searches flood the map up to the sweep limit, the fast version's
+/// worst case. Reported per search.
 /// </summary>
 [MemoryDiagnoser]
 public class PathFindingBench
@@ -22,10 +24,13 @@ public class PathFindingBench
     [Params(64, 200)]
     public int Size { get; set; }
 
+    [Params(false, true)]
+    public bool AllDoorsOpen { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        map = BenchMaps.Battle(Size, 1);
+        map = BenchMaps.Battle(Size, 1, AllDoorsOpen);
         rect = BenchMaps.Whole(map);
         var rnd = new Random(7);
         var passable = BenchMaps.Cells(map).Where(p => map.IsMoveBlock(p, false)).ToArray();

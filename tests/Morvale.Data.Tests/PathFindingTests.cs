@@ -211,4 +211,31 @@ public class PathFindingTests
             "#....");
         Assert.Equal((true, "(4,1) (3,1) (2,1) (1,1) (0,0)"), Find(map, 4, 1, 0, 0));
     }
+
+    [Fact]
+    public void Searches_allocate_nothing_but_the_road()
+    {
+        // A closed room beside an open hall: the wave floods the hall and finds no way in.
+        Map map = TacticsMaps.Parse(
+            "........",
+            "..####..",
+            "..#..D..",
+            "..####..",
+            "........");
+        var unit = new Vector2w(3, 2);
+        var road = new List<Vector2w>(16);
+        var rect = Whole(map);
+        Vector2w[] hall = Enumerable.Range(0, 8).Select(x => new Vector2w(x, 4)).ToArray();
+        FR.Find(unit, hall[0], rect, road, 0, map);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            FR.Find(unit, hall[i % 8], rect, road, 0, map);
+            FR.Find(unit, unit, rect, road, 0, map);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(road);
+    }
 }
