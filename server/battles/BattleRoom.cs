@@ -119,11 +119,8 @@ public sealed class BattleRoom
         core.SendAll(MsgType.Map, new MsgServerMap { size = new Vector2w(core.mapSize), seed = core.mapSeed });
         foreach (var f in core.fighters)
         {
-            var list = new List<(string, string)> { (GameCmdKey.Index, CmdWriter.Int(f.index)) };
-            list.AddRange(core.fighters.Select(o => (GameCmdKey.Name, o.Name)));
-            f.writer.Add(GameCmdKind.BattleList, [.. list]);
-            f.writer.Add(GameCmdKind.UnitVisible, (GameCmdKey.Id, CmdWriter.Int(f.Id)), (GameCmdKey.Player, "1"),
-                (GameCmdKey.Pos, CmdWriter.Pos(f.Pos)));
+            f.writer.BattleList(f.index, core.fighters.Select(o => o.Name));
+            f.writer.UnitVisible(f.Id, true, f.Pos);
             f.unitChanged = true;
         }
         sight.Refresh();
@@ -319,7 +316,10 @@ public sealed class BattleRoom
 
     /// <summary>
     /// The player left mid-battle: a forfeit. The unit stays on the map and passes its turns, the
-    /// account counts a loss at once, and nothing more is sent to the player.
+    /// account counts a loss at once (save it with the others when <see cref="Ended"/> is raised),
+    /// and nothing more is sent to the player. A side whose players have all left no longer keeps
+    /// the battle going. Before <see cref="Start"/> it is only logged; after the result it only
+    /// stops the messages.
     /// </summary>
     public void Leave(uint userId)
     {

@@ -72,13 +72,12 @@ internal sealed class BattleSight
                 }
                 if (seen && !shown)
                 {
-                    viewer.writer.Add(GameCmdKind.UnitVisible, (GameCmdKey.Id, CmdWriter.Int(other.Id)), (GameCmdKey.Player, "0"),
-                        (GameCmdKey.Pos, CmdWriter.Pos(other.Pos)));
+                    viewer.writer.UnitVisible(other.Id, false, other.Pos);
                     viewer.shown.Add(other.Id);
                 }
                 else if (!seen && shown)
                 {
-                    viewer.writer.Add(GameCmdKind.UnitHide, (GameCmdKey.Id, CmdWriter.Int(other.Id)));
+                    viewer.writer.UnitHide(other.Id);
                     viewer.shown.Remove(other.Id);
                 }
             }
@@ -92,7 +91,7 @@ internal sealed class BattleSight
     // Doors switched out of the player's sight are put right once it sees them again.
     private void RefreshDoors(BattleFighter viewer)
     {
-        List<(string, string)>? opened = null;
+        List<Vector2w>? opened = null;
         foreach (var door in core.doors)
         {
             bool open = !core.map.GetMapItem(door).isClose;
@@ -102,18 +101,18 @@ internal sealed class BattleSight
             }
             if (open)
             {
-                (opened ??= []).Add((GameCmdKey.Door, CmdWriter.Pos(door)));
+                (opened ??= []).Add(door);
                 viewer.openDoorsShown.Add(door);
             }
             else
             {
-                viewer.writer.Add(GameCmdKind.Switch, (GameCmdKey.Pos, CmdWriter.Pos(door)), (GameCmdKey.Visible, "0"));
+                viewer.writer.Switch(door, false);
                 viewer.openDoorsShown.Remove(door);
             }
         }
         if (opened is not null)
         {
-            viewer.writer.Add(GameCmdKind.OpenDoors, [.. opened]);
+            viewer.writer.OpenDoors(opened);
         }
     }
 
@@ -124,7 +123,7 @@ internal sealed class BattleSight
         {
             if (!viewer.isBot && core.CanSee(viewer, door))
             {
-                viewer.writer.Add(GameCmdKind.Switch, (GameCmdKey.Pos, CmdWriter.Pos(door)), (GameCmdKey.Visible, CmdWriter.Flag(isOpen)));
+                viewer.writer.Switch(door, isOpen);
                 if (isOpen)
                 {
                     viewer.openDoorsShown.Add(door);
@@ -151,7 +150,7 @@ internal sealed class BattleSight
             var start = FirstSeen(viewer, from, to);
             if (start is not null)
             {
-                viewer.writer.Add(GameCmdKind.Shot, (GameCmdKey.Pos1, CmdWriter.Pos(start)), (GameCmdKey.Pos2, CmdWriter.Pos(to)));
+                viewer.writer.Shot(start, to);
             }
         }
     }
@@ -179,7 +178,7 @@ internal sealed class BattleSight
         {
             if (!viewer.isBot && core.CanSee(viewer, pos))
             {
-                viewer.writer.Add(GameCmdKind.Damage, (GameCmdKey.Pos, CmdWriter.Pos(pos)), (GameCmdKey.Damage, CmdWriter.Int(damage)));
+                viewer.writer.Damage(pos, damage);
             }
         }
     }
@@ -191,7 +190,7 @@ internal sealed class BattleSight
         {
             if (!viewer.isBot)
             {
-                viewer.writer.Add(GameCmdKind.UnitHide, (GameCmdKey.Id, CmdWriter.Int(dead.Id)));
+                viewer.writer.UnitHide(dead.Id);
             }
             viewer.shown.Remove(dead.Id);
             viewer.bot?.Forget(dead.Id);

@@ -22,7 +22,7 @@ internal sealed class CmdWriter
 
     public static string Flag(bool value) => value ? "1" : "0";
 
-    public void Add(string kind, params (string t, string v)[] values)
+    private void Add(string kind, params (string t, string v)[] values)
     {
         route = null;
         var item = new GameCmdItem { cmd = kind };
@@ -32,6 +32,28 @@ internal sealed class CmdWriter
         }
         cmd.items!.Add(item);
     }
+
+    public void UnitVisible(int unitId, bool isPlayer, Vector2w pos) =>
+        Add(GameCmdKind.UnitVisible, (GameCmdKey.Id, Int(unitId)), (GameCmdKey.Player, Flag(isPlayer)),
+            (GameCmdKey.Pos, Pos(pos)));
+
+    public void UnitHide(int unitId) => Add(GameCmdKind.UnitHide, (GameCmdKey.Id, Int(unitId)));
+
+    public void Switch(Vector2w door, bool isOpen) =>
+        Add(GameCmdKind.Switch, (GameCmdKey.Pos, Pos(door)), (GameCmdKey.Visible, Flag(isOpen)));
+
+    public void OpenDoors(IEnumerable<Vector2w> doors) =>
+        Add(GameCmdKind.OpenDoors, [.. doors.Select(d => (GameCmdKey.Door, Pos(d)))]);
+
+    public void Shot(Vector2w from, Vector2w to) =>
+        Add(GameCmdKind.Shot, (GameCmdKey.Pos1, Pos(from)), (GameCmdKey.Pos2, Pos(to)));
+
+    public void Damage(Vector2w pos, int damage) =>
+        Add(GameCmdKind.Damage, (GameCmdKey.Pos, Pos(pos)), (GameCmdKey.Damage, Int(damage)));
+
+    /// <summary>The participants' names, with the receiver's own index.</summary>
+    public void BattleList(int index, IEnumerable<string> names) =>
+        Add(GameCmdKind.BattleList, [(GameCmdKey.Index, Int(index)), .. names.Select(n => (GameCmdKey.Name, n))]);
 
     /// <summary>One step of a walk: "v" (comes into sight), "m" (walks to) or "h" (goes out of sight).</summary>
     public void RouteStep(int unitId, bool isPlayer, string step, Vector2w pos)

@@ -76,17 +76,8 @@ internal sealed class BattleFixture
         .Select(Render)
         .ToList();
 
-    public static string Render(GameCmdItem item) =>
+    private static string Render(GameCmdItem item) =>
         item.cmd + string.Concat(item.val!.Select(v => " " + v.t + "=" + v.v));
-
-    /// <summary>Moves a unit by hand, as if it had always stood there.</summary>
-    public void Put(int i, Vector2w pos)
-    {
-        var unit = U(i);
-        Map.GetMapItem(unit.pos!).unit = null;
-        unit.pos = new Vector2w(pos);
-        Map.GetMapItem(pos).unit = unit;
-    }
 
     public void SelectStock(int player, int type, int count)
     {

@@ -19,6 +19,14 @@ public class BattleStartTests
         Assert.InRange((int)map.size!.x, 30, 40);
         Assert.InRange((int)map.size.y, 30, 40);
         var clientMap = new Map(map.size, map.seed);
+        for (int x = 0; x < map.size.x; x++)
+        {
+            for (int y = 0; y < map.size.y; y++)
+            {
+                var pos = new Vector2w(x, y);
+                Assert.Equal(clientMap.GetMapItem(pos).block, room.Core.map.GetMapItem(pos).block);
+            }
+        }
         var starts = clientMap.GetUnitPos4();
         Assert.Contains(user.Unit!.pos, starts);
         Assert.All(room.Core.fighters, f => Assert.Contains(f.Pos, starts));

@@ -94,4 +94,29 @@ public class BotTests
         Assert.True(fx.U(1).health > 20);
         Assert.DoesNotContain(fx.F(1).user.Items!, i => i.type == 3);
     }
+
+    [Fact]
+    public void Bots_play_their_turns_at_once_and_hand_the_turn_back_within_one_tick()
+    {
+        string[] rows =
+        [
+            "##############",
+            "#....#.......#",
+            "#....D.......#",
+            "#....#.......#",
+            "#....#.......#",
+            "##############",
+        ];
+        var fx = new BattleFixture(FromRows(rows), [P(1, 1), P(12, 1), P(12, 4)], players: 1, bots: 2,
+            type: BattleType.normal).Started();
+        fx.GiveTurn(0);
+
+        fx.Send(0, MsgType.EndTurn, null);
+        fx.room.Tick(0);
+
+        Assert.True(fx.room.Turns.IsActive(fx.F(0)));
+        Assert.True(fx.To(0).Last(m => m.type == MsgType.TurnActive).GetBody<MsgServerBool>()!.val);
+        Assert.Equal(3, fx.To(0).Count(m => m.type == MsgType.TurnActive));
+        Assert.True(fx.U(1).actionPoint < 12 && fx.U(2).actionPoint < 12);
+    }
 }

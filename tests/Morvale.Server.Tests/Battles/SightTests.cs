@@ -115,4 +115,30 @@ public class SightTests
         Assert.Equal(["switch pos=5,2 v=1", $"unit_v id={fx.U(1).id} player=0 pos=8,2"], fx.Cmds(0));
         Assert.Equal(["switch pos=5,2 v=1", $"unit_v id={fx.U(0).id} player=0 pos=4,2"], fx.Cmds(1));
     }
+
+    [Fact]
+    public void A_shot_from_out_of_sight_starts_where_the_player_first_sees_it()
+    {
+        string[] rows =
+        [
+            "############",
+            "#....#.....#",
+            "#....#.....#",
+            "#..........#",
+            "############",
+            "############",
+        ];
+        // A fires along row 3 at B; C, up in the right room, sees B but not A.
+        var fx = new BattleFixture(FromRows(rows), [P(2, 3), P(8, 3), P(8, 1)], players: 3).Started();
+        fx.GiveTurn(0);
+        Assert.DoesNotContain(fx.U(0).id, fx.F(2).shown);
+        // The narrow spread of this item keeps the bullet on row 3 over six cells.
+        fx.SelectStock(0, 2, 1);
+
+        fx.Send(0, MsgType.Attack, new MsgClientAttack { itemId = 2, pos = P(8, 3) });
+
+        Assert.Contains("shot pos1=2,3 pos2=8,3", fx.Cmds(0));
+        Assert.Contains("shot pos1=4,3 pos2=8,3", fx.Cmds(2));
+        Assert.Contains(fx.Cmds(2), c => c.StartsWith("dmg pos=8,3"));
+    }
 }

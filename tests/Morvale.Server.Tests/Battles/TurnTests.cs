@@ -74,6 +74,7 @@ public class TurnTests
     [InlineData(MsgType.Move, "[1,2]")]
     [InlineData(MsgType.Move, "{\"x\":\"a\",\"y\":1}")]
     [InlineData(MsgType.Move, "{\"x\":900,\"y\":1}")]
+    [InlineData(MsgType.Move, "{\"x\":70000,\"y\":1}")]
     [InlineData(MsgType.Switch, "7")]
     [InlineData(MsgType.Attack, "{\"itemId\":99,\"pos\":{\"x\":10,\"y\":6}}")]
     [InlineData(MsgType.Attack, "{\"itemId\":-1,\"pos\":{\"x\":10,\"y\":6}}")]
