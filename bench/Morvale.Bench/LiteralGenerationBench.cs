@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Morvale.Data;
 using Morvale.Data.Tests.Reference;
 
@@ -12,7 +11,7 @@ namespace Morvale.Bench;
 /// one map takes minutes, at 256² (over 8000 regions) hours. <see cref="RegionLabellingBench"/>
 /// compares one labelling pass at every size.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class LiteralGenerationBench
 {
     int seed;
