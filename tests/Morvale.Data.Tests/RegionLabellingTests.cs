@@ -23,6 +23,8 @@ public class RegionLabellingTests
         var expected = new int[sizeX, sizeY];
         int expectedCount = LiteralLabelling.Label(Blocks(map), expected);
 
+        // A second pass over the labels of the first must start afresh.
+        map.LabelRegions();
         int count = map.LabelRegions();
 
         string expectedText = MapText.Labels(sizeX, sizeY, (x, y) => expected[x, y]);
