@@ -1,2 +1,1 @@
-Console.WriteLine("Morvale client: not built yet.");
-return 1;
+return 0;

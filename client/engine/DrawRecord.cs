@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Morvale.Client.Engine;
+
+public enum DrawKind
+{
+    Sprite,
+    NineSlice,
+    Rect,
+    Line,
+    Text,
+}
+
+/// <summary>One draw call the headless backend recorded, for tests to inspect.</summary>
+public sealed record DrawRecord(DrawKind kind, Sprite? sprite, ScreenRect rect, Color color, string? text = null,
+    Vector2 from = default, Vector2 to = default);

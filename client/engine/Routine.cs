@@ -1,0 +1,65 @@
+using System.Collections;
+
+namespace Morvale.Client.Engine;
+
+/// <summary>A running routine, see <see cref="Component.StartRoutine"/>.</summary>
+public sealed class Routine
+{
+    internal readonly Component owner;
+    internal readonly IEnumerator body;
+    internal object? wait;
+    internal float waitLeft;
+
+    public bool IsDone { get; internal set; }
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        this.owner = owner;
+        this.body = body;
+    }
+
+    /// <summary>Moves the routine on by one frame; false once it has finished.</summary>
+    internal bool Step(float dt, float unscaledDt)
+    {
+        switch (wait)
+        {
+            case WaitSeconds:
+                waitLeft -= dt;
+                if (waitLeft > 0f)
+                    return true;
+                break;
+            case WaitUnscaledSeconds:
+                waitLeft -= unscaledDt;
+                if (waitLeft > 0f)
+                    return true;
+                break;
+            case WaitUntil until:
+                if (!until.condition())
+                    return true;
+                break;
+        }
+        wait = null;
+        if (!body.MoveNext())
+        {
+            IsDone = true;
+            return false;
+        }
+        wait = body.Current;
+        waitLeft = wait switch
+        {
+            WaitSeconds s => s.seconds,
+            WaitUnscaledSeconds u => u.seconds,
+            _ => 0f,
+        };
+        return true;
+    }
+}
+
+/// <summary>Yielded by a routine: resume after this many seconds of scaled time.</summary>
+public sealed record WaitSeconds(float seconds);
+
+/// <summary>Yielded by a routine: resume after this many seconds of unscaled time.</summary>
+public sealed record WaitUnscaledSeconds(float seconds);
+
+/// <summary>Yielded by a routine: resume on the first frame the condition holds.</summary>
+public sealed record WaitUntil(Func<bool> condition);
