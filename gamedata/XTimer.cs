@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Morvale.Data;
+
+/// <summary>Seconds between calls on the monotonic high-resolution clock. One timer belongs to one thread.</summary>
+public class XTimer
+{
+    private readonly Func<long> readTicks;
+    private readonly double ticksPerSecond;
+    private double memDt;
+
+    /// <summary>Starts the clock; the first <see cref="DeltaTime"/> measures from here.</summary>
+    public XTimer()
+        : this(Stopwatch.StartNew())
+    {
+    }
+
+    private XTimer(Stopwatch timer)
+        : this(() => timer.ElapsedTicks, Stopwatch.Frequency)
+    {
+    }
+
+    /// <summary>A timer over a given tick source, so tests can step time by hand.</summary>
+    internal XTimer(Func<long> readTicks, long ticksPerSecond)
+    {
+        this.readTicks = readTicks;
+        this.ticksPerSecond = ticksPerSecond;
+        memDt = Now();
+    }
+
+    /// <summary>Seconds since the previous call, or since construction on the first call.</summary>
+    public double DeltaTime()
+    {
+        double now = Now();
+        double dt = now - memDt;
+        memDt = now;
+        return dt;
+    }
+
+    private double Now() => readTicks() / ticksPerSecond;
+}
