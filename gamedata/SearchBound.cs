@@ -1,0 +1,41 @@
+namespace Morvale.Data;
+
+/// <summary>
+/// Bounds one rejection search of the generator without ever cutting short a search that could
+/// still succeed. After <c>firstCheck</c> rejections the caller works out a lower bound on the odds
+/// that one attempt is accepted. Odds of zero mean the search can never end: give up at once. Any
+/// other odds set a limit so high that a search that can succeed reaches it with a chance below
+/// e^-64; reaching that limit gives up as well.
+/// </summary>
+internal struct SearchBound(long firstCheck)
+{
+    const double Margin = 64;
+
+    long checkAt = firstCheck;
+
+    /// <summary>Attempts rejected so far.</summary>
+    public long Rejections { get; private set; }
+
+    /// <summary>Counts one rejected attempt; true when the caller must weigh the odds now.</summary>
+    public bool Rejected() => ++Rejections >= checkAt;
+
+    /// <summary>Takes the odds of one attempt being accepted; false when the search must give up.</summary>
+    public bool Continue(double odds)
+    {
+        if (!(odds > 0))
+            return false;
+        double limit = Math.Ceiling(Margin / odds);
+        if (limit >= long.MaxValue)
+            limit = long.MaxValue;
+        if (Rejections >= (long)limit)
+            return false;
+        checkAt = (long)limit;
+        return true;
+    }
+
+    /// <summary>
+    /// A lower bound on the chance that one draw of <c>Range(0, span)</c> (span at least 1) gives one
+    /// given value: each value takes within one of (2^31 − 1) / span of the draw values.
+    /// </summary>
+    public static double OneOf(long span) => span <= 1 ? 1.0 : 0.5 / span;
+}
