@@ -115,6 +115,7 @@ public sealed class Engine
         stopwatch.Stop();
         if (CollectStats)
             Stats.Add(stopwatch.Elapsed.TotalMilliseconds, SpritesDrawn);
+        Backend.WaitForNextFrame();
         if (Backend.CloseRequested)
             quit = true;
     }

@@ -155,5 +155,7 @@ public sealed class HeadlessBackend : IBackend
 
     public void EndFrame() { }
 
+    public void WaitForNextFrame() { }
+
     public void Dispose() { }
 }

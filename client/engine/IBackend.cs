@@ -50,6 +50,9 @@ public interface IBackend : IDisposable
     /// <summary>Writes the frame drawn so far to a PNG file at exactly this path; false when it cannot.</summary>
     bool SaveScreenshot(string path);
 
-    /// <summary>Shows the frame and waits for the frame rate when the platform paces frames.</summary>
+    /// <summary>Shows the frame.</summary>
     void EndFrame();
+
+    /// <summary>Waits for the frame rate when the platform paces frames (not counted as frame cost).</summary>
+    void WaitForNextFrame();
 }
