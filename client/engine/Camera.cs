@@ -10,7 +10,7 @@ namespace Morvale.Client.Engine;
 public sealed class Camera : Component
 {
     /// <summary>The scene's main camera: the first camera woken and not yet destroyed.</summary>
-    public static Camera? Main => Engine.Current.mainCamera;
+    public static Camera? Main => GameEngine.Current.mainCamera;
 
     /// <summary>Half of the visible height in world units; 3.6 shows 32 px cells at 1:1 on a 720 px screen.</summary>
     public float OrthographicSize { get; set; } = 3.6f;
@@ -31,7 +31,7 @@ public sealed class Camera : Component
         }
     }
 
-    private static Vector2 ScreenSize => Engine.Current.ScreenSize;
+    private static Vector2 ScreenSize => GameEngine.Current.ScreenSize;
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
@@ -78,14 +78,14 @@ public sealed class Camera : Component
 
     protected internal override void Awake()
     {
-        var e = Engine.Current;
+        var e = GameEngine.Current;
         if (e.mainCamera == null || e.mainCamera.Object.IsDestroyed)
             e.mainCamera = this;
     }
 
     protected internal override void OnDestroy()
     {
-        var e = Engine.Current;
+        var e = GameEngine.Current;
         if (e.mainCamera == this)
             e.mainCamera = null;
     }

@@ -8,7 +8,7 @@ namespace Morvale.Client.Engine;
 /// </summary>
 internal sealed class FrameRenderer
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<SpriteRenderer> candidates = new();
     private readonly List<DrawItem> items = new();
     private readonly List<UIRect> uiRoots = new();
@@ -27,7 +27,7 @@ internal sealed class FrameRenderer
         }
     }
 
-    public FrameRenderer(Engine engine) => this.engine = engine;
+    public FrameRenderer(GameEngine engine) => this.engine = engine;
 
     public void Draw()
     {

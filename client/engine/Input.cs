@@ -8,7 +8,7 @@ namespace Morvale.Client.Engine;
 /// </summary>
 public static class Input
 {
-    private static InputFrame Frame => Engine.Current.InputFrame;
+    private static InputFrame Frame => GameEngine.Current.InputFrame;
 
     /// <summary>The pointer went down this frame.</summary>
     public static bool PointerDown => Frame.pointerPressed;

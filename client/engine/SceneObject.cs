@@ -45,7 +45,7 @@ public sealed class SceneObject
 
     /// <summary>Creates an object in the running engine's scene, under <paramref name="parent"/> or at the root.</summary>
     public SceneObject(string name = "Object", SceneObject? parent = null)
-        : this(Engine.Current.Scene, name, parent)
+        : this(GameEngine.Current.Scene, name, parent)
     {
     }
 

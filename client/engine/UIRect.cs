@@ -67,7 +67,7 @@ public sealed class UIRect : Component
         var p = ParentRect;
         if (p != null)
             return p.ScreenRect;
-        var s = Engine.Current.ScreenSize;
+        var s = GameEngine.Current.ScreenSize;
         return new ScreenRect(0, 0, s.X, s.Y);
     }
 

@@ -16,7 +16,7 @@ public static class Ui
     {
         get
         {
-            var s = Engine.Current.ScreenSize;
+            var s = GameEngine.Current.ScreenSize;
             return MathF.Max(0.01f, MathF.Min(s.X / ReferenceWidth, s.Y / ReferenceHeight));
         }
     }
@@ -38,7 +38,7 @@ public static class Ui
         return false;
     }
 
-    internal static void BeginFrame(Engine engine)
+    internal static void BeginFrame(GameEngine engine)
     {
         var p = engine.InputFrame.pointerPosition;
         Hovered = null;

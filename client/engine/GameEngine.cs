@@ -8,12 +8,12 @@ namespace Morvale.Client.Engine;
 /// destroyed objects, scene loads, then drawing. One engine runs at a time; <see cref="Current"/>
 /// is the one the static helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="Camera.Main"/>) read.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     /// <summary>Longest frame the game is told about, so a stall does not teleport everything.</summary>
     public const float MaxDeltaTime = 0.25f;
 
-    private static Engine? current;
+    private static GameEngine? current;
 
     private readonly FrameRenderer renderer;
     private readonly Stopwatch stopwatch = new();
@@ -31,7 +31,7 @@ public sealed class Engine
     internal int frameCount;
 
     /// <summary>The running engine.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running.");
 
     public IBackend Backend { get; }
 
@@ -54,10 +54,16 @@ public sealed class Engine
 
     public bool IsQuitting => quit;
 
+    /// <summary>Stop after this many frames (0: no limit).</summary>
+    public int FrameLimit { get; set; }
+
+    /// <summary>When set, the last frame before the loop ends is saved to this PNG path.</summary>
+    public string? ExitScreenshotPath { get; set; }
+
     /// <summary>Root objects of the scene.</summary>
     public IReadOnlyList<SceneObject> Roots => Scene.Roots;
 
-    public Engine(IBackend backend, int randomSeed, float? fixedDeltaTime = null)
+    public GameEngine(IBackend backend, int randomSeed, float? fixedDeltaTime = null)
     {
         Backend = backend;
         Random = new Random(randomSeed);
@@ -103,6 +109,12 @@ public sealed class Engine
             build();
         }
 
+        if (FrameLimit > 0 && frameCount >= FrameLimit)
+            quit = true;
+        bool last = quit || Backend.CloseRequested;
+        if (last && ExitScreenshotPath != null)
+            pendingScreenshot = ExitScreenshotPath;
+
         renderer.Draw();
         if (pendingScreenshot != null)
         {
@@ -120,10 +132,10 @@ public sealed class Engine
             quit = true;
     }
 
-    /// <summary>Runs frames until <see cref="Quit"/>, the window closes, or <paramref name="maxFrames"/> frames (0: no limit).</summary>
-    public void Run(int maxFrames = 0)
+    /// <summary>Runs frames until <see cref="Quit"/>, the window closes, or <see cref="FrameLimit"/> frames.</summary>
+    public void Run()
     {
-        for (int n = 0; !quit && (maxFrames <= 0 || n < maxFrames); n++)
+        while (!quit)
             Step();
     }
 }
