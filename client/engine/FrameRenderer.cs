@@ -10,20 +10,22 @@ internal sealed class FrameRenderer
 {
     private readonly GameEngine engine;
     private readonly List<SpriteRenderer> candidates = new();
-    private readonly List<DrawItem> items = new();
+    private DrawItem[] items = new DrawItem[256];
+    private long[] keys = new long[256];
+    private int count;
     private readonly List<UIRect> uiRoots = new();
 
     private readonly struct DrawItem
     {
-        public readonly int order;
-        public readonly long seq;
         public readonly Component what;
+        public readonly Vector2 centre;
+        public readonly Vector2 half;
 
-        public DrawItem(int order, long seq, Component what)
+        public DrawItem(Component what, Vector2 centre, Vector2 half)
         {
-            this.order = order;
-            this.seq = seq;
             this.what = what;
+            this.centre = centre;
+            this.half = half;
         }
     }
 
@@ -47,34 +49,40 @@ internal sealed class FrameRenderer
     {
         var (minX, minY, maxX, maxY) = cam.VisibleWorldRect;
         candidates.Clear();
-        items.Clear();
+        count = 0;
         scene.sprites.Query(minX, minY, maxX, maxY, candidates);
         foreach (var r in candidates)
         {
             if (!r.IsActive || r.Sprite == null)
                 continue;
             var p = r.Object.Position;
-            if (!SpriteIndex.Overlaps(new Vector2(p.X, p.Y), r.HalfExtent, minX, minY, maxX, maxY))
+            var c = new Vector2(p.X, p.Y);
+            var half = r.HalfExtent;
+            if (!SpriteIndex.Overlaps(c, half, minX, minY, maxX, maxY))
                 continue;
-            items.Add(new DrawItem(r.Object.SortOrder, r.Object.seq, r));
+            Add(r, c, half);
         }
         foreach (var l in scene.lines)
         {
             if (!l.IsActive || l.PositionCount < 2 || !LineVisible(l, minX, minY, maxX, maxY))
                 continue;
-            items.Add(new DrawItem(l.Object.SortOrder, l.Object.seq, l));
+            Add(l, default, default);
         }
-        items.Sort(static (x, y) => x.order != y.order ? x.order.CompareTo(y.order) : x.seq.CompareTo(y.seq));
+        // One key per item, sort order first and creation order second, sorts without a comparer.
+        Array.Sort(keys, items, 0, count);
 
         float ppu = cam.PixelsPerUnit;
         int sprites = 0;
-        foreach (var item in items)
+        var camPos = cam.Object.Position;
+        var screen = engine.ScreenSize * 0.5f;
+        for (int i = 0; i < count; i++)
         {
+            var item = items[i];
             if (item.what is SpriteRenderer r)
             {
                 var s = r.Sprite!;
-                var c = cam.WorldToScreenPoint(r.Object.Position);
-                var half = r.HalfExtent * ppu;
+                var c = new Vector2((item.centre.X - camPos.X) * ppu + screen.X, (item.centre.Y - camPos.Y) * ppu + screen.Y);
+                var half = item.half * ppu;
                 // Snap edges to whole pixels so neighbouring tiles meet without seams at any zoom.
                 float x0 = MathF.Round(c.X - half.X), x1 = MathF.Round(c.X + half.X);
                 float y0 = MathF.Round(c.Y - half.Y), y1 = MathF.Round(c.Y + half.Y);
@@ -87,6 +95,18 @@ internal sealed class FrameRenderer
             }
         }
         return sprites;
+    }
+
+    private void Add(Component what, Vector2 centre, Vector2 half)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+        var o = what.Object;
+        keys[count] = ((long)o.SortOrder << 40) + (o.seq & 0xFFFFFFFFFFL);
+        items[count++] = new DrawItem(what, centre, half);
     }
 
     private static void DrawLine(IBackend b, Camera cam, LineStrip l, float ppu)

@@ -57,7 +57,7 @@ internal sealed unsafe class RaylibAtlas : IDisposable
         var img = Raylib.GenImageColor(PageSize, PageSize, new RlColor(0, 0, 0, 0));
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
 
@@ -67,7 +67,7 @@ internal sealed unsafe class RaylibAtlas : IDisposable
         {
             var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             return new Slot(tex, new Rectangle(0, 0, sprite.Width, sprite.Height));
         }
     }

@@ -15,6 +15,7 @@ public sealed class SceneObject
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private Vector3 worldPosition;
+    private Vector3 worldScale = Vector3.One;
     private bool worldDirty = true;
     private bool shown = true;
 
@@ -103,10 +104,7 @@ public sealed class SceneObject
         get
         {
             if (worldDirty)
-            {
-                worldPosition = Parent == null ? localPosition : Parent.Position + Parent.WorldScale * localPosition;
-                worldDirty = false;
-            }
+                Recompute();
             return worldPosition;
         }
         set
@@ -121,7 +119,31 @@ public sealed class SceneObject
         }
     }
 
-    public Vector3 WorldScale => Parent == null ? localScale : Parent.WorldScale * localScale;
+    public Vector3 WorldScale
+    {
+        get
+        {
+            if (worldDirty)
+                Recompute();
+            return worldScale;
+        }
+    }
+
+    private void Recompute()
+    {
+        if (Parent == null)
+        {
+            worldPosition = localPosition;
+            worldScale = localScale;
+        }
+        else
+        {
+            var ps = Parent.WorldScale;
+            worldPosition = Parent.Position + ps * localPosition;
+            worldScale = ps * localScale;
+        }
+        worldDirty = false;
+    }
 
     /// <summary>Moves the object under another parent (null: the root), keeping its world position unless told otherwise.</summary>
     public void SetParent(SceneObject? parent, bool keepWorldPosition = true)

@@ -22,6 +22,10 @@ internal sealed class SpriteIndex
 
     public int Count { get; private set; }
 
+    // The largest half size of any bucketed sprite so far: how far beyond the view a sprite's
+    // centre can lie while it still shows. It only grows, which keeps culling safe.
+    private float margin;
+
     public void Add(SpriteRenderer r)
     {
         Count++;
@@ -56,8 +60,8 @@ internal sealed class SpriteIndex
     /// <summary>Adds every sprite whose bucket touches the world rectangle, grown by a bucket on each side.</summary>
     public void Query(float minX, float minY, float maxX, float maxY, List<SpriteRenderer> into)
     {
-        int bx0 = Cell(minX - MaxBucketedHalfExtent), bx1 = Cell(maxX + MaxBucketedHalfExtent);
-        int by0 = Cell(minY - MaxBucketedHalfExtent), by1 = Cell(maxY + MaxBucketedHalfExtent);
+        int bx0 = Cell(minX - margin), bx1 = Cell(maxX + margin);
+        int by0 = Cell(minY - margin), by1 = Cell(maxY + margin);
         // A zoomed-out view over an almost empty area would visit many empty buckets; cap the walk.
         if ((long)(bx1 - bx0 + 1) * (by1 - by0 + 1) > buckets.Count * 4L)
         {
@@ -78,6 +82,11 @@ internal sealed class SpriteIndex
     {
         long key = KeyFor(r);
         r.bucketKey = key;
+        if (key != LargeKey)
+        {
+            var h = r.HalfExtent;
+            margin = MathF.Max(margin, MathF.Max(h.X, h.Y));
+        }
         List<SpriteRenderer> list;
         if (key == LargeKey)
             list = large;

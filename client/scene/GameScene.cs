@@ -25,6 +25,9 @@ public sealed class GameScene
     /// <summary>Enough strips for the outline of any reachable region with holes.</summary>
     public const int OutlineStrips = 32;
 
+    /// <summary>The camera starts at 1.5 screen pixels per art pixel: 48 px cells, 26 × 15 cells on a 1280×720 window.</summary>
+    public const float DefaultViewHalfHeight = 2.4f;
+
     public ArtBook Art { get; }
     public UiKit Ui { get; }
     public SceneObject Templates { get; }
@@ -49,6 +52,7 @@ public sealed class GameScene
         CameraObject = new SceneObject("Main Camera") { LocalPosition = new Vector3(0f, 0f, -10f) };
         Camera = CameraObject.AddComponent<Camera>();
         Camera.Background = Palette.Void;
+        Camera.OrthographicSize = DefaultViewHalfHeight;
         CameraController = CameraObject.AddComponent<CameraController>();
 
         PrefabUnitPlayer = SpriteTemplate("UnitPlayer", art.PlayerIdle[0], OrderUnit);

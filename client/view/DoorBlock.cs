@@ -67,6 +67,7 @@ public sealed class DoorBlock : Component
     public void Switch(bool isOpen)
     {
         isAction = true;
+        Enabled = true;
         this.isOpen = isOpen;
         timeAction = timeStep;
         curPos = isOpen ? 0 : doorCur.Length - 1;
@@ -78,7 +79,11 @@ public sealed class DoorBlock : Component
     protected internal override void Update()
     {
         if (!isAction)
+        {
+            // An idle door needs no frames; a big map has thousands of them.
+            Enabled = false;
             return;
+        }
         timeAction -= Time.DeltaTime;
         if (timeAction > 0f)
             return;
@@ -106,6 +111,7 @@ public sealed class DoorBlock : Component
             Show(sprites[k]);
         }
         isAction = false;
+        Enabled = false;
     }
 
     private void Show(Sprite sprite)
