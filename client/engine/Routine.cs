@@ -19,18 +19,22 @@ public sealed class Routine
     }
 
     /// <summary>Moves the routine on by one frame; false once it has finished.</summary>
+    // Waits end within this of their length, so n frames of a fixed delta end an n-delta wait
+    // despite float rounding in the countdown.
+    private const float Tolerance = 1e-5f;
+
     internal bool Step(float dt, float unscaledDt)
     {
         switch (wait)
         {
             case WaitSeconds:
                 waitLeft -= dt;
-                if (waitLeft > 0f)
+                if (waitLeft > Tolerance)
                     return true;
                 break;
             case WaitUnscaledSeconds:
                 waitLeft -= unscaledDt;
-                if (waitLeft > 0f)
+                if (waitLeft > Tolerance)
                     return true;
                 break;
             case WaitUntil until:
