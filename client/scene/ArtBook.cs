@@ -45,8 +45,8 @@ public sealed class ArtBook
         Walls = Enumerable.Range(0, 16).Select(TileArt.Wall).ToArray();
         DoorClosed = new[] { TileArt.Door(false, 0f, "door_h_closed"), TileArt.Door(true, 0f, "door_v_closed") };
         DoorOpen = new[] { TileArt.Door(false, 1f, "door_h_open"), TileArt.Door(true, 1f, "door_v_open") };
-        DoorHorFrames = Enumerable.Range(0, DoorFrames).Select(i => TileArt.Door(false, i / (float)DoorFrames, "door_h" + i)).ToArray();
-        DoorVertFrames = Enumerable.Range(0, DoorFrames).Select(i => TileArt.Door(true, i / (float)DoorFrames, "door_v" + i)).ToArray();
+        DoorHorFrames = Enumerable.Range(0, DoorFrames).Select(i => TileArt.Door(false, FrameOpening(i), "door_h" + i)).ToArray();
+        DoorVertFrames = Enumerable.Range(0, DoorFrames).Select(i => TileArt.Door(true, FrameOpening(i), "door_v" + i)).ToArray();
         Blocks = new Sprite?[MaxBlockCode + 1];
         for (int code = 3; code <= MaxBlockCode; code++)
             Blocks[code] = PropArt.Block(code);
@@ -63,6 +63,12 @@ public sealed class ArtBook
         ButtonPressed = SkinArt.Button(2);
         InputField = SkinArt.InputField();
     }
+
+    /// <summary>
+    /// How far door frame <paramref name="i"/> is open. Frame 0, seen last while closing, shows the
+    /// leaves just meeting with the light still amber; the others step evenly towards open.
+    /// </summary>
+    public static float FrameOpening(int i) => i == 0 ? 0.05f : i / (float)DoorFrames;
 
     /// <summary>Every picture, for an art sheet.</summary>
     public IEnumerable<Sprite> All()

@@ -16,10 +16,11 @@ public static class FigureArt
         var dark = player ? Palette.PlayerDark : Palette.EnemyDark;
         // Breathing: the shoulders widen by a pixel and the weapon sways a little.
         float breath = frame switch { 0 => 0f, 1 => 0.6f, 2 => 1f, _ => 0.6f };
+        float sway = frame switch { 1 => 0.5f, 3 => -0.5f, _ => 0f };
         var shape = new PixelCanvas(S, S);
         // Weapon first, under the arms.
-        shape.Line(17, 19 + breath * 0.4f, 28, 19 + breath * 0.4f, 3.2f, Palette.WallEdge);
-        shape.Line(18, 19 + breath * 0.4f, 27, 19 + breath * 0.4f, 1.6f, Color.FromHex(0x4A5260));
+        shape.Line(17, 19 + breath * 0.4f, 28, 19 + breath * 0.4f + sway, 3.2f, Palette.WallEdge);
+        shape.Line(18, 19 + breath * 0.4f, 27, 19 + breath * 0.4f + sway, 1.6f, Color.FromHex(0x4A5260));
         shape.Ellipse(16, 16, 9.5f + breath * 0.7f, 7f, Palette.WallEdge);
         shape.Ellipse(16, 16, 8.5f + breath * 0.7f, 6f, dark);
         shape.Ellipse(16, 15.2f, 7.5f + breath * 0.6f, 4.6f, main);
