@@ -18,20 +18,25 @@ public static class FigureArt
         float breath = frame switch { 0 => 0f, 1 => 0.6f, 2 => 1f, _ => 0.6f };
         float sway = frame switch { 1 => 0.5f, 3 => -0.5f, _ => 0f };
         var shape = new PixelCanvas(S, S);
-        // Weapon first, under the arms.
-        shape.Line(17, 19 + breath * 0.4f, 28, 19 + breath * 0.4f + sway, 3.2f, Palette.WallEdge);
-        shape.Line(18, 19 + breath * 0.4f, 27, 19 + breath * 0.4f + sway, 1.6f, Color.FromHex(0x4A5260));
-        shape.Ellipse(16, 16, 9.5f + breath * 0.7f, 7f, Palette.WallEdge);
-        shape.Ellipse(16, 16, 8.5f + breath * 0.7f, 6f, dark);
-        shape.Ellipse(16, 15.2f, 7.5f + breath * 0.6f, 4.6f, main);
-        // Backpack and arms.
-        shape.RoundRect(9, 12, 13, 20, 1.5f, dark);
-        shape.Circle(20, 19.5f + breath * 0.4f, 2.4f, Palette.WallEdge);
-        shape.Circle(20, 19.5f + breath * 0.4f, 1.6f, Color.FromHex(0xC89A78));
-        // Helmet.
-        shape.Circle(17, 15.5f, 5.2f, Palette.WallEdge);
-        shape.Circle(17, 15.5f, 4.4f, Color.Lerp(main, Color.Black, 0.25f));
-        shape.Circle(15.8f, 14.3f, 1.8f, Color.Lerp(main, Color.White, 0.45f));
+        float by = 16f + breath * 0.3f;
+        // Seen from above, facing right: the rifle, then shoulders across the facing, arms, helmet.
+        shape.Line(16, 19.5f, 29, 19.5f + sway, 3.4f, Palette.WallEdge);
+        shape.Line(17, 19.5f, 28, 19.5f + sway, 1.8f, Color.FromHex(0x505A68));
+        shape.Ellipse(14.5f, by, 6.2f, 10f + breath * 0.6f, Palette.WallEdge);
+        shape.Ellipse(14.5f, by, 5.2f, 9f + breath * 0.6f, dark);
+        shape.Ellipse(15.2f, by - 0.6f, 4f, 7.6f + breath * 0.5f, main);
+        // Backpack on the back (left), arms reaching to the rifle.
+        shape.RoundRect(6.5f, by - 4.5f, 10.5f, by + 4.5f, 1.5f, Palette.WallEdge);
+        shape.RoundRect(7.3f, by - 3.7f, 9.8f, by + 3.7f, 1f, Color.Lerp(dark, Color.Black, 0.2f));
+        shape.Line(17, by - 6.5f, 22, 18.5f + sway * 0.5f, 3.2f, Palette.WallEdge);
+        shape.Line(17, by - 6.5f, 22, 18.5f + sway * 0.5f, 1.8f, main);
+        shape.Line(17, by + 6.5f, 20, 20.5f, 3.2f, Palette.WallEdge);
+        shape.Line(17, by + 6.5f, 20, 20.5f, 1.8f, main);
+        shape.Circle(22.5f, 19f + sway * 0.5f, 1.6f, Color.FromHex(0xC89A78));
+        shape.Circle(16f, by, 5f, Palette.WallEdge);
+        shape.Circle(16f, by, 4.2f, Color.Lerp(main, Color.Black, 0.3f));
+        shape.Circle(15f, by - 1.2f, 2.6f, Color.Lerp(main, Color.Black, 0.1f));
+        shape.Circle(14.4f, by - 1.8f, 1.2f, Color.Lerp(main, Color.White, 0.55f));
         var c = new PixelCanvas(S, S);
         // A team-coloured ring on the floor reads at a glance which side a figure is on.
         c.Ring(16, 17, 12.5f, 1.6f, main.WithAlpha(0.55f));
