@@ -53,6 +53,7 @@ public sealed class MapViewer : Component
             labelStatus.Text = mm.Map == null ? "This map cannot be built." : "";
             labelStatus.Rect.Object.SetShown(mm.Map == null);
         }
+        // A jump, not a glide: on a big map a glide from the origin would take seconds.
         if (mm.Map != null)
             CameraController.instance?.SetPos(MapManager.ConvPos(new Vector2w(size.x / 2, size.y / 2)));
     }
