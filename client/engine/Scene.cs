@@ -25,11 +25,6 @@ internal sealed class Scene
 
     internal void RemoveRoot(SceneObject o) => SceneObject.RemoveFromEnd(roots, o);
 
-    internal void HierarchyChanged(SceneObject o)
-    {
-        // UI roots are found at draw time from the parent links; nothing is cached here yet.
-    }
-
     /// <summary>Wakes and enables a component whose object is shown, or disables it, as its state now asks.</summary>
     internal void RefreshActive(Component c)
     {
@@ -65,8 +60,6 @@ internal sealed class Scene
             c.OnDisable();
         }
     }
-
-    internal void Activate(Component c) => RefreshActive(c);
 
     /// <summary>Start for every component that has not had its first frame, then Update for every active one.</summary>
     internal void RunUpdates()

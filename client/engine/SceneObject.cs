@@ -168,7 +168,6 @@ public sealed class SceneObject
         else
             MarkMoved();
         RefreshShown();
-        scene.HierarchyChanged(this);
     }
 
     /// <summary>Adds a new component; it wakes at once if the object is shown in the hierarchy.</summary>
@@ -177,7 +176,7 @@ public sealed class SceneObject
         var c = new T();
         Attach(c);
         if (shownInHierarchy)
-            scene.Activate(c);
+            scene.RefreshActive(c);
         return c;
     }
 
