@@ -106,7 +106,8 @@ internal sealed class Scene
     internal Routine StartRoutine(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (!owner.active)
+        // Awake runs just before the component turns active, and may start routines too.
+        if (!owner.Object.shownInHierarchy || !owner.Enabled || owner.Object.dead)
         {
             r.IsDone = true;
             return r;
@@ -132,7 +133,9 @@ internal sealed class Scene
                 continue;
             if (!r.owner.active || r.owner.Object.dead)
             {
-                r.IsDone = true;
+                // Not yet active (started in Awake) is fine; stopped for good is not.
+                if (r.owner.Object.dead || !r.owner.Object.shownInHierarchy || !r.owner.Enabled)
+                    r.IsDone = true;
                 continue;
             }
             r.Step(dt, unscaledDt);

@@ -213,4 +213,29 @@ public class LifecycleTests
         Time.TimeScale = -1f;
         Assert.Equal(0f, Time.TimeScale);
     }
+
+    private sealed class EarlyStarter : Component
+    {
+        public int steps;
+
+        protected internal override void Awake() => StartRoutine(Count());
+
+        private IEnumerator Count()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_Awake_runs()
+    {
+        using var w = new TestWorld();
+        var c = new SceneObject("e").AddComponent<EarlyStarter>();
+        w.Step(3);
+        Assert.Equal(3, c.steps);
+    }
 }
