@@ -31,22 +31,22 @@ internal static class ComponentCopier
             case SceneObject or Component:
                 return map.TryGetValue(v, out var mapped) ? mapped : v;
             case Array arr:
-            {
-                var copy = (Array)arr.Clone();
-                if (IsSceneRef(arr.GetType().GetElementType()!))
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e)
-                            copy.SetValue(Fix(e, map), i);
-                return copy;
-            }
+                {
+                    var copy = (Array)arr.Clone();
+                    if (IsSceneRef(arr.GetType().GetElementType()!))
+                        for (int i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is { } e)
+                                copy.SetValue(Fix(e, map), i);
+                    return copy;
+                }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                bool refs = IsSceneRef(v.GetType().GetGenericArguments()[0]);
-                foreach (var e in list)
-                    copy.Add(refs && e != null ? Fix(e, map) : e);
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                    bool refs = IsSceneRef(v.GetType().GetGenericArguments()[0]);
+                    foreach (var e in list)
+                        copy.Add(refs && e != null ? Fix(e, map) : e);
+                    return copy;
+                }
             default:
                 return v;
         }
