@@ -45,7 +45,7 @@ if (!options.headless && !RaylibBackend.DisplayAvailable())
 // One seed from the clock at start-up feeds the engine's random source (new seeds, screenshot names).
 int startSeed = Environment.TickCount;
 IBackend backend = options.headless
-    ? new HeadlessBackend(record: false)
+    ? new HeadlessBackend(record: options.screenshot != null)
     : new RaylibBackend(Fonts.Regular(), "Morvale", 1280, 720, Fonts.ExtraCodepoints);
 if (!backend.Open())
 {

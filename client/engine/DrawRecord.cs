@@ -9,8 +9,10 @@ public enum DrawKind
     Rect,
     Line,
     Text,
+    ClipBegin,
+    ClipEnd,
 }
 
 /// <summary>One draw call the headless backend recorded, for tests to inspect.</summary>
 public sealed record DrawRecord(DrawKind kind, Sprite? sprite, ScreenRect rect, Color color, string? text = null,
-    Vector2 from = default, Vector2 to = default);
+    Vector2 from = default, Vector2 to = default, float scale = 1f, bool flipX = false, bool flipY = false);

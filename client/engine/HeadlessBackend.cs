@@ -17,6 +17,7 @@ public sealed class HeadlessBackend : IBackend
     private bool releasedPending;
     private float wheel;
     private string typed = "";
+    private Color clearColor = Color.Black;
 
     public HeadlessBackend(int width = 1280, int height = 720, float frameSeconds = 1f / 60f, bool record = true)
     {
@@ -104,18 +105,18 @@ public sealed class HeadlessBackend : IBackend
         return FrameSeconds;
     }
 
-    public void Clear(Color color) { }
+    public void Clear(Color color) => clearColor = color;
 
     public void DrawSprite(Sprite sprite, ScreenRect dest, Color tint, bool flipX, bool flipY)
     {
         if (Record)
-            draws.Add(new DrawRecord(DrawKind.Sprite, sprite, dest, tint));
+            draws.Add(new DrawRecord(DrawKind.Sprite, sprite, dest, tint, flipX: flipX, flipY: flipY));
     }
 
     public void DrawNineSlice(Sprite sprite, ScreenRect dest, Color tint, float borderScale)
     {
         if (Record)
-            draws.Add(new DrawRecord(DrawKind.NineSlice, sprite, dest, tint));
+            draws.Add(new DrawRecord(DrawKind.NineSlice, sprite, dest, tint, scale: borderScale));
     }
 
     public void DrawRect(ScreenRect rect, Color color)
@@ -127,7 +128,7 @@ public sealed class HeadlessBackend : IBackend
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
     {
         if (Record)
-            draws.Add(new DrawRecord(DrawKind.Line, null, default, color, null, from, to));
+            draws.Add(new DrawRecord(DrawKind.Line, null, default, color, null, from, to, width));
     }
 
     public void DrawText(string text, Vector2 bottomLeft, float size, Color color)
@@ -142,15 +143,40 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>A fixed advance of 0.55 of the size per character stands in for a font.</summary>
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
 
-    public void BeginClip(ScreenRect rect) { }
+    public void BeginClip(ScreenRect rect)
+    {
+        if (Record)
+            draws.Add(new DrawRecord(DrawKind.ClipBegin, null, rect, Color.Clear));
+    }
 
-    public void EndClip() { }
+    public void EndClip()
+    {
+        if (Record)
+            draws.Add(new DrawRecord(DrawKind.ClipEnd, null, default, Color.Clear));
+    }
 
+    /// <summary>Paints this frame's recorded draws (all but text) and writes them as a PNG.</summary>
     public bool SaveScreenshot(string path)
     {
         Screenshots.Add(path);
-        Log.Error("Screenshot not saved: there is no window to read pixels from (" + path + ")");
-        return false;
+        if (!Record)
+        {
+            Log.Error("Screenshot not saved: draws are not being recorded (" + path + ")");
+            return false;
+        }
+        int w = (int)ScreenSize.X, h = (int)ScreenSize.Y;
+        var raster = new SoftwareRaster(w, h, clearColor);
+        raster.Paint(draws);
+        try
+        {
+            PngWriter.Write(path, w, h, raster.Pixels);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Screenshot not saved to " + path + ": " + e.Message);
+            return false;
+        }
     }
 
     public void EndFrame() { }

@@ -118,4 +118,22 @@ public class ViewerTests
         Assert.True(viewer.labelStatus!.Object.IsShownInHierarchy);
         Assert.Equal("Cell —", viewer.labelCell!.Text);
     }
+
+    [Fact]
+    public void Without_a_window_a_screenshot_paints_what_would_be_drawn()
+    {
+        var (w, _, _) = Viewer(40, 7);
+        using var _w = w;
+        string path = Path.Combine(Path.GetTempPath(), "morvale-headless-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            w.engine.RequestScreenshot(path);
+            w.Step();
+            MapShot.AssertShowsMap(PngImage.Load(path), new Map(new Vector2w(40, 40), 7));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
