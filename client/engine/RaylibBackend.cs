@@ -16,6 +16,9 @@ public sealed class RaylibBackend : IBackend
 
     private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
+    // Only editing keys repeat while held; a held R or S must not make a map or a screenshot per repeat.
+    private static readonly HashSet<Key> repeating = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down };
+
     private readonly byte[] fontData;
     private readonly int[] codepoints;
     private readonly Dictionary<int, Font> fonts = new();
@@ -96,7 +99,7 @@ public sealed class RaylibBackend : IBackend
         foreach (var k in allKeys)
         {
             var rk = (KeyboardKey)(int)k;
-            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))
+            if (Raylib.IsKeyPressed(rk) || (repeating.Contains(k) && Raylib.IsKeyPressedRepeat(rk)))
                 input.keysPressed.Add(k);
             if (Raylib.IsKeyDown(rk))
                 input.keysHeld.Add(k);
