@@ -16,6 +16,9 @@ public sealed class ClientOptions
     public bool frameStats;
     public string? artSheet;
 
+    /// <summary>Largest side the viewer takes: a million cells is already a lot of objects to draw.</summary>
+    public const int MaxMapSide = 1024;
+
     public const string Usage =
         "usage: Morvale.Client [--map W H SEED] [--frames N] [--screenshot PATH] [--fixed-dt S] [--headless] [--frame-stats] [--art-sheet PATH]";
 
@@ -29,8 +32,8 @@ public sealed class ClientOptions
             switch (a)
             {
                 case "--map":
-                    o.mapWidth = Int(args, ++i, "map width", 1, short.MaxValue);
-                    o.mapHeight = Int(args, ++i, "map height", 1, short.MaxValue);
+                    o.mapWidth = Int(args, ++i, "map width", 1, MaxMapSide);
+                    o.mapHeight = Int(args, ++i, "map height", 1, MaxMapSide);
                     o.mapSeed = Int(args, ++i, "seed", int.MinValue, int.MaxValue);
                     o.hasMap = true;
                     break;

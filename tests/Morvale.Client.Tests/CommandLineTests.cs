@@ -50,6 +50,7 @@ public class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--map", "40", "40")]
     [InlineData("--map", "0", "10", "1")]
+    [InlineData("--map", "2000", "10", "1")]
     [InlineData("--frames", "-3")]
     [InlineData("--fixed-dt", "abc")]
     [InlineData("--bogus")]
