@@ -85,6 +85,18 @@ public sealed class GameEngine
     /// <summary>Saves this frame, once drawn, to a PNG at exactly <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>
+    /// Saves this frame to the screenshots folder of the user's data folder as "scr", a number from
+    /// the engine's random source (0 to 2147483646) and ".png"; returns the path.
+    /// </summary>
+    public string RequestScreenshot()
+    {
+        string name = "scr" + Random.Next(0, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        string path = Path.Combine(UserFolders.Screenshots, name);
+        RequestScreenshot(path);
+        return path;
+    }
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {

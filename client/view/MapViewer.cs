@@ -68,7 +68,7 @@ public sealed class MapViewer : Component
         if (Input.GetKeyDown(Key.R))
             NewSeed();
         if (Input.GetKeyDown(Key.S))
-            SaveScreenshot();
+            GameEngine.Current.RequestScreenshot();
         var cam = Camera.Main;
         var mm = MapManager.instance;
         Vector2w? cell = null;
@@ -127,12 +127,5 @@ public sealed class MapViewer : Component
             _ => "block " + item.block,
         };
         labelCell.Text = string.Create(CultureInfo.InvariantCulture, $"Cell {cell.x}, {cell.y} · {what}");
-    }
-
-    private static void SaveScreenshot()
-    {
-        var e = GameEngine.Current;
-        string name = "scr" + e.Random.Next(0, int.MaxValue).ToString(CultureInfo.InvariantCulture) + ".png";
-        e.RequestScreenshot(Path.Combine(UserFolders.Screenshots, name));
     }
 }
