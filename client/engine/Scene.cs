@@ -34,7 +34,7 @@ internal sealed class Scene
         if (o.shownInHierarchy && !c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            Guard(c, "Awake", static x => x.Awake());
         }
         bool want = o.shownInHierarchy && c.Enabled && !o.dead;
         if (want == c.active)
@@ -52,12 +52,12 @@ internal sealed class Scene
                 c.inUpdateList = true;
                 updateList.Add(c);
             }
-            c.OnEnable();
+            Guard(c, "OnEnable", static x => x.OnEnable());
         }
         else
         {
             StopRoutines(c);
-            c.OnDisable();
+            Guard(c, "OnDisable", static x => x.OnDisable());
         }
     }
 
@@ -72,7 +72,7 @@ internal sealed class Scene
             if (c.started || !c.active || c.Object.dead)
                 continue;
             c.started = true;
-            c.Start();
+            Guard(c, "Start", static x => x.Start());
         }
         startQueue.RemoveAll(static c => c.started || !c.queuedForStart);
 
@@ -89,7 +89,7 @@ internal sealed class Scene
             // A component made active during this pass gets its Start and first Update next frame.
             if (!c.started)
                 continue;
-            c.Update();
+            Guard(c, "Update", static x => x.Update());
         }
         if (compact)
         {
@@ -138,10 +138,37 @@ internal sealed class Scene
                     r.IsDone = true;
                 continue;
             }
-            r.Step(dt, unscaledDt);
+            try
+            {
+                r.Step(dt, unscaledDt);
+            }
+            catch (Exception e)
+            {
+                r.IsDone = true;
+                Report(r.owner, "routine", e);
+            }
         }
         routines.RemoveAll(static r => r.IsDone);
     }
+
+    /// <summary>
+    /// Calls one lifecycle method; an exception is written to the error log and the frame goes on,
+    /// so one faulty component cannot stop the game.
+    /// </summary>
+    private static void Guard(Component c, string what, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Report(c, what, e);
+        }
+    }
+
+    private static void Report(Component c, string what, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{what} on \"{c.Object?.Name}\" failed: {e}");
 
     internal void QueueDestroy(SceneObject o) => destroyQueue.Add(o);
 
@@ -181,7 +208,7 @@ internal sealed class Scene
             {
                 c.active = false;
                 StopRoutines(c);
-                c.OnDisable();
+                Guard(c, "OnDisable", static x => x.OnDisable());
             }
         }
         foreach (var child in o.Children)
@@ -189,7 +216,7 @@ internal sealed class Scene
                 Kill(child);
         foreach (var c in o.Components)
             if (c.awoken)
-                c.OnDestroy();
+                Guard(c, "OnDestroy", static x => x.OnDestroy());
         o.dead = true;
         o.markedForDestroy = true;
         foreach (var c in o.Components)

@@ -238,4 +238,27 @@ public class LifecycleTests
         w.Step(3);
         Assert.Equal(3, c.steps);
     }
+
+    private sealed class Faulty : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    private sealed class Counter : Component
+    {
+        public int updates;
+
+        protected internal override void Update() => updates++;
+    }
+
+    [Fact]
+    public void A_component_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        using var w = new TestWorld();
+        new SceneObject("bad").AddComponent<Faulty>();
+        var counter = new SceneObject("good").AddComponent<Counter>();
+        w.Step(3);
+        Assert.Equal(3, counter.updates);
+        Assert.Equal(3, w.log.Errors.Count(e => e.Contains("Faulty.Update") && e.Contains("broken on purpose")));
+    }
 }
