@@ -79,11 +79,11 @@ public static class TileArt
             if (InTop(x, y))
             {
                 float n = PixelCanvas.Hash(x, y, 3) * 0.05f;
-                // Edges of the top face: light where it faces up-left, dark where it meets the floor.
+                // A dark outline where the top face meets the floor; the front face takes the lower edge.
                 bool edgeUp = !InTop(x, y - 1) && y > 0, edgeLeft = !InTop(x - 1, y) && x > 0;
                 bool edgeRight = !InTop(x + 1, y) && x < Cell - 1, edgeDown = !InTop(x, y + 1) && y < Cell - 1;
                 if (edgeUp || edgeLeft || edgeRight)
-                    return (edgeUp || edgeLeft) ? Palette.WallEdge : Palette.WallEdge;
+                    return Palette.WallEdge;
                 if (edgeDown && !InFront(x, y + 1) && !InFrontDown(x, y + 1))
                     return Palette.WallEdge;
                 bool rim = !InTop(x, y - 2) && y > 1 || !InTop(x - 2, y) && x > 1;
