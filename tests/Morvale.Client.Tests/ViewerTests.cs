@@ -97,11 +97,25 @@ public class ViewerTests
         viewer.buttonNewMap!.InvokeClick();
         Assert.NotEqual(second, viewer.seed);
 
-        w.backend.PressKey(Key.S);
-        w.Step();
-        var shot = Assert.Single(w.backend.Screenshots);
-        Assert.Equal(UserFolders.Screenshots, Path.GetDirectoryName(shot));
-        Assert.Matches(@"^scr\d{1,10}\.png$", Path.GetFileName(shot));
+        // The screenshot really is written, so the data folder is a temporary one here.
+        string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string temp = Path.Combine(Path.GetTempPath(), "morvale-viewer-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", temp);
+            w.backend.PressKey(Key.S);
+            w.Step();
+            var shot = Assert.Single(w.backend.Screenshots);
+            Assert.Equal(Path.Combine(temp, "morvale", "screenshots"), Path.GetDirectoryName(shot));
+            Assert.Matches(@"^scr\d{1,10}\.png$", Path.GetFileName(shot));
+            Assert.True(File.Exists(shot));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+            if (Directory.Exists(temp))
+                Directory.Delete(temp, true);
+        }
 
         Assert.False(w.engine.IsQuitting);
         w.backend.PressKey(Key.Escape);
