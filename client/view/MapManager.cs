@@ -92,14 +92,15 @@ public partial class MapManager : Component
     /// <summary>
     /// Builds the map of a new battle from the map message's size and seed, allocates the reach
     /// and sight grids, draws the map and creates the hidden fog. A size and seed the generator
-    /// cannot build are logged as an error and leave no map drawn.
+    /// cannot build, or a missing size, are logged as an error and leave no map drawn. The map
+    /// message handler passes the body's <c>size</c> and <c>seed</c>.
     /// </summary>
-    public void Init(Vector2w size, int seed)
+    public void Init(Vector2w? size, int seed)
     {
         Map built;
         try
         {
-            built = new Map(size, seed);
+            built = new Map(size!, seed);
         }
         catch (Exception e) when (e is MapGenerationException or ArgumentException)
         {
@@ -112,8 +113,8 @@ public partial class MapManager : Component
             return;
         }
         map = built;
-        unitMove = new bool[size.x, size.y];
-        unitView = new bool[size.x, size.y];
+        unitMove = new bool[built.Size.x, built.Size.y];
+        unitView = new bool[built.Size.x, built.Size.y];
         DrawMap();
         InitMapView();
     }

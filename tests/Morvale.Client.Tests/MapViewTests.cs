@@ -250,6 +250,16 @@ public class MapViewTests
     }
 
     [Fact]
+    public void A_map_message_without_a_size_is_logged_and_shows_nothing()
+    {
+        using var w = new TestWorld();
+        var mm = w.Scene().MapManager;
+        mm.Init(null, 4);
+        Assert.Null(mm.Map);
+        Assert.Single(w.log.Errors);
+    }
+
+    [Fact]
     public void A_block_code_without_a_template_is_reported_once_and_skipped()
     {
         using var w = new TestWorld();
