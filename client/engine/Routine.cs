@@ -58,12 +58,3 @@ public sealed class Routine
         return true;
     }
 }
-
-/// <summary>Yielded by a routine: resume after this many seconds of scaled time.</summary>
-public sealed record WaitSeconds(float seconds);
-
-/// <summary>Yielded by a routine: resume after this many seconds of unscaled time.</summary>
-public sealed record WaitUnscaledSeconds(float seconds);
-
-/// <summary>Yielded by a routine: resume on the first frame the condition holds.</summary>
-public sealed record WaitUntil(Func<bool> condition);
