@@ -1,0 +1,13 @@
+namespace Morvale.Client.Engine;
+
+/// <summary>What a recorded draw call drew.</summary>
+public enum DrawKind
+{
+    Sprite,
+    NineSlice,
+    Rect,
+    Line,
+    Text,
+    ClipBegin,
+    ClipEnd,
+}

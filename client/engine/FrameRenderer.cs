@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Morvale.Client.Engine;
+
+/// <summary>
+/// Draws a frame: world sprites and line strips the main camera sees, in sort order, then the
+/// interface in hierarchy order. Everything outside the camera's view is culled.
+/// </summary>
+internal sealed class FrameRenderer
+{
+    private readonly GameEngine engine;
+    private readonly List<SpriteRenderer> candidates = new();
+    private DrawItem[] items = new DrawItem[256];
+    private long[] keys = new long[256];
+    private int count;
+    private readonly List<UIRect> uiRoots = new();
+
+    private readonly struct DrawItem
+    {
+        public readonly Component what;
+        public readonly Vector2 centre;
+        public readonly Vector2 half;
+
+        public DrawItem(Component what, Vector2 centre, Vector2 half)
+        {
+            this.what = what;
+            this.centre = centre;
+            this.half = half;
+        }
+    }
+
+    public FrameRenderer(GameEngine engine) => this.engine = engine;
+
+    public void Draw()
+    {
+        var b = engine.Backend;
+        var scene = engine.Scene;
+        var cam = engine.mainCamera;
+        b.Clear(cam?.Background ?? Color.Black);
+        int spritesDrawn = 0;
+        scene.sprites.ApplyMoves();
+        if (cam != null && cam.IsActive)
+            spritesDrawn = DrawWorld(b, scene, cam);
+        engine.SpritesDrawn = spritesDrawn;
+        DrawInterface(b, scene);
+    }
+
+    private int DrawWorld(IBackend b, Scene scene, Camera cam)
+    {
+        var (minX, minY, maxX, maxY) = cam.VisibleWorldRect;
+        candidates.Clear();
+        count = 0;
+        scene.sprites.Query(minX, minY, maxX, maxY, candidates);
+        foreach (var r in candidates)
+        {
+            if (!r.IsActive || r.Sprite == null)
+                continue;
+            var p = r.Object.Position;
+            var c = new Vector2(p.X, p.Y);
+            var half = r.HalfExtent;
+            if (!SpriteIndex.Overlaps(c, half, minX, minY, maxX, maxY))
+                continue;
+            Add(r, c, half);
+        }
+        foreach (var l in scene.lines)
+        {
+            if (!l.IsActive || l.PositionCount < 2 || !LineVisible(l, minX, minY, maxX, maxY))
+                continue;
+            Add(l, default, default);
+        }
+        // One key per item, sort order first and creation order second, sorts without a comparer.
+        Array.Sort(keys, items, 0, count);
+
+        float ppu = cam.PixelsPerUnit;
+        int sprites = 0;
+        var camPos = cam.Object.Position;
+        var screen = engine.ScreenSize * 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            var item = items[i];
+            if (item.what is SpriteRenderer r)
+            {
+                var s = r.Sprite!;
+                var c = new Vector2((item.centre.X - camPos.X) * ppu + screen.X, (item.centre.Y - camPos.Y) * ppu + screen.Y);
+                var half = item.half * ppu;
+                // Snap edges to whole pixels so neighbouring tiles meet without seams at any zoom.
+                float x0 = MathF.Round(c.X - half.X), x1 = MathF.Round(c.X + half.X);
+                float y0 = MathF.Round(c.Y - half.Y), y1 = MathF.Round(c.Y + half.Y);
+                b.DrawSprite(s, new ScreenRect(x0, y0, x1 - x0, y1 - y0), r.Color, r.FlipX, r.FlipY);
+                sprites++;
+            }
+            else if (item.what is LineStrip l)
+            {
+                DrawLine(b, cam, l, ppu);
+            }
+        }
+        return sprites;
+    }
+
+    private void Add(Component what, Vector2 centre, Vector2 half)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+        var o = what.Object;
+        keys[count] = ((long)o.SortOrder << 40) + (o.seq & 0xFFFFFFFFFFL);
+        items[count++] = new DrawItem(what, centre, half);
+    }
+
+    private static void DrawLine(IBackend b, Camera cam, LineStrip l, float ppu)
+    {
+        var pts = l.Points;
+        float w = MathF.Max(1f, l.Width * ppu);
+        var first = To2(cam.WorldToScreenPoint(pts[0]));
+        var prev = first;
+        for (int i = 1; i < pts.Length; i++)
+        {
+            var cur = To2(cam.WorldToScreenPoint(pts[i]));
+            b.DrawLine(prev, cur, w, l.Color);
+            prev = cur;
+        }
+        if (l.Loop && pts.Length > 2)
+            b.DrawLine(prev, first, w, l.Color);
+    }
+
+    private static bool LineVisible(LineStrip l, float minX, float minY, float maxX, float maxY)
+    {
+        float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
+        foreach (var p in l.Points)
+        {
+            lx = MathF.Min(lx, p.X);
+            ly = MathF.Min(ly, p.Y);
+            hx = MathF.Max(hx, p.X);
+            hy = MathF.Max(hy, p.Y);
+        }
+        float m = l.Width;
+        return hx + m >= minX && lx - m <= maxX && hy + m >= minY && ly - m <= maxY;
+    }
+
+    private void DrawInterface(IBackend b, Scene scene)
+    {
+        uiRoots.Clear();
+        foreach (var r in scene.uiRects)
+            if (r.Object.IsShownInHierarchy && r.ParentRect == null)
+                uiRoots.Add(r);
+        uiRoots.Sort(static (x, y) => x.Object.SortOrder != y.Object.SortOrder
+            ? x.Object.SortOrder.CompareTo(y.Object.SortOrder)
+            : x.Object.seq.CompareTo(y.Object.seq));
+        float scale = Ui.Scale;
+        foreach (var root in uiRoots)
+            LayoutTree(root.Object);
+        Ui.BeginDraw();
+        foreach (var root in uiRoots)
+            DrawTree(b, root.Object, scale);
+        Ui.EndDraw();
+    }
+
+    private static void LayoutTree(SceneObject o)
+    {
+        // Children first, so a list that fits its content sees its inner lists' final heights.
+        foreach (var child in o.Children)
+            if (child.IsShown && child.GetComponent<UIRect>() != null)
+                LayoutTree(child);
+        var list = o.GetComponent<UIVerticalList>();
+        if (list != null && list.Enabled)
+            list.Layout();
+    }
+
+    private static void DrawTree(IBackend b, SceneObject o, float scale)
+    {
+        if (!o.IsShownInHierarchy)
+            return;
+        var rect = o.GetComponent<UIRect>();
+        if (rect == null)
+            return;
+        var r = rect.ScreenRect;
+        foreach (var c in o.Components)
+        {
+            if (c is UIWidget w && w.IsActive)
+            {
+                w.Draw(b, r, scale);
+                if (w.RaycastTarget)
+                    Ui.AddTarget(w, r);
+            }
+        }
+        foreach (var child in o.Children)
+            DrawTree(b, child, scale);
+    }
+
+    private static Vector2 To2(Vector3 v) => new(v.X, v.Y);
+}

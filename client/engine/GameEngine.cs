@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Morvale.Client.Engine;
+
+/// <summary>
+/// The frame loop: input, Start and Update of every active component, routines, removal of
+/// destroyed objects, scene loads, then drawing. One engine runs at a time; <see cref="Current"/>
+/// is the one the static helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="Camera.Main"/>) read.
+/// </summary>
+public sealed class GameEngine
+{
+    /// <summary>Longest frame the game is told about, so a stall does not teleport everything.</summary>
+    public const float MaxDeltaTime = 0.25f;
+
+    private static GameEngine? current;
+
+    private readonly FrameRenderer renderer;
+    private readonly Stopwatch stopwatch = new();
+    private Action? pendingLoad;
+    private string? pendingScreenshot;
+    private bool quit;
+
+    internal readonly Scene Scene = new();
+    internal readonly InputFrame InputFrame = new();
+    internal Camera? mainCamera;
+    internal float deltaTime;
+    internal float unscaledDeltaTime;
+    internal float time;
+    internal float timeScale = 1f;
+    internal int frameCount;
+
+    /// <summary>The running engine.</summary>
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    public IBackend Backend { get; }
+
+    /// <summary>The engine's own random source, seeded once when the engine is made.</summary>
+    public Random Random { get; }
+
+    /// <summary>When set, every frame lasts exactly this many seconds whatever the clock says.</summary>
+    public float? FixedDeltaTime { get; set; }
+
+    /// <summary>Measure each frame for <see cref="Stats"/>.</summary>
+    public bool CollectStats { get; set; }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Sprites drawn in the last frame.</summary>
+    public int SpritesDrawn { get; internal set; }
+
+    /// <summary>Screen size in pixels.</summary>
+    public Vector2 ScreenSize => Backend.ScreenSize;
+
+    public bool IsQuitting => quit;
+
+    /// <summary>Stop after this many frames (0: no limit).</summary>
+    public int FrameLimit { get; set; }
+
+    /// <summary>When set, the last frame before the loop ends is saved to this PNG path.</summary>
+    public string? ExitScreenshotPath { get; set; }
+
+    /// <summary>Root objects of the scene.</summary>
+    public IReadOnlyList<SceneObject> Roots => Scene.Roots;
+
+    public GameEngine(IBackend backend, int randomSeed, float? fixedDeltaTime = null)
+    {
+        Backend = backend;
+        Random = new Random(randomSeed);
+        FixedDeltaTime = fixedDeltaTime;
+        renderer = new FrameRenderer(this);
+        Ui.Reset();
+        current = this;
+    }
+
+    /// <summary>Makes this engine the one the static helpers read (tests switch between engines).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public void Quit() => quit = true;
+
+    /// <summary>At the end of the frame, removes every root not kept across loads, then calls <paramref name="build"/>.</summary>
+    public void LoadScene(Action build) => pendingLoad = build;
+
+    /// <summary>Saves this frame, once drawn, to a PNG at exactly <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>
+    /// Saves this frame to the screenshots folder of the user's data folder as "scr", a number from
+    /// the engine's random source (0 to 2147483646) and ".png"; returns the path.
+    /// </summary>
+    public string RequestScreenshot()
+    {
+        string name = "scr" + Random.Next(0, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        string path = Path.Combine(UserFolders.Screenshots, name);
+        RequestScreenshot(path);
+        return path;
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        current = this;
+        float real = Backend.BeginFrame(InputFrame);
+        stopwatch.Restart();
+        float dt = FixedDeltaTime ?? Math.Clamp(real, 0f, MaxDeltaTime);
+        unscaledDeltaTime = dt;
+        deltaTime = dt * timeScale;
+        time += deltaTime;
+        frameCount++;
+
+        Ui.BeginFrame(this);
+        Scene.RunUpdates();
+        Scene.RunRoutines(deltaTime, unscaledDeltaTime);
+        Scene.FlushDestroyed();
+        if (pendingLoad != null)
+        {
+            var build = pendingLoad;
+            pendingLoad = null;
+            Scene.DestroyForLoad();
+            build();
+        }
+
+        if (FrameLimit > 0 && frameCount >= FrameLimit)
+            quit = true;
+        bool last = quit || Backend.CloseRequested;
+        if (last && ExitScreenshotPath != null)
+            pendingScreenshot = ExitScreenshotPath;
+
+        renderer.Draw();
+        if (pendingScreenshot != null)
+        {
+            string path = pendingScreenshot;
+            pendingScreenshot = null;
+            if (Backend.SaveScreenshot(path))
+                Log.Info("Screenshot saved to " + path);
+        }
+        Backend.EndFrame();
+        stopwatch.Stop();
+        if (CollectStats)
+            Stats.Add(stopwatch.Elapsed.TotalMilliseconds, SpritesDrawn);
+        Backend.WaitForNextFrame();
+        if (Backend.CloseRequested)
+            quit = true;
+    }
+
+    /// <summary>Runs frames until <see cref="Quit"/>, the window closes, or <see cref="FrameLimit"/> frames.</summary>
+    public void Run()
+    {
+        while (!quit)
+            Step();
+    }
+}

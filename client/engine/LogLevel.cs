@@ -1,0 +1,7 @@
+namespace Morvale.Client.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

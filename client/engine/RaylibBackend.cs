@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Morvale.Client.Engine;
+
+/// <summary>
+/// The desktop window through Raylib: a resizable window, 60 frames a second, an embedded TTF
+/// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
+/// Every call must come from the thread that opened the window.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private const double TargetFrameSeconds = 1.0 / 60.0;
+
+    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    // Only editing keys repeat while held; a held R or S must not make a map or a screenshot per repeat.
+    private static readonly HashSet<Key> repeating = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down };
+
+    private readonly byte[] fontData;
+    private readonly int[] codepoints;
+    private readonly Dictionary<int, Font> fonts = new();
+    private readonly Stopwatch clock = new();
+    private readonly RaylibAtlas atlas = new();
+    private double lastFrame;
+    private double frameStart;
+    private bool open;
+
+    public string Title { get; }
+    public int InitialWidth { get; }
+    public int InitialHeight { get; }
+
+    /// <param name="fontData">A TTF font; glyphs are made for Latin-1 and the extra code points.</param>
+    public RaylibBackend(byte[] fontData, string title = "Morvale", int width = 1280, int height = 720, IEnumerable<int>? extraCodepoints = null)
+    {
+        this.fontData = fontData;
+        Title = title;
+        InitialWidth = width;
+        InitialHeight = height;
+        codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+            .Concat(extraCodepoints ?? Array.Empty<int>()).Distinct().ToArray();
+    }
+
+    public bool HasWindow => true;
+
+    public Vector2 ScreenSize => open ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : new Vector2(InitialWidth, InitialHeight);
+
+    public bool CloseRequested => open && Raylib.WindowShouldClose();
+
+    /// <summary>True when the environment offers a display to open a window on.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public bool Open()
+    {
+        // Without a display the native library crashes the process instead of failing.
+        if (!DisplayAvailable())
+        {
+            Log.Error("No display: set DISPLAY (or run under xvfb-run), or pass --headless.");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(InitialWidth, InitialHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return false;
+        }
+        open = true;
+        Raylib.SetWindowMinSize(480, 270);
+        // Esc belongs to the game, not to the library's built-in close.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Frames are paced here so the frame cost can be measured without the wait.
+        Raylib.SetTargetFPS(0);
+        clock.Start();
+        lastFrame = frameStart = clock.Elapsed.TotalSeconds;
+        return true;
+    }
+
+    public float BeginFrame(InputFrame input)
+    {
+        input.BeginFrame();
+        float h = Raylib.GetScreenHeight();
+        var m = Raylib.GetMousePosition();
+        input.pointerPosition = new Vector2(m.X, h - m.Y);
+        input.pointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.pointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.wheel = Raylib.GetMouseWheelMove();
+        input.keysHeld.Clear();
+        foreach (var k in allKeys)
+        {
+            var rk = (KeyboardKey)(int)k;
+            if (Raylib.IsKeyPressed(rk) || (repeating.Contains(k) && Raylib.IsKeyPressedRepeat(rk)))
+                input.keysPressed.Add(k);
+            if (Raylib.IsKeyDown(rk))
+                input.keysHeld.Add(k);
+        }
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        input.typed = typed.ToString();
+
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - lastFrame);
+        lastFrame = now;
+        frameStart = now;
+        Raylib.BeginDrawing();
+        return dt;
+    }
+
+    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+
+    public void DrawSprite(Sprite sprite, ScreenRect dest, Color tint, bool flipX, bool flipY)
+    {
+        var slot = atlas.Get(sprite);
+        var src = slot.source;
+        if (flipX)
+            src.Width = -src.Width;
+        if (flipY)
+            src.Height = -src.Height;
+        Raylib.DrawTexturePro(slot.texture, src, ToRl(dest), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    public void DrawNineSlice(Sprite sprite, ScreenRect dest, Color tint, float borderScale)
+    {
+        var slot = atlas.Get(sprite);
+        var (l, b, r, t) = sprite.Border;
+        if (l + r == 0 && b + t == 0)
+        {
+            DrawSprite(sprite, dest, tint, false, false);
+            return;
+        }
+        // Borders keep their look at any size; they shrink only when the rectangle is too small.
+        float k = MathF.Min(borderScale, MathF.Min(dest.w / MathF.Max(1, l + r), dest.h / MathF.Max(1, b + t)));
+        float dl = MathF.Round(l * k), dr = MathF.Round(r * k), db = MathF.Round(b * k), dt = MathF.Round(t * k);
+        var s = slot.source;
+        float[] sx = { s.X, s.X + l, s.X + s.Width - r, s.X + s.Width };
+        // Source rows run top-down; destination rows bottom-up.
+        float[] sy = { s.Y, s.Y + t, s.Y + s.Height - b, s.Y + s.Height };
+        float[] dx = { dest.x, dest.x + dl, dest.xMax - dr, dest.xMax };
+        float[] dyTop = { dest.yMax, dest.yMax - dt, dest.y + db, dest.y };
+        var c = ToRl(tint);
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                float w = dx[i + 1] - dx[i], hgt = dyTop[j] - dyTop[j + 1];
+                if (w <= 0 || hgt <= 0)
+                    continue;
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                var d = ToRl(new ScreenRect(dx[i], dyTop[j + 1], w, hgt));
+                Raylib.DrawTexturePro(slot.texture, src, d, Vector2.Zero, 0f, c);
+            }
+        }
+    }
+
+    public void DrawRect(ScreenRect rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+
+    public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
+    {
+        float h = Raylib.GetScreenHeight();
+        var a = new Vector2(from.X, h - from.Y);
+        var b = new Vector2(to.X, h - to.Y);
+        var c = ToRl(color);
+        Raylib.DrawLineEx(a, b, width, c);
+        if (width > 2.5f)
+            Raylib.DrawCircleV(b, width * 0.5f, c);
+    }
+
+    public void DrawText(string text, Vector2 bottomLeft, float size, Color color)
+    {
+        if (text.Length == 0)
+            return;
+        var font = FontFor(size);
+        float h = Raylib.GetScreenHeight();
+        Raylib.DrawTextEx(font, text, new Vector2(bottomLeft.X, h - bottomLeft.Y - size), size, 0f, ToRl(color));
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (!open)
+            return new Vector2(text.Length * size * 0.55f, size);
+        return Raylib.MeasureTextEx(FontFor(size), text, size, 0f);
+    }
+
+    public void BeginClip(ScreenRect rect)
+    {
+        float h = Raylib.GetScreenHeight();
+        Raylib.BeginScissorMode((int)rect.x, (int)(h - rect.yMax), (int)MathF.Ceiling(rect.w), (int)MathF.Ceiling(rect.h));
+    }
+
+    public void EndClip() => Raylib.EndScissorMode();
+
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Screenshot not saved to " + path + ": " + e.Message);
+            return false;
+        }
+        // The batch still holds this frame's last draws; flush it before reading pixels back.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (!ok)
+            Log.Error("Screenshot not saved to " + path);
+        return ok;
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public void WaitForNextFrame()
+    {
+        double left = TargetFrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
+        if (left > 0)
+            Raylib.WaitTime(left);
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+            return;
+        foreach (var f in fonts.Values)
+            Raylib.UnloadFont(f);
+        fonts.Clear();
+        atlas.Dispose();
+        Raylib.CloseWindow();
+        open = false;
+    }
+
+    private Font FontFor(float size)
+    {
+        // One glyph set per pixel size keeps text crisp instead of scaling one bitmap.
+        int px = Math.Clamp((int)MathF.Round(size), 6, 160);
+        if (!fonts.TryGetValue(px, out var font))
+        {
+            font = Raylib.LoadFontFromMemory(".ttf", fontData, px, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fonts[px] = font;
+        }
+        return font;
+    }
+
+    private Rectangle ToRl(ScreenRect r)
+    {
+        float h = Raylib.GetScreenHeight();
+        return new Rectangle(r.x, h - r.y - r.h, r.w, r.h);
+    }
+
+    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

@@ -1,0 +1,49 @@
+namespace Morvale.Client.Engine;
+
+/// <summary>
+/// A picture: RGBA pixels (row 0 at the top) with a name. Pictures are made once and shared;
+/// the backend uploads them to the GPU when it first draws them.
+/// </summary>
+public sealed class Sprite
+{
+    /// <summary>Art is 100 pixels per world unit, so a 32 px cell is 0.32 units.</summary>
+    public const float PixelsPerUnit = 100f;
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, 4 per pixel, row by row from the top.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero for plain pictures.</summary>
+    public (int left, int bottom, int right, int top) Border { get; init; }
+
+    /// <summary>Size in world units at scale 1.</summary>
+    public float WorldWidth => Width / PixelsPerUnit;
+    public float WorldHeight => Height / PixelsPerUnit;
+
+    /// <summary>Where the backend keeps its upload of this picture.</summary>
+    internal object? BackendData { get; set; }
+
+    public Sprite(string name, int width, int height, byte[] pixels)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
+        if (pixels.Length != width * height * 4)
+            throw new ArgumentException("Pixel data does not match the sprite size.", nameof(pixels));
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    /// <summary>The colour of one pixel, (0, 0) being the top-left.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public override string ToString() => Name;
+}

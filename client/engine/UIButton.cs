@@ -1,0 +1,65 @@
+namespace Morvale.Client.Engine;
+
+/// <summary>
+/// A button: a nine-slice picture for normal, hover and pressed states. It is clicked when the
+/// pointer goes down and up again over it while it is the topmost widget there.
+/// </summary>
+public sealed class UIButton : UIWidget
+{
+    private bool pressed;
+
+    public Sprite? Normal { get; set; }
+    public Sprite? Hover { get; set; }
+    public Sprite? Pressed { get; set; }
+
+    /// <summary>A button that is not interactable is drawn dimmed and ignores the pointer.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Called on every click.</summary>
+    public event Action? Click;
+
+    public bool IsHovered => Ui.Hovered == this || (Ui.Hovered != null && IsChild(Ui.Hovered.Object));
+
+    public bool IsPressed => pressed;
+
+    /// <summary>Clicks the button as if by the pointer.</summary>
+    public void InvokeClick()
+    {
+        if (Interactable)
+            Click?.Invoke();
+    }
+
+    protected internal override void Update()
+    {
+        bool over = IsHovered;
+        if (Input.PointerDown && over)
+            pressed = true;
+        if (Input.PointerUp)
+        {
+            bool fire = pressed && over && Interactable;
+            pressed = false;
+            if (fire)
+                Click?.Invoke();
+        }
+    }
+
+    protected internal override void OnDisable() => pressed = false;
+
+    internal override void Draw(IBackend backend, ScreenRect r, float scale)
+    {
+        var sprite = !Interactable ? Normal : pressed && IsHovered ? Pressed ?? Normal : IsHovered ? Hover ?? Normal : Normal;
+        var tint = Interactable ? Color : Color * new Color(0.6f, 0.6f, 0.6f, 0.8f);
+        if (sprite == null)
+            backend.DrawRect(r, tint);
+        else
+            backend.DrawNineSlice(sprite, r, tint, scale);
+    }
+
+    private bool IsChild(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p == Object)
+                return true;
+        return false;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Morvale.Client.Engine;
+using Morvale.Client.View;
+
+namespace Morvale.Client.Scene;
+
+/// <summary>
+/// The battlefield scene: the main camera with its controller, the map view with its templates,
+/// overlays and fog, and the templates later parts of the client copy (unit figures, projectile,
+/// floating text). Templates live under a hidden root, so they never draw or run.
+/// </summary>
+public sealed class GameScene
+{
+    // Drawing order, low to high.
+    public const int OrderFloor = 0;
+    public const int OrderLowBlock = 1;
+    public const int OrderBlock = 2;
+    public const int OrderUnit = 5;
+    public const int OrderShot = 6;
+    public const int OrderFog = 10;
+    public const int OrderOutline = 12;
+    public const int OrderAttack = 13;
+    public const int OrderMarker = 14;
+
+    /// <summary>Enough strips for the outline of any reachable region with holes.</summary>
+    public const int OutlineStrips = 32;
+
+    /// <summary>The camera starts at 1.5 screen pixels per art pixel: 48 px cells, 26 × 15 cells on a 1280×720 window.</summary>
+    public const float DefaultViewHalfHeight = 2.4f;
+
+    public ArtBook Art { get; }
+    public UiKit Ui { get; }
+    public SceneObject Templates { get; }
+    public SceneObject CameraObject { get; }
+    public Camera Camera { get; }
+    public CameraController CameraController { get; }
+    public SceneObject MapObject { get; }
+    public MapManager MapManager { get; }
+    public SceneObject PrefabUnitPlayer { get; }
+    public SceneObject PrefabUnitEnemy { get; }
+    public SceneObject PrefabShot { get; }
+    public SceneObject InterfaceRoot { get; }
+
+    /// <summary>Builds the scene in the running engine.</summary>
+    public GameScene(ArtBook art)
+    {
+        Art = art;
+        Ui = new UiKit(art);
+        Templates = new SceneObject("Templates");
+        Templates.SetShown(false);
+
+        CameraObject = new SceneObject("Main Camera") { LocalPosition = new Vector3(0f, 0f, -10f) };
+        Camera = CameraObject.AddComponent<Camera>();
+        Camera.Background = Palette.Void;
+        Camera.OrthographicSize = DefaultViewHalfHeight;
+        CameraController = CameraObject.AddComponent<CameraController>();
+
+        PrefabUnitPlayer = SpriteTemplate("UnitPlayer", art.PlayerIdle[0], OrderUnit);
+        PrefabUnitEnemy = SpriteTemplate("UnitEnemy", art.EnemyIdle[0], OrderUnit);
+        PrefabShot = SpriteTemplate("Shot", art.Projectile, OrderShot);
+        InterfaceRoot = Ui.Root("Interface", 10);
+
+        // Fields are set while the map object is hidden, so its Awake sees them, as a loaded scene would.
+        MapObject = new SceneObject("Map");
+        MapObject.SetShown(false);
+        MapManager = MapObject.AddComponent<MapManager>();
+        FillMapManager(MapManager);
+        MapObject.SetShown(true);
+    }
+
+    private void FillMapManager(MapManager mm)
+    {
+        var art = Art;
+        for (int i = 0; i < art.Floors.Length; i++)
+            mm.prefabFloors.Add(SpriteTemplate("Floor" + i, art.Floors[i], OrderFloor));
+
+        var wall = SpriteTemplate("Wall", art.Walls[0], OrderBlock);
+        wall.AddComponent<WallBlock>().sprites = art.Walls.ToArray();
+        mm.prefabBlock.Add(wall);
+
+        var door = SpriteTemplate("Door", art.DoorClosed[0], OrderBlock);
+        var d = door.AddComponent<DoorBlock>();
+        d.sprites = art.DoorClosed.ToArray();
+        d.spritesOpen = art.DoorOpen.ToArray();
+        d.doorHor = art.DoorHorFrames.ToArray();
+        d.doorVert = art.DoorVertFrames.ToArray();
+        mm.prefabBlock.Add(door);
+
+        for (int code = 3; code <= ArtBook.MaxBlockCode; code++)
+            mm.prefabBlock.Add(SpriteTemplate("Block" + code, art.Blocks[code]!, PropArt.IsLow(code) ? OrderLowBlock : OrderBlock));
+
+        mm.prefabMapView = SpriteTemplate("Fog", art.Fog, OrderFog);
+        mm.rootUnitView = new SceneObject("FogRoot");
+
+        var marker = new SceneObject("SelectCell") { SortOrder = OrderMarker };
+        marker.AddComponent<SpriteRenderer>().Sprite = art.SelectMarker;
+        mm.selectCell = marker;
+
+        mm.lineAttack = Line("LineAttack", Palette.Red.WithAlpha(0.85f), 0.035f, false, OrderAttack);
+        mm.lineAttackRange = Line("LineAttackRange", Palette.Amber.WithAlpha(0.55f), 0.025f, true, OrderAttack);
+        for (int i = 0; i < OutlineStrips; i++)
+            mm.unitMoveField.Add(Line("UnitMove" + i, Palette.Teal.WithAlpha(0.9f), 0.03f, false, OrderOutline));
+
+        var fly = new SceneObject("FlyText", Templates);
+        var label = fly.AddComponent<UILabel>();
+        label.FontSize = 24f;
+        label.Color = Palette.Amber;
+        label.Shadow = true;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Rect.SizeDelta = new Vector2(120f, 32f);
+        mm.prefabFlyText = fly;
+        var flyRoot = new SceneObject("FlyTexts", InterfaceRoot);
+        flyRoot.AddComponent<UIRect>().Fill();
+        mm.rootFlyText = flyRoot;
+    }
+
+    private SceneObject SpriteTemplate(string name, Sprite sprite, int order)
+    {
+        var o = new SceneObject(name, Templates) { SortOrder = order };
+        o.AddComponent<SpriteRenderer>().Sprite = sprite;
+        return o;
+    }
+
+    private static LineStrip Line(string name, Color color, float width, bool loop, int order)
+    {
+        var o = new SceneObject(name) { SortOrder = order };
+        var l = o.AddComponent<LineStrip>();
+        l.Color = color;
+        l.Width = width;
+        l.Loop = loop;
+        l.Enabled = false;
+        return l;
+    }
+}

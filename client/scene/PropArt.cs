@@ -1,0 +1,228 @@
+using Morvale.Client.Engine;
+
+namespace Morvale.Client.Scene;
+
+/// <summary>
+/// Pictures for block codes 3 to 16. Solid things stand tall with a hard cast shadow; the
+/// crossable ones (9, 12 to 15) lie flat on the floor with little or no shadow.
+/// </summary>
+public static class PropArt
+{
+    private const int S = TileArt.Cell;
+
+    /// <summary>Whether a block code can be crossed and seen through.</summary>
+    public static bool IsLow(int code) => code is 9 or 12 or 13 or 14 or 15;
+
+    public static Sprite Block(int code)
+    {
+        var shape = new PixelCanvas(S, S);
+        switch (code)
+        {
+            case 3: WoodCrate(shape, 4, 4, 28, 28); break;
+            case 4: MetalCrate(shape); break;
+            case 5: Barrel(shape); break;
+            case 6: Console(shape); break;
+            case 7: Locker(shape); break;
+            case 8: Generator(shape); break;
+            case 9: Sandbags(shape); break;
+            case 10: Pillar(shape); break;
+            case 11: CrateStack(shape); break;
+            case 12: Rubble(shape); break;
+            case 13: Grate(shape); break;
+            case 14: Puddle(shape); break;
+            case 15: Cables(shape); break;
+            default: ServerRack(shape); break;
+        }
+        var c = IsLow(code) ? shape.ShadowOf(1, 1, code == 9 ? 0.35f : 0.15f) : shape.ShadowOf(3, 3, 0.55f);
+        c.Draw(shape, 0, 0);
+        return c.ToSprite("block" + code);
+    }
+
+    private static void Bevel(PixelCanvas c, int x0, int y0, int x1, int y1, Color face)
+    {
+        c.Rect(x0, y0, x1, y1, Palette.WallEdge);
+        c.Rect(x0 + 1, y0 + 1, x1 - 1, y1 - 1, face);
+        c.Rect(x0 + 1, y0 + 1, x1 - 1, y0 + 2, Color.Lerp(face, Color.White, 0.3f));
+        c.Rect(x0 + 1, y0 + 1, x0 + 2, y1 - 1, Color.Lerp(face, Color.White, 0.2f));
+        c.Rect(x0 + 1, y1 - 2, x1 - 1, y1 - 1, Color.Lerp(face, Color.Black, 0.35f));
+        c.Rect(x1 - 2, y0 + 1, x1 - 1, y1 - 1, Color.Lerp(face, Color.Black, 0.25f));
+    }
+
+    private static void WoodCrate(PixelCanvas c, int x0, int y0, int x1, int y1)
+    {
+        var wood = Color.FromHex(0x9A6A36);
+        Bevel(c, x0, y0, x1, y1, wood);
+        c.Shade(x0 + 2, y0 + 2, x1 - 2, y1 - 2, (x, y) =>
+            (y - y0) % 6 == 0 ? Color.FromHex(0x6E4622) : new Color(0, 0, 0, PixelCanvas.Hash(x / 3, y, 5) * 0.12f));
+        c.Line(x0 + 3, y0 + 3, x1 - 3, y1 - 3, 2.2f, Color.FromHex(0x7A4E26));
+        c.Line(x1 - 3, y0 + 3, x0 + 3, y1 - 3, 2.2f, Color.FromHex(0x7A4E26));
+        c.Rect(x0 + 1, y0 + 1, x1 - 1, y0 + 3, Color.FromHex(0xB88A4E));
+        c.Rect(x0 + 1, y1 - 3, x1 - 1, y1 - 1, Color.FromHex(0x6E4622));
+    }
+
+    private static void MetalCrate(PixelCanvas c)
+    {
+        var steel = Color.FromHex(0x5C7084);
+        Bevel(c, 3, 3, 29, 29, steel);
+        c.Rect(7, 7, 25, 25, Color.FromHex(0x4C5E70));
+        c.Rect(7, 7, 25, 8, Color.FromHex(0x3A4858));
+        for (int i = 0; i < 4; i++)
+        {
+            int x = i % 2 == 0 ? 4 : 23, y = i < 2 ? 4 : 23;
+            c.Rect(x, y, x + 5, y + 5, Palette.Amber);
+            c.Rect(x + 1, y + 1, x + 4, y + 4, Palette.AmberDark);
+        }
+        c.Rect(13, 14, 19, 18, Palette.WallEdge);
+        c.Rect(14, 15, 18, 17, Palette.Teal);
+    }
+
+    private static void Barrel(PixelCanvas c)
+    {
+        c.Circle(16, 16, 12.5f, Palette.WallEdge);
+        c.Circle(16, 16, 11.5f, Color.FromHex(0xB23A2C));
+        c.Ring(16, 16, 8.5f, 1.4f, Color.FromHex(0x7E2418));
+        c.Circle(13, 13, 4f, Color.FromHex(0xD6604A).WithAlpha(0.7f));
+        c.Circle(19, 19, 2.2f, Palette.WallEdge);
+        c.Circle(19, 19, 1.3f, Color.FromHex(0x3A3A3A));
+        c.Line(11, 20, 15, 16, 1.6f, Palette.Amber);
+    }
+
+    private static void Console(PixelCanvas c)
+    {
+        Bevel(c, 3, 6, 29, 27, Color.FromHex(0x3A4452));
+        c.Rect(6, 9, 26, 19, Palette.WallEdge);
+        c.Shade(7, 10, 25, 18, (x, y) =>
+        {
+            var g = Color.Lerp(Color.FromHex(0x1B5A66), Palette.Teal, (y - 10) % 3 == 0 ? 0.6f : 0.25f);
+            return x == 10 + (y * 3) % 12 ? Color.Lerp(g, Color.White, 0.5f) : g;
+        });
+        for (int i = 0; i < 5; i++)
+            c.Rect(7 + i * 4, 21, 9 + i * 4, 23, i == 2 ? Palette.Red : Palette.Amber);
+    }
+
+    private static void Locker(PixelCanvas c)
+    {
+        var olive = Color.FromHex(0x5E6B4A);
+        Bevel(c, 5, 3, 27, 29, olive);
+        c.Rect(15, 4, 17, 28, Color.FromHex(0x3D4630));
+        for (int y = 7; y < 12; y += 2)
+        {
+            c.Rect(8, y, 13, y + 1, Color.FromHex(0x3D4630));
+            c.Rect(19, y, 24, y + 1, Color.FromHex(0x3D4630));
+        }
+        c.Rect(12, 16, 14, 20, Palette.WallTopLight);
+        c.Rect(18, 16, 20, 20, Palette.WallTopLight);
+    }
+
+    private static void Generator(PixelCanvas c)
+    {
+        Bevel(c, 2, 4, 30, 28, Color.FromHex(0x55606C));
+        c.Circle(12, 16, 8.5f, Palette.WallEdge);
+        c.Circle(12, 16, 7.5f, Color.FromHex(0x2C333C));
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f + 0.3f;
+            c.Line(12, 16, 12 + MathF.Cos(a) * 6.5f, 16 + MathF.Sin(a) * 6.5f, 1.6f, Color.FromHex(0x6C7886));
+        }
+        c.Circle(12, 16, 2f, Palette.Amber);
+        c.Rect(23, 8, 27, 24, Palette.WallEdge);
+        c.Rect(24, 9, 26, 15, Palette.Green);
+        c.Rect(24, 17, 26, 23, Palette.Amber.WithAlpha(0.8f));
+    }
+
+    private static void Pillar(PixelCanvas c)
+    {
+        c.RoundRect(4, 4, 28, 28, 4, Palette.WallEdge);
+        c.RoundRect(5, 5, 27, 27, 3, Palette.WallTop);
+        c.Circle(16, 16, 8f, Palette.WallEdge.WithAlpha(0.6f));
+        c.Circle(15, 15, 7f, Palette.WallTopLight);
+        c.Circle(14, 14, 3f, Color.Lerp(Palette.WallTopLight, Color.White, 0.35f));
+    }
+
+    private static void CrateStack(PixelCanvas c)
+    {
+        WoodCrate(c, 2, 10, 20, 30);
+        var top = new PixelCanvas(S, S);
+        MetalCrateSmall(top, 12, 2, 30, 20);
+        c.Draw(top.ShadowOf(2, 2, 0.5f), 0, 0);
+        c.Draw(top, 0, 0);
+    }
+
+    private static void MetalCrateSmall(PixelCanvas c, int x0, int y0, int x1, int y1)
+    {
+        Bevel(c, x0, y0, x1, y1, Color.FromHex(0x4F6B5A));
+        c.Rect(x0 + 3, y0 + 7, x1 - 3, y0 + 9, Palette.Amber);
+        c.Rect(x0 + 3, y1 - 8, x1 - 3, y1 - 6, Palette.Amber);
+    }
+
+    private static void ServerRack(PixelCanvas c)
+    {
+        Bevel(c, 4, 2, 28, 30, Color.FromHex(0x262C35));
+        for (int y = 5; y < 27; y += 4)
+        {
+            c.Rect(7, y, 25, y + 3, Color.FromHex(0x171B21));
+            c.Rect(8, y + 1, 9, y + 2, PixelCanvas.Hash(1, y, 9) > 0.5f ? Palette.Green : Palette.Teal);
+            c.Rect(11, y + 1, 12, y + 2, PixelCanvas.Hash(2, y, 9) > 0.6f ? Palette.Amber : Palette.Green);
+            c.Rect(15, y + 1, 24, y + 2, Color.FromHex(0x39424E));
+        }
+    }
+
+    private static void Sandbags(PixelCanvas c)
+    {
+        var tan = Color.FromHex(0xA89468);
+        foreach (var (x, y) in new[] { (9f, 12f), (16f, 11f), (23f, 12f), (12.5f, 19f), (19.5f, 19f) })
+        {
+            c.Ellipse(x, y, 5.5f, 4f, Color.FromHex(0x6F6040));
+            c.Ellipse(x - 0.4f, y - 0.4f, 4.7f, 3.2f, tan);
+            c.Ellipse(x - 1.5f, y - 1.3f, 2f, 1f, Color.Lerp(tan, Color.White, 0.3f));
+        }
+    }
+
+    private static void Rubble(PixelCanvas c)
+    {
+        for (int i = 0; i < 11; i++)
+        {
+            float x = 5 + PixelCanvas.Hash(i, 1, 13) * 22, y = 5 + PixelCanvas.Hash(i, 2, 13) * 22;
+            float r = 1.2f + PixelCanvas.Hash(i, 3, 13) * 2.3f;
+            c.Circle(x, y, r + 0.7f, Palette.WallEdge.WithAlpha(0.8f));
+            c.Circle(x, y, r, Color.Lerp(Palette.WallTop, Palette.WallFront, PixelCanvas.Hash(i, 4, 13)));
+        }
+    }
+
+    private static void Grate(PixelCanvas c)
+    {
+        c.Rect(5, 5, 27, 27, Palette.WallEdge.WithAlpha(0.9f));
+        c.Rect(6, 6, 26, 26, Color.FromHex(0x0B0E12));
+        for (int x = 8; x < 26; x += 3)
+            c.Rect(x, 6, x + 1, 26, Color.FromHex(0x5A6676));
+        c.Rect(5, 5, 27, 6, Palette.WallTopLight.WithAlpha(0.6f));
+    }
+
+    private static void Puddle(PixelCanvas c)
+    {
+        var oil = Color.FromHex(0x151A22).WithAlpha(0.85f);
+        c.Ellipse(15, 17, 11, 7.5f, oil);
+        c.Ellipse(22, 11, 5, 3.5f, oil);
+        c.Ellipse(12, 15, 5, 2f, Color.FromHex(0x4A3C6A).WithAlpha(0.45f));
+        c.Ellipse(17, 19, 4, 1.5f, Color.FromHex(0x2F6A6A).WithAlpha(0.45f));
+        c.Ellipse(20, 14, 2, 0.8f, Color.White.WithAlpha(0.35f));
+    }
+
+    private static void Cables(PixelCanvas c)
+    {
+        var cols = new[] { Color.FromHex(0x222831), Palette.AmberDark, Color.FromHex(0x2B4A6A) };
+        for (int k = 0; k < 3; k++)
+        {
+            float prevX = 0, prevY = 10 + k * 6;
+            for (int i = 1; i <= 8; i++)
+            {
+                float x = i * 4f, y = 10 + k * 6 + MathF.Sin(i * 0.9f + k * 1.7f) * 3f;
+                c.Line(prevX, prevY, x, y, 2.4f, cols[k]);
+                prevX = x;
+                prevY = y;
+            }
+        }
+        c.RoundRect(12, 12, 20, 20, 2, Palette.WallEdge);
+        c.RoundRect(13, 13, 19, 19, 1.5f, Color.FromHex(0x4A5666));
+    }
+}

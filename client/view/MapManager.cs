@@ -1,0 +1,214 @@
+using System.Numerics;
+using Morvale.Client.Engine;
+using Morvale.Data;
+
+namespace Morvale.Client.View;
+
+/// <summary>
+/// The map view: builds the battle map from its size and seed, places a floor copy on every cell
+/// and a block copy on every cell with a block, converts between cells and world positions, and
+/// switches doors. The single instance is <see cref="instance"/>. Its object stands at the world
+/// origin, so the local positions of its copies are world positions.
+/// </summary>
+public partial class MapManager : Component
+{
+    /// <summary>Half a cell in world units; cells are 0.32 wide.</summary>
+    public const float HalfCell = 0.16f;
+
+    /// <summary>One cell in world units.</summary>
+    public const float CellSize = 0.32f;
+
+    /// <summary>The single map view.</summary>
+    public static MapManager? instance;
+
+    /// <summary>The battle map, or null before the first map and after a map that could not be built.</summary>
+    public Map? map;
+
+    /// <summary>Floor templates by floor variant.</summary>
+    public List<SceneObject> prefabFloors = new();
+
+    /// <summary>Block templates by block code − 1 (null where a code has no template).</summary>
+    public List<SceneObject?> prefabBlock = new();
+
+    /// <summary>The attack line.</summary>
+    public LineStrip? lineAttack;
+
+    /// <summary>The selected-cell marker.</summary>
+    public SceneObject? selectCell;
+
+    /// <summary>The floating text template.</summary>
+    public SceneObject? prefabFlyText;
+
+    /// <summary>Parent of the floating texts.</summary>
+    public SceneObject? rootFlyText;
+
+    /// <summary>Line strips of the movement outline.</summary>
+    public List<LineStrip> unitMoveField = new();
+
+    /// <summary>The square of the attack range.</summary>
+    public LineStrip? lineAttackRange;
+
+    /// <summary>Every floor and block copy placed by <see cref="DrawMap"/>, in placing order.</summary>
+    public List<SceneObject> objects = new();
+
+    /// <summary>The block copy on each cell that has a block.</summary>
+    public Dictionary<Vector2w, SceneObject> blocks = new();
+
+    /// <summary>The live floating text of each cell (the floating text component, once it exists).</summary>
+    public Dictionary<Vector2w, Component> flyTexts = new();
+
+    /// <summary>Cells the player's unit can reach, size.x × size.y.</summary>
+    public bool[,] unitMove = new bool[0, 0];
+
+    /// <summary>Cells the player's unit sees, size.x × size.y.</summary>
+    public bool[,] unitView = new bool[0, 0];
+
+    /// <summary>Parent of the fog objects.</summary>
+    public SceneObject? rootUnitView;
+
+    /// <summary>One fog object per cell.</summary>
+    public Dictionary<Vector2w, SceneObject> mapView = new();
+
+    /// <summary>The fog template.</summary>
+    public SceneObject? prefabMapView;
+
+    private readonly HashSet<int> missingTemplates = new();
+
+    /// <summary>The battle map (read-only).</summary>
+    public Map? Map => map;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        selectCell?.SetShown(false);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>
+    /// Builds the map of a new battle from the map message's size and seed, allocates the reach
+    /// and sight grids, draws the map and creates the hidden fog. A size and seed the generator
+    /// cannot build, or a missing size, are logged as an error and leave no map drawn. The map
+    /// message handler passes the body's <c>size</c> and <c>seed</c>.
+    /// </summary>
+    public void Init(Vector2w? size, int seed)
+    {
+        Map built;
+        try
+        {
+            built = new Map(size!, seed);
+        }
+        catch (Exception e) when (e is MapGenerationException or ArgumentException)
+        {
+            Log.Error($"Map {size?.x}x{size?.y} seed {seed} cannot be built: {e.Message}");
+            // Nothing of an earlier map may stay on screen as if it were this one.
+            Clear();
+            map = null;
+            unitMove = new bool[0, 0];
+            unitView = new bool[0, 0];
+            return;
+        }
+        map = built;
+        unitMove = new bool[built.Size.x, built.Size.y];
+        unitView = new bool[built.Size.x, built.Size.y];
+        DrawMap();
+        InitMapView();
+    }
+
+    /// <summary>Places the floor and block copies, cell by cell in x-major order.</summary>
+    public void DrawMap()
+    {
+        if (map == null)
+            return;
+        var size = map.Size;
+        for (int x = 0; x < size.x; x++)
+        {
+            for (int y = 0; y < size.y; y++)
+            {
+                var cell = new Vector2w(x, y);
+                var item = map.GetMapItem(cell);
+                var pos = ConvPos(cell);
+                var floor = Template(prefabFloors, item.floor, "floor variant");
+                if (floor != null)
+                    objects.Add(SceneObject.Instantiate(floor, pos, Object));
+                int b = item.block;
+                if (b <= 0)
+                    continue;
+                var blockTemplate = Template(prefabBlock, b - 1, "block code", b);
+                if (blockTemplate == null)
+                    continue;
+                var copy = SceneObject.Instantiate(blockTemplate, pos, Object);
+                objects.Add(copy);
+                blocks[new Vector2w(x, y)] = copy;
+                if (b == 1)
+                    copy.GetComponent<WallBlock>()?.Init(new Vector2w(x, y));
+                else if (b == 2)
+                    copy.GetComponent<DoorBlock>()?.Init(new Vector2w(x, y));
+            }
+        }
+    }
+
+    /// <summary>Creates one hidden fog copy per cell under <see cref="rootUnitView"/>.</summary>
+    public void InitMapView()
+    {
+        if (map == null || prefabMapView == null)
+            return;
+        var size = map.Size;
+        for (int x = 0; x < size.x; x++)
+        {
+            for (int y = 0; y < size.y; y++)
+            {
+                var copy = SceneObject.Instantiate(prefabMapView, ConvPos(new Vector2w(x, y)), rootUnitView);
+                copy.SetShown(false);
+                mapView[new Vector2w(x, y)] = copy;
+            }
+        }
+    }
+
+    /// <summary>The world position of a cell's centre: (0.32·x, −0.32·y, 0).</summary>
+    public static Vector3 ConvPos(Vector2w pos) => new(CellSize * pos.x, -CellSize * pos.y, 0f);
+
+    /// <summary>The world position of grid point (x, y), the top-left corner of cell (x, y).</summary>
+    public static Vector3 ConvGridPoint(int x, int y) => new(CellSize * x - HalfCell, -CellSize * y + HalfCell, 0f);
+
+    /// <summary>The cell under a world point: floor((x + 0.16) / 0.32), floor((y − 0.16) / −0.32).</summary>
+    public static Vector2w WorldToCell(Vector3 world) =>
+        new((int)MathF.Floor((world.X + HalfCell) / CellSize), (int)MathF.Floor((world.Y - HalfCell) / -CellSize));
+
+    /// <summary>The whole map as a rectangle (0, 0, size.x, size.y); empty without a map.</summary>
+    public WRect GetMapRect() => map == null ? default : new WRect(0, 0, (int)map.Size.x, (int)map.Size.y);
+
+    /// <summary>Opens or closes the door on a cell; a cell without a door is left alone.</summary>
+    public void SwitchBlock(Vector2w pos, bool isOpen)
+    {
+        if (blocks.TryGetValue(pos, out var block))
+            block.GetComponent<DoorBlock>()?.Switch(isOpen);
+    }
+
+    /// <summary>Removes the drawn map and the fog; the map, the grids and the floating texts stay.</summary>
+    public void Clear()
+    {
+        foreach (var o in objects)
+            SceneObject.Destroy(o);
+        objects.Clear();
+        blocks.Clear();
+        foreach (var fog in mapView.Values)
+            SceneObject.Destroy(fog);
+        mapView.Clear();
+    }
+
+    private SceneObject? Template(IReadOnlyList<SceneObject?> list, int index, string what, int? code = null)
+    {
+        if (index >= 0 && index < list.Count && list[index] is { } t)
+            return t;
+        // Say it once per missing template, not once per cell.
+        int key = (what.Length << 16) ^ (code ?? index);
+        if (missingTemplates.Add(key))
+            Log.Error($"No template for {what} {code ?? index}; those cells are drawn without it.");
+        return null;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using Morvale.Client.Engine;
+using Morvale.Data;
+
+namespace Morvale.Client.View;
+
+/// <summary>
+/// The map viewer: shows a map of a size and seed, opens and closes doors on a click, draws a new
+/// seed on R or the "New map" button, saves a screenshot on S and quits on Esc. Its overlay shows
+/// size, seed, the cell under the pointer and the frame rate.
+/// </summary>
+public sealed class MapViewer : Component
+{
+    /// <summary>A press and release closer than this many pixels is a click, not a drag.</summary>
+    public const float ClickDistance = 5f;
+
+    public Vector2w size = new(40, 40);
+    public int seed;
+
+    public UILabel? labelMap;
+    public UILabel? labelCell;
+    public UILabel? labelFps;
+    public UILabel? labelStatus;
+    public UIButton? buttonNewMap;
+
+    private Vector2 pressPos;
+    private bool pressOnInterface;
+    private float fpsTime;
+    private int fpsFrames;
+    private float fps;
+
+    protected internal override void Start()
+    {
+        if (buttonNewMap != null)
+            buttonNewMap.Click += NewSeed;
+        Show(seed);
+    }
+
+    /// <summary>Builds and shows the map of the viewer's size and a seed, and centres the camera on it.</summary>
+    public void Show(int newSeed)
+    {
+        var mm = MapManager.instance;
+        if (mm == null)
+            return;
+        seed = newSeed;
+        mm.Clear();
+        mm.Init(size, seed);
+        if (labelMap != null)
+            labelMap.Text = string.Create(CultureInfo.InvariantCulture, $"Map {size.x} × {size.y} · seed {seed}");
+        if (labelStatus != null)
+        {
+            labelStatus.Text = mm.Map == null ? "This map cannot be built." : "";
+            labelStatus.Rect.Object.SetShown(mm.Map == null);
+        }
+        // A jump, not a glide: on a big map a glide from the origin would take seconds.
+        if (mm.Map != null)
+            CameraController.instance?.SetPos(MapManager.ConvPos(new Vector2w(size.x / 2, size.y / 2)));
+    }
+
+    /// <summary>Shows the same size with the next seed of the engine's start-up random source.</summary>
+    public void NewSeed() => Show(GameEngine.Current.Random.Next());
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+            GameEngine.Current.Quit();
+        if (Input.GetKeyDown(Key.R))
+            NewSeed();
+        if (Input.GetKeyDown(Key.S))
+            GameEngine.Current.RequestScreenshot();
+        var cam = Camera.Main;
+        var mm = MapManager.instance;
+        Vector2w? cell = null;
+        if (cam != null && mm?.Map != null)
+        {
+            var c = MapManager.WorldToCell(cam.ScreenToWorldPoint(Input.PointerPosition3));
+            if (mm.Map.IsMap(c))
+                cell = c;
+        }
+        HandleClick(mm, cell);
+        UpdateLabels(mm, cell);
+    }
+
+    private void HandleClick(MapManager? mm, Vector2w? cell)
+    {
+        if (Input.PointerDown)
+        {
+            pressPos = Input.PointerPosition;
+            pressOnInterface = Ui.IsPointerOverInterface();
+        }
+        if (!Input.PointerUp || pressOnInterface || Ui.IsPointerOverInterface())
+            return;
+        if (Vector2.Distance(pressPos, Input.PointerPosition) >= ClickDistance)
+            return;
+        if (mm?.Map == null || cell == null || !mm.Map.IsDoor(cell))
+            return;
+        // A closed door opens, an open one closes.
+        mm.SwitchBlock(cell, mm.Map.GetMapItem(cell).isClose);
+    }
+
+    private void UpdateLabels(MapManager? mm, Vector2w? cell)
+    {
+        fpsTime += Time.UnscaledDeltaTime;
+        fpsFrames++;
+        if (fpsTime >= 0.5f)
+        {
+            fps = fpsFrames / fpsTime;
+            fpsTime = 0f;
+            fpsFrames = 0;
+        }
+        if (labelFps != null)
+            labelFps.Text = string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps · {GameEngine.Current.SpritesDrawn} sprites");
+        if (labelCell == null)
+            return;
+        if (cell == null || mm?.Map == null)
+        {
+            labelCell.Text = "Cell —";
+            return;
+        }
+        var item = mm.Map.GetMapItem(cell);
+        string what = item.block switch
+        {
+            0 => "floor",
+            1 => "wall",
+            2 => item.isClose ? "door, closed" : "door, open",
+            _ => "block " + item.block,
+        };
+        labelCell.Text = string.Create(CultureInfo.InvariantCulture, $"Cell {cell.x}, {cell.y} · {what}");
+    }
+}

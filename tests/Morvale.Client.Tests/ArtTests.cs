@@ -1,0 +1,102 @@
+using Morvale.Client.Engine;
+using Morvale.Client.Scene;
+
+namespace Morvale.Client.Tests;
+
+public class ArtTests
+{
+    private static ArtBook Art => TestWorld.Art;
+
+    private static bool Opaque(Sprite s, int x, int y) => s.GetPixel(x, y).a > 0.9f;
+
+    [Fact]
+    public void Each_wall_picture_reaches_exactly_the_edges_its_code_names_so_neighbours_join()
+    {
+        for (int code = 0; code < 16; code++)
+        {
+            var s = Art.Walls[code];
+            Assert.Equal((32, 32), (s.Width, s.Height));
+            // Middle of each edge: up, right, down, left.
+            Assert.Equal((code & 1) != 0, Opaque(s, 16, 0));
+            Assert.Equal((code & 2) != 0, Opaque(s, 31, 12));
+            Assert.Equal((code & 4) != 0, Opaque(s, 16, 31));
+            Assert.Equal((code & 8) != 0, Opaque(s, 0, 12));
+            Assert.True(Opaque(s, 16, 14), "wall " + code + " has no body");
+        }
+        // Joined edges match pixel for pixel across the seam: right edge of 10 against the left of 10.
+        var run = Art.Walls[10];
+        for (int y = 0; y < 32; y++)
+            Assert.Equal(run.GetPixel(31, y).a > 0.5f, run.GetPixel(0, y).a > 0.5f);
+        var column = Art.Walls[5];
+        for (int x = 0; x < 32; x++)
+            Assert.Equal(column.GetPixel(x, 31).a > 0.5f, column.GetPixel(x, 0).a > 0.5f);
+    }
+
+    [Fact]
+    public void Every_picture_is_its_own_and_the_door_frames_step_from_shut_towards_open()
+    {
+        var all = Art.All().ToList();
+        var distinct = all.Select(s => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(s.Pixels))).Distinct().Count();
+        Assert.Equal(all.Count, distinct);
+        Assert.True(ArtBook.DoorFrames >= 4);
+        foreach (var frames in new[] { Art.DoorHorFrames, Art.DoorVertFrames })
+        {
+            Assert.Equal(ArtBook.DoorFrames, frames.Length);
+            // The leaves slide into the wall: less amber in the doorway with every frame.
+            var amber = frames.Select(AmberCount).ToList();
+            for (int i = 1; i < amber.Count; i++)
+                Assert.True(amber[i] < amber[i - 1], "door frames' amber: " + string.Join(", ", amber));
+        }
+        Assert.True(AmberCount(Art.DoorOpen[0]) < AmberCount(Art.DoorHorFrames[^1]));
+    }
+
+    /// <summary>Amber pixels of the leaves inside the doorway (the jamb light stays outside it).</summary>
+    private static int AmberCount(Sprite s)
+    {
+        int n = 0;
+        for (int y = 4; y < 26; y++)
+            for (int x = 5; x < 27; x++)
+            {
+                var c = s.GetPixel(x, y);
+                if (c.a > 0.5f && c.r > 0.7f && c.g > 0.5f && c.b < 0.35f)
+                    n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void Crossable_blocks_lie_low_and_the_others_stand_solid()
+    {
+        float Cover(Sprite s)
+        {
+            float sum = 0;
+            for (int y = 0; y < s.Height; y++)
+                for (int x = 0; x < s.Width; x++)
+                    sum += s.GetPixel(x, y).a;
+            return sum / (s.Width * s.Height);
+        }
+        var low = new[] { 9, 12, 13, 14, 15 };
+        var solid = Enumerable.Range(3, 14).Except(low).ToArray();
+        float mostLow = low.Max(c => Cover(Art.Blocks[c]!));
+        float leastSolid = solid.Min(c => Cover(Art.Blocks[c]!));
+        Assert.True(mostLow < leastSolid, $"a crossable block covers {mostLow:0.00}, a solid one only {leastSolid:0.00}");
+        Assert.All(low, c => Assert.True(PropArt.IsLow(c)));
+        Assert.All(solid, c => Assert.False(PropArt.IsLow(c)));
+    }
+
+    [Fact]
+    public void Floors_tile_opaque_and_fog_darkens_without_hiding_the_map_entirely()
+    {
+        foreach (var f in Art.Floors)
+            for (int i = 0; i < f.Width * f.Height; i++)
+                Assert.Equal(255, f.Pixels[i * 4 + 3]);
+        var fog = Art.Fog.GetPixel(5, 5);
+        Assert.InRange(fog.a, 0.6f, 0.95f);
+        // The marker is white so its colour (set by the overlay) fades it.
+        var corner = Art.SelectMarker.GetPixel(2, 2);
+        Assert.Equal((1f, 1f, 1f), (corner.r, corner.g, corner.b));
+        Assert.Equal(5, Art.ItemIcons.Length);
+        Assert.Equal(FigureArt.IdleFrames, Art.PlayerIdle.Length);
+        Assert.True(Art.Panel.Border.left > 0 && Art.ButtonHover.Border.top > 0);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Text.RegularExpressions;
+
+namespace Morvale.Client.Tests;
+
+public class CommandLineTests : IDisposable
+{
+    private readonly string dataHome = Path.Combine(Path.GetTempPath(), "morvale-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataHome))
+            Directory.Delete(dataHome, true);
+    }
+
+    private static void NoDisplay(IDictionary<string, string?> env)
+    {
+        env.Remove("DISPLAY");
+        env.Remove("WAYLAND_DISPLAY");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_attempted_and_the_exit_code_says_so()
+    {
+        var r = ClientProcess.Run(new[] { "--map", "20", "20", "1", "--frames", "2" }, dataHome, env: NoDisplay);
+        Assert.Equal(3, r.exitCode);
+        Assert.Contains("display", r.stderr, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("--headless", r.stderr);
+    }
+
+    [Fact]
+    public void A_headless_run_prints_one_frame_stats_line()
+    {
+        var r = ClientProcess.Run(new[] { "--headless", "--map", "32", "32", "7", "--frames", "5", "--fixed-dt", "0.02", "--frame-stats" },
+            dataHome, env: NoDisplay);
+        Assert.Equal(0, r.exitCode);
+        var lines = r.stdout.Split('\n').Where(l => l.StartsWith("frame-stats:")).ToList();
+        Assert.Single(lines);
+        Assert.Matches(new Regex(@"^frame-stats: frames=5 p50=\d+\.\d+ p95=\d+\.\d+ p99=\d+\.\d+ sprites=[1-9]\d*$"), lines[0].TrimEnd());
+        Assert.Contains("Morvale map viewer", File.ReadAllText(Path.Combine(dataHome, "morvale", "client.log")));
+    }
+
+    [Fact]
+    public void An_unbuildable_map_is_logged_and_the_viewer_still_runs()
+    {
+        var r = ClientProcess.Run(new[] { "--headless", "--map", "5", "20", "0", "--frames", "3" }, dataHome, env: NoDisplay);
+        Assert.Equal(0, r.exitCode);
+        Assert.Contains("cannot be built", r.stderr);
+    }
+
+    [Theory]
+    [InlineData("--map", "40", "40")]
+    [InlineData("--map", "0", "10", "1")]
+    [InlineData("--map", "2000", "10", "1")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--fixed-dt", "abc")]
+    [InlineData("--bogus")]
+    public void A_bad_command_line_is_refused_with_the_usage(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => ClientOptions.Parse(args));
+        Assert.False(string.IsNullOrEmpty(e.Message));
+    }
+
+    [Fact]
+    public void The_options_are_read()
+    {
+        var o = ClientOptions.Parse(new[] { "--map", "64", "32", "-5", "--frames", "60", "--screenshot", "/tmp/a b.png", "--fixed-dt", "0.05", "--headless", "--frame-stats" });
+        Assert.Equal((64, 32, -5), (o.mapWidth, o.mapHeight, o.mapSeed!.Value));
+        Assert.Equal(60, o.frames);
+        Assert.Equal("/tmp/a b.png", o.screenshot);
+        Assert.Equal(0.05f, o.fixedDt);
+        Assert.True(o.headless && o.frameStats);
+    }
+}
