@@ -52,34 +52,9 @@ internal static class FRWave
         int mapC1 = Math.Min(w, gameMap.Size.x - baseX);
         int mapR0 = Math.Max(0, -baseY);
         int mapR1 = Math.Min(h, gameMap.Size.y - baseY);
-        // The map's cells seen flat, [x, y] at x * rows + y; each step as an offset there and in the grid.
-        int rows = gameMap.Size.y;
-        Span<MapItem> cells = Flat(gameMap.map);
-        int cellBase = baseX * rows + baseY;
+        MapItem[,] cells = gameMap.map;
         ReadOnlySpan<sbyte> stepX = StepX;
         ReadOnlySpan<sbyte> stepY = StepY;
-        Span<int> stepCell = stackalloc int[8];
-        Span<int> stepKey = stackalloc int[8];
-        for (int d = 0; d < 8; d++)
-        {
-            stepCell[d] = stepX[d] * rows + stepY[d];
-            stepKey[d] = (stepX[d] << 8) + stepY[d];
-        }
-
-        // The start's neighbours in the rectangle: only a sweep of a value one of them holds can
-        // meet the start. (None when the target mark took the start's cell.)
-        Span<int> startNear = stackalloc int[8];
-        int startNearCount = 0;
-        for (int d = 0; d < 8 && (startC != endC || startR != endR); d++)
-        {
-            int nc = startC + stepX[d];
-            int nr = startR + stepY[d];
-            if ((uint)nc < (uint)w && (uint)nr < (uint)h)
-            {
-                startNear[startNearCount++] = (nc << 8) | nr;
-            }
-        }
-
         int idle = 0;
         for (int v = 0; ; )
         {
@@ -87,16 +62,7 @@ internal static class FRWave
             int slot = v % 3;
             Span<int> wave = buckets[slot].AsSpan(0, counts[slot]);
             counts[slot] = 0;
-            // A cell's colour (x + y even or odd) fixes the parity of every value it can get, and
-            // a straight step changes colour while a diagonal one keeps it. So no cell can be
-            // offered v + 1 and v + 2 in one sweep, and the cells a sweep writes, with their
-            // values, do not depend on the order of the sweep. Only the sweep that meets the start
-            // stops part way, so only that one must run in scan order.
-            if (Holds(grid, startNear[..startNearCount], v))
-            {
-                wave.Sort();
-            }
-
+            wave.Sort();
             int[] straight = buckets[(v + 1) % 3];
             int[] diagonal = buckets[(v + 2) % 3];
             ref int straightCount = ref counts[(v + 1) % 3];
@@ -105,36 +71,24 @@ internal static class FRWave
             {
                 int c = key >> 8;
                 int r = key & 0xFF;
-                int cell = cellBase + c * rows + r;
-                // Away from the edges of the rectangle and the map every neighbour is in both.
-                bool inner = c > mapC0 && c < mapC1 - 1 && r > mapR0 && r < mapR1 - 1;
                 for (int d = 0; d < 8; d++)
                 {
                     int nc = c + stepX[d];
                     int nr = r + stepY[d];
-                    if (!inner && ((uint)nc >= (uint)w || (uint)nr >= (uint)h))
+                    if ((uint)nc >= (uint)w || (uint)nr >= (uint)h)
                     {
                         continue;
                     }
 
-                    int next = key + stepKey[d];
+                    int next = (nc << 8) | nr;
                     short value = grid[next];
-                    if (value != FR.Free)
+                    if (value == FR.StartMark)
                     {
-                        if (value == FR.StartMark)
-                        {
-                            return true;
-                        }
-
-                        continue;
+                        return true;
                     }
 
-                    if (!inner && (nc < mapC0 || nc >= mapC1 || nr < mapR0 || nr >= mapR1))
-                    {
-                        continue;
-                    }
-
-                    if (!Map.IsMoveItem(cells[cell + stepCell[d]]))
+                    if (value != FR.Free || nc < mapC0 || nc >= mapC1 || nr < mapR0 || nr >= mapR1
+                        || !Map.IsMoveItem(cells[baseX + nc, baseY + nr]))
                     {
                         continue;
                     }
@@ -171,22 +125,7 @@ internal static class FRWave
         }
     }
 
-    static bool Holds(Span<short> grid, Span<int> keys, int value)
-    {
-        foreach (int key in keys)
-        {
-            if (grid[key] == value)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    static Span<MapItem> Flat(MapItem[,] cells) =>
-        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, MapItem>(ref MemoryMarshal.GetArrayDataReference(cells)), cells.Length);
-
+    // FR.map seen flat: [column, row] is element column * 256 + row, which is also the key.
     static Span<short> Grid =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, short>(ref MemoryMarshal.GetArrayDataReference(FR.map)), GridCells);
 
