@@ -89,7 +89,9 @@ public partial class Map
         return regions.Find(label);
     }
 
-    // The new door at (x, y) joins every region around it, and any unlabelled doors it opens onto.
+    // The new door at (x, y) joins every region around it. Each of its neighbours lies beside one of
+    // the two cells it connects, so a passable neighbour is labelled already: there is nothing
+    // unlabelled for the door to open onto.
     void JoinAround(int x, int y)
     {
         var merger = regions!;
@@ -107,7 +109,6 @@ public partial class Map
             root = root < 0 ? r : merger.Union(root, r);
         }
         map[x, y].roomIndex = root;
-        Flood(x, y, root);
     }
 
     // A lower bound on the chance that one pair of cell draws is accepted; 0 when no cell is.

@@ -1,11 +1,10 @@
 namespace Morvale.Data;
 
 /// <summary>
-/// Bounds one rejection search of the generator without ever cutting short a search that could
-/// still succeed. After <c>firstCheck</c> rejections the caller works out a lower bound on the odds
-/// that one attempt is accepted. Odds of zero mean the search can never end: give up at once. Any
-/// other odds set a limit so high that a search that can succeed reaches it with a chance below
-/// e^-64; reaching that limit gives up as well.
+/// Bounds one rejection search of the generator. After <c>firstCheck</c> rejections the caller
+/// works out a lower bound on the odds that one attempt is accepted. Zero odds mean the search can
+/// never end: it gives up at once. Other odds set a limit of 64 / odds attempts, which a search
+/// that can succeed outlasts with a chance below e^-64; reaching it gives up as well.
 /// </summary>
 internal struct SearchBound(long firstCheck)
 {
@@ -24,12 +23,11 @@ internal struct SearchBound(long firstCheck)
     {
         if (!(odds > 0))
             return false;
-        double limit = Math.Ceiling(Margin / odds);
-        if (limit >= long.MaxValue)
-            limit = long.MaxValue;
-        if (Rejections >= (long)limit)
+        double ceiling = Math.Ceiling(Margin / odds);
+        long limit = ceiling < 9e18 ? (long)ceiling : long.MaxValue;
+        if (Rejections >= limit)
             return false;
-        checkAt = (long)limit;
+        checkAt = limit;
         return true;
     }
 

@@ -134,6 +134,32 @@ public class MapGenerationTests
         Assert.Equal((3, 3), (trace.rects[1].w, trace.rects[1].h));
     }
 
+    [Fact]
+    public void AddRoom_redraws_its_outline_over_old_doors_and_leaves_the_inside_alone()
+    {
+        var map = TestMaps.FromRows(
+            "........",
+            "........",
+            "..D.....",
+            "...#....",
+            "........",
+            "........",
+            "........");
+
+        map.AddRoom(new WRect(2, 2, 4, 4), 1);
+
+        var rows = MapText.Rows(map);
+        Assert.Equal('#', rows[2][2]);  // a corner never takes a door again
+        Assert.Equal('#', rows[3][3]);
+        Assert.All(new[] { rows[3][4], rows[4][3], rows[4][4] }, c => Assert.Equal('.', c));
+        var outline =
+            from x in Enumerable.Range(2, 4)
+            from y in Enumerable.Range(2, 4)
+            where x is 2 or 5 || y is 2 or 5
+            select rows[y][x];
+        Assert.All(outline, c => Assert.True(c is '#' or 'D', $"outline cell {c}\n{MapText.Join(rows)}"));
+    }
+
     [Theory]
     [InlineData(0, 5)]
     [InlineData(5, 0)]

@@ -15,18 +15,24 @@ internal sealed class LiteralMapGenerator
 
     readonly GameRnd rnd;
     readonly long maxDraws;
+    readonly bool connect;
 
-    public LiteralMapGenerator(int sizeX, int sizeY, int seed, long maxDraws = long.MaxValue)
+    /// <summary>Generates the map; with <paramref name="connect"/> false it stops where the regions would be joined.</summary>
+    public LiteralMapGenerator(int sizeX, int sizeY, int seed, long maxDraws = long.MaxValue, bool connect = true)
     {
         this.sizeX = sizeX;
         this.sizeY = sizeY;
         this.maxDraws = maxDraws;
+        this.connect = connect;
         rnd = new GameRnd(seed);
         floor = new int[sizeX, sizeY];
         block = new int[sizeX, sizeY];
         roomIndex = new int[sizeX, sizeY];
         Generate();
     }
+
+    /// <summary>The next draw of the reference's source, to compare where two sources stand.</summary>
+    public int NextDraw() => rnd.Range(0, int.MaxValue);
 
     /// <summary>Thrown when the draw cap is reached.</summary>
     public sealed class DrawCapException(long draws) : Exception($"reference stopped after {draws} draws");
@@ -61,6 +67,8 @@ internal sealed class LiteralMapGenerator
                 RoomGenerate(3, a);
         }
 
+        if (!connect)
+            return;
         while (LiteralLabelling.Label(block, roomIndex) >= 2)
             ConnectRooms();
     }
