@@ -8,8 +8,9 @@ namespace Morvale.Bench;
 /// The generator against the literal one, which sweeps every fill until stable and relabels the
 /// whole map after every connecting door. The literal cost grows with the cell count times the
 /// square of the region count, so it is measured only where a run ends in reasonable time: at 128²
-/// one map takes over a minute, at 256² (over 8000 regions) hours. <see cref="RegionLabellingBench"/>
-/// compares one labelling pass at every size.
+/// one map takes over a minute (<see cref="LiteralGenerationLargeBench"/> times one), at 256² (over
+/// 8000 regions) hours. <see cref="RegionLabellingBench"/> compares one labelling pass at every
+/// size.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class LiteralGenerationBench

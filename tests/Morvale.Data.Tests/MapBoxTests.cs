@@ -55,7 +55,7 @@ public class MapBoxTests
     [InlineData(-77)]
     public void AddBox_takes_the_one_cell_that_fits_whatever_the_seed(int seed)
     {
-        // (0, 0) touches no wall; (3, 0) is taken; only (1, 0) is free beside the wall.
+        // (0, 0) touches no wall and (2, 0), (3, 0) are blocked: only (1, 0) fits.
         var cells = new MapItem[4, 1];
         for (int x = 0; x < 4; x++)
             cells[x, 0] = new MapItem(0, "..#D"[x] switch { '#' => 1, 'D' => 2, _ => 0 });
