@@ -56,7 +56,8 @@ internal static class FRWave
         ReadOnlySpan<sbyte> stepX = StepX;
         ReadOnlySpan<sbyte> stepY = StepY;
         int idle = 0;
-        for (int v = 0; ; )
+        int v = 0;
+        while (true)
         {
             bool changed = false;
             int slot = v % 3;

@@ -53,12 +53,18 @@ internal static class BenchMaps
 
     /// <summary>
     /// Unit cells for the reach workload: passable cells spread over the map, half of them with
-    /// cells in their window that no road reaches (a closed door or a wall between).
+    /// cells in their window that no road reaches (a closed door or a wall between), unless
+    /// <paramref name="mixCut"/> is false.
     /// </summary>
-    internal static Vector2w[] ReachUnits(Map map, int count, int seed)
+    internal static Vector2w[] ReachUnits(Map map, int count, int seed, bool mixCut = true)
     {
         var rnd = new Random(seed);
         var passable = Cells(map).Where(p => map.IsMoveBlock(p, false)).ToArray();
+        if (!mixCut)
+        {
+            return Enumerable.Range(0, count).Select(_ => passable[rnd.Next(passable.Length)]).ToArray();
+        }
+
         var cut = new List<Vector2w>();
         var open = new List<Vector2w>();
         var road = new List<Vector2w>();

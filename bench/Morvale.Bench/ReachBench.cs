@@ -7,7 +7,9 @@ namespace Morvale.Bench;
 /// <summary>
 /// The client's reachable-area workload: one search from a unit with 12 action points to every
 /// passable cell of its 13 by 13 window, each road priced (2 per straight step, 3 per diagonal).
-/// Reported per unit window; half the windows hold cells behind closed doors or walls.
+/// Reported per unit window. With half the doors open, half the windows hold cells behind closed
+/// doors or walls; with all open the unit's own cell, which the client searches too and which
+/// never finds a road, floods the open map up to the sweep limit.
 /// </summary>
 [MemoryDiagnoser]
 public class ReachBench
@@ -24,12 +26,15 @@ public class ReachBench
     [Params(64, 256)]
     public int Size { get; set; }
 
+    [Params(false, true)]
+    public bool AllDoorsOpen { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        map = BenchMaps.Battle(Size, 3);
+        map = BenchMaps.Battle(Size, 3, AllDoorsOpen);
         rect = BenchMaps.Whole(map);
-        units = BenchMaps.ReachUnits(map, Units, 11);
+        units = BenchMaps.ReachUnits(map, Units, 11, !AllDoorsOpen);
         windows = units.Select(u => BenchMaps.Window(map, u)).ToArray();
     }
 
