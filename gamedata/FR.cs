@@ -7,8 +7,10 @@ namespace Morvale.Data;
 /// out, so both sides get the same road from the same map.
 /// </summary>
 /// <remarks>
-/// The work grid is one shared static: calls must not overlap. Every caller runs on one thread
-/// (the client's frame loop, or one battle's turn on the server) or serialises its calls.
+/// The work grid and the wave's buffers belong to the calling thread: the client searches on its
+/// main thread while its embedded server searches on its own, so one shared state would let the
+/// two corrupt each other's roads. Each searching thread allocates its state once, on its first
+/// search, and reuses it after.
 /// </remarks>
 public static class FR
 {
@@ -28,29 +30,18 @@ public static class FR
     public const int RoadCap = 200;
 
     /// <summary>
-    /// The work grid, indexed [column, row] relative to the search rectangle. After a search it
-    /// holds that search's wave over the rectangle: 255 not reached, 254 the start, 0 the target,
-    /// otherwise the wave value. Read it, never write it: each search only resets what the one
-    /// before it wrote.
+    /// The calling thread's work grid, indexed [column, row] relative to the search rectangle.
+    /// After a search on this thread it holds that search's wave over the rectangle: 255 not
+    /// reached, 254 the start, 0 the target, otherwise the wave value. Read it, never write it:
+    /// each search only resets what the one before it wrote.
     /// </summary>
-    public static readonly short[,] map = new short[GridSize, GridSize];
+    public static short[,] map => FRWork.Current.map;
 
     /// <summary>The eight steps in direction order: [d, 0] is dx, [d, 1] is dy.</summary>
     public static readonly short[,] offset =
     {
         { 0, 1 }, { 1, 1 }, { 1, 0 }, { 1, -1 }, { 0, -1 }, { -1, -1 }, { -1, 0 }, { -1, 1 },
     };
-
-    static FR()
-    {
-        for (int c = 0; c < GridSize; c++)
-        {
-            for (int r = 0; r < GridSize; r++)
-            {
-                map[c, r] = Free;
-            }
-        }
-    }
 
     /// <summary>
     /// Finds the road from <paramref name="inStart"/> to <paramref name="inEnd"/> inside
@@ -89,14 +80,16 @@ public static class FR
             return false;
         }
 
+        // One thread-static lookup per search; everything below works on this thread's state.
+        FRWork work = FRWork.Current;
         int startC = inStart.x - inRect.x;
         int startR = inStart.y - inRect.y;
-        if (!FRWave.Run(inRect, gameMap, startC, startR, inEnd.x - inRect.x, inEnd.y - inRect.y))
+        if (!FRWave.Run(work, inRect, gameMap, startC, startR, inEnd.x - inRect.x, inEnd.y - inRect.y))
         {
             return false;
         }
 
-        if (!TraceBack(startC, startR, inRect, outRoad, out bool capped))
+        if (!TraceBack(work.map, startC, startR, inRect, outRoad, out bool capped))
         {
             return false;
         }
@@ -118,7 +111,7 @@ public static class FR
 
     // Walks from the start down the wave: the smallest neighbour below the bound, the first
     // direction winning among equals.
-    static bool TraceBack(int c, int r, WRect rect, List<Vector2w> outRoad, out bool capped)
+    static bool TraceBack(short[,] map, int c, int r, WRect rect, List<Vector2w> outRoad, out bool capped)
     {
         capped = false;
         outRoad.Add(new Vector2w(rect.x + c, rect.y + r));

@@ -12,18 +12,7 @@ namespace Morvale.Data;
 /// </summary>
 internal static class FRWave
 {
-    const int GridCells = FR.GridSize * FR.GridSize;
-
-    // A sweep of v writes v + 1 and v + 2 only, so three buckets, used in turn, hold every value
-    // that is still to be expanded. Keys are column * 256 + row: sorting them gives scan order.
-    static readonly int[][] buckets = { new int[GridCells], new int[GridCells], new int[GridCells] };
-    static readonly int[] counts = new int[3];
-
-    // Every grid cell the last search wrote; the next search puts exactly these back to free,
-    // so a search costs what it explores, not the size of its rectangle.
-    // Start and target may be one cell written twice, hence two spare entries.
-    static readonly int[] written = new int[GridCells + 2];
-    static int writtenCount;
+    internal const int GridCells = FR.GridSize * FR.GridSize;
 
     // The steps of FR.offset, in its order.
     static ReadOnlySpan<sbyte> StepX => [0, 1, 1, 1, 0, -1, -1, -1];
@@ -34,12 +23,14 @@ internal static class FRWave
     /// Resets the grid, marks start and target and grows the wave. True when the wave touched the
     /// start (the grid then holds the wave for the back trace); false when it gave up.
     /// </summary>
-    internal static bool Run(WRect rect, Map gameMap, int startC, int startR, int endC, int endR)
+    internal static bool Run(FRWork work, WRect rect, Map gameMap, int startC, int startR, int endC, int endR)
     {
-        Span<short> grid = Grid;
-        Reset(grid);
-        Write(grid, (startC << 8) | startR, FR.StartMark);
-        Write(grid, (endC << 8) | endR, 0);
+        Span<short> grid = Grid(work.map);
+        int[][] buckets = work.buckets;
+        int[] counts = work.counts;
+        Reset(work, grid);
+        Write(work, grid, (startC << 8) | startR, FR.StartMark);
+        Write(work, grid, (endC << 8) | endR, 0);
         counts[0] = counts[1] = counts[2] = 0;
         buckets[0][counts[0]++] = (endC << 8) | endR;
 
@@ -96,12 +87,12 @@ internal static class FRWave
 
                     if ((d & 1) == 0)
                     {
-                        Write(grid, next, (short)(v + 1));
+                        Write(work, grid, next, (short)(v + 1));
                         straight[straightCount++] = next;
                     }
                     else
                     {
-                        Write(grid, next, (short)(v + 2));
+                        Write(work, grid, next, (short)(v + 2));
                         diagonal[diagonalCount++] = next;
                     }
 
@@ -126,23 +117,23 @@ internal static class FRWave
         }
     }
 
-    // FR.map seen flat: [column, row] is element column * 256 + row, which is also the key.
-    static Span<short> Grid =>
-        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, short>(ref MemoryMarshal.GetArrayDataReference(FR.map)), GridCells);
+    // The grid seen flat: [column, row] is element column * 256 + row, which is also the key.
+    static Span<short> Grid(short[,] map) =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, short>(ref MemoryMarshal.GetArrayDataReference(map)), GridCells);
 
-    static void Write(Span<short> grid, int key, short value)
+    static void Write(FRWork work, Span<short> grid, int key, short value)
     {
         grid[key] = value;
-        written[writtenCount++] = key;
+        work.written[work.writtenCount++] = key;
     }
 
-    static void Reset(Span<short> grid)
+    static void Reset(FRWork work, Span<short> grid)
     {
-        foreach (int key in written.AsSpan(0, writtenCount))
+        foreach (int key in work.written.AsSpan(0, work.writtenCount))
         {
             grid[key] = FR.Free;
         }
 
-        writtenCount = 0;
+        work.writtenCount = 0;
     }
 }

@@ -5,10 +5,6 @@ namespace Morvale.Server.Battles;
 /// <summary>The rules of walking and of doors. A refused request changes nothing and is logged.</summary>
 internal sealed class BattleActions
 {
-    // The path finder works in one static grid for the whole process, and a process may hold
-    // several servers, each on its own game thread: their searches must not overlap.
-    private static readonly object pathFinderGate = new();
-
     private readonly BattleCore core;
     private readonly BattleSight sight;
 
@@ -34,12 +30,7 @@ internal sealed class BattleActions
         }
         var road = new List<Vector2w>();
         var whole = new WRect(0, 0, (int)map.Size.x, (int)map.Size.y);
-        bool found;
-        lock (pathFinderGate)
-        {
-            found = FR.Find(f.Pos, target, whole, road, 0, map);
-        }
-        if (!found || road.Count < 2)
+        if (!FR.Find(f.Pos, target, whole, road, 0, map) || road.Count < 2)
         {
             return Refuse(f, "move", "no road to " + target);
         }

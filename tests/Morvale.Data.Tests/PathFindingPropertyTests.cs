@@ -7,10 +7,10 @@ namespace Morvale.Data.Tests;
 /// <summary>
 /// The frontier wave of <see cref="FR"/> against the literal full-sweep search: same result, same
 /// road, same wave left on the grid, over random maps, rectangles, starts and targets. The cases
-/// run one after another on the one shared grid, so a search that depends on what an earlier,
+/// run one after another on this thread's grid, so a search that depends on what an earlier,
 /// differently sized search left behind shows up here too.
+/// <see cref="LiteralFR"/> keeps one static grid, so only this class may use it.
 /// </summary>
-[Collection(FRGridCollection.Name)]
 public class PathFindingPropertyTests
 {
     sealed record Case(Map Map, WRect Rect, Vector2w Start, Vector2w End, int DeleteRoad);

@@ -2,7 +2,6 @@ using Morvale.Data;
 
 namespace Morvale.Data.Tests;
 
-[Collection(FRGridCollection.Name)]
 public class PathFindingTests
 {
     static WRect Whole(Map map) => new(0, 0, (int)map.Size.x, map.Size.y);
