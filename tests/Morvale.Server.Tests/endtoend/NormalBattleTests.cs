@@ -28,8 +28,10 @@ public class NormalBattleTests
         c.Send(MsgType.StartBattleNormal, null);
         Pump.Until(s.Server, () => c.OfType(MsgType.PrepareBattle).Any(), c);
         Assert.Equal(BattleType.normal, c.Last<MsgServerPrepareBattle>(MsgType.PrepareBattle)!.BattleType);
-        // The countdown is game time: one step of it opens the battle.
-        Pump.Until(s.Server, () => c.OfType(MsgType.Map).Any(), GameConst.timeStartBattleNormal, c);
+        // The countdown is game time: one step of it opens the battle. The map is then awaited with
+        // the clock stopped, or turns could run out while it is still on its way.
+        s.Server.Step(GameConst.timeStartBattleNormal);
+        Pump.Until(s.Server, () => c.OfType(MsgType.Map).Any(), c);
 
         var mapMsg = c.Last<MsgServerMap>(MsgType.Map)!;
         Assert.InRange((int)mapMsg.size!.x, 30, 40);

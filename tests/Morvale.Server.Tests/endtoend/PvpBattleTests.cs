@@ -25,7 +25,9 @@ public class PvpBattleTests
         Assert.Equal((BattleType.pvp, GameConst.timeStartBattlePvp), (room.BattleType, room.time));
         Assert.Equal(new[] { "Anna", "Bert" }, room.List!.Select(i => i.userName));
 
-        Pump.Until(s.Server, () => a.OfType(MsgType.Map).Any() && b.OfType(MsgType.Map).Any(), GameConst.timeStartBattlePvp, a, b);
+        // One step of the countdown opens the battle; the maps are awaited with the clock stopped.
+        s.Server.Step(GameConst.timeStartBattlePvp);
+        Pump.Until(s.Server, () => a.OfType(MsgType.Map).Any() && b.OfType(MsgType.Map).Any(), a, b);
         Assert.Equal(a.Last<MsgServerMap>(MsgType.Map)!.seed, b.Last<MsgServerMap>(MsgType.Map)!.seed);
 
         b.Dispose();
