@@ -39,21 +39,11 @@ public class MsgClient
     }
 
     /// <summary>Appends the envelope's wire form (type, then json) to <paramref name="msg"/>.</summary>
-    public void Write(NetDataWriter msg)
-    {
-        GameUtil.WriteString(msg, type);
-        GameUtil.WriteString(msg, json);
-    }
+    public void Write(NetDataWriter msg) => EnvelopeWire.Write(msg, type, json);
 
     /// <summary>Reads type and json from <paramref name="msg"/>; on failure the envelope is left unchanged.</summary>
     /// <exception cref="ProtocolException">The payload does not hold two whole texts.</exception>
-    public void Read(NetDataReader msg)
-    {
-        string readType = GameUtil.ReadString(msg);
-        string readJson = GameUtil.ReadString(msg);
-        type = readType;
-        json = readJson;
-    }
+    public void Read(NetDataReader msg) => (type, json) = EnvelopeWire.Read(msg);
 
     /// <summary>The body read as <typeparamref name="T"/>; null when the body is the text null.</summary>
     /// <exception cref="ProtocolException">The body is not a <typeparamref name="T"/>.</exception>
