@@ -9,7 +9,7 @@ namespace Morvale.Client.Scene;
 /// overlays and fog, and the templates later parts of the client copy (unit figures, projectile,
 /// floating text). Templates live under a hidden root, so they never draw or run.
 /// </summary>
-public sealed class GameScene
+public sealed partial class GameScene
 {
     // Drawing order, low to high.
     public const int OrderFloor = 0;

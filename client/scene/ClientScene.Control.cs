@@ -1,0 +1,5 @@
+namespace Morvale.Client.Scene;
+
+public static partial class ClientScene
+{
+}

@@ -1,0 +1,27 @@
+using Morvale.Client.Engine;
+
+namespace Morvale.Client.Scene;
+
+/// <summary>
+/// The game on top of the battlefield scene: game control and connection, the unit figures and
+/// path line, and the interface. Each part builds its own objects and templates.
+/// </summary>
+public static partial class ClientScene
+{
+    /// <summary>Builds the game's components into the scene.</summary>
+    public static void Build(GameScene scene)
+    {
+        BuildField(scene);
+        BuildInterface(scene);
+        BuildControl(scene);
+    }
+
+    /// <summary>Unit figures, projectile and path line.</summary>
+    static partial void BuildField(GameScene scene);
+
+    /// <summary>The interface manager, its panels, the item catalogue view and the ads.</summary>
+    static partial void BuildInterface(GameScene scene);
+
+    /// <summary>The network and game managers.</summary>
+    static partial void BuildControl(GameScene scene);
+}
