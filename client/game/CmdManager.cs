@@ -19,6 +19,12 @@ public sealed class CmdManager
     /// <summary>Commands waiting or playing.</summary>
     public int Count => items.Count;
 
+    /// <summary>The queue in playing order, the head first (for inspection).</summary>
+    public IEnumerable<CmdBase> Queued => items;
+
+    /// <summary>Empties the queue without playing it; measurements start each round afresh.</summary>
+    internal void Clear() => items.Clear();
+
     /// <summary>
     /// Queues a batch behind everything already queued. Unknown kinds are skipped. A value that
     /// cannot be read drops that command and the rest of its batch with a log line; the commands

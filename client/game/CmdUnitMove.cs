@@ -12,6 +12,14 @@ public sealed class CmdUnitMove : CmdBase
     public List<CmdUnitMoveItem> items = new();
     public bool isWait;
 
+    // The log texts of each step type, made once rather than on every step.
+    private static readonly string[] stepLines =
+    [
+        "<color=red>cmd move </color>" + CmdUnitMoveItemType.visible,
+        "<color=red>cmd move </color>" + CmdUnitMoveItemType.hide,
+        "<color=red>cmd move </color>" + CmdUnitMoveItemType.move,
+    ];
+
     private readonly Action complete;
 
     public CmdUnitMove(List<GameCmdItemVal> val)
@@ -48,7 +56,7 @@ public sealed class CmdUnitMove : CmdBase
             return true;
         var step = items[0];
         items.RemoveAt(0);
-        Log.Info("<color=red>cmd move </color>" + step.type);
+        Log.Info(stepLines[(int)step.type]);
         isWait = true;
         var units = UnitManager.instance;
         if (units == null)

@@ -15,6 +15,13 @@ public partial class GameManager
     /// <summary>Action points of a diagonal step.</summary>
     public const int DiagonalStepCost = 3;
 
+    /// <summary>
+    /// Raised when a cell action opens the action panel: the cell, the road from the unit, its
+    /// price and whether the unit can afford it. For automation and tests; the road is the
+    /// caller's to read, not to keep.
+    /// </summary>
+    public event Action<Vector2w, List<Vector2w>, int, bool>? CellActionOpened;
+
     /// <summary>A tap on a cell: acts on it during the player's turn, on the map, with no command playing.</summary>
     public void ClickCell(Vector2w pos)
     {
@@ -44,6 +51,7 @@ public partial class GameManager
         UIManager.instance?.SetActionPanel(new Vector2w(pos), costAp, unit.actionPoint >= costAp, unit);
         view.SetLineAttack(new Vector2w(unit.pos), new Vector2w(pos));
         PathView.instance?.SetPath(road);
+        CellActionOpened?.Invoke(new Vector2w(pos), road, costAp, unit.actionPoint >= costAp);
     }
 
     /// <summary>The action-point price of a road: every step from its first cell to its last.</summary>

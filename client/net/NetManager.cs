@@ -172,6 +172,7 @@ public partial class NetManager : Component
     {
         if (msg.data == null)
             return;
+        int length = msg.Length;
         var envelope = new MsgServer();
         try
         {
@@ -179,7 +180,7 @@ public partial class NetManager : Component
         }
         catch (ProtocolException e)
         {
-            Log.Error("Dropped an unreadable message from the server (" + msg.Length + " bytes): " + e.Message);
+            Log.Error("Dropped an unreadable message from the server (" + length + " bytes): " + e.Message);
             return;
         }
         inMsg.Add(envelope);
