@@ -22,8 +22,8 @@ public sealed class CmdManager
     /// <summary>The queue in playing order, the head first (for inspection).</summary>
     public IEnumerable<CmdBase> Queued => items;
 
-    /// <summary>Empties the queue without playing it; measurements start each round afresh.</summary>
-    internal void Clear() => items.Clear();
+    /// <summary>Empties the queue without playing it (nothing in the game does; measurements start each round afresh).</summary>
+    public void Clear() => items.Clear();
 
     /// <summary>
     /// Queues a batch behind everything already queued. Unknown kinds are skipped. A value that
