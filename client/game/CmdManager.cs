@@ -60,7 +60,19 @@ public sealed class CmdManager
     {
         if (items.Count == 0)
             return;
-        if (!items.Peek().Update(dt))
+        var head = items.Peek();
+        bool done;
+        try
+        {
+            done = head.Update(dt);
+        }
+        catch (Exception e)
+        {
+            // A command that fails would fail again every frame and hold the queue for good.
+            Log.Error($"Battle command {head.GetType().Name} failed and is dropped: {e}");
+            done = true;
+        }
+        if (!done)
             return;
         items.Dequeue();
         if (items.Count == 0)

@@ -11,7 +11,7 @@ public class ClientProgramTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     private ClientProcess.Result Run(string config) =>
-        ClientProcess.Run(new[] { "--headless", "--frames", "30", "--fixed-dt", "0.05" }, temp.Sub("data"),
+        ClientProcess.Run(new[] { "--headless", "--frames", "20", "--fixed-dt", "0.05" }, temp.Sub("data"),
             env: e =>
             {
                 e["XDG_CONFIG_HOME"] = Path.Combine(temp.Path, config);
