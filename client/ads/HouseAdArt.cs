@@ -24,13 +24,14 @@ public static class HouseAdArt
             float grain = ((x + y * 2) % 7 == 0 ? 0.03f : 0f) + PixelCanvas.Hash(x, y, 71) * 0.02f;
             return new Color(col.r + grain, col.g + grain, col.b + grain);
         });
-        int stripe = Math.Max(2, h / 10);
+        int stripe = Math.Max(2, h / 30);
         c.Rect(0, 0, w, stripe, accent);
         c.Rect(0, h - stripe, w, h, accent.WithAlpha(0.7f));
-        // Hazard chevrons on the left edge.
-        for (int i = -h; i < h; i += 6)
-            c.Line(i, h - stripe, i + h / 2f, stripe, 2f, accent.WithAlpha(0.35f));
-        c.Rect(0, stripe, Math.Min(w, h / 2 + 4), h - stripe, Color.Black.WithAlpha(0.25f));
+        // Hazard stripes on a darker band at the left edge.
+        int band = Math.Min(w, h / 2 + 4);
+        c.Rect(0, stripe, band, h - stripe, Color.Black.WithAlpha(0.25f));
+        for (int i = 2; i + h / 4 < band - 2; i += 6)
+            c.Line(i, h - stripe, i + h / 4f, stripe, 1.5f, accent.WithAlpha(0.18f));
         foreach (int x in new[] { 4, w - 5 })
             foreach (int y in new[] { stripe + 3, h - stripe - 4 })
             {

@@ -68,7 +68,7 @@ public sealed partial class LocalAdService
         cardImage.PreserveAspect = false;
         cardImage.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(800f, 450f));
         fullTag = kit.Label(card, "Tag", "", 15f);
-        fullTag.Rect.Place(new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(500f, 26f));
+        fullTag.Rect.Place(new Vector2(0f, 1f), new Vector2(40f, -20f), new Vector2(500f, 26f));
         fullTag.Color = Palette.TextDim;
         fullIcon = kit.Image(card, "Icon", fullPlate!, new Vector2(192f, 192f));
         fullIcon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(60f, 10f), new Vector2(192f, 192f));
