@@ -133,6 +133,17 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void A_mark_left_by_a_hangar_window_does_not_swallow_the_first_tap_of_the_battle()
+    {
+        using var u = new UiWorld();
+        u.ui.OnStock();
+        u.Key(Key.Escape);
+        Assert.True(u.ui.isWindowClick);
+        u.ui.StartBattle();
+        Assert.False(u.ui.isWindowClick);
+    }
+
+    [Fact]
     public void Closing_the_action_panel_hides_the_path_line_and_marks_the_click()
     {
         using var u = new UiWorld();
