@@ -186,7 +186,7 @@ public class UIManagerTests
         u.Step();
         u.Click(u.ui.buttonBattle!.GetComponent<UIButton>()!);
         Assert.True(u.ui.panelBattleType!.IsShown);
-        u.Click(u.ui.panelBattleType.FindChild("PvP")!.GetComponent<UIButton>()!);
+        u.Click(u.ui.panelBattleType.FindChild("Card")!.FindChild("PvP")!.GetComponent<UIButton>()!);
         Assert.False(u.ui.panelBattleType.IsShown);
         u.ui.OnBattle();
         u.ui.OnBattleNormal();
@@ -238,5 +238,20 @@ public class UIManagerTests
         u.Key(UIManager.EndTurnKey);
         Assert.Equal(MsgType.EndTurn, Assert.Single(u.TakeSent()).type);
         Assert.Contains("[Space]", u.ui.buttonEndTurn!.GetComponentInChildren<UILabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_interface_scales_with_the_window_and_stays_above_the_banner()
+    {
+        UiWorld.ResetInstances();
+        using var w = new TestWorld(width: 1920, height: 1080);
+        Morvale.Client.Scene.ClientScene.Build(w.Scene());
+        w.Step();
+        var ui = UIManager.instance!;
+        var pilot = ui.PanelMenu!.FindChild("Pilot")!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(300f * 1.5f, pilot.w, 2);
+        Assert.Equal(1080f - 20f * 1.5f, pilot.yMax, 2);
+        var hud = ui.Object.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(Ads.LocalAdService.BannerHeight * 1.5f, hud.y, 2);
     }
 }
