@@ -127,7 +127,7 @@ public sealed class UIPing : Component
         if (icmpRefused)
             return;
         icmpRefused = true;
-        Log.Info("Ping: ICMP is not permitted here (" + e.Message + "); showing the game connection's round-trip time instead");
+        Log.Info("Ping: ICMP echo is not available here (" + e.Message + "); showing the game connection's round-trip time instead");
         ShowConnectionRtt();
     }
 }

@@ -86,7 +86,7 @@ public class PingTests
         rtt = 17;
         w.Step(101);
         Assert.Equal("Ping: 17", label.Text);
-        Assert.Single(w.log.Infos, l => l.Contains("ICMP is not permitted", StringComparison.Ordinal));
+        Assert.Single(w.log.Infos, l => l.Contains("ICMP echo is not available", StringComparison.Ordinal));
     }
 
     [Fact]

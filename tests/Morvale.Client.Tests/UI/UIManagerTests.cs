@@ -137,7 +137,9 @@ public class UIManagerTests
     {
         using var u = new UiWorld();
         u.ui.OnStock();
-        u.Key(Key.Escape);
+        u.Step();
+        u.Click(u.ui.panelStock!.FindChild("Close")!.GetComponent<UIButton>()!);
+        Assert.False(u.ui.panelStock.IsShown);
         Assert.True(u.ui.isWindowClick);
         u.ui.StartBattle();
         Assert.False(u.ui.isWindowClick);
@@ -211,6 +213,18 @@ public class UIManagerTests
         Assert.False(u.ui.panelPrepareBattle.Object.IsShown);
         Assert.False(u.ui.PanelMenu!.IsShown);
         Assert.True(u.ui.PanelGame!.IsShown);
+    }
+
+    [Fact]
+    public void Esc_on_the_action_panel_closes_it_without_swallowing_the_next_tap()
+    {
+        using var u = new UiWorld();
+        u.mode = GameMode.game;
+        u.ui.StartBattle();
+        u.ui.SetActionPanel(new Vector2w(1, 1), 2, true, new Unit { pos = new Vector2w(0, 0), actionPoint = 12 });
+        u.Key(Key.Escape);
+        Assert.False(u.ui.actionPanel!.Object.IsShown);
+        Assert.False(u.ui.isWindowClick);
     }
 
     [Fact]
