@@ -1,0 +1,67 @@
+using System.Numerics;
+using Morvale.Client.Engine;
+using Morvale.Client.UI;
+
+namespace Morvale.Client.Scene;
+
+public static partial class ClientScene
+{
+    private static void BuildDialogs(UiKit kit, SceneObject hud, UIManager ui, Ads.Ads ads)
+    {
+        var (prepare, waitCard) = Modal(kit, hud, "PrepareBattle", 380f);
+        Title(kit, waitCard, "WAITING ROOM");
+        kit.Label(waitCard, "Starts", "The battle starts in", 18f, TextAnchor.MiddleCenter);
+        var wait = prepare.AddComponent<UIPanelPrepareBattle>();
+        wait.textTime = kit.Label(waitCard, "Time", "", 44f, TextAnchor.MiddleCenter, 54f);
+        wait.textTime.Color = Palette.Amber;
+        Title(kit, waitCard, "PLAYERS");
+        var players = ListBox(waitCard, "Players");
+        var player = new SceneObject("Player", players);
+        player.AddComponent<UIRect>().SizeDelta = new Vector2(0f, 24f);
+        kit.Label(player, "Name", "", 18f).Rect.Fill();
+        player.SetShown(false);
+        wait.rootItems = players;
+        wait.prefabItem = player;
+        CloseButton(kit, waitCard, ui, wait.OnClose);
+        prepare.SetShown(false);
+        ui.panelPrepareBattle = wait;
+        ui.uiRects.Add(Rect(prepare));
+
+        var (result, resultCard) = Modal(kit, hud, "BattleResult", 360f);
+        Title(kit, resultCard, "BATTLE OVER");
+        var res = result.AddComponent<UIPanelBattleResult>();
+        res.textResult = kit.Label(resultCard, "Result", "", 40f, TextAnchor.MiddleCenter, 52f);
+        res.textKilled = kit.Label(resultCard, "Killed", "", 20f, TextAnchor.MiddleCenter);
+        res.textScore = kit.Label(resultCard, "Score", "", 20f, TextAnchor.MiddleCenter);
+        Bind(kit.Button(resultCard, "Ok", "OK  [Enter]", 42f), res.OnOk);
+        // Between battles is the one moment an interstitial does not interrupt play.
+        res.Closed += () => Ads.Ads.instance?.showInterstitial();
+        result.SetShown(false);
+        ui.panelBattleResult = res;
+        ui.uiRects.Add(Rect(result));
+
+        var (name, nameCard) = Modal(kit, hud, "EnterName", 400f);
+        Title(kit, nameCard, "WELCOME TO MORVALE");
+        kit.Label(nameCard, "Ask", "Choose the name other players will see", 18f);
+        var enter = name.AddComponent<UIPanelEnterName>();
+        enter.inputField = kit.Input(nameCard, "Input", "Your name", 42f);
+        enter.inputField.MaxLength = 20;
+        Bind(kit.Button(nameCard, "Ok", "OK  [Enter]", 42f), enter.OnOk);
+        name.SetShown(false);
+        ui.panelEnterName = name;
+        ui.uiRects.Add(Rect(name));
+
+        var ping = kit.Label(hud, "Ping", "Ping: …", 14f, TextAnchor.MiddleRight, 20f);
+        ping.Color = Palette.TextDim;
+        ping.Rect.Place(new Vector2(1f, 0f), new Vector2(-14f, 4f), new Vector2(140f, 20f));
+        ping.Object.AddComponent<UIPing>().text = ping;
+
+        // Last, so it draws over every panel.
+        var notice = kit.Panel(hud, "Connection", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(440f, 46f));
+        var text = kit.Label(notice, "Text", "Connecting to the server…", 20f, TextAnchor.MiddleCenter);
+        text.Color = Palette.Amber;
+        text.Rect.Fill();
+        ui.panelConnection = notice;
+        ui.uiRects.Add(Rect(notice));
+    }
+}
