@@ -70,6 +70,19 @@ public class FieldViewBench
         return cells;
     }
 
+    /// <summary>The reachable cells alone, without the outline.</summary>
+    [Benchmark(OperationsPerInvoke = Units)]
+    public int ReachFast()
+    {
+        int cells = 0;
+        foreach (var u in units)
+        {
+            ReachLiteral.ComputeFast(map, u, ActionPoints, literalGrid);
+            cells += literalGrid[u.x, u.y] ? 1 : 0;
+        }
+        return cells;
+    }
+
     /// <summary>Each call moves the view to the next unit, so the fog really changes.</summary>
     [Benchmark(OperationsPerInvoke = Units)]
     public void UpdateUnitView()

@@ -21,9 +21,15 @@ public partial class MapManager
             return;
         Array.Clear(unitMove);
         moveMaxX = moveMaxY = -1;
+        if (!map.IsMap(unit.pos))
+        {
+            // No road starts off the map; a unit there has nothing to outline.
+            Log.Error($"Unit {unit.id} at ({unit.pos.x}, {unit.pos.y}) is off the {map.Size.x}x{map.Size.y} map; no movement range.");
+            HideUnitMove();
+            return;
+        }
         reach.Compute(map, unit.pos, unit.actionPoint, unitMove);
-        if (map.IsMap(unit.pos))
-            unitMove[unit.pos.x, unit.pos.y] = true;
+        unitMove[unit.pos.x, unit.pos.y] = true;
         int r = Math.Max(0, unit.actionPoint / 2);
         moveMinX = Math.Max(0, unit.pos.x - r);
         moveMinY = Math.Max(0, unit.pos.y - r);
