@@ -11,6 +11,7 @@ public sealed class HeadlessBackend : IBackend
     private readonly List<DrawRecord> draws = new();
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
+    private readonly HashSet<Key> released = new();
     private Vector2 pointer;
     private bool pointerHeld;
     private bool pressedPending;
@@ -73,7 +74,12 @@ public sealed class HeadlessBackend : IBackend
         held.Add(key);
     }
 
-    public void ReleaseKey(Key key) => held.Remove(key);
+    /// <summary>Releases a held key in the next frame.</summary>
+    public void ReleaseKey(Key key)
+    {
+        held.Remove(key);
+        released.Add(key);
+    }
 
     public void TypeText(string text) => typed += text;
 
@@ -90,6 +96,9 @@ public sealed class HeadlessBackend : IBackend
         input.typed = typed;
         foreach (var k in pressed)
             input.keysPressed.Add(k);
+        foreach (var k in released)
+            input.keysReleased.Add(k);
+        released.Clear();
         input.keysHeld.Clear();
         foreach (var k in held)
             input.keysHeld.Add(k);

@@ -10,11 +10,12 @@ namespace Morvale.Client.Engine;
 /// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
-    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    // F12 never reaches Raylib's own key state (see GlfwHooks); it comes through the latch.
+    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None && k != Key.F12).ToArray();
 
     // Only editing keys repeat while held; a held R or S must not make a map or a screenshot per repeat.
     private static readonly HashSet<Key> repeating = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down };
@@ -24,6 +25,11 @@ public sealed class RaylibBackend : IBackend
     private readonly Dictionary<int, Font> fonts = new();
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
+    private readonly InputLatch latch = new();
+    private readonly List<Key> queuedKeys = new();
+    private readonly HashSet<Key> liveKeys = new();
+    private readonly HashSet<Key> heldBefore = new();
+    private bool hooked;
     private double lastFrame;
     private double frameStart;
     private bool open;
@@ -80,6 +86,9 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here so the frame cost can be measured without the wait.
         Raylib.SetTargetFPS(0);
+        hooked = GlfwHooks.Install((nint)Raylib.GetWindowHandle(), latch, out string why);
+        if (!hooked)
+            Log.Info("Quick clicks inside one frame may be lost and F12 is the window library's screenshot key: " + why);
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
@@ -91,19 +100,20 @@ public sealed class RaylibBackend : IBackend
         float h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         input.pointerPosition = new Vector2(m.X, h - m.Y);
-        input.pointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.pointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.wheel = Raylib.GetMouseWheelMove();
-        input.keysHeld.Clear();
-        foreach (var k in allKeys)
+        if (!hooked)
         {
-            var rk = (KeyboardKey)(int)k;
-            if (Raylib.IsKeyPressed(rk) || (repeating.Contains(k) && Raylib.IsKeyPressedRepeat(rk)))
-                input.keysPressed.Add(k);
-            if (Raylib.IsKeyDown(rk))
-                input.keysHeld.Add(k);
+            // Without the hook only the end state of each poll is known: a click inside one frame is lost.
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                latch.PointerEvent(true);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+                latch.PointerEvent(false);
         }
+        input.wheel = Raylib.GetMouseWheelMove();
+        ReadKeys();
+        latch.Deliver(input, Raylib.IsMouseButtonDown(MouseButton.Left), liveKeys);
+        foreach (var k in repeating)
+            if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
+                input.keysPressed.Add(k);
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
@@ -115,6 +125,41 @@ public sealed class RaylibBackend : IBackend
         frameStart = now;
         Raylib.BeginDrawing();
         return dt;
+    }
+
+    /// <summary>
+    /// Turns this poll's keys into transitions. Raylib's queue of pressed keys keeps a tap that
+    /// went down and up inside one poll, which its per-key state does not; a queued key that is
+    /// no longer down went up again, one that was down before went up first.
+    /// </summary>
+    private void ReadKeys()
+    {
+        queuedKeys.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (Enum.IsDefined(typeof(Key), code) && code != (int)Key.None)
+                queuedKeys.Add((Key)code);
+        liveKeys.Clear();
+        foreach (var k in allKeys)
+            if (Raylib.IsKeyDown((KeyboardKey)(int)k))
+                liveKeys.Add(k);
+        foreach (var k in allKeys)
+        {
+            int presses = queuedKeys.Count(q => q == k);
+            if (presses == 0 && Raylib.IsKeyPressed((KeyboardKey)(int)k))
+                presses = 1;
+            bool down = heldBefore.Contains(k);
+            for (int i = 0; i < presses; i++)
+            {
+                if (down)
+                    latch.KeyEvent(k, false);
+                latch.KeyEvent(k, true);
+                down = true;
+            }
+            if (down && !liveKeys.Contains(k))
+                latch.KeyEvent(k, false);
+        }
+        heldBefore.Clear();
+        heldBefore.UnionWith(liveKeys);
     }
 
     public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
@@ -240,6 +285,7 @@ public sealed class RaylibBackend : IBackend
             Raylib.UnloadFont(f);
         fonts.Clear();
         atlas.Dispose();
+        GlfwHooks.Detach();
         Raylib.CloseWindow();
         open = false;
     }

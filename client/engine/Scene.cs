@@ -232,6 +232,15 @@ internal sealed class Scene
         FlushDestroyed();
     }
 
+    /// <summary>Destroys every root, kept across loads or not (the engine is shutting down).</summary>
+    internal void DestroyAll()
+    {
+        foreach (var r in roots.ToArray())
+            SceneObject.Destroy(r);
+        FlushDestroyed();
+        routines.Clear();
+    }
+
     internal SceneObject Instantiate(SceneObject template, SceneObject? parent, Vector3? position)
     {
         if (template.dead)

@@ -7,7 +7,7 @@ namespace Morvale.Client.View;
 
 /// <summary>
 /// The map viewer: shows a map of a size and seed, opens and closes doors on a click, draws a new
-/// seed on R or the "New map" button, saves a screenshot on S and quits on Esc. Its overlay shows
+/// seed on R or the "New map" button, saves a screenshot on S or F12 and quits on Esc. Its overlay shows
 /// size, seed, the cell under the pointer and the frame rate.
 /// </summary>
 public sealed class MapViewer : Component
@@ -55,7 +55,10 @@ public sealed class MapViewer : Component
         }
         // A jump, not a glide: on a big map a glide from the origin would take seconds.
         if (mm.Map != null)
+        {
             CameraController.instance?.SetPos(MapManager.ConvPos(new Vector2w(size.x / 2, size.y / 2)));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Map {size.x}x{size.y} seed {seed} shown"));
+        }
     }
 
     /// <summary>Shows the same size with the next seed of the engine's start-up random source.</summary>
@@ -67,7 +70,8 @@ public sealed class MapViewer : Component
             GameEngine.Current.Quit();
         if (Input.GetKeyDown(Key.R))
             NewSeed();
-        if (Input.GetKeyDown(Key.S))
+        // F12 is where players look for a screenshot; the window keeps it from the library's own.
+        if (Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.F12))
             GameEngine.Current.RequestScreenshot();
         var cam = Camera.Main;
         var mm = MapManager.instance;
@@ -96,8 +100,12 @@ public sealed class MapViewer : Component
         if (mm?.Map == null || cell == null || !mm.Map.IsDoor(cell))
             return;
         // A closed door opens, an open one closes.
-        mm.SwitchBlock(cell, mm.Map.GetMapItem(cell).isClose);
+        bool open = mm.Map.GetMapItem(cell).isClose;
+        mm.SwitchBlock(cell, open);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Door {cell.x}, {cell.y} {(open ? "opened" : "closed")}"));
     }
+
+    protected internal override void OnDestroy() => Log.Info("Map viewer closed");
 
     private void UpdateLabels(MapManager? mm, Vector2w? cell)
     {

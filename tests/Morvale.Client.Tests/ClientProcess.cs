@@ -37,6 +37,13 @@ internal static class ClientProcess
         Action<IDictionary<string, string?>>? env = null, int timeoutMs = 120_000)
     {
         var all = (wrap ?? Array.Empty<string>()).Concat(new[] { "dotnet", ClientDll }).Concat(args).ToList();
+        return RunCommand(all, dataHome, env, timeoutMs);
+    }
+
+    /// <summary>Runs any command line with a private data folder.</summary>
+    public static Result RunCommand(IReadOnlyList<string> all, string dataHome,
+        Action<IDictionary<string, string?>>? env = null, int timeoutMs = 120_000)
+    {
         var psi = new ProcessStartInfo(all[0])
         {
             RedirectStandardOutput = true,
