@@ -52,11 +52,13 @@ internal sealed class Scene
                 c.inUpdateList = true;
                 updateList.Add(c);
             }
+            c.OnActivated();
             Guard(c, "OnEnable", static x => x.OnEnable());
         }
         else
         {
             StopRoutines(c);
+            c.OnDeactivated();
             Guard(c, "OnDisable", static x => x.OnDisable());
         }
     }
@@ -208,6 +210,7 @@ internal sealed class Scene
             {
                 c.active = false;
                 StopRoutines(c);
+                c.OnDeactivated();
                 Guard(c, "OnDisable", static x => x.OnDisable());
             }
         }

@@ -52,11 +52,23 @@ public sealed class SpriteRenderer : Component
         queuedMove = false;
         bucketIndex = -1;
         bucketKey = long.MinValue;
+        registered = false;
+    }
+
+    // Only active sprites are in the cull index: hidden fog and templates cost the frame nothing.
+    internal override void OnActivated()
+    {
+        if (registered)
+            return;
         registered = true;
         Object.Scene.sprites.Add(this);
     }
 
-    internal override void OnDetached()
+    internal override void OnDeactivated() => Unregister();
+
+    internal override void OnDetached() => Unregister();
+
+    private void Unregister()
     {
         if (!registered)
             return;
