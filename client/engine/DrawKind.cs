@@ -10,4 +10,5 @@ public enum DrawKind
     Text,
     ClipBegin,
     ClipEnd,
+    LineStrip,
 }

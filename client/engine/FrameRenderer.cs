@@ -14,6 +14,7 @@ internal sealed class FrameRenderer
     private long[] keys = new long[256];
     private int count;
     private readonly List<UIRect> uiRoots = new();
+    private Vector2[] linePoints = new Vector2[16];
 
     private readonly struct DrawItem
     {
@@ -64,7 +65,7 @@ internal sealed class FrameRenderer
         }
         foreach (var l in scene.lines)
         {
-            if (!l.IsActive || l.PositionCount < 2 || !LineVisible(l, minX, minY, maxX, maxY))
+            if (!l.IsActive || l.PositionCount < 2 || !LineVisible(l, minX, minY, maxX, maxY, cam.PixelsPerUnit))
                 continue;
             Add(l, default, default);
         }
@@ -109,23 +110,18 @@ internal sealed class FrameRenderer
         items[count++] = new DrawItem(what, centre, half);
     }
 
-    private static void DrawLine(IBackend b, Camera cam, LineStrip l, float ppu)
+    private void DrawLine(IBackend b, Camera cam, LineStrip l, float ppu)
     {
         var pts = l.Points;
-        float w = MathF.Max(1f, l.Width * ppu);
-        var first = To2(cam.WorldToScreenPoint(pts[0]));
-        var prev = first;
-        for (int i = 1; i < pts.Length; i++)
-        {
-            var cur = To2(cam.WorldToScreenPoint(pts[i]));
-            b.DrawLine(prev, cur, w, l.Color);
-            prev = cur;
-        }
-        if (l.Loop && pts.Length > 2)
-            b.DrawLine(prev, first, w, l.Color);
+        float w = MathF.Max(1f, l.WidthInPixels ? l.Width : l.Width * ppu);
+        if (linePoints.Length < pts.Length)
+            linePoints = new Vector2[pts.Length * 2];
+        for (int i = 0; i < pts.Length; i++)
+            linePoints[i] = To2(cam.WorldToScreenPoint(pts[i]));
+        b.DrawLineStrip(linePoints.AsSpan(0, pts.Length), l.Loop, w, l.Color);
     }
 
-    private static bool LineVisible(LineStrip l, float minX, float minY, float maxX, float maxY)
+    private static bool LineVisible(LineStrip l, float minX, float minY, float maxX, float maxY, float ppu)
     {
         float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
         foreach (var p in l.Points)
@@ -135,7 +131,7 @@ internal sealed class FrameRenderer
             hx = MathF.Max(hx, p.X);
             hy = MathF.Max(hy, p.Y);
         }
-        float m = l.Width;
+        float m = l.WidthInPixels ? l.Width / MathF.Max(ppu, 1e-3f) : l.Width;
         return hx + m >= minX && lx - m <= maxX && hy + m >= minY && ly - m <= maxY;
     }
 

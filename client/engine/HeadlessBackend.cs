@@ -140,6 +140,12 @@ public sealed class HeadlessBackend : IBackend
             draws.Add(new DrawRecord(DrawKind.Line, null, default, color, null, from, to, width));
     }
 
+    public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
+    {
+        if (Record)
+            draws.Add(new DrawRecord(DrawKind.LineStrip, null, default, color, scale: width, points: points.ToArray(), closed: closed));
+    }
+
     public void DrawText(string text, Vector2 bottomLeft, float size, Color color)
     {
         if (Record)

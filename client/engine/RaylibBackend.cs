@@ -20,12 +20,11 @@ public sealed unsafe class RaylibBackend : IBackend
     // Only editing keys repeat while held; a held R or S must not make a map or a screenshot per repeat.
     private static readonly HashSet<Key> repeating = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down };
 
-    private readonly byte[] fontData;
-    private readonly int[] codepoints;
-    private readonly Dictionary<int, Font> fonts = new();
+    private readonly RaylibFonts fonts;
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
     private readonly InputLatch latch = new();
+    private readonly List<Vector2> mesh = new();
     private readonly List<Key> queuedKeys = new();
     private readonly HashSet<Key> liveKeys = new();
     private readonly HashSet<Key> heldBefore = new();
@@ -38,16 +37,18 @@ public sealed unsafe class RaylibBackend : IBackend
     public int InitialWidth { get; }
     public int InitialHeight { get; }
 
-    /// <param name="fontData">A TTF font; glyphs are made for Latin-1 and the extra code points.</param>
+    /// <param name="fontData">A TTF font; glyphs are made for Latin-1 and the extra code points, other scripts when they first show.</param>
     public RaylibBackend(byte[] fontData, string title = "Morvale", int width = 1280, int height = 720, IEnumerable<int>? extraCodepoints = null)
     {
-        this.fontData = fontData;
         Title = title;
         InitialWidth = width;
         InitialHeight = height;
-        codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-            .Concat(extraCodepoints ?? Array.Empty<int>()).Distinct().ToArray();
+        fonts = new RaylibFonts(fontData, Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+            .Concat(extraCodepoints ?? Array.Empty<int>()));
     }
+
+    /// <summary>Font atlases made since the window opened: a few at start, one round per new script after.</summary>
+    public int FontAtlasLoads => fonts.AtlasLoads;
 
     public bool HasWindow => true;
 
@@ -89,6 +90,7 @@ public sealed unsafe class RaylibBackend : IBackend
         hooked = GlfwHooks.Install((nint)Raylib.GetWindowHandle(), latch, out string why);
         if (!hooked)
             Log.Info("Quick clicks inside one frame may be lost and F12 is the window library's screenshot key: " + why);
+        fonts.LoadAll();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
@@ -221,11 +223,29 @@ public sealed unsafe class RaylibBackend : IBackend
             Raylib.DrawCircleV(b, width * 0.5f, c);
     }
 
+    public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
+    {
+        if (PolylineMesh.Build(points, closed, width, mesh) == 0)
+            return;
+        float h = Raylib.GetScreenHeight();
+        var c = ToRl(color);
+        // Screen y runs down here, which mirrors the winding: draw both faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (var v in mesh)
+            Rlgl.Vertex2f(v.X, h - v.Y);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public void DrawText(string text, Vector2 bottomLeft, float size, Color color)
     {
         if (text.Length == 0)
             return;
-        var font = FontFor(size);
+        var font = fonts.For(text, size);
         float h = Raylib.GetScreenHeight();
         Raylib.DrawTextEx(font, text, new Vector2(bottomLeft.X, h - bottomLeft.Y - size), size, 0f, ToRl(color));
     }
@@ -234,7 +254,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         if (!open)
             return new Vector2(text.Length * size * 0.55f, size);
-        return Raylib.MeasureTextEx(FontFor(size), text, size, 0f);
+        return Raylib.MeasureTextEx(fonts.For(text, size), text, size, 0f);
     }
 
     public void BeginClip(ScreenRect rect)
@@ -281,26 +301,11 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         if (!open)
             return;
-        foreach (var f in fonts.Values)
-            Raylib.UnloadFont(f);
-        fonts.Clear();
+        fonts.Dispose();
         atlas.Dispose();
         GlfwHooks.Detach();
         Raylib.CloseWindow();
         open = false;
-    }
-
-    private Font FontFor(float size)
-    {
-        // One glyph set per pixel size keeps text crisp instead of scaling one bitmap.
-        int px = Math.Clamp((int)MathF.Round(size), 6, 160);
-        if (!fonts.TryGetValue(px, out var font))
-        {
-            font = Raylib.LoadFontFromMemory(".ttf", fontData, px, codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fonts[px] = font;
-        }
-        return font;
     }
 
     private Rectangle ToRl(ScreenRect r)

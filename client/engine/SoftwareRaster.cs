@@ -46,6 +46,12 @@ internal sealed class SoftwareRaster
                 case DrawKind.Line:
                     Line(d.from, d.to, d.scale, d.color);
                     break;
+                case DrawKind.LineStrip:
+                    for (int i = 1; i < d.points!.Length; i++)
+                        Line(d.points[i - 1], d.points[i], d.scale, d.color);
+                    if (d.closed && d.points.Length > 2)
+                        Line(d.points[^1], d.points[0], d.scale, d.color);
+                    break;
                 case DrawKind.ClipBegin:
                     clip = d.rect;
                     break;

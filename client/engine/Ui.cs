@@ -11,13 +11,19 @@ public static class Ui
     private static readonly List<(UIWidget widget, ScreenRect rect)> targets = new();
     private static readonly List<(UIWidget widget, ScreenRect rect)> drawing = new();
 
-    /// <summary>Reference units to screen pixels: the window fits the reference screen.</summary>
+    /// <summary>
+    /// Smallest interface scale: below it text gets too small to read (a 16-unit label would be
+    /// 6 px in a 480×270 window), so a small or tall window lets panels reach past its edges instead.
+    /// </summary>
+    public static float MinScale { get; set; } = 0.6f;
+
+    /// <summary>Reference units to screen pixels: the window fits the reference screen, but never below <see cref="MinScale"/>.</summary>
     public static float Scale
     {
         get
         {
             var s = GameEngine.Current.ScreenSize;
-            return MathF.Max(0.01f, MathF.Min(s.X / ReferenceWidth, s.Y / ReferenceHeight));
+            return MathF.Max(MathF.Max(0.01f, MinScale), MathF.Min(s.X / ReferenceWidth, s.Y / ReferenceHeight));
         }
     }
 
