@@ -15,6 +15,7 @@ internal sealed class FrameRenderer
     private int count;
     private readonly List<UIRect> uiRoots = new();
     private Vector2[] linePoints = new Vector2[16];
+    private readonly List<ScreenRect> clips = new();
 
     private readonly struct DrawItem
     {
@@ -155,16 +156,31 @@ internal sealed class FrameRenderer
 
     private static void LayoutTree(SceneObject o)
     {
-        // Children first, so a list that fits its content sees its inner lists' final heights.
+        // Children first, so a list that fits its content sees its inner lists' final heights,
+        // and a scroll view sees its content's.
         foreach (var child in o.Children)
             if (child.IsShown && child.GetComponent<UIRect>() != null)
                 LayoutTree(child);
-        var list = o.GetComponent<UIVerticalList>();
-        if (list != null && list.Enabled)
-            list.Layout();
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled)
+                continue;
+            switch (c)
+            {
+                case UIVerticalList list:
+                    list.Layout();
+                    break;
+                case UIGridLayout grid:
+                    grid.Layout();
+                    break;
+                case UIScrollView scroll:
+                    scroll.Layout();
+                    break;
+            }
+        }
     }
 
-    private static void DrawTree(IBackend b, SceneObject o, float scale)
+    private void DrawTree(IBackend b, SceneObject o, float scale)
     {
         if (!o.IsShownInHierarchy)
             return;
@@ -172,17 +188,46 @@ internal sealed class FrameRenderer
         if (rect == null)
             return;
         var r = rect.ScreenRect;
+        ScreenRect? clip = clips.Count > 0 ? clips[^1] : null;
+        // Inside a scroll view, what lies wholly outside the view is neither drawn nor hit.
+        bool visible = clip == null || r.Overlaps(clip.Value);
+        UIScrollView? scroll = null;
         foreach (var c in o.Components)
         {
             if (c is UIWidget w && w.IsActive)
             {
-                w.Draw(b, r, scale);
-                if (w.RaycastTarget)
-                    Ui.AddTarget(w, r);
+                if (visible)
+                    w.Draw(b, r, scale);
+                if (w.RaycastTarget && visible)
+                    Ui.AddTarget(w, clip is { } k ? Intersect(r, k) : r);
+                if (w is UIScrollView s)
+                    scroll = s;
             }
+        }
+        if (scroll != null)
+        {
+            var inner = clip is { } outer ? Intersect(r, outer) : r;
+            clips.Add(inner);
+            b.BeginClip(inner);
+            foreach (var child in o.Children)
+                DrawTree(b, child, scale);
+            b.EndClip();
+            clips.RemoveAt(clips.Count - 1);
+            if (clips.Count > 0)
+                b.BeginClip(clips[^1]);
+            if (visible)
+                scroll.DrawBar(b, r, scale);
+            return;
         }
         foreach (var child in o.Children)
             DrawTree(b, child, scale);
+    }
+
+    private static ScreenRect Intersect(ScreenRect a, ScreenRect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new ScreenRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static Vector2 To2(Vector3 v) => new(v.X, v.Y);

@@ -94,6 +94,18 @@ public static class Ui
             else
                 Focused = null;
         }
+        if (f.wheel != 0f && Hovered != null)
+        {
+            // The innermost scroll view under the pointer takes the wheel.
+            for (var o = Hovered.Object; o != null; o = o.Parent)
+            {
+                if (o.GetComponent<UIScrollView>() is { IsActive: true } view)
+                {
+                    view.Scroll(f.wheel);
+                    break;
+                }
+            }
+        }
         if (f.pointerReleased)
         {
             var b = PressedButton;
