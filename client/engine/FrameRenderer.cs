@@ -53,6 +53,7 @@ internal sealed class FrameRenderer
         candidates.Clear();
         count = 0;
         scene.sprites.Query(minX, minY, maxX, maxY, candidates);
+        engine.CullCandidates = candidates.Count;
         foreach (var r in candidates)
         {
             if (!r.IsActive || r.Sprite == null)

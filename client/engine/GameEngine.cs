@@ -50,6 +50,9 @@ public sealed class GameEngine
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn { get; internal set; }
 
+    /// <summary>Sprites the cull index offered for the last frame (drawn or found outside the view).</summary>
+    public int CullCandidates { get; internal set; }
+
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize => Backend.ScreenSize;
 

@@ -19,6 +19,20 @@ internal static class ClientProcess
         }
     }
 
+    /// <summary>The benchmark project, whose window probe measures and draws in a real window.</summary>
+    public static string BenchDll
+    {
+        get
+        {
+            string client = ClientDll;
+            var dir = new FileInfo(client).Directory!;
+            string tfm = dir.Name, config = dir.Parent!.Name;
+            // .../client/bin/<Configuration>/<tfm>/
+            string root = dir.Parent!.Parent!.Parent!.Parent!.FullName;
+            return Path.Combine(root, "bench", "Morvale.Bench", "bin", config, tfm, "Morvale.Bench.dll");
+        }
+    }
+
     public static string? Which(string name)
     {
         foreach (var p in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
