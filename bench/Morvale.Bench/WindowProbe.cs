@@ -9,8 +9,9 @@ using Morvale.Data;
 namespace Morvale.Bench;
 
 /// <summary>
-/// Measures the real window (run under Xvfb): "window map SIZE" times building a battle view and
-/// its frames fully zoomed out with fog beyond view range; "window text SHOT" grows a damage
+/// Measures the real window (run under Xvfb): "window map SIZE [FRAMES [HALF-HEIGHT [SHOT]]]" times
+/// building a battle view and its frames, fully zoomed out unless a camera half height is given,
+/// with fog beyond view range of the centre; "window text SHOT" grows a damage
 /// number through 31 sizes counting font atlas loads, and draws other scripts into a screenshot.
 /// Prints "probe: key=value" lines.
 /// </summary>
@@ -23,7 +24,8 @@ internal static class WindowProbe
             return 3;
         var engine = new GameEngine(backend, 1);
         int code = args.Length > 0 && args[0] == "text" ? Text(engine, backend, args.Length > 1 ? args[1] : "probe-text.png")
-            : Map(engine, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300);
+            : Map(engine, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300,
+                args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f, args.Length > 4 ? args[4] : null);
         engine.Shutdown();
         return code;
     }
@@ -31,7 +33,7 @@ internal static class WindowProbe
     private static void Say(string key, object value) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe: {key}={value}"));
 
-    private static int Map(GameEngine engine, int size, int frames)
+    private static int Map(GameEngine engine, int size, int frames, float viewHalfHeight, string? shot)
     {
         var scene = new GameScene(new ArtBook());
         engine.Step();
@@ -43,7 +45,7 @@ internal static class WindowProbe
         // Fog where a unit in the middle could not see: everything beyond view range.
         foreach (var (cell, fog) in mm.mapView)
             fog.SetShown(cell.GetR(centre) > GameConst.viewLen);
-        scene.Camera.OrthographicSize = scene.CameraController.maxSize;
+        scene.Camera.OrthographicSize = viewHalfHeight > 0f ? viewHalfHeight : scene.CameraController.maxSize;
         scene.CameraController.SetPos(MapManager.ConvPos(centre));
         // Warm up: pictures reach the GPU, caches fill.
         for (int i = 0; i < 30; i++)
@@ -56,6 +58,12 @@ internal static class WindowProbe
         Say("frame_p95_ms", engine.Stats.Percentile(95).ToString("0.000", CultureInfo.InvariantCulture));
         Say("sprites", engine.SpritesDrawn);
         Say("candidates", engine.CullCandidates);
+        Say("layers", engine.LayersDrawn);
+        if (shot != null)
+        {
+            engine.RequestScreenshot(shot);
+            engine.Step();
+        }
         return 0;
     }
 

@@ -11,4 +11,5 @@ public enum DrawKind
     ClipBegin,
     ClipEnd,
     LineStrip,
+    BakedLayer,
 }

@@ -16,14 +16,18 @@ internal sealed class FrameRenderer
     private readonly List<UIRect> uiRoots = new();
     private Vector2[] linePoints = new Vector2[16];
     private readonly List<ScreenRect> clips = new();
+    private readonly List<StaticBatcher.Layer> layers = new();
+    private readonly List<StaticBatcher.Band> bands = new();
+    private readonly HashSet<int> dynamicOrders = new();
+    private int frame;
 
     private readonly struct DrawItem
     {
-        public readonly Component what;
+        public readonly object what;
         public readonly Vector2 centre;
         public readonly Vector2 half;
 
-        public DrawItem(Component what, Vector2 centre, Vector2 half)
+        public DrawItem(object what, Vector2 centre, Vector2 half)
         {
             this.what = what;
             this.centre = centre;
@@ -44,6 +48,7 @@ internal sealed class FrameRenderer
         if (cam != null && cam.IsActive)
             spritesDrawn = DrawWorld(b, scene, cam);
         engine.SpritesDrawn = spritesDrawn;
+        engine.LayersBaked = scene.statics.BakedLastFrame;
         DrawInterface(b, scene);
     }
 
@@ -52,7 +57,25 @@ internal sealed class FrameRenderer
         var (minX, minY, maxX, maxY) = cam.VisibleWorldRect;
         candidates.Clear();
         count = 0;
+        frame++;
         scene.sprites.Query(minX, minY, maxX, maxY, candidates);
+        layers.Clear();
+        scene.statics.Query(minX, minY, maxX, maxY, layers);
+        var baking = engine.BakeStaticLayers && b is ILayerBaking { CanBake: true } lb ? lb : null;
+        if (baking == null)
+        {
+            foreach (var l in layers)
+            {
+                foreach (var r in l.sprites)
+                {
+                    // A sprite on a chunk edge is in both chunks; draw it once.
+                    if (r.drawnFrame == frame)
+                        continue;
+                    r.drawnFrame = frame;
+                    candidates.Add(r);
+                }
+            }
+        }
         engine.CullCandidates = candidates.Count;
         foreach (var r in candidates)
         {
@@ -71,10 +94,25 @@ internal sealed class FrameRenderer
                 continue;
             Add(l, default, default);
         }
+        int bandCount = 0;
+        if (baking != null)
+        {
+            // Static orders share one picture unless something dynamic of this frame draws between them.
+            dynamicOrders.Clear();
+            for (int i = 0; i < count; i++)
+                dynamicOrders.Add(((Component)items[i].what).Object.SortOrder);
+            bands.Clear();
+            scene.statics.Bands(layers, dynamicOrders, bands);
+            foreach (var band in bands)
+                AddKeyed(band, (long)band.lo << 40);
+            bandCount = bands.Count;
+        }
         // One key per item, sort order first and creation order second, sorts without a comparer.
         Array.Sort(keys, items, 0, count);
 
         float ppu = cam.PixelsPerUnit;
+        float detail = StaticBatcher.DetailFor(ppu);
+        scene.statics.BeginFrame();
         int sprites = 0;
         var camPos = cam.Object.Position;
         var screen = engine.ScreenSize * 0.5f;
@@ -96,19 +134,34 @@ internal sealed class FrameRenderer
             {
                 DrawLine(b, cam, l, ppu);
             }
+            else if (item.what is StaticBatcher.Band band)
+            {
+                var min = band.Min;
+                float x0 = MathF.Round((min.X - camPos.X) * ppu + screen.X), x1 = MathF.Round((min.X + StaticBatcher.ChunkSize - camPos.X) * ppu + screen.X);
+                float y0 = MathF.Round((min.Y - camPos.Y) * ppu + screen.Y), y1 = MathF.Round((min.Y + StaticBatcher.ChunkSize - camPos.Y) * ppu + screen.Y);
+                scene.statics.Draw(baking!, band, new ScreenRect(x0, y0, x1 - x0, y1 - y0), detail, frame);
+            }
         }
+        if (baking != null)
+            scene.statics.Trim(baking, frame);
+        engine.LayersDrawn = bandCount;
         return sprites;
     }
 
     private void Add(Component what, Vector2 centre, Vector2 half)
+    {
+        var o = what.Object;
+        AddKeyed(what, ((long)o.SortOrder << 40) + (o.seq & 0xFFFFFFFFFFL), centre, half);
+    }
+
+    private void AddKeyed(object what, long key, Vector2 centre = default, Vector2 half = default)
     {
         if (count == items.Length)
         {
             Array.Resize(ref items, count * 2);
             Array.Resize(ref keys, count * 2);
         }
-        var o = what.Object;
-        keys[count] = ((long)o.SortOrder << 40) + (o.seq & 0xFFFFFFFFFFL);
+        keys[count] = key;
         items[count++] = new DrawItem(what, centre, half);
     }
 

@@ -53,6 +53,18 @@ public sealed class GameEngine
     /// <summary>Sprites the cull index offered for the last frame (drawn or found outside the view).</summary>
     public int CullCandidates { get; internal set; }
 
+    /// <summary>Baked chunk pictures of static sprites drawn in the last frame.</summary>
+    public int LayersDrawn { get; internal set; }
+
+    /// <summary>Chunk pictures baked (again) in the last frame.</summary>
+    public int LayersBaked { get; internal set; }
+
+    /// <summary>
+    /// Draw static sprites (<see cref="SpriteRenderer.IsStatic"/>) from baked chunk pictures where
+    /// the backend can bake; off, they draw one by one.
+    /// </summary>
+    public bool BakeStaticLayers { get; set; } = true;
+
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize => Backend.ScreenSize;
 
@@ -105,6 +117,8 @@ public sealed class GameEngine
         current = this;
         Log.SetMainThread();
         Scene.DestroyAll();
+        if (Backend is ILayerBaking { CanBake: true } baking)
+            Scene.statics.ReleaseAll(baking);
         Log.ReleaseMainThread();
     }
 

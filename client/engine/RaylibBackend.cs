@@ -10,7 +10,7 @@ namespace Morvale.Client.Engine;
 /// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
@@ -222,6 +222,57 @@ public sealed unsafe class RaylibBackend : IBackend
         if (width > 2.5f)
             Raylib.DrawCircleV(b, width * 0.5f, c);
     }
+
+    bool ILayerBaking.CanBake => open;
+
+    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
+    {
+        RenderTexture2D rt;
+        if (previous is RenderTexture2D old && old.Texture.Width == width && old.Texture.Height == height)
+        {
+            rt = old;
+        }
+        else
+        {
+            if (previous is RenderTexture2D stale)
+                Raylib.UnloadRenderTexture(stale);
+            rt = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as usual, alpha adds up: the texture holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var it in items)
+        {
+            var slot = atlas.Get(it.sprite);
+            var src = slot.source;
+            if (it.flipX)
+                src.Width = -src.Width;
+            if (it.flipY)
+                src.Height = -src.Height;
+            // Inside a render texture y runs down from the top as on screen; the layer's y runs up.
+            var d = new Rectangle(it.rect.x, height - it.rect.y - it.rect.h, it.rect.w, it.rect.h);
+            Raylib.DrawTexturePro(slot.texture, src, d, Vector2.Zero, 0f, ToRl(it.tint));
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        return rt;
+    }
+
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest)
+    {
+        var rt = (RenderTexture2D)layer;
+        // Render textures are stored bottom row first: a negative height turns them upright.
+        var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(rt.Texture, src, ToRl(dest), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    void ILayerBaking.Release(object layer) => Raylib.UnloadRenderTexture((RenderTexture2D)layer);
 
     public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
     {

@@ -14,6 +14,7 @@ internal sealed class Scene
     private long seq;
 
     internal readonly SpriteIndex sprites = new();
+    internal readonly StaticBatcher statics = new();
     internal readonly List<LineStrip> lines = new();
     internal readonly List<UIRect> uiRects = new();
 
