@@ -44,9 +44,11 @@ internal static class ComponentCopier
             case Array arr:
                 {
                     var copy = (Array)arr.Clone();
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e)
-                            copy.SetValue(FixElement(e, map), i);
+                    // Arrays of pictures, numbers or records hold nothing to point elsewhere.
+                    if (MayHoldSceneRefs(arr.GetType().GetElementType()!))
+                        for (int i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is { } e)
+                                copy.SetValue(FixElement(e, map), i);
                     return copy;
                 }
             default:
@@ -149,14 +151,18 @@ internal static class ComponentCopier
                 // Value types and strings never share anything mutable.
                 if (ft.IsValueType || ft == typeof(string))
                     continue;
-                // Pictures are shared on purpose.
-                if (ft == typeof(Sprite))
+                // Pictures are shared on purpose; the engine's own bookkeeping is made afresh on attach.
+                if (ft == typeof(Sprite) || f.IsDefined(typeof(NotCopiedAttribute), false))
                     continue;
                 list.Add(f);
             }
         }
         return list.ToArray();
     });
+
+    private static bool MayHoldSceneRefs(Type element) =>
+        !(element.IsValueType || element == typeof(string) || element == typeof(Sprite)
+            || (element.IsSealed && !typeof(Component).IsAssignableFrom(element) && element != typeof(SceneObject)));
 
     private static bool IsCopiedCollection(Type t)
     {

@@ -15,6 +15,7 @@ public sealed class SpriteRenderer : Component
     internal bool queuedMove;
     internal bool registered;
     internal bool registeredStatic;
+    [NotCopied]
     internal List<StaticBatcher.Layer> staticLayers = new();
     internal int staticOrder;
     internal int drawnFrame;

@@ -24,6 +24,14 @@ public sealed class MapViewer : Component
     public UILabel? labelStatus;
     public UIButton? buttonNewMap;
 
+    /// <summary>Shows how far a big map's build has come.</summary>
+    public UIFillBar? barBuild;
+
+    /// <summary>What the player reads when a size and seed give no map; the generator's reason goes to the log.</summary>
+    public const string UnbuildableText = "No map can be laid out at this size with this seed. Press R for another seed, or choose a bigger size.";
+
+    private bool announced;
+
     private Vector2 pressPos;
     private bool pressOnInterface;
     private float fpsTime;
@@ -48,17 +56,37 @@ public sealed class MapViewer : Component
         mm.Init(size, seed);
         if (labelMap != null)
             labelMap.Text = string.Create(CultureInfo.InvariantCulture, $"Map {size.x} × {size.y} · seed {seed}");
+        announced = false;
         if (labelStatus != null)
         {
-            labelStatus.Text = mm.Map == null ? "This map cannot be built." : "";
+            labelStatus.Text = mm.Map == null ? UnbuildableText : "";
             labelStatus.Rect.Object.SetShown(mm.Map == null);
         }
         // A jump, not a glide: on a big map a glide from the origin would take seconds.
         if (mm.Map != null)
-        {
             CameraController.instance?.SetPos(MapManager.ConvPos(new Vector2w(size.x / 2, size.y / 2)));
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Map {size.x}x{size.y} seed {seed} shown"));
+        ShowBuild(mm);
+    }
+
+    /// <summary>The build bar while a big map is placed; the log line once the map is all there.</summary>
+    private void ShowBuild(MapManager mm)
+    {
+        bool building = mm.Map != null && mm.IsBuilding;
+        if (barBuild != null)
+        {
+            barBuild.Object.SetShown(building);
+            barBuild.Fill = mm.BuildProgress;
         }
+        if (building && labelStatus != null)
+        {
+            labelStatus.Text = string.Create(CultureInfo.InvariantCulture, $"Building the map… {(int)(mm.BuildProgress * 100f)} %");
+            labelStatus.Rect.Object.SetShown(true);
+        }
+        if (mm.Map == null || building || announced)
+            return;
+        announced = true;
+        labelStatus?.Rect.Object.SetShown(false);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Map {size.x}x{size.y} seed {seed} shown"));
     }
 
     /// <summary>Shows the same size with the next seed of the engine's start-up random source.</summary>
@@ -82,6 +110,8 @@ public sealed class MapViewer : Component
             if (mm.Map.IsMap(c))
                 cell = c;
         }
+        if (mm != null)
+            ShowBuild(mm);
         HandleClick(mm, cell);
         UpdateLabels(mm, cell);
     }
