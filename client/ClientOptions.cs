@@ -1,4 +1,5 @@
 using System.Globalization;
+using Morvale.Data;
 
 namespace Morvale.Client;
 
@@ -20,8 +21,8 @@ public sealed class ClientOptions
     public bool frameStats;
     public string? artSheet;
 
-    /// <summary>Largest side the viewer takes: a million cells is already a lot of objects to draw.</summary>
-    public const int MaxMapSide = 1024;
+    /// <summary>Largest side the viewer takes: the path finder's grid holds 256 cells a side.</summary>
+    public const int MaxMapSide = FR.GridSize;
 
     public const string Usage =
         "usage: Morvale.Client [--server HOST[:PORT]] [--viewer W H SEED] [--frames N] [--screenshot PATH] [--fixed-dt S] [--headless] [--frame-stats] [--art-sheet PATH]\n" +

@@ -69,6 +69,12 @@ public abstract class Component
     /// <summary>Called when the component joins an object (also for copies).</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>The engine's own work when the component turns active, before OnEnable.</summary>
+    internal virtual void OnActivated() { }
+
+    /// <summary>The engine's own work when the component stops being active, before OnDisable.</summary>
+    internal virtual void OnDeactivated() { }
+
     /// <summary>Called when the component's object is removed for good.</summary>
     internal virtual void OnDetached() { }
 

@@ -10,4 +10,6 @@ public enum DrawKind
     Text,
     ClipBegin,
     ClipEnd,
+    LineStrip,
+    BakedLayer,
 }

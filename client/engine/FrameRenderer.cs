@@ -14,14 +14,20 @@ internal sealed class FrameRenderer
     private long[] keys = new long[256];
     private int count;
     private readonly List<UIRect> uiRoots = new();
+    private Vector2[] linePoints = new Vector2[16];
+    private readonly List<ScreenRect> clips = new();
+    private readonly List<StaticBatcher.Layer> layers = new();
+    private readonly List<StaticBatcher.Band> bands = new();
+    private readonly HashSet<int> dynamicOrders = new();
+    private int frame;
 
     private readonly struct DrawItem
     {
-        public readonly Component what;
+        public readonly object what;
         public readonly Vector2 centre;
         public readonly Vector2 half;
 
-        public DrawItem(Component what, Vector2 centre, Vector2 half)
+        public DrawItem(object what, Vector2 centre, Vector2 half)
         {
             this.what = what;
             this.centre = centre;
@@ -42,6 +48,7 @@ internal sealed class FrameRenderer
         if (cam != null && cam.IsActive)
             spritesDrawn = DrawWorld(b, scene, cam);
         engine.SpritesDrawn = spritesDrawn;
+        engine.LayersBaked = scene.statics.BakedLastFrame;
         DrawInterface(b, scene);
     }
 
@@ -50,7 +57,26 @@ internal sealed class FrameRenderer
         var (minX, minY, maxX, maxY) = cam.VisibleWorldRect;
         candidates.Clear();
         count = 0;
+        frame++;
         scene.sprites.Query(minX, minY, maxX, maxY, candidates);
+        layers.Clear();
+        scene.statics.Query(minX, minY, maxX, maxY, layers);
+        var baking = engine.BakeStaticLayers && b is ILayerBaking { CanBake: true } lb ? lb : null;
+        if (baking == null)
+        {
+            foreach (var l in layers)
+            {
+                foreach (var r in l.sprites)
+                {
+                    // A sprite on a chunk edge is in both chunks; draw it once.
+                    if (r.drawnFrame == frame)
+                        continue;
+                    r.drawnFrame = frame;
+                    candidates.Add(r);
+                }
+            }
+        }
+        engine.CullCandidates = candidates.Count;
         foreach (var r in candidates)
         {
             if (!r.IsActive || r.Sprite == null)
@@ -64,14 +90,29 @@ internal sealed class FrameRenderer
         }
         foreach (var l in scene.lines)
         {
-            if (!l.IsActive || l.PositionCount < 2 || !LineVisible(l, minX, minY, maxX, maxY))
+            if (!l.IsActive || l.PositionCount < 2 || !LineVisible(l, minX, minY, maxX, maxY, cam.PixelsPerUnit))
                 continue;
             Add(l, default, default);
+        }
+        int bandCount = 0;
+        if (baking != null)
+        {
+            // Static orders share one picture unless something dynamic of this frame draws between them.
+            dynamicOrders.Clear();
+            for (int i = 0; i < count; i++)
+                dynamicOrders.Add(((Component)items[i].what).Object.SortOrder);
+            bands.Clear();
+            scene.statics.Bands(layers, dynamicOrders, bands);
+            foreach (var band in bands)
+                AddKeyed(band, (long)band.lo << 40);
+            bandCount = bands.Count;
         }
         // One key per item, sort order first and creation order second, sorts without a comparer.
         Array.Sort(keys, items, 0, count);
 
         float ppu = cam.PixelsPerUnit;
+        float detail = StaticBatcher.DetailFor(ppu);
+        scene.statics.BeginFrame();
         int sprites = 0;
         var camPos = cam.Object.Position;
         var screen = engine.ScreenSize * 0.5f;
@@ -93,39 +134,49 @@ internal sealed class FrameRenderer
             {
                 DrawLine(b, cam, l, ppu);
             }
+            else if (item.what is StaticBatcher.Band band)
+            {
+                var min = band.Min;
+                float x0 = MathF.Round((min.X - camPos.X) * ppu + screen.X), x1 = MathF.Round((min.X + StaticBatcher.ChunkSize - camPos.X) * ppu + screen.X);
+                float y0 = MathF.Round((min.Y - camPos.Y) * ppu + screen.Y), y1 = MathF.Round((min.Y + StaticBatcher.ChunkSize - camPos.Y) * ppu + screen.Y);
+                scene.statics.Draw(baking!, band, new ScreenRect(x0, y0, x1 - x0, y1 - y0), detail, frame);
+            }
         }
+        if (baking != null)
+            scene.statics.Trim(baking, frame);
+        engine.LayersDrawn = bandCount;
         return sprites;
     }
 
     private void Add(Component what, Vector2 centre, Vector2 half)
+    {
+        var o = what.Object;
+        AddKeyed(what, ((long)o.SortOrder << 40) + (o.seq & 0xFFFFFFFFFFL), centre, half);
+    }
+
+    private void AddKeyed(object what, long key, Vector2 centre = default, Vector2 half = default)
     {
         if (count == items.Length)
         {
             Array.Resize(ref items, count * 2);
             Array.Resize(ref keys, count * 2);
         }
-        var o = what.Object;
-        keys[count] = ((long)o.SortOrder << 40) + (o.seq & 0xFFFFFFFFFFL);
+        keys[count] = key;
         items[count++] = new DrawItem(what, centre, half);
     }
 
-    private static void DrawLine(IBackend b, Camera cam, LineStrip l, float ppu)
+    private void DrawLine(IBackend b, Camera cam, LineStrip l, float ppu)
     {
         var pts = l.Points;
-        float w = MathF.Max(1f, l.Width * ppu);
-        var first = To2(cam.WorldToScreenPoint(pts[0]));
-        var prev = first;
-        for (int i = 1; i < pts.Length; i++)
-        {
-            var cur = To2(cam.WorldToScreenPoint(pts[i]));
-            b.DrawLine(prev, cur, w, l.Color);
-            prev = cur;
-        }
-        if (l.Loop && pts.Length > 2)
-            b.DrawLine(prev, first, w, l.Color);
+        float w = MathF.Max(1f, l.WidthInPixels ? l.Width : l.Width * ppu);
+        if (linePoints.Length < pts.Length)
+            linePoints = new Vector2[pts.Length * 2];
+        for (int i = 0; i < pts.Length; i++)
+            linePoints[i] = To2(cam.WorldToScreenPoint(pts[i]));
+        b.DrawLineStrip(linePoints.AsSpan(0, pts.Length), l.Loop, w, l.Color);
     }
 
-    private static bool LineVisible(LineStrip l, float minX, float minY, float maxX, float maxY)
+    private static bool LineVisible(LineStrip l, float minX, float minY, float maxX, float maxY, float ppu)
     {
         float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
         foreach (var p in l.Points)
@@ -135,7 +186,7 @@ internal sealed class FrameRenderer
             hx = MathF.Max(hx, p.X);
             hy = MathF.Max(hy, p.Y);
         }
-        float m = l.Width;
+        float m = l.WidthInPixels ? l.Width / MathF.Max(ppu, 1e-3f) : l.Width;
         return hx + m >= minX && lx - m <= maxX && hy + m >= minY && ly - m <= maxY;
     }
 
@@ -159,16 +210,31 @@ internal sealed class FrameRenderer
 
     private static void LayoutTree(SceneObject o)
     {
-        // Children first, so a list that fits its content sees its inner lists' final heights.
+        // Children first, so a list that fits its content sees its inner lists' final heights,
+        // and a scroll view sees its content's.
         foreach (var child in o.Children)
             if (child.IsShown && child.GetComponent<UIRect>() != null)
                 LayoutTree(child);
-        var list = o.GetComponent<UIVerticalList>();
-        if (list != null && list.Enabled)
-            list.Layout();
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled)
+                continue;
+            switch (c)
+            {
+                case UIVerticalList list:
+                    list.Layout();
+                    break;
+                case UIGridLayout grid:
+                    grid.Layout();
+                    break;
+                case UIScrollView scroll:
+                    scroll.Layout();
+                    break;
+            }
+        }
     }
 
-    private static void DrawTree(IBackend b, SceneObject o, float scale)
+    private void DrawTree(IBackend b, SceneObject o, float scale)
     {
         if (!o.IsShownInHierarchy)
             return;
@@ -176,17 +242,46 @@ internal sealed class FrameRenderer
         if (rect == null)
             return;
         var r = rect.ScreenRect;
+        ScreenRect? clip = clips.Count > 0 ? clips[^1] : null;
+        // Inside a scroll view, what lies wholly outside the view is neither drawn nor hit.
+        bool visible = clip == null || r.Overlaps(clip.Value);
+        UIScrollView? scroll = null;
         foreach (var c in o.Components)
         {
             if (c is UIWidget w && w.IsActive)
             {
-                w.Draw(b, r, scale);
-                if (w.RaycastTarget)
-                    Ui.AddTarget(w, r);
+                if (visible)
+                    w.Draw(b, r, scale);
+                if (w.RaycastTarget && visible)
+                    Ui.AddTarget(w, clip is { } k ? Intersect(r, k) : r);
+                if (w is UIScrollView s)
+                    scroll = s;
             }
+        }
+        if (scroll != null)
+        {
+            var inner = clip is { } outer ? Intersect(r, outer) : r;
+            clips.Add(inner);
+            b.BeginClip(inner);
+            foreach (var child in o.Children)
+                DrawTree(b, child, scale);
+            b.EndClip();
+            clips.RemoveAt(clips.Count - 1);
+            if (clips.Count > 0)
+                b.BeginClip(clips[^1]);
+            if (visible)
+                scroll.DrawBar(b, r, scale);
+            return;
         }
         foreach (var child in o.Children)
             DrawTree(b, child, scale);
+    }
+
+    private static ScreenRect Intersect(ScreenRect a, ScreenRect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new ScreenRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static Vector2 To2(Vector3 v) => new(v.X, v.Y);

@@ -19,7 +19,8 @@ public sealed class GameEngine
     private readonly Stopwatch stopwatch = new();
     private Action? pendingLoad;
     private string? pendingScreenshot;
-    private bool quit;
+    private volatile bool quit;
+    private bool shutDown;
 
     internal readonly Scene Scene = new();
     internal readonly InputFrame InputFrame = new();
@@ -49,6 +50,21 @@ public sealed class GameEngine
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn { get; internal set; }
 
+    /// <summary>Sprites the cull index offered for the last frame (drawn or found outside the view).</summary>
+    public int CullCandidates { get; internal set; }
+
+    /// <summary>Baked chunk pictures of static sprites drawn in the last frame.</summary>
+    public int LayersDrawn { get; internal set; }
+
+    /// <summary>Chunk pictures baked (again) in the last frame.</summary>
+    public int LayersBaked { get; internal set; }
+
+    /// <summary>
+    /// Draw static sprites (<see cref="SpriteRenderer.IsStatic"/>) from baked chunk pictures where
+    /// the backend can bake; off, they draw one by one.
+    /// </summary>
+    public bool BakeStaticLayers { get; set; } = true;
+
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize => Backend.ScreenSize;
 
@@ -71,13 +87,40 @@ public sealed class GameEngine
         renderer = new FrameRenderer(this);
         Ui.Reset();
         current = this;
+        Log.SetMainThread();
     }
 
     /// <summary>Makes this engine the one the static helpers read (tests switch between engines).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        Log.SetMainThread();
+    }
 
-    /// <summary>Ends the loop after the current frame.</summary>
+    /// <summary>Ends the loop after the current frame. Safe to call from any thread (a signal handler does).</summary>
     public void Quit() => quit = true;
+
+    /// <summary>The loop has ended and every component has had its OnDisable and OnDestroy.</summary>
+    public bool IsShutDown => shutDown;
+
+    /// <summary>
+    /// Ends the scene for good: every live object is destroyed, those kept across loads too, so every
+    /// component gets its OnDisable and OnDestroy (a network manager disconnects here). Then the log
+    /// lines other threads queued are written. <see cref="Run"/> ends with this; a caller that steps
+    /// frames itself calls it when it is done. Runs once.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (shutDown)
+            return;
+        shutDown = true;
+        current = this;
+        Log.SetMainThread();
+        Scene.DestroyAll();
+        if (Backend is ILayerBaking { CanBake: true } baking)
+            Scene.statics.ReleaseAll(baking);
+        Log.ReleaseMainThread();
+    }
 
     /// <summary>At the end of the frame, removes every root not kept across loads, then calls <paramref name="build"/>.</summary>
     public void LoadScene(Action build) => pendingLoad = build;
@@ -101,6 +144,8 @@ public sealed class GameEngine
     public void Step()
     {
         current = this;
+        Log.SetMainThread();
+        Log.Flush();
         float real = Backend.BeginFrame(InputFrame);
         stopwatch.Restart();
         float dt = FixedDeltaTime ?? Math.Clamp(real, 0f, MaxDeltaTime);
@@ -110,6 +155,8 @@ public sealed class GameEngine
         frameCount++;
 
         Ui.BeginFrame(this);
+        // The interface takes the pointer first, so a click belongs to it whatever the order of the objects.
+        Ui.DispatchPointer(this);
         Scene.RunUpdates();
         Scene.RunRoutines(deltaTime, unscaledDeltaTime);
         Scene.FlushDestroyed();
@@ -121,8 +168,11 @@ public sealed class GameEngine
             build();
         }
 
-        if (FrameLimit > 0 && frameCount >= FrameLimit)
+        if (FrameLimit > 0 && frameCount >= FrameLimit && !quit)
+        {
             quit = true;
+            Log.Info($"Stopped at the frame limit ({FrameLimit} frames)");
+        }
         bool last = quit || Backend.CloseRequested;
         if (last && ExitScreenshotPath != null)
             pendingScreenshot = ExitScreenshotPath;
@@ -144,10 +194,21 @@ public sealed class GameEngine
             quit = true;
     }
 
-    /// <summary>Runs frames until <see cref="Quit"/>, the window closes, or <see cref="FrameLimit"/> frames.</summary>
+    /// <summary>
+    /// Runs frames until <see cref="Quit"/>, the window closes, <see cref="FrameLimit"/> frames, or the
+    /// process is asked to stop (SIGTERM, SIGINT, SIGHUP, SIGQUIT), then <see cref="Shutdown"/>.
+    /// </summary>
     public void Run()
     {
-        while (!quit)
-            Step();
+        using var signals = new TerminationSignals(Quit);
+        try
+        {
+            while (!quit)
+                Step();
+        }
+        finally
+        {
+            Shutdown();
+        }
     }
 }

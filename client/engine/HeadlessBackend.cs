@@ -6,11 +6,12 @@ namespace Morvale.Client.Engine;
 /// No window: a fixed screen size, input scripted by the caller before each frame, a fixed
 /// frame time, and draw calls recorded for inspection instead of shown.
 /// </summary>
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, ILayerBaking
 {
     private readonly List<DrawRecord> draws = new();
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
+    private readonly HashSet<Key> released = new();
     private Vector2 pointer;
     private bool pointerHeld;
     private bool pressedPending;
@@ -37,6 +38,12 @@ public sealed class HeadlessBackend : IBackend
 
     /// <summary>Keep draw calls of the last frame in <see cref="Draws"/>.</summary>
     public bool Record { get; set; }
+
+    /// <summary>Bake static layers as the window does (off: static sprites are recorded one by one).</summary>
+    public bool BakeLayers { get; set; }
+
+    /// <summary>Layers baked since the backend was made.</summary>
+    public int Bakes { get; private set; }
 
     /// <summary>Draw calls of the last drawn frame.</summary>
     public IReadOnlyList<DrawRecord> Draws => draws;
@@ -73,7 +80,12 @@ public sealed class HeadlessBackend : IBackend
         held.Add(key);
     }
 
-    public void ReleaseKey(Key key) => held.Remove(key);
+    /// <summary>Releases a held key in the next frame.</summary>
+    public void ReleaseKey(Key key)
+    {
+        held.Remove(key);
+        released.Add(key);
+    }
 
     public void TypeText(string text) => typed += text;
 
@@ -90,6 +102,9 @@ public sealed class HeadlessBackend : IBackend
         input.typed = typed;
         foreach (var k in pressed)
             input.keysPressed.Add(k);
+        foreach (var k in released)
+            input.keysReleased.Add(k);
+        released.Clear();
         input.keysHeld.Clear();
         foreach (var k in held)
             input.keysHeld.Add(k);
@@ -130,6 +145,28 @@ public sealed class HeadlessBackend : IBackend
         if (Record)
             draws.Add(new DrawRecord(DrawKind.Line, null, default, color, null, from, to, width));
     }
+
+    public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
+    {
+        if (Record)
+            draws.Add(new DrawRecord(DrawKind.LineStrip, null, default, color, scale: width, points: points.ToArray(), closed: closed));
+    }
+
+    bool ILayerBaking.CanBake => BakeLayers;
+
+    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
+    {
+        Bakes++;
+        return new HeadlessLayer(width, height, items.ToArray());
+    }
+
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest)
+    {
+        if (Record)
+            draws.Add(new DrawRecord(DrawKind.BakedLayer, null, dest, Color.White, layer: layer));
+    }
+
+    void ILayerBaking.Release(object layer) { }
 
     public void DrawText(string text, Vector2 bottomLeft, float size, Color color)
     {

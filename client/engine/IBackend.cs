@@ -36,6 +36,18 @@ public interface IBackend : IDisposable
 
     void DrawLine(Vector2 from, Vector2 to, float width, Color color);
 
+    /// <summary>
+    /// Draws a line through screen points as one piece with mitred corners, closed back to the first
+    /// point when <paramref name="closed"/>. A backend without meshes draws the segments one by one.
+    /// </summary>
+    void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
+    {
+        for (int i = 1; i < points.Length; i++)
+            DrawLine(points[i - 1], points[i], width, color);
+        if (closed && points.Length > 2)
+            DrawLine(points[^1], points[0], width, color);
+    }
+
     /// <summary>Draws one line of text with its box's bottom-left corner at <paramref name="bottomLeft"/>; the box is <paramref name="size"/> pixels high.</summary>
     void DrawText(string text, Vector2 bottomLeft, float size, Color color);
 

@@ -34,6 +34,9 @@ public static class Input
     /// <summary>The key went down this frame.</summary>
     public static bool GetKeyDown(Key key) => Frame.keysPressed.Contains(key);
 
+    /// <summary>The key went up this frame.</summary>
+    public static bool GetKeyUp(Key key) => Frame.keysReleased.Contains(key);
+
     /// <summary>The key is held.</summary>
     public static bool GetKey(Key key) => Frame.keysHeld.Contains(key);
 }

@@ -12,6 +12,7 @@ public sealed class InputFrame
     public float wheel;
     public readonly HashSet<Key> keysPressed = new();
     public readonly HashSet<Key> keysHeld = new();
+    public readonly HashSet<Key> keysReleased = new();
     public string typed = "";
 
     internal void BeginFrame()
@@ -20,6 +21,7 @@ public sealed class InputFrame
         pointerReleased = false;
         wheel = 0f;
         keysPressed.Clear();
+        keysReleased.Clear();
         typed = "";
     }
 }

@@ -21,8 +21,9 @@ public enum Key
     PageDown = 267,
     Home = 268,
     End = 269,
-    // F12 is the window library's own screenshot key, so the game never binds it.
     F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
+    // The window keeps F12 from the window library's own screenshot and hands it to the game.
+    F12 = 301,
     KeypadEnter = 335,
     LeftShift = 340,
     LeftControl = 341,

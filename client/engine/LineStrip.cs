@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Morvale.Client.Engine;
 
-/// <summary>A line through world points, of a width in world units, optionally closed back to its first point.</summary>
+/// <summary>
+/// A line through world points, drawn as one piece with mitred corners, of a width in world units
+/// (or screen pixels), optionally closed back to its first point.
+/// </summary>
 public sealed class LineStrip : Component
 {
     private Vector3[] points = Array.Empty<Vector3>();
@@ -32,8 +35,11 @@ public sealed class LineStrip : Component
             points[i] = positions[i];
     }
 
-    /// <summary>Width in world units.</summary>
+    /// <summary>Width in world units, or in screen pixels with <see cref="WidthInPixels"/>.</summary>
     public float Width { get; set; } = 0.04f;
+
+    /// <summary>Take <see cref="Width"/> as screen pixels, so the line keeps its thickness at any zoom.</summary>
+    public bool WidthInPixels { get; set; }
 
     public Color Color { get; set; } = Color.White;
 

@@ -10,20 +10,25 @@ namespace Morvale.Client.Engine;
 /// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
-    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    // F12 never reaches Raylib's own key state (see GlfwHooks); it comes through the latch.
+    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None && k != Key.F12).ToArray();
 
     // Only editing keys repeat while held; a held R or S must not make a map or a screenshot per repeat.
     private static readonly HashSet<Key> repeating = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down };
 
-    private readonly byte[] fontData;
-    private readonly int[] codepoints;
-    private readonly Dictionary<int, Font> fonts = new();
+    private readonly RaylibFonts fonts;
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
+    private readonly InputLatch latch = new();
+    private readonly List<Vector2> mesh = new();
+    private readonly List<Key> queuedKeys = new();
+    private readonly HashSet<Key> liveKeys = new();
+    private readonly HashSet<Key> heldBefore = new();
+    private bool hooked;
     private double lastFrame;
     private double frameStart;
     private bool open;
@@ -32,16 +37,18 @@ public sealed class RaylibBackend : IBackend
     public int InitialWidth { get; }
     public int InitialHeight { get; }
 
-    /// <param name="fontData">A TTF font; glyphs are made for Latin-1 and the extra code points.</param>
+    /// <param name="fontData">A TTF font; glyphs are made for Latin-1 and the extra code points, other scripts when they first show.</param>
     public RaylibBackend(byte[] fontData, string title = "Morvale", int width = 1280, int height = 720, IEnumerable<int>? extraCodepoints = null)
     {
-        this.fontData = fontData;
         Title = title;
         InitialWidth = width;
         InitialHeight = height;
-        codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-            .Concat(extraCodepoints ?? Array.Empty<int>()).Distinct().ToArray();
+        fonts = new RaylibFonts(fontData, Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+            .Concat(extraCodepoints ?? Array.Empty<int>()));
     }
+
+    /// <summary>Font atlases made since the window opened: a few at start, one round per new script after.</summary>
+    public int FontAtlasLoads => fonts.AtlasLoads;
 
     public bool HasWindow => true;
 
@@ -80,6 +87,10 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here so the frame cost can be measured without the wait.
         Raylib.SetTargetFPS(0);
+        hooked = GlfwHooks.Install((nint)Raylib.GetWindowHandle(), latch, out string why);
+        if (!hooked)
+            Log.Info("Quick clicks inside one frame may be lost and F12 is the window library's screenshot key: " + why);
+        fonts.LoadAll();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
@@ -91,19 +102,20 @@ public sealed class RaylibBackend : IBackend
         float h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         input.pointerPosition = new Vector2(m.X, h - m.Y);
-        input.pointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.pointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.wheel = Raylib.GetMouseWheelMove();
-        input.keysHeld.Clear();
-        foreach (var k in allKeys)
+        if (!hooked)
         {
-            var rk = (KeyboardKey)(int)k;
-            if (Raylib.IsKeyPressed(rk) || (repeating.Contains(k) && Raylib.IsKeyPressedRepeat(rk)))
-                input.keysPressed.Add(k);
-            if (Raylib.IsKeyDown(rk))
-                input.keysHeld.Add(k);
+            // Without the hook only the end state of each poll is known: a click inside one frame is lost.
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                latch.PointerEvent(true);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+                latch.PointerEvent(false);
         }
+        input.wheel = Raylib.GetMouseWheelMove();
+        ReadKeys();
+        latch.Deliver(input, Raylib.IsMouseButtonDown(MouseButton.Left), liveKeys);
+        foreach (var k in repeating)
+            if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
+                input.keysPressed.Add(k);
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
@@ -115,6 +127,41 @@ public sealed class RaylibBackend : IBackend
         frameStart = now;
         Raylib.BeginDrawing();
         return dt;
+    }
+
+    /// <summary>
+    /// Turns this poll's keys into transitions. Raylib's queue of pressed keys keeps a tap that
+    /// went down and up inside one poll, which its per-key state does not; a queued key that is
+    /// no longer down went up again, one that was down before went up first.
+    /// </summary>
+    private void ReadKeys()
+    {
+        queuedKeys.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (Enum.IsDefined(typeof(Key), code) && code != (int)Key.None)
+                queuedKeys.Add((Key)code);
+        liveKeys.Clear();
+        foreach (var k in allKeys)
+            if (Raylib.IsKeyDown((KeyboardKey)(int)k))
+                liveKeys.Add(k);
+        foreach (var k in allKeys)
+        {
+            int presses = queuedKeys.Count(q => q == k);
+            if (presses == 0 && Raylib.IsKeyPressed((KeyboardKey)(int)k))
+                presses = 1;
+            bool down = heldBefore.Contains(k);
+            for (int i = 0; i < presses; i++)
+            {
+                if (down)
+                    latch.KeyEvent(k, false);
+                latch.KeyEvent(k, true);
+                down = true;
+            }
+            if (down && !liveKeys.Contains(k))
+                latch.KeyEvent(k, false);
+        }
+        heldBefore.Clear();
+        heldBefore.UnionWith(liveKeys);
     }
 
     public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
@@ -176,11 +223,80 @@ public sealed class RaylibBackend : IBackend
             Raylib.DrawCircleV(b, width * 0.5f, c);
     }
 
+    bool ILayerBaking.CanBake => open;
+
+    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
+    {
+        RenderTexture2D rt;
+        if (previous is RenderTexture2D old && old.Texture.Width == width && old.Texture.Height == height)
+        {
+            rt = old;
+        }
+        else
+        {
+            if (previous is RenderTexture2D stale)
+                Raylib.UnloadRenderTexture(stale);
+            rt = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as usual, alpha adds up: the texture holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var it in items)
+        {
+            var slot = atlas.Get(it.sprite);
+            var src = slot.source;
+            if (it.flipX)
+                src.Width = -src.Width;
+            if (it.flipY)
+                src.Height = -src.Height;
+            // Inside a render texture y runs down from the top as on screen; the layer's y runs up.
+            var d = new Rectangle(it.rect.x, height - it.rect.y - it.rect.h, it.rect.w, it.rect.h);
+            Raylib.DrawTexturePro(slot.texture, src, d, Vector2.Zero, 0f, ToRl(it.tint));
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        return rt;
+    }
+
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest)
+    {
+        var rt = (RenderTexture2D)layer;
+        // Render textures are stored bottom row first: a negative height turns them upright.
+        var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(rt.Texture, src, ToRl(dest), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    void ILayerBaking.Release(object layer) => Raylib.UnloadRenderTexture((RenderTexture2D)layer);
+
+    public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
+    {
+        if (PolylineMesh.Build(points, closed, width, mesh) == 0)
+            return;
+        float h = Raylib.GetScreenHeight();
+        var c = ToRl(color);
+        // Screen y runs down here, which mirrors the winding: draw both faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (var v in mesh)
+            Rlgl.Vertex2f(v.X, h - v.Y);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public void DrawText(string text, Vector2 bottomLeft, float size, Color color)
     {
         if (text.Length == 0)
             return;
-        var font = FontFor(size);
+        var font = fonts.For(text, size);
         float h = Raylib.GetScreenHeight();
         Raylib.DrawTextEx(font, text, new Vector2(bottomLeft.X, h - bottomLeft.Y - size), size, 0f, ToRl(color));
     }
@@ -189,7 +305,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open)
             return new Vector2(text.Length * size * 0.55f, size);
-        return Raylib.MeasureTextEx(FontFor(size), text, size, 0f);
+        return Raylib.MeasureTextEx(fonts.For(text, size), text, size, 0f);
     }
 
     public void BeginClip(ScreenRect rect)
@@ -236,25 +352,11 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open)
             return;
-        foreach (var f in fonts.Values)
-            Raylib.UnloadFont(f);
-        fonts.Clear();
+        fonts.Dispose();
         atlas.Dispose();
+        GlfwHooks.Detach();
         Raylib.CloseWindow();
         open = false;
-    }
-
-    private Font FontFor(float size)
-    {
-        // One glyph set per pixel size keeps text crisp instead of scaling one bitmap.
-        int px = Math.Clamp((int)MathF.Round(size), 6, 160);
-        if (!fonts.TryGetValue(px, out var font))
-        {
-            font = Raylib.LoadFontFromMemory(".ttf", fontData, px, codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fonts[px] = font;
-        }
-        return font;
     }
 
     private Rectangle ToRl(ScreenRect r)

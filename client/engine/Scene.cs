@@ -14,6 +14,7 @@ internal sealed class Scene
     private long seq;
 
     internal readonly SpriteIndex sprites = new();
+    internal readonly StaticBatcher statics = new();
     internal readonly List<LineStrip> lines = new();
     internal readonly List<UIRect> uiRects = new();
 
@@ -52,11 +53,13 @@ internal sealed class Scene
                 c.inUpdateList = true;
                 updateList.Add(c);
             }
+            c.OnActivated();
             Guard(c, "OnEnable", static x => x.OnEnable());
         }
         else
         {
             StopRoutines(c);
+            c.OnDeactivated();
             Guard(c, "OnDisable", static x => x.OnDisable());
         }
     }
@@ -208,6 +211,7 @@ internal sealed class Scene
             {
                 c.active = false;
                 StopRoutines(c);
+                c.OnDeactivated();
                 Guard(c, "OnDisable", static x => x.OnDisable());
             }
         }
@@ -230,6 +234,15 @@ internal sealed class Scene
             if (!r.KeepAcrossLoads)
                 SceneObject.Destroy(r);
         FlushDestroyed();
+    }
+
+    /// <summary>Destroys every root, kept across loads or not (the engine is shutting down).</summary>
+    internal void DestroyAll()
+    {
+        foreach (var r in roots.ToArray())
+            SceneObject.Destroy(r);
+        FlushDestroyed();
+        routines.Clear();
     }
 
     internal SceneObject Instantiate(SceneObject template, SceneObject? parent, Vector3? position)

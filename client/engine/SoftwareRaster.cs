@@ -46,6 +46,24 @@ internal sealed class SoftwareRaster
                 case DrawKind.Line:
                     Line(d.from, d.to, d.scale, d.color);
                     break;
+                case DrawKind.LineStrip:
+                    for (int i = 1; i < d.points!.Length; i++)
+                        Line(d.points[i - 1], d.points[i], d.scale, d.color);
+                    if (d.closed && d.points.Length > 2)
+                        Line(d.points[^1], d.points[0], d.scale, d.color);
+                    break;
+                case DrawKind.BakedLayer:
+                    {
+                        // The layer's pictures, scaled from its pixels onto the destination.
+                        var l = (HeadlessLayer)d.layer!;
+                        float kx = d.rect.w / l.width, ky = d.rect.h / l.height;
+                        foreach (var it in l.items)
+                        {
+                            var r = new ScreenRect(d.rect.x + it.rect.x * kx, d.rect.y + it.rect.y * ky, it.rect.w * kx, it.rect.h * ky);
+                            Sprite(it.sprite, r, it.tint, it.flipX, it.flipY, 0, 0, it.sprite.Width, it.sprite.Height);
+                        }
+                        break;
+                    }
                 case DrawKind.ClipBegin:
                     clip = d.rect;
                     break;

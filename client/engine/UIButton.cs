@@ -2,11 +2,11 @@ namespace Morvale.Client.Engine;
 
 /// <summary>
 /// A button: a nine-slice picture for normal, hover and pressed states. It is clicked when the
-/// pointer goes down and up again over it while it is the topmost widget there.
+/// pointer goes down and up again over it while it is the topmost widget there; clicks run in the
+/// interface phase before any component's Update (see <see cref="Ui.DispatchPointer"/>).
 /// </summary>
 public sealed class UIButton : UIWidget
 {
-    private bool pressed;
 
     public Sprite? Normal { get; set; }
     public Sprite? Hover { get; set; }
@@ -20,7 +20,7 @@ public sealed class UIButton : UIWidget
 
     public bool IsHovered => Ui.Hovered == this || (Ui.Hovered != null && IsChild(Ui.Hovered.Object));
 
-    public bool IsPressed => pressed;
+    public bool IsPressed => Ui.PressedButton == this;
 
     /// <summary>Clicks the button as if by the pointer.</summary>
     public void InvokeClick()
@@ -29,25 +29,11 @@ public sealed class UIButton : UIWidget
             Click?.Invoke();
     }
 
-    protected internal override void Update()
-    {
-        bool over = IsHovered;
-        if (Input.PointerDown && over)
-            pressed = true;
-        if (Input.PointerUp)
-        {
-            bool fire = pressed && over && Interactable;
-            pressed = false;
-            if (fire)
-                Click?.Invoke();
-        }
-    }
-
-    protected internal override void OnDisable() => pressed = false;
+    protected internal override void OnDisable() => Ui.ReleaseButton(this);
 
     internal override void Draw(IBackend backend, ScreenRect r, float scale)
     {
-        var sprite = !Interactable ? Normal : pressed && IsHovered ? Pressed ?? Normal : IsHovered ? Hover ?? Normal : Normal;
+        var sprite = !Interactable ? Normal : IsPressed && IsHovered ? Pressed ?? Normal : IsHovered ? Hover ?? Normal : Normal;
         var tint = Interactable ? Color : Color * new Color(0.6f, 0.6f, 0.6f, 0.8f);
         if (sprite == null)
             backend.DrawRect(r, tint);

@@ -4,7 +4,7 @@ using System.Text;
 namespace Morvale.Client.Engine;
 
 /// <summary>
-/// A one-line text input: a click focuses it, typed characters go in at the caret, Backspace and
+/// A one-line text input: a press on it focuses it and a press elsewhere leaves it, typed characters go in at the caret, Backspace and
 /// Delete remove, Left, Right, Home and End move the caret, Enter submits. The caret blinks in
 /// unscaled time.
 /// </summary>
@@ -55,13 +55,7 @@ public sealed class UITextInput : UIWidget
 
     protected internal override void Update()
     {
-        if (Input.PointerDown)
-        {
-            if (Ui.Hovered == this)
-                Focus();
-            else if (IsFocused)
-                Ui.Focused = null;
-        }
+        // Focus follows the pointer in the interface phase, before this runs.
         if (!IsFocused)
             return;
         blink += Time.UnscaledDeltaTime;

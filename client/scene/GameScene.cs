@@ -73,14 +73,15 @@ public sealed partial class GameScene
     private void FillMapManager(MapManager mm)
     {
         var art = Art;
+        // The map's layers hardly ever change: they draw from baked chunk pictures.
         for (int i = 0; i < art.Floors.Length; i++)
-            mm.prefabFloors.Add(SpriteTemplate("Floor" + i, art.Floors[i], OrderFloor));
+            mm.prefabFloors.Add(SpriteTemplate("Floor" + i, art.Floors[i], OrderFloor, isStatic: true));
 
-        var wall = SpriteTemplate("Wall", art.Walls[0], OrderBlock);
+        var wall = SpriteTemplate("Wall", art.Walls[0], OrderBlock, isStatic: true);
         wall.AddComponent<WallBlock>().sprites = art.Walls.ToArray();
         mm.prefabBlock.Add(wall);
 
-        var door = SpriteTemplate("Door", art.DoorClosed[0], OrderBlock);
+        var door = SpriteTemplate("Door", art.DoorClosed[0], OrderBlock, isStatic: true);
         var d = door.AddComponent<DoorBlock>();
         d.sprites = art.DoorClosed.ToArray();
         d.spritesOpen = art.DoorOpen.ToArray();
@@ -89,9 +90,10 @@ public sealed partial class GameScene
         mm.prefabBlock.Add(door);
 
         for (int code = 3; code <= ArtBook.MaxBlockCode; code++)
-            mm.prefabBlock.Add(SpriteTemplate("Block" + code, art.Blocks[code]!, PropArt.IsLow(code) ? OrderLowBlock : OrderBlock));
+            mm.prefabBlock.Add(SpriteTemplate("Block" + code, art.Blocks[code]!, PropArt.IsLow(code) ? OrderLowBlock : OrderBlock, isStatic: true));
 
-        mm.prefabMapView = SpriteTemplate("Fog", art.Fog, OrderFog);
+        // Fog changes once a turn, all at once: baking it again then is cheaper than drawing it cell by cell every frame.
+        mm.prefabMapView = SpriteTemplate("Fog", art.Fog, OrderFog, isStatic: true);
         mm.rootUnitView = new SceneObject("FogRoot");
 
         var marker = new SceneObject("SelectCell") { SortOrder = OrderMarker };
@@ -184,10 +186,12 @@ public sealed partial class GameScene
         return strip;
     }
 
-    private SceneObject SpriteTemplate(string name, Sprite sprite, int order)
+    private SceneObject SpriteTemplate(string name, Sprite sprite, int order, bool isStatic = false)
     {
         var o = new SceneObject(name, Templates) { SortOrder = order };
-        o.AddComponent<SpriteRenderer>().Sprite = sprite;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.IsStatic = isStatic;
         return o;
     }
 

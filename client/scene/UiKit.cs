@@ -84,6 +84,33 @@ public sealed class UiKit
         return i;
     }
 
+    /// <summary>
+    /// A scrolled list inside <paramref name="parent"/>: the returned view clips and scrolls; add the
+    /// entries under its <see cref="UIScrollView.Content"/>, which stacks them from the top.
+    /// </summary>
+    public UIScrollView ScrollList(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        var view = o.AddComponent<UIScrollView>();
+        view.Rect.Place(anchor, position, size);
+        view.BarColor = Palette.PanelEdge;
+        var content = new SceneObject("Content", o);
+        view.Content = content.AddComponent<UIRect>();
+        List(content);
+        return view;
+    }
+
+    /// <summary>Adds a grid to a panel so its children sit in rows of cells from the top left.</summary>
+    public UIGridLayout Grid(SceneObject panel, Vector2 cellSize, bool fitHeight = true)
+    {
+        var g = panel.AddComponent<UIGridLayout>();
+        g.CellSize = cellSize;
+        g.FitHeight = fitHeight;
+        g.PaddingTop = g.PaddingBottom = 12f;
+        g.PaddingLeft = g.PaddingRight = 14f;
+        return g;
+    }
+
     /// <summary>Adds a vertical list to a panel so its children stack from the top.</summary>
     public UIVerticalList List(SceneObject panel, bool fitHeight = true)
     {

@@ -21,8 +21,12 @@ public static class ViewerScene
         var fps = ui.Label(panel, "Fps", "", 16f, TextAnchor.MiddleLeft, 22f);
         fps.Color = Palette.TextDim;
         var status = ui.Label(panel, "Status", "", 18f, TextAnchor.MiddleLeft, 24f);
-        status.Color = Palette.Red;
+        status.Color = Palette.Amber;
+        // Room for the two lines of the message a player reads when a map cannot be made.
+        status.Rect.SizeDelta = new Vector2(200f, 44f);
         status.Object.SetShown(false);
+        var bar = ui.Bar(panel, "Build", Palette.Teal, 10f);
+        bar.Object.SetShown(false);
         var button = ui.Button(panel, "NewMap", "New map", 42f);
 
         var hintBar = ui.Panel(root, "Hints", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(860f, 40f));
@@ -41,6 +45,7 @@ public static class ViewerScene
         viewer.labelFps = fps;
         viewer.labelStatus = status;
         viewer.buttonNewMap = button;
+        viewer.barBuild = bar;
         o.SetShown(true);
         return viewer;
     }

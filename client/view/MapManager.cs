@@ -115,6 +115,8 @@ public partial class MapManager : Component
         map = built;
         unitMove = new bool[built.Size.x, built.Size.y];
         unitView = new bool[built.Size.x, built.Size.y];
+        if (StartBuild())
+            return;
         DrawMap();
         InitMapView();
     }
@@ -124,31 +126,35 @@ public partial class MapManager : Component
     {
         if (map == null)
             return;
-        var size = map.Size;
-        for (int x = 0; x < size.x; x++)
+        DrawCells(0, map.Size.x * map.Size.y);
+    }
+
+    /// <summary>Places the floor and block copies of the cells with x-major index from <paramref name="from"/> up to <paramref name="to"/>.</summary>
+    private void DrawCells(int from, int to)
+    {
+        var m = map!;
+        int h = m.Size.y;
+        for (int i = from; i < to; i++)
         {
-            for (int y = 0; y < size.y; y++)
-            {
-                var cell = new Vector2w(x, y);
-                var item = map.GetMapItem(cell);
-                var pos = ConvPos(cell);
-                var floor = Template(prefabFloors, item.floor, "floor variant");
-                if (floor != null)
-                    objects.Add(SceneObject.Instantiate(floor, pos, Object));
-                int b = item.block;
-                if (b <= 0)
-                    continue;
-                var blockTemplate = Template(prefabBlock, b - 1, "block code", b);
-                if (blockTemplate == null)
-                    continue;
-                var copy = SceneObject.Instantiate(blockTemplate, pos, Object);
-                objects.Add(copy);
-                blocks[new Vector2w(x, y)] = copy;
-                if (b == 1)
-                    copy.GetComponent<WallBlock>()?.Init(new Vector2w(x, y));
-                else if (b == 2)
-                    copy.GetComponent<DoorBlock>()?.Init(new Vector2w(x, y));
-            }
+            var cell = new Vector2w(i / h, i % h);
+            var item = m.GetMapItem(cell);
+            var pos = ConvPos(cell);
+            var floor = Template(prefabFloors, item.floor, "floor variant");
+            if (floor != null)
+                objects.Add(SceneObject.Instantiate(floor, pos, Object));
+            int b = item.block;
+            if (b <= 0)
+                continue;
+            var blockTemplate = Template(prefabBlock, b - 1, "block code", b);
+            if (blockTemplate == null)
+                continue;
+            var copy = SceneObject.Instantiate(blockTemplate, pos, Object);
+            objects.Add(copy);
+            blocks[cell] = copy;
+            if (b == 1)
+                copy.GetComponent<WallBlock>()?.Init(cell);
+            else if (b == 2)
+                copy.GetComponent<DoorBlock>()?.Init(cell);
         }
     }
 
@@ -157,17 +163,22 @@ public partial class MapManager : Component
     {
         if (map == null || prefabMapView == null)
             return;
-        var size = map.Size;
-        for (int x = 0; x < size.x; x++)
+        FogCells(0, map.Size.x * map.Size.y);
+        IndexFog(map.Size);
+    }
+
+    private void FogCells(int from, int to)
+    {
+        if (prefabMapView == null)
+            return;
+        int h = map!.Size.y;
+        for (int i = from; i < to; i++)
         {
-            for (int y = 0; y < size.y; y++)
-            {
-                var copy = SceneObject.Instantiate(prefabMapView, ConvPos(new Vector2w(x, y)), rootUnitView);
-                copy.SetShown(false);
-                mapView[new Vector2w(x, y)] = copy;
-            }
+            var cell = new Vector2w(i / h, i % h);
+            var copy = SceneObject.Instantiate(prefabMapView, ConvPos(cell), rootUnitView);
+            copy.SetShown(false);
+            mapView[cell] = copy;
         }
-        IndexFog(size);
     }
 
     /// <summary>The world position of a cell's centre: (0.32·x, −0.32·y, 0).</summary>
@@ -193,6 +204,7 @@ public partial class MapManager : Component
     /// <summary>Removes the drawn map and the fog; the map, the grids and the floating texts stay.</summary>
     public void Clear()
     {
+        StopBuild();
         foreach (var o in objects)
             SceneObject.Destroy(o);
         objects.Clear();

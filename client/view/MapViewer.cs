@@ -7,7 +7,7 @@ namespace Morvale.Client.View;
 
 /// <summary>
 /// The map viewer: shows a map of a size and seed, opens and closes doors on a click, draws a new
-/// seed on R or the "New map" button, saves a screenshot on S and quits on Esc. Its overlay shows
+/// seed on R or the "New map" button, saves a screenshot on S or F12 and quits on Esc. Its overlay shows
 /// size, seed, the cell under the pointer and the frame rate.
 /// </summary>
 public sealed class MapViewer : Component
@@ -23,6 +23,14 @@ public sealed class MapViewer : Component
     public UILabel? labelFps;
     public UILabel? labelStatus;
     public UIButton? buttonNewMap;
+
+    /// <summary>Shows how far a big map's build has come.</summary>
+    public UIFillBar? barBuild;
+
+    /// <summary>What the player reads when a size and seed give no map; the generator's reason goes to the log.</summary>
+    public const string UnbuildableText = "No map can be laid out at this size with this seed. Press R for another seed, or choose a bigger size.";
+
+    private bool announced;
 
     private Vector2 pressPos;
     private bool pressOnInterface;
@@ -48,14 +56,37 @@ public sealed class MapViewer : Component
         mm.Init(size, seed);
         if (labelMap != null)
             labelMap.Text = string.Create(CultureInfo.InvariantCulture, $"Map {size.x} × {size.y} · seed {seed}");
+        announced = false;
         if (labelStatus != null)
         {
-            labelStatus.Text = mm.Map == null ? "This map cannot be built." : "";
+            labelStatus.Text = mm.Map == null ? UnbuildableText : "";
             labelStatus.Rect.Object.SetShown(mm.Map == null);
         }
         // A jump, not a glide: on a big map a glide from the origin would take seconds.
         if (mm.Map != null)
             CameraController.instance?.SetPos(MapManager.ConvPos(new Vector2w(size.x / 2, size.y / 2)));
+        ShowBuild(mm);
+    }
+
+    /// <summary>The build bar while a big map is placed; the log line once the map is all there.</summary>
+    private void ShowBuild(MapManager mm)
+    {
+        bool building = mm.Map != null && mm.IsBuilding;
+        if (barBuild != null)
+        {
+            barBuild.Object.SetShown(building);
+            barBuild.Fill = mm.BuildProgress;
+        }
+        if (building && labelStatus != null)
+        {
+            labelStatus.Text = string.Create(CultureInfo.InvariantCulture, $"Building the map… {(int)(mm.BuildProgress * 100f)} %");
+            labelStatus.Rect.Object.SetShown(true);
+        }
+        if (mm.Map == null || building || announced)
+            return;
+        announced = true;
+        labelStatus?.Rect.Object.SetShown(false);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Map {size.x}x{size.y} seed {seed} shown"));
     }
 
     /// <summary>Shows the same size with the next seed of the engine's start-up random source.</summary>
@@ -67,7 +98,8 @@ public sealed class MapViewer : Component
             GameEngine.Current.Quit();
         if (Input.GetKeyDown(Key.R))
             NewSeed();
-        if (Input.GetKeyDown(Key.S))
+        // F12 is where players look for a screenshot; the window keeps it from the library's own.
+        if (Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.F12))
             GameEngine.Current.RequestScreenshot();
         var cam = Camera.Main;
         var mm = MapManager.instance;
@@ -78,6 +110,8 @@ public sealed class MapViewer : Component
             if (mm.Map.IsMap(c))
                 cell = c;
         }
+        if (mm != null)
+            ShowBuild(mm);
         HandleClick(mm, cell);
         UpdateLabels(mm, cell);
     }
@@ -96,8 +130,12 @@ public sealed class MapViewer : Component
         if (mm?.Map == null || cell == null || !mm.Map.IsDoor(cell))
             return;
         // A closed door opens, an open one closes.
-        mm.SwitchBlock(cell, mm.Map.GetMapItem(cell).isClose);
+        bool open = mm.Map.GetMapItem(cell).isClose;
+        mm.SwitchBlock(cell, open);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Door {cell.x}, {cell.y} {(open ? "opened" : "closed")}"));
     }
+
+    protected internal override void OnDestroy() => Log.Info("Map viewer closed");
 
     private void UpdateLabels(MapManager? mm, Vector2w? cell)
     {

@@ -19,6 +19,20 @@ internal static class ClientProcess
         }
     }
 
+    /// <summary>The benchmark project, whose window probe measures and draws in a real window.</summary>
+    public static string BenchDll
+    {
+        get
+        {
+            string client = ClientDll;
+            var dir = new FileInfo(client).Directory!;
+            string tfm = dir.Name, config = dir.Parent!.Name;
+            // .../client/bin/<Configuration>/<tfm>/
+            string root = dir.Parent!.Parent!.Parent!.Parent!.FullName;
+            return Path.Combine(root, "bench", "Morvale.Bench", "bin", config, tfm, "Morvale.Bench.dll");
+        }
+    }
+
     public static string? Which(string name)
     {
         foreach (var p in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -37,6 +51,13 @@ internal static class ClientProcess
         Action<IDictionary<string, string?>>? env = null, int timeoutMs = 120_000)
     {
         var all = (wrap ?? Array.Empty<string>()).Concat(new[] { "dotnet", ClientDll }).Concat(args).ToList();
+        return RunCommand(all, dataHome, env, timeoutMs);
+    }
+
+    /// <summary>Runs any command line with a private data folder.</summary>
+    public static Result RunCommand(IReadOnlyList<string> all, string dataHome,
+        Action<IDictionary<string, string?>>? env = null, int timeoutMs = 120_000)
+    {
         var psi = new ProcessStartInfo(all[0])
         {
             RedirectStandardOutput = true,

@@ -77,10 +77,12 @@ public class CullingTests
         var far = new SceneObject("far").AddComponent<LineStrip>();
         far.SetPositions(new[] { new Vector3(100, 0, 0), new Vector3(101, 0, 0) });
         w.Step();
-        var kinds = w.backend.Draws.Where(d => d.kind is DrawKind.Sprite or DrawKind.Line).ToList();
-        Assert.Equal(new[] { DrawKind.Sprite, DrawKind.Line, DrawKind.Line, DrawKind.Line, DrawKind.Sprite }, kinds.Select(k => k.kind));
+        var kinds = w.backend.Draws.Where(d => d.kind is DrawKind.Sprite or DrawKind.Line or DrawKind.LineStrip).ToList();
+        // The strip is one piece, closed back to its start.
+        Assert.Equal(new[] { DrawKind.Sprite, DrawKind.LineStrip, DrawKind.Sprite }, kinds.Select(k => k.kind));
         Assert.Same(TestWorld.Art.Floors[0], kinds[0].sprite);
-        Assert.Equal(new Vector2(740, 460), kinds[3].from);
-        Assert.Equal(new Vector2(540, 360), kinds[3].to);
+        Assert.Equal(new[] { new Vector2(540, 360), new Vector2(740, 360), new Vector2(740, 460) }, kinds[1].points);
+        Assert.True(kinds[1].closed);
+        Assert.Equal(4f, kinds[1].scale, 3);
     }
 }

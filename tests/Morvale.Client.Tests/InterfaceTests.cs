@@ -10,7 +10,9 @@ public class InterfaceTests
     [InlineData(1280, 720, 1f)]
     [InlineData(1920, 1080, 1.5f)]
     [InlineData(2560, 720, 1f)]
-    [InlineData(640, 720, 0.5f)]
+    [InlineData(960, 720, 0.75f)]
+    [InlineData(640, 720, 0.6f)]
+    [InlineData(480, 270, 0.6f)]
     public void Layout_scales_from_the_reference_screen_and_anchors_hold_to_their_corner(int width, int height, float scale)
     {
         using var w = new TestWorld(width: width, height: height);

@@ -64,5 +64,10 @@ internal sealed class TestWorld : IDisposable
 
     public static Vector3 V(float x, float y, float z = 0f) => new(x, y, z);
 
-    public void Dispose() => Log.RemoveSink(log);
+    public void Dispose()
+    {
+        // Shut down like the game does, which also hands the log back to every thread.
+        engine.Shutdown();
+        Log.RemoveSink(log);
+    }
 }

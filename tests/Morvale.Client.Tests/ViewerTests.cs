@@ -131,6 +131,64 @@ public class ViewerTests
         Assert.Null(scene.MapManager.Map);
         Assert.True(viewer.labelStatus!.Object.IsShownInHierarchy);
         Assert.Equal("Cell —", viewer.labelCell!.Text);
+        // The player reads what to do; why the generator gave up is for the log.
+        Assert.Equal(MapViewer.UnbuildableText, viewer.labelStatus.Text);
+        var logged = Assert.Single(w.log.Errors, e => e.Contains("cannot be built"));
+        Assert.True(logged.Length > "Map 0x0 seed 1 cannot be built: ".Length, "the log lacks the generator's reason: " + logged);
+    }
+
+    [Fact]
+    public void A_big_map_is_built_over_frames_behind_a_progress_bar_and_announced_once_complete()
+    {
+        using var w = new TestWorld(1f / 60f);
+        var scene = new GameScene(TestWorld.Art);
+        var mm = scene.MapManager;
+        mm.buildAtOnceCells = 100;
+        mm.buildCellsPerFrame = 64;
+        var viewer = ViewerScene.Build(scene, new Vector2w(24, 24), 5);
+        w.Step();
+        Assert.True(mm.IsBuilding);
+        Assert.NotNull(mm.Map);
+        Assert.StartsWith("Building the map… ", viewer.labelStatus!.Text);
+        Assert.True(viewer.barBuild!.Object.IsShownInHierarchy);
+        var progress = new List<float>();
+        int frames = 0;
+        while (mm.IsBuilding && frames++ < 100)
+        {
+            progress.Add(mm.BuildProgress);
+            w.Step();
+        }
+        // 576 cells, 64 a frame: 9 frames of floors and blocks, 9 of fog.
+        Assert.Equal(18, progress.Count + 1);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        w.Step();
+        Assert.False(viewer.barBuild.Object.IsShownInHierarchy);
+        Assert.False(viewer.labelStatus.Object.IsShownInHierarchy);
+        Assert.Equal(24 * 24, mm.mapView.Count);
+        var whole = new Map(new Vector2w(24, 24), 5);
+        int blocks = BlockCount(whole);
+        Assert.Equal(24 * 24 + blocks, mm.objects.Count);
+        Assert.Single(w.log.Infos, l => l == "Map 24x24 seed 5 shown");
+
+        // A new seed during a build stops it: nothing of the old map is placed afterwards.
+        w.backend.PressKey(Key.R);
+        w.Step(3);
+        Assert.True(mm.IsBuilding);
+        w.backend.PressKey(Key.R);
+        w.Step();
+        int seed = viewer.seed;
+        w.Step(40);
+        Assert.False(mm.IsBuilding);
+        Assert.Equal(24 * 24 + BlockCount(new Map(new Vector2w(24, 24), seed)), mm.objects.Count);
+    }
+
+    private static int BlockCount(Map m)
+    {
+        int n = 0;
+        for (int x = 0; x < m.Size.x; x++)
+            for (int y = 0; y < m.Size.y; y++)
+                n += m.GetMapItem(new Vector2w(x, y)).block > 0 ? 1 : 0;
+        return n;
     }
 
     [Fact]

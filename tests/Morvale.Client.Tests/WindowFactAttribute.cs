@@ -10,7 +10,23 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public static bool HasXvfb => ClientProcess.Which("xvfb-run") != null;
 
+    public static bool HasXdotool => ClientProcess.Which("xdotool") != null;
+
     public static bool InCi => Environment.GetEnvironmentVariable("CI") == "true";
+
+    /// <summary>The test sends real input with xdotool, so it needs that too.</summary>
+    public bool NeedsInput
+    {
+        get => needsInput;
+        set
+        {
+            needsInput = value;
+            if (value && Skip == null && !HasXdotool && !InCi)
+                Skip = "No xdotool: install it (see .ci/run) to run the window input test.";
+        }
+    }
+
+    private bool needsInput;
 
     public WindowFactAttribute()
     {

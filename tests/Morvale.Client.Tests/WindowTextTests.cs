@@ -1,0 +1,48 @@
+using Xunit.Abstractions;
+
+namespace Morvale.Client.Tests;
+
+/// <summary>Text in the real window, through the benchmark project's window probe.</summary>
+public class WindowTextTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "morvale-text-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTextTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
+    public void A_growing_label_loads_no_atlas_and_other_scripts_draw_their_own_letters()
+    {
+        Assert.True(WindowFactAttribute.HasXvfb || WindowFactAttribute.HasDisplay, "CI needs xvfb-run for the window test (.ci/run installs it).");
+        string shot = Path.Combine(dir, "text.png");
+        var wrap = WindowFactAttribute.HasXvfb ? new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" } : Array.Empty<string>();
+        var r = ClientProcess.RunCommand(wrap.Concat(new[] { "dotnet", ClientProcess.BenchDll, "window", "text", shot }).ToList(), dir);
+        output.WriteLine(r.stdout + r.stderr);
+        Assert.Equal(0, r.exitCode);
+        Assert.Contains("probe: growing_label_atlas_loads=0", r.stdout);
+
+        // Rows of AAAA, ЖЖЖЖ, ΩΩΩΩ, ŁŁŁŁ and ????, 60 px apart: a letter the font was not asked for draws as "?".
+        var img = PngImage.Load(shot);
+        var masks = Enumerable.Range(0, 5).Select(i => Mask(img, 20 + 60 * i)).ToList();
+        Assert.All(masks, m => Assert.True(m.Count(b => b) > 200, "a row drew nothing"));
+        for (int i = 0; i < 4; i++)
+            Assert.True(Differ(masks[i], masks[4]) > 300, $"row {i} looks like the row of question marks");
+    }
+
+    private static bool[] Mask(PngImage img, int top)
+    {
+        var m = new bool[400 * 56];
+        for (int y = 0; y < 56; y++)
+            for (int x = 0; x < 400; x++)
+                m[y * 400 + x] = img[x, top + y].r > 128;
+        return m;
+    }
+
+    private static int Differ(bool[] a, bool[] b) => a.Zip(b).Count(p => p.First != p.Second);
+}
