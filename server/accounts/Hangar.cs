@@ -149,8 +149,7 @@ internal sealed class Hangar
     {
         try
         {
-            book.Save(user);
-            return true;
+            return book.Save(user);
         }
         catch (Exception e)
         {
