@@ -108,4 +108,38 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
         Assert.Equal("Survivor", stored.Name);
         Assert.False(stored.Items.Single(i => i.Type == 2).IsSelect);
     }
+
+    [PostgresFact]
+    public void A_battle_played_on_A_still_counts_after_B_took_the_account_over()
+    {
+        var target = PostgresTarget.Parse(cluster.NewDatabase());
+        var battles = new FakeBattleFactory();
+        using var a = new TestServer(battles, database: target);
+        using var b = new TestServer(database: target);
+        using var onA = a.Connect();
+        onA.Send(MsgType.Login, new MsgClientName { name = "fighter" });
+        Pump.Until(a.Server, () => onA.OfType(MsgType.Items).Any(), onA);
+        var id = onA.Last<User>(MsgType.User)!.id;
+        onA.Send(MsgType.SetName, new MsgClientName { name = "Fighter" });
+        Pump.Until(a.Server, () => onA.Last<User>(MsgType.User)?.name == "Fighter", onA);
+        onA.Send(MsgType.StartBattleNormal, null);
+        Pump.Until(a.Server, () => onA.OfType(MsgType.Map).Any(), GameConst.timeStartBattleNormal, onA);
+
+        using var onB = b.Connect();
+        onB.Send(MsgType.Login, new MsgClientName { name = "fighter" });
+        Pump.Until(b.Server, () => onB.OfType(MsgType.Items).Any(), onB);
+
+        battles.Made.Single().Finish(winner: id);
+        Pump.Until(a.Server, () => onA.Disconnected is not null, onA);
+        Assert.Contains(a.Log, l => l.Contains("replaced by a newer login"));
+        Assert.Null(a.Server.Accounts.Get(id));
+
+        // The new owner's saves write name and stock only, so they do not undo the result.
+        onB.SendJson(MsgType.UnselectItem, "2");
+        Pump.Until(b.Server, () => onB.OfType(MsgType.Items).Count() == 2, onB);
+        using var reader = new PostgresAccountStore(target, _ => { });
+        var stored = reader.FindByToken(TokenHash.Of("fighter"))!;
+        Assert.Equal(("Fighter", 1, 1), (stored.Name, stored.CountBattles, stored.CountWin));
+        Assert.False(stored.Items.Single(i => i.Type == 2).IsSelect);
+    }
 }
