@@ -19,6 +19,12 @@ public sealed class PostgresCluster : IDisposable
     private int port;
     private int databases;
 
+    /// <summary>
+    /// fsync on, as a production database runs (for measuring writes). Tests leave it off: they
+    /// kill server processes, never the machine.
+    /// </summary>
+    public bool Durable { get; init; }
+
     /// <summary>The folder of initdb and pg_ctl, or null when PostgreSQL is not installed.</summary>
     public static string? BinDir => binDir.Value;
 
@@ -106,9 +112,11 @@ public sealed class PostgresCluster : IDisposable
         }
     }
 
-    // Sockets in the cluster's own folder, TCP on loopback only. fsync is off: a killed server
-    // process still keeps every committed change, which is what the tests look at.
-    private string Options() => $"-p {port} -k {dataDir} -c listen_addresses=127.0.0.1 -c fsync=off -c full_page_writes=off -c max_connections=200";
+    // Sockets in the cluster's own folder, TCP on loopback only. Tests run with fsync off: a killed
+    // server process still keeps every committed change, which is what they look at.
+    private string Options() =>
+        $"-p {port} -k {dataDir} -c listen_addresses=127.0.0.1 -c max_connections=200"
+        + (Durable ? "" : " -c fsync=off -c full_page_writes=off");
 
     private void PgCtl(params string[] args) =>
         Tool("pg_ctl", ["-D", Path.Combine(dataDir!, "data"), "-w", "-t", "30", .. args]);

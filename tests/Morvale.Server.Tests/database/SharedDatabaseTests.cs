@@ -21,10 +21,13 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
 
         public Pair(PostgresCluster cluster)
         {
-            Database = cluster.NewDatabase();
+            // Trust authentication ignores the password; it is here to show it never reaches a log.
+            Database = cluster.NewDatabase() + ";Password=" + Secret;
             A = new ServerProcess(dirA.Path, Database);
             B = new ServerProcess(dirB.Path, Database);
         }
+
+        public const string Secret = "never-in-a-log";
 
         public string Database { get; }
         public ServerProcess A { get; }
@@ -62,6 +65,8 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
         onA.Send(MsgType.SetName, new MsgClientName { name = "Stale" });
         Pump.Clients(() => onA.Disconnected is not null, onA, onB);
         Assert.Contains(pair.A.Output, l => l.Contains("replaced by a newer login"));
+        Assert.Contains(pair.A.Output, l => l.Contains("accounts in PostgreSQL 127.0.0.1:"));
+        Assert.DoesNotContain(pair.A.Output.Concat(pair.B.Output), l => l.Contains(Pair.Secret));
         Assert.True(onB.IsConnected);
         var stored = pair.Stored("roamer")!;
         Assert.Equal("Roamer", stored.Name);
