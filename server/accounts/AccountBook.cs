@@ -64,7 +64,8 @@ internal sealed class AccountBook
     }
 
     /// <summary>What a battle added to the record since it was loaded or last taken, for <see cref="IAccountStore.ApplyResult"/>.</summary>
-    public StatsChange TakeChange(User user) => claims[user.id].TakeChange(user);
+    public StatsChange TakeChange(User user) =>
+        claims.TryGetValue(user.id, out var claim) ? claim.TakeChange(user) : StatsChange.None;
 
     /// <summary>Forgets the in-memory record; the store has everything already.</summary>
     public void Unload(uint userId)
