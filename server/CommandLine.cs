@@ -22,16 +22,7 @@ internal static class CommandLine
     {
         var options = defaults;
         error = "";
-        if (!string.IsNullOrEmpty(databaseFromEnvironment))
-        {
-            var target = PostgresTarget.TryParse(databaseFromEnvironment, out var why);
-            if (target is null)
-            {
-                error = $"{DatabaseVariable}: {why}";
-                return null;
-            }
-            options = options with { Database = target };
-        }
+        var dbGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -68,6 +59,7 @@ internal static class CommandLine
                         return null;
                     }
                     options = options with { Database = db };
+                    dbGiven = true;
                     break;
                 case "--data" when value.Length > 0:
                     options = options with { DataDir = Path.GetFullPath(value) };
@@ -76,6 +68,16 @@ internal static class CommandLine
                     error = $"unknown argument {name}; {Usage}";
                     return null;
             }
+        }
+        if (!dbGiven && !string.IsNullOrEmpty(databaseFromEnvironment))
+        {
+            var target = PostgresTarget.TryParse(databaseFromEnvironment, out var why);
+            if (target is null)
+            {
+                error = $"{DatabaseVariable}: {why}";
+                return null;
+            }
+            options = options with { Database = target };
         }
         return options;
     }

@@ -28,7 +28,7 @@ public class CommandLineTests
         Assert.Equal("db.example:5433/morvale", fromArgs.Database!.Description);
         var fromEnv = CommandLine.Parse([], defaults, out _, databaseFromEnvironment: secret)!;
         Assert.Equal("db.example:5433/morvale", fromEnv.Database!.Description);
-        var both = CommandLine.Parse(["--db", "Host=other;Database=x"], defaults, out _, secret)!;
+        var both = CommandLine.Parse(["--db", "Host=other;Database=x"], defaults, out _, "Bogus")!;
         Assert.Equal("other:5432/x", both.Database!.Description);
         Assert.Null(CommandLine.Parse([], defaults, out _)!.Database);
         // However the options are printed, the password does not show.

@@ -24,7 +24,7 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
             // Trust authentication ignores the password; it is here to show it never reaches a log.
             Database = cluster.NewDatabase() + ";Password=" + Secret;
             A = new ServerProcess(dirA.Path, Database);
-            B = new ServerProcess(dirB.Path, Database);
+            B = new ServerProcess(dirB.Path, Database, databaseOnCommandLine: true);
         }
 
         public const string Secret = "never-in-a-log";
