@@ -39,7 +39,7 @@ public sealed class GameServer : IDisposable
         host = new NetHost(options.Limits, log);
         book = new AccountBook(store);
         book.Lost += OnLost;
-        results = new ResultWriter(store, log);
+        results = new ResultWriter(store, log, new ResultSpool(options.DataDir, runKey, log));
         net = new ServerNet(host, sessions, ReleaseIfIdle);
         var random = options.Seed is int seed ? new Random(seed) : new Random();
         lobby = new Lobby.Lobby(battles, net, book.Get, random, log);
@@ -135,7 +135,8 @@ public sealed class GameServer : IDisposable
         foreach (var user in book.Loaded.ToList())
             Save(user);
         if (!results.Flush())
-            log($"{results.Waiting} battle results could not be written before the stop");
+            log($"{results.Waiting} battle results could not be written before the stop; the next start on this data folder writes them");
+        results.Dispose();
         store.Dispose();
         log("Morvale server stopped; accounts saved");
     }

@@ -41,7 +41,7 @@ public class AccountStoreBench
     }
 
     [Benchmark]
-    public StoredAccount? FindByToken() => store.FindByToken(Hash(next++ * 7919 % Accounts));
+    public StoredAccount? FindByToken() => store.FindByToken(Hash((int)((uint)next++ * 7919u % Accounts)));
 
     [Benchmark]
     public bool Save()

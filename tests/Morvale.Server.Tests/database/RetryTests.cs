@@ -99,4 +99,35 @@ public class RetryTests
         Assert.Equal(2, store.FindByToken(hash)!.CountBattles);
         Assert.Contains(lines, l => l.Contains("run/2 for user 1 was already written"));
     }
+
+    [Fact]
+    public void Results_a_server_could_not_write_before_it_died_are_written_by_the_next_one_on_its_folder()
+    {
+        using var dir = new TempDir();
+        var lines = new List<string>();
+        var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { }));
+        using var store = new RetryingAccountStore(raw, lostConnection, lines.Add);
+        var id = store.Claim(hash, []).Id;
+
+        raw.IsDown = true;
+        var first = new ResultWriter(store, lines.Add, new ResultSpool(dir.Path, "first", lines.Add));
+        first.Add("first/1", id, new StatsChange(1, 1, 0, 3, 40, 12));
+        // A server that is still running keeps its file to itself.
+        using (var meanwhile = new ResultWriter(store, lines.Add, new ResultSpool(dir.Path, "meanwhile", lines.Add)))
+            Assert.Equal(0, meanwhile.Waiting);
+        first.Dispose();
+        var spooled = Path.Combine(dir.Path, ResultSpool.FolderName, "first.jsonl");
+        File.AppendAllText(spooled, "{\"BattleKey\":\"torn");
+
+        raw.IsDown = false;
+        using var next = new ResultWriter(store, lines.Add, new ResultSpool(dir.Path, "next", lines.Add));
+        Assert.Equal(1, next.Waiting);
+        Assert.False(File.Exists(spooled));
+        Assert.Contains(lines, l => l.Contains("Dropped line 2 of") && l.Contains("first.jsonl"));
+        next.Tick(0);
+        Assert.Equal(0, next.Waiting);
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir.Path, ResultSpool.FolderName)));
+        var a = store.FindByToken(hash)!;
+        Assert.Equal((1, 1, 3, 40), (a.CountBattles, a.CountWin, a.CountKills, a.Rating));
+    }
 }
