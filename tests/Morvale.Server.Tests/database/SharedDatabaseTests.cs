@@ -63,8 +63,8 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
 
         // A still believes it owns the account; the store tells it otherwise and A lets go.
         onA.Send(MsgType.SetName, new MsgClientName { name = "Stale" });
-        Pump.Clients(() => onA.Disconnected is not null, onA, onB);
-        Assert.Contains(pair.A.Output, l => l.Contains("replaced by a newer login"));
+        // The log line reaches this process through a pipe, maybe after the disconnect does.
+        Pump.Clients(() => onA.Disconnected is not null && pair.A.Output.Any(l => l.Contains("replaced by a newer login")), onA, onB);
         Assert.Contains(pair.A.Output, l => l.Contains("accounts in PostgreSQL 127.0.0.1:"));
         Assert.DoesNotContain(pair.A.Output.Concat(pair.B.Output), l => l.Contains(Pair.Secret));
         Assert.True(onB.IsConnected);
