@@ -10,7 +10,7 @@ namespace Morvale.Server.Storage;
 public sealed class PostgresTarget
 {
     /// <summary>How long a connection attempt may take before the store counts the database as gone.</summary>
-    public const int DefaultConnectSeconds = 3;
+    public const int DefaultConnectSeconds = 2;
 
     /// <summary>How long one statement may take; every statement of ours is a single-row change or a short read.</summary>
     public const int DefaultCommandSeconds = 10;

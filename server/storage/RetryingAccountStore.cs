@@ -3,25 +3,37 @@ namespace Morvale.Server.Storage;
 /// <summary>
 /// A store that rides out a database restarting or failing over: a call that fails for a
 /// passing reason is tried again after a short wait, a few times, and then fails to its caller.
-/// Once the database is known to be gone, calls get one try each with no wait, so the game
-/// thread (and every battle on it) is not held up while it is away. The log says when the
-/// database went away and when it came back.
+/// Once the database is known to be gone, calls fail at once without asking it, except for one
+/// try every <see cref="ProbeInterval"/>, so the game thread (and every battle on it) is not held
+/// up by connection attempts while it is away. The log says when it went away and when it came back.
 /// </summary>
 public sealed class RetryingAccountStore : IAccountStore
 {
     /// <summary>The waits between tries while the database still looked healthy: at most 0.35 s in all.</summary>
     private static readonly TimeSpan[] waits = { TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(300) };
 
+    /// <summary>How often a call may try a database that is known to be away.</summary>
+    public static readonly TimeSpan ProbeInterval = TimeSpan.FromSeconds(3);
+
     private readonly IAccountStore inner;
     private readonly Func<Exception, bool> isTransient;
     private readonly Action<string> log;
+    private readonly Func<TimeSpan> clock;
     private bool isDown;
+    private TimeSpan nextProbe;
 
-    public RetryingAccountStore(IAccountStore inner, Func<Exception, bool> isTransient, Action<string> log)
+    /// <param name="clock">time for pacing the tries while the database is away; a stopwatch when null</param>
+    public RetryingAccountStore(IAccountStore inner, Func<Exception, bool> isTransient, Action<string> log, Func<TimeSpan>? clock = null)
     {
         this.inner = inner;
         this.isTransient = isTransient;
         this.log = log;
+        if (clock is null)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            clock = () => watch.Elapsed;
+        }
+        this.clock = clock;
     }
 
     public string Location => inner.Location;
@@ -48,6 +60,8 @@ public sealed class RetryingAccountStore : IAccountStore
 
     private T Run<T>(string what, Func<T> call)
     {
+        if (isDown && clock() < nextProbe)
+            throw new StoreUnavailableException($"Database {inner.Location} is unavailable");
         for (var attempt = 0; ; attempt++)
         {
             try
@@ -63,10 +77,14 @@ public sealed class RetryingAccountStore : IAccountStore
             catch (Exception e) when (isTransient(e))
             {
                 if (isDown)
+                {
+                    nextProbe = clock() + ProbeInterval;
                     throw;
+                }
                 if (attempt >= waits.Length)
                 {
                     isDown = true;
+                    nextProbe = clock() + ProbeInterval;
                     log($"Database {inner.Location} is unavailable ({what}: {e.Message}); carrying on without it until it is back");
                     throw;
                 }

@@ -59,7 +59,7 @@ public sealed class PostgresCluster : IDisposable
     }
 
     public string ConnectionString(string database) =>
-        $"Host=127.0.0.1;Port={port};Database={database};Username=postgres;Timeout=3";
+        $"Host=127.0.0.1;Port={port};Database={database};Username=postgres";
 
     /// <summary>Stops the server as an operator would (fast shutdown); the data stays.</summary>
     public void Stop() => PgCtl("stop", "-m", "fast");

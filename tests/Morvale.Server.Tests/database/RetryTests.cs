@@ -34,21 +34,29 @@ public class RetryTests
     private static readonly Func<Exception, bool> lostConnection = e => e is TimeoutException;
 
     [Fact]
-    public void A_gone_database_is_tried_a_few_times_then_once_per_call_until_it_is_back()
+    public void A_gone_database_is_tried_a_few_times_then_left_alone_between_probes_until_it_is_back()
     {
         using var dir = new TempDir();
         var lines = new List<string>();
+        var now = TimeSpan.Zero;
         var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { })) { IsDown = true };
-        using var store = new RetryingAccountStore(raw, lostConnection, lines.Add);
+        using var store = new RetryingAccountStore(raw, lostConnection, lines.Add, () => now);
 
         Assert.Throws<TimeoutException>(() => store.FindByToken(hash));
         Assert.Equal(3, raw.Calls);
         Assert.True(store.IsDown);
-        Assert.Throws<TimeoutException>(() => store.Claim(hash, []));
-        Assert.Equal(4, raw.Calls);
         Assert.Single(lines, l => l.Contains("is unavailable (find: connection lost)"));
 
+        // Between probes nothing reaches the database, so nothing waits on it.
+        Assert.Throws<StoreUnavailableException>(() => store.Claim(hash, []));
+        now += RetryingAccountStore.ProbeInterval;
+        Assert.Throws<TimeoutException>(() => store.Claim(hash, []));
+        Assert.Equal(4, raw.Calls);
         raw.IsDown = false;
+        Assert.Throws<StoreUnavailableException>(() => store.Claim(hash, []));
+        Assert.Equal(4, raw.Calls);
+
+        now += RetryingAccountStore.ProbeInterval;
         Assert.Equal(1L, store.Claim(hash, []).Epoch);
         Assert.False(store.IsDown);
         Assert.Equal(2, lines.Count);
@@ -72,7 +80,8 @@ public class RetryTests
         using var dir = new TempDir();
         var lines = new List<string>();
         var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { }));
-        using var store = new RetryingAccountStore(raw, lostConnection, lines.Add);
+        var now = TimeSpan.Zero;
+        using var store = new RetryingAccountStore(raw, lostConnection, lines.Add, () => now);
         var id = store.Claim(hash, []).Id;
         var writer = new ResultWriter(store, lines.Add);
 
@@ -83,10 +92,12 @@ public class RetryTests
         var calls = raw.Calls;
         writer.Tick(ResultWriter.RetrySeconds / 2);
         Assert.Equal(calls, raw.Calls);
+        now += RetryingAccountStore.ProbeInterval;
         writer.Tick(ResultWriter.RetrySeconds / 2);
         Assert.Equal(calls + 1, raw.Calls);
 
         raw.IsDown = false;
+        now += RetryingAccountStore.ProbeInterval;
         writer.Tick(ResultWriter.RetrySeconds);
         Assert.Equal(0, writer.Waiting);
         var a = store.FindByToken(hash)!;
@@ -106,7 +117,8 @@ public class RetryTests
         using var dir = new TempDir();
         var lines = new List<string>();
         var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { }));
-        using var store = new RetryingAccountStore(raw, lostConnection, lines.Add);
+        var now = TimeSpan.Zero;
+        using var store = new RetryingAccountStore(raw, lostConnection, lines.Add, () => now);
         var id = store.Claim(hash, []).Id;
 
         raw.IsDown = true;
@@ -120,6 +132,7 @@ public class RetryTests
         File.AppendAllText(spooled, "{\"BattleKey\":\"torn");
 
         raw.IsDown = false;
+        now += RetryingAccountStore.ProbeInterval;
         using var next = new ResultWriter(store, lines.Add, new ResultSpool(dir.Path, "next", lines.Add));
         Assert.Equal(1, next.Waiting);
         Assert.False(File.Exists(spooled));
