@@ -1,18 +1,28 @@
 using System.Globalization;
 using System.Net;
+using Morvale.Server.Storage;
 
 namespace Morvale.Server;
 
-/// <summary>The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS].</summary>
+/// <summary>
+/// The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--db CONNECTION].
+/// The connection string may come from <see cref="DatabaseVariable"/> instead, so a password
+/// need not stand on a command line; neither is ever repeated in a message.
+/// </summary>
 internal static class CommandLine
 {
-    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS]";
+    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--db \"Host=…;Port=…;Database=…;Username=…\"]";
+
+    /// <summary>The environment variable that may hold the PostgreSQL connection string.</summary>
+    public const string DatabaseVariable = "MORVALE_DB";
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
-    public static ServerOptions? Parse(IReadOnlyList<string> args, ServerOptions defaults, out string error)
+    /// <param name="databaseFromEnvironment">the value of <see cref="DatabaseVariable"/>; --db wins over it</param>
+    public static ServerOptions? Parse(IReadOnlyList<string> args, ServerOptions defaults, out string error, string? databaseFromEnvironment = null)
     {
         var options = defaults;
         error = "";
+        var dbGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -41,6 +51,16 @@ internal static class CommandLine
                 case "--bind":
                     error = $"--bind wants an IP address, not \"{value}\"";
                     return null;
+                case "--db":
+                    var db = PostgresTarget.TryParse(value, out var reason);
+                    if (db is null)
+                    {
+                        error = $"--db: {reason}";
+                        return null;
+                    }
+                    options = options with { Database = db };
+                    dbGiven = true;
+                    break;
                 case "--data" when value.Length > 0:
                     options = options with { DataDir = Path.GetFullPath(value) };
                     break;
@@ -48,6 +68,16 @@ internal static class CommandLine
                     error = $"unknown argument {name}; {Usage}";
                     return null;
             }
+        }
+        if (!dbGiven && !string.IsNullOrEmpty(databaseFromEnvironment))
+        {
+            var target = PostgresTarget.TryParse(databaseFromEnvironment, out var why);
+            if (target is null)
+            {
+                error = $"{DatabaseVariable}: {why}";
+                return null;
+            }
+            options = options with { Database = target };
         }
         return options;
     }

@@ -24,6 +24,9 @@ public sealed class GameServer : IDisposable
     private readonly Lobby.Lobby lobby;
     private readonly Hangar hangar;
     private readonly Handler handler;
+    private readonly ResultWriter results;
+    // Battle ids restart with every process; results are keyed by this run and the battle.
+    private readonly string runKey = Guid.NewGuid().ToString("N");
     private bool disposed;
     private bool stopping;
 
@@ -35,6 +38,8 @@ public sealed class GameServer : IDisposable
         log = options.Log;
         host = new NetHost(options.Limits, log);
         book = new AccountBook(store);
+        book.Lost += OnLost;
+        results = new ResultWriter(store, log, new ResultSpool(options.DataDir, runKey, log));
         net = new ServerNet(host, sessions, ReleaseIfIdle);
         var random = options.Seed is int seed ? new Random(seed) : new Random();
         lobby = new Lobby.Lobby(battles, net, book.Get, random, log);
@@ -44,12 +49,15 @@ public sealed class GameServer : IDisposable
         handler = new Handler(this);
     }
 
-    /// <summary>A server keeping its accounts in SQLite in <see cref="ServerOptions.DataDir"/>, with the game's battles.</summary>
+    /// <summary>
+    /// A server keeping its accounts in <see cref="ServerOptions.Database"/> when given, else in
+    /// SQLite in <see cref="ServerOptions.DataDir"/>, with the game's battles.
+    /// </summary>
     public static GameServer Open(ServerOptions options) => Open(options, new BattleRoomFactory());
 
     internal static GameServer Open(ServerOptions options, IBattleFactory battles)
     {
-        var store = SqliteAccountStore.OpenInFolder(options.DataDir, options.Log);
+        var store = AccountStores.Open(options.Database, options.DataDir, options.Log);
         try
         {
             return new GameServer(options, store, battles);
@@ -124,7 +132,7 @@ public sealed class GameServer : IDisposable
     public void Start()
     {
         host.Start(options.Bind, options.Port, handler);
-        log($"Morvale server listening on {options.Bind} port {host.Port}, data in {options.DataDir}");
+        log($"Morvale server listening on {options.Bind} port {host.Port}, accounts in {store.Location}");
     }
 
     /// <summary>One step of the game loop: network events, then <paramref name="dt"/> seconds of game time.</summary>
@@ -133,6 +141,7 @@ public sealed class GameServer : IDisposable
         host.Poll();
         host.Tick(dt);
         lobby.Tick(dt);
+        results.Tick(dt);
     }
 
     /// <summary>Steps by the clock until <paramref name="stop"/> is cancelled.</summary>
@@ -159,6 +168,9 @@ public sealed class GameServer : IDisposable
         host.Dispose();
         foreach (var user in book.Loaded.ToList())
             Save(user);
+        if (!results.Flush())
+            log($"{results.Waiting} battle results could not be written before the stop; the next start on this data folder writes them");
+        results.Dispose();
         store.Dispose();
         log("Morvale server stopped; accounts saved");
     }
@@ -234,9 +246,29 @@ public sealed class GameServer : IDisposable
     {
         foreach (var p in running.Players)
         {
+            // Statistics go in as a change keyed by the battle, so they count once even when the
+            // database is away now or another process has taken the account over meanwhile.
+            results.Add($"{runKey}/{running.Id}", p.id, book.TakeChange(p));
             Save(p);
             ReleaseIfIdle(p.id);
         }
+    }
+
+    /// <summary>A newer login on another server process owns the account now: this session ends.</summary>
+    private void OnLost(User user)
+    {
+        log($"User {user.id} is now served by a newer login elsewhere");
+        if (!stopping && sessions.TryGet(user.id, out var c))
+        {
+            sessions.Unbind(c);
+            c.UserId = 0;
+            lobby.Leave(user);
+            host.Close(c, "replaced by a newer login");
+        }
+        user.connected = false;
+        user.address = null;
+        if (!lobby.IsHeld(user.id))
+            book.Unload(user.id);
     }
 
     private void OnBattleClosed(RunningBattle running)

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Morvale.Server;
 
-var options = CommandLine.Parse(args, new ServerOptions(), out var error);
+var options = CommandLine.Parse(args, new ServerOptions(), out var error,
+    Environment.GetEnvironmentVariable(CommandLine.DatabaseVariable));
 if (options is null)
 {
     Console.Error.WriteLine(error);

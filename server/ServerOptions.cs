@@ -1,6 +1,7 @@
 using System.Net;
 using Morvale.Data;
 using Morvale.Server.Net;
+using Morvale.Server.Storage;
 
 namespace Morvale.Server;
 
@@ -15,6 +16,9 @@ public sealed record ServerOptions
 
     /// <summary>The folder that holds the account database.</summary>
     public string DataDir { get; init; } = DataFolder.Default();
+
+    /// <summary>The shared PostgreSQL database for accounts; null keeps them in SQLite in <see cref="DataDir"/>.</summary>
+    public PostgresTarget? Database { get; init; }
 
     public ServerLimits Limits { get; init; } = new();
 

@@ -16,10 +16,14 @@ internal sealed class AccountBook
     private readonly IAccountStore store;
     private readonly Dictionary<uint, User> loaded = new();
     private readonly Dictionary<uint, byte[]> hashes = new();
+    private readonly Dictionary<uint, AccountClaim> claims = new();
 
     public AccountBook(IAccountStore store) => this.store = store;
 
     public IEnumerable<User> Loaded => loaded.Values;
+
+    /// <summary>A save found the account claimed by a newer login elsewhere; this process no longer owns it.</summary>
+    public event Action<User>? Lost;
 
     public User? Get(uint userId) => loaded.GetValueOrDefault(userId);
 
@@ -29,23 +33,53 @@ internal sealed class AccountBook
         var hash = TokenHash.Of(token);
         foreach (var (id, h) in hashes)
             if (h.AsSpan().SequenceEqual(hash))
+            {
+                if (claims[id].IsLost)
+                    Reclaim(claims[id], hash);
                 return loaded[id];
-        var stored = store.FindByToken(hash)
-            ?? store.Create(hash, new StoredAccount { Items = StarterStock.Create() });
+            }
+        var stored = store.Claim(hash, StarterStock.Create());
         var user = AccountMapper.ToUser(stored);
         loaded[user.id] = user;
         hashes[user.id] = hash;
+        claims[user.id] = new AccountClaim(stored);
         return user;
     }
 
-    /// <summary>Writes the account as it is now; durable when it returns.</summary>
-    public void Save(User user) => store.Save(AccountMapper.ToStored(user));
+    /// <summary>
+    /// Writes the account's name and stock as they are now; durable when it returns. False (and
+    /// <see cref="Lost"/>) when another process has claimed the account since: nothing was written.
+    /// </summary>
+    public bool Save(User user)
+    {
+        if (!claims.TryGetValue(user.id, out var claim) || claim.IsLost)
+            return false;
+        var stored = AccountMapper.ToStored(user);
+        stored.Epoch = claim.Epoch;
+        if (store.Save(stored))
+            return true;
+        claim.IsLost = true;
+        Lost?.Invoke(user);
+        return false;
+    }
+
+    /// <summary>What a battle added to the record since it was loaded or last taken, for <see cref="IAccountStore.ApplyResult"/>.</summary>
+    public StatsChange TakeChange(User user) =>
+        claims.TryGetValue(user.id, out var claim) ? claim.TakeChange(user) : StatsChange.None;
 
     /// <summary>Forgets the in-memory record; the store has everything already.</summary>
     public void Unload(uint userId)
     {
         loaded.Remove(userId);
         hashes.Remove(userId);
+        claims.Remove(userId);
+    }
+
+    private void Reclaim(AccountClaim claim, byte[] hash)
+    {
+        // The record in memory goes on; only the right to write it is taken back.
+        claim.Epoch = store.Claim(hash, StarterStock.Create()).Epoch;
+        claim.IsLost = false;
     }
 
     public UserRatingList Rating()

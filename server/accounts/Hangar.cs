@@ -112,9 +112,25 @@ internal sealed class Hangar
             return;
         }
         var before = Selection(user);
-        user.SelectItem(itemId, select);
-        if (!before.SequenceEqual(Selection(user)))
-            TrySave(user);
+        // The answer waits for the save: "items" is the player's confirmation.
+        var answer = new HeldNet();
+        var userNet = user.net;
+        user.net = answer;
+        try
+        {
+            user.SelectItem(itemId, select);
+        }
+        finally
+        {
+            user.net = userNet;
+        }
+        if (!before.SequenceEqual(Selection(user)) && !TrySave(user))
+        {
+            for (var i = 0; i < before.Count; i++)
+                user.Items![i].isSelect = before[i];
+            return;
+        }
+        answer.Release(net);
     }
 
     private static List<bool> Selection(User user) => (user.Items ?? []).Select(i => i.isSelect).ToList();
@@ -149,8 +165,7 @@ internal sealed class Hangar
     {
         try
         {
-            book.Save(user);
-            return true;
+            return book.Save(user);
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Morvale.Server.Storage;
@@ -12,6 +13,8 @@ public sealed class SqliteAccountStore : IAccountStore
     /// <summary>The file name inside the server's data folder.</summary>
     public const string FileName = "accounts.db";
 
+    private const string AccountColumns = "id, epoch, name, time_game, rating, count_battles, count_win, count_lose, count_kills";
+
     private readonly SqliteConnection connection;
 
     /// <summary>Opens (creating if needed) and migrates the database at <paramref name="path"/>.</summary>
@@ -23,6 +26,7 @@ public sealed class SqliteAccountStore : IAccountStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };
+        Location = "SQLite " + path;
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
         try
@@ -39,6 +43,8 @@ public sealed class SqliteAccountStore : IAccountStore
         }
     }
 
+    public string Location { get; }
+
     /// <summary>The store for a data folder, created if missing.</summary>
     public static SqliteAccountStore OpenInFolder(string dataDir, Action<string> log)
     {
@@ -46,73 +52,105 @@ public sealed class SqliteAccountStore : IAccountStore
         return new SqliteAccountStore(Path.Combine(dataDir, FileName), log);
     }
 
+    /// <summary>A locked or busy file is worth another try; anything else is not.</summary>
+    public static bool IsTransient(Exception e) => e is DbException { IsTransient: true };
+
     public StoredAccount? FindByToken(byte[] tokenHash)
     {
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = """
-            SELECT id, name, time_game, rating, count_battles, count_win, count_lose, count_kills
-            FROM accounts WHERE token_hash = $hash;
-            """;
+        cmd.CommandText = $"SELECT {AccountColumns} FROM accounts WHERE token_hash = $hash;";
         cmd.Parameters.AddWithValue("$hash", tokenHash);
-        StoredAccount account;
+        StoredAccount? account;
         using (var r = cmd.ExecuteReader())
-        {
-            if (!r.Read())
-                return null;
-            account = new StoredAccount
-            {
-                Id = checked((uint)r.GetInt64(0)),
-                Name = r.GetString(1),
-                TimeGame = r.GetDouble(2),
-                Rating = r.GetInt32(3),
-                CountBattles = r.GetInt32(4),
-                CountWin = r.GetInt32(5),
-                CountLose = r.GetInt32(6),
-                CountKills = r.GetInt32(7),
-            };
-        }
-        account.Items = ReadItems(account.Id);
+            account = r.Read() ? ReadAccount(r) : null;
+        if (account is not null)
+            account.Items = ReadItems(null, account.Id);
         return account;
     }
 
-    public StoredAccount Create(byte[] tokenHash, StoredAccount initial)
+    public StoredAccount Claim(byte[] tokenHash, IReadOnlyList<StoredItem> starterItems)
     {
         using var tx = connection.BeginTransaction();
+        StoredAccount account;
         using (var cmd = connection.CreateCommand())
         {
             cmd.Transaction = tx;
-            cmd.CommandText = """
-                INSERT INTO accounts (token_hash, name, time_game, rating, count_battles, count_win, count_lose, count_kills)
-                VALUES ($hash, $name, $time, $rating, $battles, $win, $lose, $kills);
-                SELECT last_insert_rowid();
+            // A fresh row has epoch 1; an existing one moves one past its last owner.
+            cmd.CommandText = $"""
+                INSERT INTO accounts (token_hash, epoch) VALUES ($hash, 1)
+                ON CONFLICT (token_hash) DO UPDATE SET epoch = epoch + 1
+                RETURNING {AccountColumns};
                 """;
             cmd.Parameters.AddWithValue("$hash", tokenHash);
-            AddStats(cmd, initial);
-            initial.Id = checked((uint)(long)cmd.ExecuteScalar()!);
+            using var r = cmd.ExecuteReader();
+            r.Read();
+            account = ReadAccount(r);
         }
-        WriteItems(tx, initial);
+        if (account.Epoch == 1)
+        {
+            account.Items = starterItems.ToList();
+            WriteItems(tx, account);
+        }
+        else
+        {
+            account.Items = ReadItems(tx, account.Id);
+        }
         tx.Commit();
-        return initial;
+        return account;
     }
 
-    public void Save(StoredAccount account)
+    public bool Save(StoredAccount account)
     {
         using var tx = connection.BeginTransaction();
         using (var cmd = connection.CreateCommand())
         {
             cmd.Transaction = tx;
-            cmd.CommandText = """
-                UPDATE accounts SET name = $name, time_game = $time, rating = $rating,
-                    count_battles = $battles, count_win = $win, count_lose = $lose, count_kills = $kills
-                WHERE id = $id;
-                """;
+            cmd.CommandText = "UPDATE accounts SET name = $name WHERE id = $id AND epoch = $epoch;";
             cmd.Parameters.AddWithValue("$id", (long)account.Id);
-            AddStats(cmd, account);
+            cmd.Parameters.AddWithValue("$epoch", account.Epoch);
+            cmd.Parameters.AddWithValue("$name", account.Name);
             if (cmd.ExecuteNonQuery() != 1)
-                throw new InvalidOperationException($"No stored account {account.Id} to save.");
+            {
+                if (!Exists(tx, account.Id))
+                    throw new InvalidOperationException($"No stored account {account.Id} to save.");
+                return false;
+            }
         }
         WriteItems(tx, account);
         tx.Commit();
+        return true;
+    }
+
+    public bool ApplyResult(string battleKey, uint accountId, StatsChange change)
+    {
+        using var tx = connection.BeginTransaction();
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                INSERT INTO battle_results (battle_key, account_id, battles, wins, losses, kills, rating, seconds)
+                VALUES ($key, $id, $battles, $wins, $losses, $kills, $rating, $seconds)
+                ON CONFLICT DO NOTHING;
+                """;
+            cmd.Parameters.AddWithValue("$key", battleKey);
+            AddChange(cmd, accountId, change);
+            if (cmd.ExecuteNonQuery() == 0)
+                return false;
+        }
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                UPDATE accounts SET count_battles = count_battles + $battles, count_win = count_win + $wins,
+                    count_lose = count_lose + $losses, count_kills = count_kills + $kills,
+                    rating = max(0, rating + $rating), time_game = time_game + $seconds
+                WHERE id = $id;
+                """;
+            AddChange(cmd, accountId, change);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return true;
     }
 
     public IReadOnlyList<RatingEntry> TopRatings(int count)
@@ -129,9 +167,32 @@ public sealed class SqliteAccountStore : IAccountStore
 
     public void Dispose() => connection.Dispose();
 
-    private List<StoredItem> ReadItems(uint accountId)
+    private static StoredAccount ReadAccount(SqliteDataReader r) => new()
+    {
+        Id = checked((uint)r.GetInt64(0)),
+        Epoch = r.GetInt64(1),
+        Name = r.GetString(2),
+        TimeGame = r.GetDouble(3),
+        Rating = r.GetInt32(4),
+        CountBattles = r.GetInt32(5),
+        CountWin = r.GetInt32(6),
+        CountLose = r.GetInt32(7),
+        CountKills = r.GetInt32(8),
+    };
+
+    private bool Exists(SqliteTransaction tx, uint accountId)
     {
         using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT count(*) FROM accounts WHERE id = $id;";
+        cmd.Parameters.AddWithValue("$id", (long)accountId);
+        return (long)cmd.ExecuteScalar()! > 0;
+    }
+
+    private List<StoredItem> ReadItems(SqliteTransaction? tx, uint accountId)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = "SELECT type, count, is_select FROM items WHERE account_id = $id ORDER BY slot;";
         cmd.Parameters.AddWithValue("$id", (long)accountId);
         var items = new List<StoredItem>();
@@ -170,15 +231,15 @@ public sealed class SqliteAccountStore : IAccountStore
         }
     }
 
-    private static void AddStats(SqliteCommand cmd, StoredAccount a)
+    private static void AddChange(SqliteCommand cmd, uint accountId, StatsChange c)
     {
-        cmd.Parameters.AddWithValue("$name", a.Name);
-        cmd.Parameters.AddWithValue("$time", a.TimeGame);
-        cmd.Parameters.AddWithValue("$rating", a.Rating);
-        cmd.Parameters.AddWithValue("$battles", a.CountBattles);
-        cmd.Parameters.AddWithValue("$win", a.CountWin);
-        cmd.Parameters.AddWithValue("$lose", a.CountLose);
-        cmd.Parameters.AddWithValue("$kills", a.CountKills);
+        cmd.Parameters.AddWithValue("$id", (long)accountId);
+        cmd.Parameters.AddWithValue("$battles", c.Battles);
+        cmd.Parameters.AddWithValue("$wins", c.Wins);
+        cmd.Parameters.AddWithValue("$losses", c.Losses);
+        cmd.Parameters.AddWithValue("$kills", c.Kills);
+        cmd.Parameters.AddWithValue("$rating", c.Rating);
+        cmd.Parameters.AddWithValue("$seconds", c.Seconds);
     }
 
     private void Execute(string sql)

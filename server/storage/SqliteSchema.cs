@@ -34,18 +34,36 @@ internal static class SqliteSchema
         """,
         // The rating table is read on every login.
         "CREATE INDEX accounts_rating ON accounts (rating DESC, id);",
+        // Ownership epochs and results applied once. Existing accounts start at 1, the epoch of
+        // a fresh account, so the first claim after the upgrade moves them past it.
+        """
+        ALTER TABLE accounts ADD COLUMN epoch INTEGER NOT NULL DEFAULT 1;
+        CREATE TABLE battle_results (
+            battle_key TEXT NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            battles INTEGER NOT NULL,
+            wins INTEGER NOT NULL,
+            losses INTEGER NOT NULL,
+            kills INTEGER NOT NULL,
+            rating INTEGER NOT NULL,
+            seconds REAL NOT NULL,
+            PRIMARY KEY (battle_key, account_id)
+        );
+        """,
     };
 
     public static int LatestVersion => steps.Length;
 
-    /// <summary>Brings the database up to <see cref="LatestVersion"/>; refuses a newer one.</summary>
-    public static void Migrate(SqliteConnection connection, Action<string> log)
+    /// <summary>Brings the database up to <paramref name="target"/> (the latest by default); refuses a newer one.</summary>
+    public static void Migrate(SqliteConnection connection, Action<string> log, int target = -1)
     {
+        if (target < 0)
+            target = LatestVersion;
         var version = ReadVersion(connection);
         if (version > LatestVersion)
             throw new InvalidOperationException(
                 $"The database has schema version {version}, newer than this server's {LatestVersion}.");
-        for (var v = version; v < LatestVersion; v++)
+        for (var v = version; v < target; v++)
         {
             using var tx = connection.BeginTransaction();
             using (var cmd = connection.CreateCommand())

@@ -8,6 +8,10 @@ public sealed class StoredAccount
 {
     /// <summary>The account's id; 0 until the store has created it.</summary>
     public uint Id { get; set; }
+
+    /// <summary>The ownership epoch this copy was claimed with (see <see cref="IAccountStore.Claim"/>).</summary>
+    public long Epoch { get; set; }
+
     public string Name { get; set; } = "";
     public double TimeGame { get; set; }
     public int Rating { get; set; }

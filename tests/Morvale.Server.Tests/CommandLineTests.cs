@@ -20,6 +20,36 @@ public class CommandLineTests
         Assert.Equal((0, IPAddress.IPv6Loopback, "/srv/morvale"), (o.Port, o.Bind, o.DataDir));
     }
 
+    [Fact]
+    public void Db_picks_postgres_and_the_environment_may_give_it_instead()
+    {
+        const string secret = "Host=db.example;Port=5433;Database=morvale;Username=game;Password=hunter2";
+        var fromArgs = CommandLine.Parse(["--db", secret], defaults, out _)!;
+        Assert.Equal("db.example:5433/morvale", fromArgs.Database!.Description);
+        var fromEnv = CommandLine.Parse([], defaults, out _, databaseFromEnvironment: secret)!;
+        Assert.Equal("db.example:5433/morvale", fromEnv.Database!.Description);
+        var both = CommandLine.Parse(["--db", "Host=other;Database=x"], defaults, out _, "Bogus")!;
+        Assert.Equal("other:5432/x", both.Database!.Description);
+        Assert.Null(CommandLine.Parse([], defaults, out _)!.Database);
+        // However the options are printed, the password does not show.
+        Assert.DoesNotContain("hunter2", fromArgs.ToString());
+        Assert.DoesNotContain("hunter2", fromArgs.Database.ToString());
+    }
+
+    [Theory]
+    [InlineData("Password=hunter2;Bogus Key=1")]
+    [InlineData("Password=hunter2;Database=x")]
+    [InlineData("Host=h;Password=hunter2")]
+    public void A_bad_connection_string_is_refused_without_repeating_it(string text)
+    {
+        Assert.Null(CommandLine.Parse(["--db", text], defaults, out var error));
+        Assert.StartsWith("--db: ", error);
+        Assert.DoesNotContain("hunter2", error);
+        Assert.Null(CommandLine.Parse([], defaults, out error, text));
+        Assert.StartsWith("MORVALE_DB: ", error);
+        Assert.DoesNotContain("hunter2", error);
+    }
+
     [Theory]
     [InlineData("--port", "65536")]
     [InlineData("--port", "-1")]
@@ -28,6 +58,7 @@ public class CommandLineTests
     [InlineData("--data", "")]
     [InlineData("--colour", "red")]
     [InlineData("--port")]
+    [InlineData("--db")]
     [InlineData("--help")]
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {

@@ -9,7 +9,7 @@ namespace Morvale.Server.Tests.Storage;
 /// <summary>The standalone server as a process: what it has answered is on disk, however it stops.</summary>
 public class ProcessDeathTests
 {
-    private static TestClient LogIn(ServerProcess server, string token)
+    internal static TestClient LogIn(ServerProcess server, string token)
     {
         // On a loaded machine the first connection to a process that has just started can be
         // dropped right after the handshake: the client is told PeerNotFound while the server

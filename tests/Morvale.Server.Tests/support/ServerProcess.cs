@@ -10,7 +10,9 @@ internal sealed partial class ServerProcess : IDisposable
     private readonly Process process;
     private readonly List<string> output = new();
 
-    public ServerProcess(string dataDir)
+    /// <param name="database">a PostgreSQL connection string, in MORVALE_DB as an operator would hand it over</param>
+    /// <param name="databaseOnCommandLine">give it as --db instead</param>
+    public ServerProcess(string dataDir, string? database = null, bool databaseOnCommandLine = false)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Morvale.Server.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -21,6 +23,16 @@ internal sealed partial class ServerProcess : IDisposable
         };
         foreach (var a in new[] { "exec", dll, "--port", "0", "--bind", "127.0.0.1", "--data", dataDir })
             info.ArgumentList.Add(a);
+        info.Environment.Remove("MORVALE_DB");
+        if (database is not null && databaseOnCommandLine)
+        {
+            info.ArgumentList.Add("--db");
+            info.ArgumentList.Add(database);
+        }
+        else if (database is not null)
+        {
+            info.Environment["MORVALE_DB"] = database;
+        }
         process = Process.Start(info)!;
         var port = new TaskCompletionSource<int>();
         process.OutputDataReceived += (_, e) =>

@@ -1,16 +1,17 @@
 using System.Net;
 using Morvale.Server.Lobby;
 using Morvale.Server.Net;
+using Morvale.Server.Storage;
 
 namespace Morvale.Server.Tests.Support;
 
-/// <summary>A real server on loopback, over a real SQLite file in a temp folder, stepped by the test.</summary>
+/// <summary>A real server on loopback, over a real SQLite file in a temp folder (or a given PostgreSQL database), stepped by the test.</summary>
 internal sealed class TestServer : IDisposable
 {
     private readonly List<string> lines = new();
     private readonly TempDir? ownDir;
 
-    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null)
+    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null, PostgresTarget? database = null)
     {
         if (dir is null)
             ownDir = dir = new TempDir();
@@ -21,6 +22,7 @@ internal sealed class TestServer : IDisposable
             Port = 0,
             Bind = IPAddress.Loopback,
             DataDir = dir.Path,
+            Database = database,
             Seed = 5,
             Limits = limits ?? new ServerLimits(),
             Log = line =>
