@@ -316,8 +316,8 @@ public sealed class BattleRoom
 
     /// <summary>
     /// The player left mid-battle: a forfeit. The unit stays on the map and passes its turns, the
-    /// account counts a loss at once (save it with the others when <see cref="Ended"/> is raised),
-    /// and nothing more is sent to the player. A side whose players have all left no longer keeps
+    /// account counts a loss at once and gets a fresh unit, and from then on the battle neither
+    /// sends to the player nor touches the account. A side whose players have all left no longer keeps
     /// the battle going. Before <see cref="Start"/> it is only logged; after the result it only
     /// stops the messages.
     /// </summary>
@@ -330,7 +330,13 @@ public sealed class BattleRoom
             return;
         }
         f.isGone = true;
-        if (!isStarted || isOver)
+        if (!isStarted)
+        {
+            return;
+        }
+        // The unit stays on this map; the account takes a fresh one into its next battle.
+        f.user.Unit = new Unit();
+        if (isOver)
         {
             return;
         }

@@ -14,7 +14,10 @@ public interface IBattle
     /// <summary>A battle request ("move", "switch", "attack", "end_turn") from a participant.</summary>
     void Handle(uint userId, MsgClient msg);
 
-    /// <summary>The participant is gone (disconnected or quit): a forfeit.</summary>
+    /// <summary>
+    /// The participant is gone (disconnected or quit): a forfeit. The loss is written into the
+    /// record before this returns; after it the battle neither changes nor keeps using the record.
+    /// </summary>
     void Leave(uint userId);
 
     /// <summary>True once "exit_battle" went out; the battle can be dropped.</summary>
