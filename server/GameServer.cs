@@ -46,7 +46,7 @@ public sealed class GameServer : IDisposable
     }
 
     /// <summary>A server keeping its accounts in SQLite in <see cref="ServerOptions.DataDir"/>, with the game's battles.</summary>
-    public static GameServer Open(ServerOptions options) => Open(options, new BattleRoomFactory());
+    public static GameServer Open(ServerOptions options) => Open(options, new BattleRoomFactory(options.RoundLimit));
 
     internal static GameServer Open(ServerOptions options, IBattleFactory battles)
     {

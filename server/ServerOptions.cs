@@ -18,6 +18,9 @@ public sealed record ServerOptions
 
     public ServerLimits Limits { get; init; } = new();
 
+    /// <summary>Rounds after which a battle ends by rule, the side with the most health left winning.</summary>
+    public int RoundLimit { get; init; } = Battles.BattleRoom.DefaultRoundLimit;
+
     /// <summary>Seed of the server's random source (maps, battles); null for a fresh one each run.</summary>
     public int? Seed { get; init; }
 

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using LiteNetLib;
 using LiteNetLib.Utils;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -21,7 +20,7 @@ public class HostileRequestTests
         { "half a string count", "05", false },
         { "a count longer than the data", "0900" + Hex("Quill"), false },
         { "a 60 KB key", "61EA" + new string('4', 2 * 60000), false },
-        { "the key and then garbage", Hex(Key()) + "FFFFFFFF00FD", true },
+        { "the key and then garbage", Hex(RawRequest.Key()) + "FFFFFFFF00FD", true },
     };
 
     [Theory]
@@ -29,9 +28,8 @@ public class HostileRequestTests
     public void A_hostile_request_is_answered_and_the_next_player_logs_in_and_plays(string name, string data, bool hasKey)
     {
         using var s = new TestServer(new BattleRoomFactory());
-        using var raw = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        using var raw = RawRequest.Send(s.Port, Convert.FromHexString(data));
         var from = (IPEndPoint)raw.Client.LocalEndPoint!;
-        raw.Send([.. RequestHeader(), .. Convert.FromHexString(data)], new IPEndPoint(IPAddress.Loopback, s.Port));
 
         var refused = $"Refused {from}: {ConnectionGate.WrongIdentifier}";
         Pump.Until(s.Server, () => hasKey ? s.Server.ConnectionCount == 1 : s.Log.Contains(refused));
@@ -52,7 +50,7 @@ public class HostileRequestTests
     {
         const int seed = 10_2026;
         var random = new Random(seed);
-        var key = Key();
+        var key = RawRequest.Key();
         for (var round = 0; round < 50_000; round++)
         {
             var data = random.Next(4) switch
@@ -95,38 +93,7 @@ public class HostileRequestTests
         return bytes;
     }
 
-    private static byte[] Key()
-    {
-        var w = new NetDataWriter();
-        w.Put(GameConst.serverName);
-        return w.CopyData();
-    }
-
     private static string Hex(string text) => Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(text));
 
     private static string Hex(byte[] bytes) => Convert.ToHexString(bytes);
-
-    // The library's connection request up to where the connection data starts, as its own client
-    // writes it: caught from a real client talking to a plain socket.
-    private static byte[] RequestHeader()
-    {
-        using var fake = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        fake.Client.ReceiveTimeout = 5000;
-        var client = new NetManager(new EventBasedNetListener());
-        client.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
-        try
-        {
-            var marker = new NetDataWriter();
-            marker.Put((byte)0x5A);
-            client.Connect((IPEndPoint)fake.Client.LocalEndPoint!, marker);
-            IPEndPoint? sender = null;
-            var datagram = fake.Receive(ref sender);
-            Assert.Equal(0x5A, datagram[^1]);
-            return datagram[..^1];
-        }
-        finally
-        {
-            client.Stop();
-        }
-    }
 }
