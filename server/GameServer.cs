@@ -158,17 +158,18 @@ public sealed class GameServer : IDisposable
         log("Morvale server stopped; accounts saved");
     }
 
-    private void OnMessage(Connection c, MsgClient msg)
+    // True for a battle action the battle carried out (see IConnectionHandler.OnMessage).
+    private bool OnMessage(Connection c, MsgClient msg)
     {
         if (msg.type == MsgType.Login)
         {
             hangar.Login(c, msg);
-            return;
+            return false;
         }
         if (c.UserId == 0)
         {
             host.Strike(c, $"\"{msg.type}\" before \"login\"");
-            return;
+            return false;
         }
         var user = book.Get(c.UserId);
         if (user is null)
@@ -176,7 +177,7 @@ public sealed class GameServer : IDisposable
             // Never expected; closing lets the client connect and log in afresh instead of
             // talking to a record that is gone.
             host.Close(c, $"user {c.UserId} is not loaded");
-            return;
+            return false;
         }
         switch (msg.type)
         {
@@ -202,12 +203,12 @@ public sealed class GameServer : IDisposable
                 lobby.Leave(user);
                 break;
             case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
-                lobby.Handle(user, msg);
-                break;
+                return lobby.Handle(user, msg);
             default:
                 host.Strike(c, $"unknown type \"{Printable(msg.type)}\"");
                 break;
         }
+        return false;
     }
 
     private void OnClosed(Connection c)
@@ -301,7 +302,7 @@ public sealed class GameServer : IDisposable
 
         public Handler(GameServer server) => this.server = server;
 
-        public void OnMessage(Connection connection, MsgClient msg) => server.OnMessage(connection, msg);
+        public bool OnMessage(Connection connection, MsgClient msg) => server.OnMessage(connection, msg);
 
         public void OnClosed(Connection connection) => server.OnClosed(connection);
     }

@@ -43,7 +43,11 @@ internal sealed class FakeBattle : IBattle
         OnTick?.Invoke();
     }
 
-    public void Handle(uint userId, MsgClient msg) => Handled.Add((userId, msg.type));
+    public bool Handle(uint userId, MsgClient msg)
+    {
+        Handled.Add((userId, msg.type));
+        return false;
+    }
 
     /// <summary>A forfeit as a real battle takes it: the loss goes into the record at once.</summary>
     public void Leave(uint userId)
