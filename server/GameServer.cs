@@ -16,6 +16,7 @@ public sealed class GameServer : IDisposable
 {
     private readonly ServerOptions options;
     private readonly IAccountStore store;
+    private readonly LogLimiter limiter;
     private readonly Action<string> log;
     private readonly NetHost host;
     private readonly Sessions sessions = new();
@@ -24,6 +25,7 @@ public sealed class GameServer : IDisposable
     private readonly Lobby.Lobby lobby;
     private readonly Hangar hangar;
     private readonly Handler handler;
+    private LibraryLog.Subscription? libraryLog;
     private bool disposed;
     private bool stopping;
 
@@ -32,7 +34,8 @@ public sealed class GameServer : IDisposable
     {
         this.options = options;
         this.store = store;
-        log = options.Log;
+        limiter = new LogLimiter(options.Log, options.LogLimits);
+        log = limiter.Write;
         host = new NetHost(options.Limits, log);
         book = new AccountBook(store);
         net = new ServerNet(host, sessions, ReleaseIfIdle);
@@ -92,6 +95,7 @@ public sealed class GameServer : IDisposable
     /// <summary>Binds the UDP socket.</summary>
     public void Start()
     {
+        libraryLog ??= LibraryLog.Subscribe();
         host.Start(options.Bind, options.Port, handler);
         log($"Morvale server listening on {options.Bind} port {host.Port}, data in {options.DataDir}");
     }
@@ -102,6 +106,8 @@ public sealed class GameServer : IDisposable
         host.Poll();
         host.Tick(dt);
         lobby.Tick(dt);
+        libraryLog?.Drain(log);
+        limiter.Advance(dt);
     }
 
     /// <summary>Raised on the server's thread when a step failed; the loop goes on with the next one.</summary>
@@ -155,7 +161,10 @@ public sealed class GameServer : IDisposable
         foreach (var user in book.Loaded.ToList())
             Save(user);
         store.Dispose();
+        libraryLog?.Dispose();
+        libraryLog?.Drain(log);
         log("Morvale server stopped; accounts saved");
+        limiter.Flush();
     }
 
     // True for a battle action the battle carried out (see IConnectionHandler.OnMessage).
