@@ -5,13 +5,13 @@ using Morvale.Server.Storage;
 namespace Morvale.Server;
 
 /// <summary>
-/// The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--db CONNECTION].
+/// The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--round-limit N] [--db CONNECTION].
 /// The connection string may come from <see cref="DatabaseVariable"/> instead, so a password
 /// need not stand on a command line; neither is ever repeated in a message.
 /// </summary>
 internal static class CommandLine
 {
-    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--db \"Host=…;Port=…;Database=…;Username=…\"]";
+    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--round-limit 100] [--db \"Host=…;Port=…;Database=…;Username=…\"]";
 
     /// <summary>The environment variable that may hold the PostgreSQL connection string.</summary>
     public const string DatabaseVariable = "MORVALE_DB";
@@ -61,6 +61,12 @@ internal static class CommandLine
                     options = options with { Database = db };
                     dbGiven = true;
                     break;
+                case "--round-limit" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var rounds) && rounds > 0:
+                    options = options with { RoundLimit = rounds };
+                    break;
+                case "--round-limit":
+                    error = $"--round-limit wants a number of rounds from 1 up, not \"{value}\"";
+                    return null;
                 case "--data" when value.Length > 0:
                     options = options with { DataDir = Path.GetFullPath(value) };
                     break;
