@@ -22,7 +22,7 @@ public sealed class CmdManager
     /// <summary>The queue in playing order, the head first (for inspection).</summary>
     public IEnumerable<CmdBase> Queued => items;
 
-    /// <summary>Empties the queue without playing it (nothing in the game does; measurements start each round afresh).</summary>
+    /// <summary>Empties the queue without playing it: leaving a battle drops what it had still to show.</summary>
     public void Clear() => items.Clear();
 
     /// <summary>

@@ -86,6 +86,9 @@ public partial class GameManager
     public void MsgExitBattle()
     {
         mode = GameMode.angar;
+        // Commands of the battle just left would otherwise play their figures over the hangar
+        // and into the next battle.
+        cmdManager.Clear();
         MapManager.instance?.Clear();
         UnitManager.instance?.Clear();
         UIManager.instance?.ToMenu();
@@ -94,7 +97,8 @@ public partial class GameManager
     public void MsgBattleResult(MsgServer msg)
     {
         var body = Body<MsgServerBattleResult>(msg);
-        var result = body.Result ?? new BattleResult();
+        // A result without its figures is a broken message, not a battle with no kills.
+        var result = body.Result ?? throw new MissingBodyException(nameof(BattleResult));
         UIManager.instance?.ShowBattleResult(body.isWin, result.killed, result.scores);
     }
 

@@ -43,6 +43,25 @@ public sealed class UnitController : Component
         isMove = true;
     }
 
+    /// <summary>Puts the figure on a cell at once, ending any walk without its callback.</summary>
+    public void Place(Vector2w pos)
+    {
+        this.pos = new Vector2w(pos);
+        target = MapManager.ConvPos(pos);
+        Object.Position = target;
+        isMove = false;
+        Complete = null;
+    }
+
+    /// <summary>Ends a walk under way and hands back its callback, if any.</summary>
+    public Action? TakePending()
+    {
+        var done = isMove ? Complete : null;
+        isMove = false;
+        Complete = null;
+        return done;
+    }
+
     protected internal override void Update()
     {
         if (!isMove)

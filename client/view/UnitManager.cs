@@ -86,10 +86,20 @@ public partial class UnitManager : Component
     {
         if (!units.ContainsKey(id))
             VisibleUnit(id, isPlayer, pos);
-        if (units.TryGetValue(id, out var unit))
-            unit.Move(pos, complete);
-        else
+        if (!units.TryGetValue(id, out var unit))
+        {
             complete();
+            return;
+        }
+        if (!unit.Object.IsShownInHierarchy)
+        {
+            // A hidden figure gets no frames, so its walk would never arrive and would hold the
+            // command queue for good; it goes straight to the cell and stays hidden.
+            unit.Place(pos);
+            complete();
+            return;
+        }
+        unit.Move(pos, complete);
     }
 
     /// <summary>Flies a projectile from one cell to another; <paramref name="complete"/> on arrival.</summary>
@@ -108,11 +118,18 @@ public partial class UnitManager : Component
         shot.complete = complete;
     }
 
-    /// <summary>Removes every figure.</summary>
+    /// <summary>Removes every figure; a walk still under way reports its end, so no waiter is left hanging.</summary>
     public void Clear()
     {
+        var pending = new List<Action>();
         foreach (var unit in units.Values)
+        {
+            if (unit.TakePending() is { } done)
+                pending.Add(done);
             SceneObject.Destroy(unit.Object);
+        }
         units.Clear();
+        foreach (var done in pending)
+            done();
     }
 }

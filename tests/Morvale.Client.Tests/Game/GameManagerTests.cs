@@ -122,18 +122,56 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Exit_battle_returns_to_the_hangar_and_keeps_the_unit_and_the_queue()
+    public void Exit_battle_in_the_middle_of_a_walk_returns_to_the_hangar_keeps_the_unit_and_drops_the_old_battles_commands()
     {
         using var s = new ScriptedClient().Connect();
         s.Frame(p => p
             .Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 7 })
             .Receive(MsgType.Unit, new Unit { id = 1 })
-            .Receive(MsgType.Cmd, new MsgServerGameCmd { Cmd = Batch(("unit_h", new[] { ("id", "1") }), ("unit_h", new[] { ("id", "2") }), ("unit_h", new[] { ("id", "3") })) }));
-        Assert.Equal(GameMode.game, s.Client.Game.Mode);
-        Assert.NotNull(s.Client.Map.Map);
+            .Receive(MsgType.Cmd, new MsgServerGameCmd
+            {
+                Cmd = Batch(
+                ("unit_m", new[] { ("id", "5"), ("player", "0"), ("v", "3,3"), ("m", "4,4"), ("m", "5,5") }),
+                ("unit_h", new[] { ("id", "2") }))
+            }));
+        // A few frames in, the walk is under way and holds the queue.
+        s.Step(5);
+        Assert.True(s.Client.Game.Commands.IsActions());
         s.Frame(p => p.Receive(MsgType.ExitBattle, "null"));
         Assert.Equal(GameMode.angar, s.Client.Game.Mode);
         Assert.NotNull(s.Client.Game.Unit);
-        Assert.True(s.Client.Game.Commands.IsActions());
+        Assert.False(s.Client.Game.Commands.IsActions());
+
+        // The next battle's commands play: nothing of the old one holds the queue.
+        s.Frame(p => p
+            .Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 8 })
+            .Receive(MsgType.Cmd, new MsgServerGameCmd { Cmd = Batch(("unit_v", new[] { ("id", "7"), ("player", "0"), ("pos", "2,2") })) }));
+        s.Step(3);
+        Assert.False(s.Client.Game.Commands.IsActions());
+    }
+
+    [Fact]
+    public void A_walk_of_a_hidden_figure_does_not_hold_the_queue()
+    {
+        using var s = new ScriptedClient().Connect();
+        s.Frame(p => p
+            .Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 7 })
+            .Receive(MsgType.Cmd, new MsgServerGameCmd
+            {
+                Cmd = Batch(
+                ("unit_v", new[] { ("id", "4"), ("player", "0"), ("pos", "2,2") }),
+                ("unit_h", new[] { ("id", "4") }),
+                ("unit_m", new[] { ("id", "4"), ("player", "0"), ("m", "3,3") }))
+            }));
+        s.Step(10);
+        Assert.False(s.Client.Game.Commands.IsActions());
+    }
+
+    [Fact]
+    public void A_battle_result_without_its_figures_is_logged_and_shows_nothing()
+    {
+        using var s = new ScriptedClient().Connect();
+        s.Frame(p => p.Receive(MsgType.BattleResult, new MsgServerBattleResult { isWin = true, Result = null }));
+        Assert.Contains(s.Client.Lines.Errors, l => l.Contains("battle_result") && l.Contains(nameof(BattleResult)));
     }
 }
