@@ -89,6 +89,10 @@ public partial class GameManager
         // Commands of the battle just left would otherwise play their figures over the hangar
         // and into the next battle.
         cmdManager.Clear();
+        // The overlays and panels of the battle just left must not show over the hangar or the next map.
+        MapManager.instance?.HideUnitMove();
+        UIManager.instance?.CloseActionPanel();
+        UIManager.instance?.HideSelectItem();
         MapManager.instance?.Clear();
         UnitManager.instance?.Clear();
         UIManager.instance?.ToMenu();

@@ -79,7 +79,13 @@ public sealed class FlyText : Component
             var p = cam.WorldToScreenPoint(MapManager.ConvPos(pos));
             rectTransform.ScreenPosition = new Vector2(p.X, p.Y + offset * Ui.Scale);
         }
-        Object.LocalScale = new Vector3(scale, scale, scale);
+        var grown = new Vector3(scale, scale, scale);
+        Object.LocalScale = grown;
+        // A label sizes its glyphs by its own object's scale, so the drawn labels grow too.
+        if (text != null)
+            text.Object.LocalScale = grown;
+        foreach (var o in outline)
+            o.Object.LocalScale = grown;
         offset = Math.Min(Math.Max(offset + RiseSpeed * dt, 0f), MaxOffset);
         scale += GrowSpeed * dt;
         time -= dt;

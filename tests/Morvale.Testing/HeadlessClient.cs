@@ -31,6 +31,8 @@ public sealed class HeadlessClient : IDisposable
         UIManager.instance = null;
         PathView.instance = null;
         CameraController.instance = null;
+        Morvale.Client.Ads.Ads.instance = null;
+        Morvale.Client.UI.ItemManager.instance = null;
         DeviceId = DeviceToken.LoadOrCreate(configDir);
         ClientScene.Link = new ServerLink(host, port, DeviceId);
         ClientScene.PeerFactory = peers;

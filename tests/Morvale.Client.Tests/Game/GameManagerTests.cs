@@ -151,6 +151,22 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Exit_battle_takes_the_turn_overlays_off_the_screen()
+    {
+        using var s = new ScriptedClient().Connect();
+        s.Frame(p => p
+            .Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 7 })
+            .Receive(MsgType.Unit, new Unit { id = 1, pos = new Vector2w(1, 1), actionPoint = 12 })
+            .Receive(MsgType.TurnActive, new MsgServerBool { val = true }));
+        var mm = s.Client.Map;
+        Assert.True(mm.lineAttackRange!.Enabled || mm.unitMoveField.Any(l => l.Enabled));
+        // The battle ends on the player's own turn: no "turn_active" false comes first.
+        s.Frame(p => p.Receive(MsgType.ExitBattle, "null"));
+        Assert.False(mm.lineAttackRange.Enabled);
+        Assert.DoesNotContain(mm.unitMoveField, l => l.Enabled);
+    }
+
+    [Fact]
     public void A_walk_of_a_hidden_figure_does_not_hold_the_queue()
     {
         using var s = new ScriptedClient().Connect();

@@ -46,6 +46,9 @@ public class FlyTextTests
         w.Step(3);
         Assert.Equal(48f, fly.offset, 4);
         Assert.Equal(1.4f, fly.scale, 4);
+        // The drawn digits and their outline grow with it, not only the invisible holder.
+        Assert.True(fly.Object.LocalScale.Y > 1.1f);
+        Assert.All(fly.outline.Append(fly.text!), l => Assert.Equal(fly.Object.LocalScale, l.Object.LocalScale));
         // Re-hit after one second: height and scale carry on, the two seconds start again.
         mm.AddFlyText(cell, 7);
         Assert.Equal("12", fly.Shown);
