@@ -19,6 +19,8 @@ public sealed class LiteNetClient : IClientPeer
     private readonly string appIdentifier;
     private NetPeer? peer;
     private bool polled;
+    // A host name is looked up in the background: a slow resolver must not freeze the frame loop.
+    private (string host, int port, string hail, Task<IPAddress[]> lookup)? pendingConnect;
 
     public LiteNetClient(PeerConfig config)
     {
@@ -51,12 +53,25 @@ public sealed class LiteNetClient : IClientPeer
 
     public string Connect(string host, int port, string hail)
     {
-        IPAddress? address = Resolve(host, out string? error);
-        if (address is null)
+        pendingConnect = null;
+        if (IPAddress.TryParse(host, out var ip))
+            return ConnectTo(ip, port, hail);
+        Task<IPAddress[]> lookup;
+        try
         {
-            incoming.Enqueue(NetIncoming.Status(NetConnectionStatus.Disconnected, error ?? "Cannot resolve " + host));
+            lookup = Dns.GetHostAddressesAsync(host);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            incoming.Enqueue(NetIncoming.Status(NetConnectionStatus.Disconnected, $"Cannot resolve {host}: {e.Message}"));
             return "null";
         }
+        pendingConnect = (host, port, hail, lookup);
+        return $"{host}:{port} resolving";
+    }
+
+    private string ConnectTo(IPAddress address, int port, string hail)
+    {
         // The server reads the application identifier as the first text of the connection data.
         var data = new NetDataWriter();
         data.Put(appIdentifier);
@@ -69,11 +84,32 @@ public sealed class LiteNetClient : IClientPeer
         return $"{endPoint} {peer.ConnectionState}";
     }
 
+    // Connects once the background lookup of the host name has an answer.
+    private void FinishLookup()
+    {
+        if (pendingConnect is not { } p || !p.lookup.IsCompleted)
+            return;
+        pendingConnect = null;
+        if (!p.lookup.IsCompletedSuccessfully)
+        {
+            var why = p.lookup.Exception?.InnerException?.Message ?? "no answer";
+            incoming.Enqueue(NetIncoming.Status(NetConnectionStatus.Disconnected, $"Cannot resolve {p.host}: {why}"));
+            return;
+        }
+        var all = p.lookup.Result;
+        var address = all.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) ?? all.FirstOrDefault();
+        if (address is null)
+            incoming.Enqueue(NetIncoming.Status(NetConnectionStatus.Disconnected, $"Cannot resolve {p.host}: no address"));
+        else
+            ConnectTo(address, p.port, p.hail);
+    }
+
     public NetIncoming? ReadMessage()
     {
         if (incoming.Count == 0 && !polled)
         {
             polled = true;
+            FinishLookup();
             manager.PollEvents();
             LibraryLog.Drain(incoming);
         }
@@ -121,26 +157,18 @@ public sealed class LiteNetClient : IClientPeer
     private static string Reason(DisconnectInfo info)
     {
         // A refusal carries the server's reason text; everything else is the library's own reason.
-        if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } d
-            && d.TryGetString(out var text) && text is not null)
-            return text;
+        if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } d)
+        {
+            try
+            {
+                if (d.TryGetString(out var text) && text is not null)
+                    return text;
+            }
+            catch (ArgumentException)
+            {
+                // Undecodable reject text (not UTF-8): the library's own reason says enough.
+            }
+        }
         return info.Reason.ToString();
-    }
-
-    private static IPAddress? Resolve(string host, out string? error)
-    {
-        error = null;
-        if (IPAddress.TryParse(host, out var ip))
-            return ip;
-        try
-        {
-            var all = Dns.GetHostAddresses(host);
-            return all.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) ?? all.FirstOrDefault();
-        }
-        catch (Exception e) when (e is SocketException or ArgumentException)
-        {
-            error = $"Cannot resolve {host}: {e.Message}";
-            return null;
-        }
     }
 }
