@@ -23,6 +23,12 @@ internal static class WindowProbe
         if (!backend.Open())
             return 3;
         var engine = new GameEngine(backend, 1);
+        // "nobake" anywhere: static sprites draw one by one, for comparison.
+        if (args.Contains("nobake"))
+        {
+            engine.BakeStaticLayers = false;
+            args = args.Where(a => a != "nobake").ToArray();
+        }
         int code = args.Length > 0 && args[0] == "text" ? Text(engine, backend, args.Length > 1 ? args[1] : "probe-text.png")
             : Map(engine, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300,
                 args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f, args.Length > 4 ? args[4] : null);
@@ -38,6 +44,8 @@ internal static class WindowProbe
         var scene = new GameScene(new ArtBook());
         engine.Step();
         var mm = scene.MapManager;
+        // The whole build in one go, to time it; the viewer spreads a big one over frames.
+        mm.buildAtOnceCells = int.MaxValue;
         var sw = Stopwatch.StartNew();
         mm.Init(new Vector2w(size, size), 7);
         Say("build_ms", sw.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
@@ -50,6 +58,9 @@ internal static class WindowProbe
         // Warm up: pictures reach the GPU, caches fill.
         for (int i = 0; i < 30; i++)
             engine.Step();
+        // The build's garbage is not the frames' cost.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         engine.CollectStats = true;
         for (int i = 0; i < frames; i++)
             engine.Step();

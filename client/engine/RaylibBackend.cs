@@ -164,10 +164,39 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
         heldBefore.UnionWith(liveKeys);
     }
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+    public void Clear(Color color)
+    {
+        Blend(BlendState.Normal);
+        Raylib.ClearBackground(ToRl(color));
+    }
+
+    private enum BlendState { Normal, Opaque, Premultiplied }
+
+    private BlendState blend;
+
+    /// <summary>
+    /// Switches blending only when it changes, so a run of baked layers draws in one state and the
+    /// batch is flushed once for the run, not twice per layer.
+    /// </summary>
+    private void Blend(BlendState want)
+    {
+        if (blend == want)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (blend == BlendState.Opaque)
+            Rlgl.EnableColorBlend();
+        else if (blend == BlendState.Premultiplied)
+            Raylib.EndBlendMode();
+        if (want == BlendState.Opaque)
+            Rlgl.DisableColorBlend();
+        else if (want == BlendState.Premultiplied)
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        blend = want;
+    }
 
     public void DrawSprite(Sprite sprite, ScreenRect dest, Color tint, bool flipX, bool flipY)
     {
+        Blend(BlendState.Normal);
         var slot = atlas.Get(sprite);
         var src = slot.source;
         if (flipX)
@@ -179,6 +208,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
 
     public void DrawNineSlice(Sprite sprite, ScreenRect dest, Color tint, float borderScale)
     {
+        Blend(BlendState.Normal);
         var slot = atlas.Get(sprite);
         var (l, b, r, t) = sprite.Border;
         if (l + r == 0 && b + t == 0)
@@ -210,10 +240,15 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
         }
     }
 
-    public void DrawRect(ScreenRect rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    public void DrawRect(ScreenRect rect, Color color)
+    {
+        Blend(BlendState.Normal);
+        Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    }
 
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
     {
+        Blend(BlendState.Normal);
         float h = Raylib.GetScreenHeight();
         var a = new Vector2(from.X, h - from.Y);
         var b = new Vector2(to.X, h - to.Y);
@@ -227,6 +262,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
 
     object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
     {
+        Blend(BlendState.Normal);
         RenderTexture2D rt;
         if (previous is RenderTexture2D old && old.Texture.Width == width && old.Texture.Height == height)
         {
@@ -262,20 +298,20 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
         return rt;
     }
 
-    void ILayerBaking.DrawBaked(object layer, ScreenRect dest)
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
     {
         var rt = (RenderTexture2D)layer;
         // Render textures are stored bottom row first: a negative height turns them upright.
         var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Blend(opaque ? BlendState.Opaque : BlendState.Premultiplied);
         Raylib.DrawTexturePro(rt.Texture, src, ToRl(dest), Vector2.Zero, 0f, RlColor.White);
-        Raylib.EndBlendMode();
     }
 
     void ILayerBaking.Release(object layer) => Raylib.UnloadRenderTexture((RenderTexture2D)layer);
 
     public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
     {
+        Blend(BlendState.Normal);
         if (PolylineMesh.Build(points, closed, width, mesh) == 0)
             return;
         float h = Raylib.GetScreenHeight();
@@ -294,6 +330,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
 
     public void DrawText(string text, Vector2 bottomLeft, float size, Color color)
     {
+        Blend(BlendState.Normal);
         if (text.Length == 0)
             return;
         var font = fonts.For(text, size);
@@ -310,6 +347,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
 
     public void BeginClip(ScreenRect rect)
     {
+        Blend(BlendState.Normal);
         float h = Raylib.GetScreenHeight();
         Raylib.BeginScissorMode((int)rect.x, (int)(h - rect.yMax), (int)MathF.Ceiling(rect.w), (int)MathF.Ceiling(rect.h));
     }
@@ -318,6 +356,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
 
     public bool SaveScreenshot(string path)
     {
+        Blend(BlendState.Normal);
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -339,7 +378,11 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
         return ok;
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Blend(BlendState.Normal);
+        Raylib.EndDrawing();
+    }
 
     public void WaitForNextFrame()
     {

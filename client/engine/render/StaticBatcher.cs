@@ -51,6 +51,7 @@ internal sealed class StaticBatcher
         public object? baked;
         public float bakedDetail;
         public long bakedStamp = -1;
+        public bool opaque;
         public int lastDrawn;
 
         public Band(int cx, int cy, int lo, int hi)
@@ -237,7 +238,7 @@ internal sealed class StaticBatcher
             BakedLastFrame++;
         }
         band.lastDrawn = frame;
-        b.DrawBaked(band.baked!, dest);
+        b.DrawBaked(band.baked!, dest, band.opaque);
     }
 
     public void BeginFrame() => BakedLastFrame = 0;
@@ -297,11 +298,42 @@ internal sealed class StaticBatcher
             float y0 = MathF.Round((p.Y - h.Y - min.Y) * detail), y1 = MathF.Round((p.Y + h.Y - min.Y) * detail);
             bakeItems.Add(new BakeItem(r.Sprite, new ScreenRect(x0, y0, x1 - x0, y1 - y0), r.Color, r.FlipX, r.FlipY));
         }
+        band.opaque = CoversAll(bakeItems, px);
         bool had = band.baked != null;
         band.baked = b.Bake(band.baked, px, px, bakeItems);
         band.bakedDetail = detail;
         if (!had)
             bakedList.Add(band);
+    }
+
+    private const int MaskSide = 64;
+    private readonly bool[] mask = new bool[MaskSide * MaskSide];
+
+    /// <summary>
+    /// Whether opaque pictures cover the whole layer (every inner chunk of a map, whose floors tile
+    /// it): then it is drawn without blending, which saves a read of every pixel it covers.
+    /// A mask cell counts only when a picture covers it entirely.
+    /// </summary>
+    private bool CoversAll(List<BakeItem> items, int px)
+    {
+        Array.Clear(mask);
+        float k = MaskSide / (float)px;
+        int covered = 0;
+        foreach (var it in items)
+        {
+            if (!it.sprite.IsOpaque || it.tint.a < 1f || it.rect.w <= 0f)
+                continue;
+            int x0 = Math.Max(0, (int)MathF.Ceiling(it.rect.x * k - 1e-3f)), x1 = Math.Min(MaskSide, (int)MathF.Floor(it.rect.xMax * k + 1e-3f));
+            int y0 = Math.Max(0, (int)MathF.Ceiling(it.rect.y * k - 1e-3f)), y1 = Math.Min(MaskSide, (int)MathF.Floor(it.rect.yMax * k + 1e-3f));
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (!mask[y * MaskSide + x])
+                    {
+                        mask[y * MaskSide + x] = true;
+                        covered++;
+                    }
+        }
+        return covered == MaskSide * MaskSide;
     }
 
     /// <summary>Pixels per world unit to bake at: a power of two at or above what the screen shows, at most the art's own.</summary>
