@@ -107,7 +107,8 @@ public sealed class GameScene
         var label = fly.AddComponent<UILabel>();
         label.FontSize = 24f;
         label.Color = Palette.Amber;
-        label.Shadow = true;
+        // An outline, not a shadow: a shadow doubles the digits once the text grows.
+        label.Outline = true;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Rect.SizeDelta = new Vector2(120f, 32f);
         mm.prefabFlyText = fly;
