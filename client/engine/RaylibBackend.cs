@@ -14,21 +14,11 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
-    // F12 never reaches Raylib's own key state (see GlfwHooks); it comes through the latch.
-    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None && k != Key.F12).ToArray();
-
-    // Only editing keys repeat while held; a held R or S must not make a map or a screenshot per repeat.
-    private static readonly HashSet<Key> repeating = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down };
-
     private readonly RaylibFonts fonts;
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
-    private readonly InputLatch latch = new();
+    private readonly RaylibInput input = new();
     private readonly List<Vector2> mesh = new();
-    private readonly List<Key> queuedKeys = new();
-    private readonly HashSet<Key> liveKeys = new();
-    private readonly HashSet<Key> heldBefore = new();
-    private bool hooked;
     private double lastFrame;
     private double frameStart;
     private bool open;
@@ -87,81 +77,22 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here so the frame cost can be measured without the wait.
         Raylib.SetTargetFPS(0);
-        hooked = GlfwHooks.Install((nint)Raylib.GetWindowHandle(), latch, out string why);
-        if (!hooked)
-            Log.Info("Quick clicks inside one frame may be lost and F12 is the window library's screenshot key: " + why);
+        input.Hook((nint)Raylib.GetWindowHandle());
         fonts.LoadAll();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
     }
 
-    public float BeginFrame(InputFrame input)
+    public float BeginFrame(InputFrame frame)
     {
-        input.BeginFrame();
-        float h = Raylib.GetScreenHeight();
-        var m = Raylib.GetMousePosition();
-        input.pointerPosition = new Vector2(m.X, h - m.Y);
-        if (!hooked)
-        {
-            // Without the hook only the end state of each poll is known: a click inside one frame is lost.
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-                latch.PointerEvent(true);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-                latch.PointerEvent(false);
-        }
-        input.wheel = Raylib.GetMouseWheelMove();
-        ReadKeys();
-        latch.Deliver(input, Raylib.IsMouseButtonDown(MouseButton.Left), liveKeys);
-        foreach (var k in repeating)
-            if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
-                input.keysPressed.Add(k);
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(c));
-        input.typed = typed.ToString();
-
+        input.Read(frame);
         double now = clock.Elapsed.TotalSeconds;
         float dt = (float)(now - lastFrame);
         lastFrame = now;
         frameStart = now;
         Raylib.BeginDrawing();
         return dt;
-    }
-
-    /// <summary>
-    /// Turns this poll's keys into transitions. Raylib's queue of pressed keys keeps a tap that
-    /// went down and up inside one poll, which its per-key state does not; a queued key that is
-    /// no longer down went up again, one that was down before went up first.
-    /// </summary>
-    private void ReadKeys()
-    {
-        queuedKeys.Clear();
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (Enum.IsDefined(typeof(Key), code) && code != (int)Key.None)
-                queuedKeys.Add((Key)code);
-        liveKeys.Clear();
-        foreach (var k in allKeys)
-            if (Raylib.IsKeyDown((KeyboardKey)(int)k))
-                liveKeys.Add(k);
-        foreach (var k in allKeys)
-        {
-            int presses = queuedKeys.Count(q => q == k);
-            if (presses == 0 && Raylib.IsKeyPressed((KeyboardKey)(int)k))
-                presses = 1;
-            bool down = heldBefore.Contains(k);
-            for (int i = 0; i < presses; i++)
-            {
-                if (down)
-                    latch.KeyEvent(k, false);
-                latch.KeyEvent(k, true);
-                down = true;
-            }
-            if (down && !liveKeys.Contains(k))
-                latch.KeyEvent(k, false);
-        }
-        heldBefore.Clear();
-        heldBefore.UnionWith(liveKeys);
     }
 
     public void Clear(Color color)

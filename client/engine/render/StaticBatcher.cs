@@ -83,6 +83,8 @@ internal sealed class StaticBatcher
     private readonly List<SpriteRenderer> bakeSprites = new();
     private readonly List<Band> bakedList = new();
     private readonly List<int> orders = new();
+    private readonly Dictionary<int, (int lo, int hi)> bandOf = new();
+    private readonly HashSet<Band> seenBands = new();
 
     public int Count { get; private set; }
 
@@ -186,7 +188,8 @@ internal sealed class StaticBatcher
                 orders.Add(l.sortOrder);
         orders.Sort();
         // Band limits by sort order: each order maps to the lowest and highest order of its band.
-        var lowOf = new Dictionary<int, (int lo, int hi)>();
+        var lowOf = bandOf;
+        lowOf.Clear();
         int start = 0;
         for (int i = 1; i <= orders.Count; i++)
         {
@@ -204,7 +207,8 @@ internal sealed class StaticBatcher
                 lowOf[orders[k]] = (orders[start], orders[i - 1]);
             start = i;
         }
-        var seen = new HashSet<Band>();
+        var seen = seenBands;
+        seen.Clear();
         foreach (var l in visible)
         {
             if (l.sprites.Count == 0)
