@@ -20,8 +20,12 @@ internal static class WindowProbe
     public static int Run(string[] args)
     {
         using var backend = new RaylibBackend(Fonts.Regular(), "Morvale probe", 1280, 720, Fonts.ExtraCodepoints);
+        var open = Stopwatch.StartNew();
         if (!backend.Open())
             return 3;
+        // Opening includes making every font atlas of the size ladder.
+        Say("open_ms", open.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+        Say("font_atlases", backend.FontAtlasLoads);
         var engine = new GameEngine(backend, 1);
         // "nobake" anywhere: static sprites draw one by one, for comparison.
         if (args.Contains("nobake"))
