@@ -111,6 +111,19 @@ internal static class WindowProbe
             l.FontSize = 40f;
             l.Text = rows[i];
         }
+        // A translucent closed strip and an open one with sharp turns, right of the rows.
+        var cam = new SceneObject("cam") { LocalPosition = new Vector3(0f, 0f, -10f) }.AddComponent<Camera>();
+        cam.OrthographicSize = 3.6f;
+        var loop = new SceneObject("loop").AddComponent<LineStrip>();
+        loop.SetPositions(new[] { new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 0f), new Vector3(2f, 0f, 0f), new Vector3(0f, 0f, 0f) });
+        loop.Loop = true;
+        loop.Width = 0.12f;
+        loop.Color = new Color(0.25f, 0.78f, 0.75f, 0.5f);
+        var zig = new SceneObject("zig").AddComponent<LineStrip>();
+        zig.SetPositions(new[] { new Vector3(3f, -2f, 0f), new Vector3(4f, 1f, 0f), new Vector3(5f, -2f, 0f), new Vector3(5.5f, 2f, 0f) });
+        zig.Width = 6f;
+        zig.WidthInPixels = true;
+        zig.Color = new Color(0.88f, 0.63f, 0.19f, 0.6f);
         int beforeScripts = backend.FontAtlasLoads;
         engine.Step();
         Say("script_atlas_loads", backend.FontAtlasLoads - beforeScripts);
