@@ -33,7 +33,7 @@ public class WindowInputTests : IDisposable
             #!/bin/sh
             dotnet "$1" --map 40 40 7 --frames 1500 > "{{outFile}}" 2>&1 &
             pid=$!
-            ( tail -n +1 -f "{{outFile}}" & ) | grep -m1 -q "Map 40x40 seed 7 shown"
+            ( tail --pid=$pid -n +1 -f "{{outFile}}" 2>/dev/null & ) | grep -m1 -q "Map 40x40 seed 7 shown"
             w=$(xdotool search --sync --name Morvale | head -1)
             xdotool mousemove --window "$w" {{x}} {{y}} click 1
             xdotool key --window "$w" s
