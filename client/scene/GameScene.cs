@@ -143,8 +143,8 @@ public sealed partial class GameScene
         return strip;
     }
 
-    // The damage number: a bright label over eight dark copies a pixel or two around it, an outline
-    // that reads over floor, walls and fog alike.
+    // The damage number: a bright label with a dark outline ring that reads over floor, walls and
+    // fog alike, and stays one ring (not a doubled shadow) as the number grows.
     private SceneObject FlyTextTemplate()
     {
         var fly = new SceneObject("FlyText", Templates);
@@ -152,21 +152,12 @@ public sealed partial class GameScene
         rect.SizeDelta = new Vector2(160f, 40f);
         var f = fly.AddComponent<FlyText>();
         f.rectTransform = rect;
-        foreach (var (dx, dy) in new[] { (-2, 0), (2, 0), (0, -2), (0, 2), (-1, -1), (1, -1), (-1, 1), (1, 1) })
-        {
-            var o = new SceneObject("Outline", fly);
-            var l = o.AddComponent<UILabel>();
-            l.FontSize = FlyTextSize;
-            l.Color = Palette.FlyTextOutline;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Rect.Fill();
-            l.Rect.AnchoredPosition = new Vector2(dx, dy);
-            f.outline.Add(l);
-        }
         var main = new SceneObject("Text", fly);
         var label = main.AddComponent<UILabel>();
         label.FontSize = FlyTextSize;
         label.Color = Palette.FlyText;
+        label.Outline = true;
+        label.OutlineColor = Palette.FlyTextOutline;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Rect.Fill();
         f.text = label;
