@@ -3,10 +3,13 @@ using System.Net;
 
 namespace Morvale.Server;
 
-/// <summary>The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS].</summary>
+/// <summary>The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--rejoin-grace S].</summary>
 internal static class CommandLine
 {
-    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS]";
+    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--rejoin-grace 60]";
+
+    /// <summary>A day: a seat held longer only keeps a battle waiting for nobody.</summary>
+    public const float MaxRejoinGrace = 86400;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, ServerOptions defaults, out string error)
@@ -40,6 +43,13 @@ internal static class CommandLine
                     break;
                 case "--bind":
                     error = $"--bind wants an IP address, not \"{value}\"";
+                    return null;
+                case "--rejoin-grace" when float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var grace)
+                    && float.IsFinite(grace) && grace <= MaxRejoinGrace:
+                    options = options with { RejoinGrace = grace };
+                    break;
+                case "--rejoin-grace":
+                    error = $"--rejoin-grace wants seconds from 0 to {MaxRejoinGrace}, not \"{value}\"";
                     return null;
                 case "--data" when value.Length > 0:
                     options = options with { DataDir = Path.GetFullPath(value) };

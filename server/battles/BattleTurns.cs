@@ -20,6 +20,9 @@ internal sealed class BattleTurns
     /// <summary>Seconds the active turn has run.</summary>
     public float TurnTime { get; private set; }
 
+    /// <summary>Whole seconds left of the active turn, rounded up: what the battle clock shows.</summary>
+    public int SecondsLeft => (int)MathF.Ceiling(Math.Max(0, GameConst.timeTurn - TurnTime));
+
     public bool IsActive(BattleFighter f) => active == f.index;
 
     /// <summary>Opens the turn of the fighter at <paramref name="index"/>.</summary>

@@ -14,6 +14,12 @@ public interface IBattle
     /// <summary>A battle request ("move", "switch", "attack", "end_turn") from a participant.</summary>
     void Handle(uint userId, MsgClient msg);
 
+    /// <summary>
+    /// The participant is back on a new connection while the battle runs: sends it everything
+    /// that rebuilds its battle screen as it would be now. Nobody else is told.
+    /// </summary>
+    void Rejoin(uint userId);
+
     /// <summary>The participant is gone (disconnected or quit): a forfeit.</summary>
     void Leave(uint userId);
 

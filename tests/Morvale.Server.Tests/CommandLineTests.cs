@@ -10,14 +10,14 @@ public class CommandLineTests
     public void No_arguments_keep_the_defaults()
     {
         var o = CommandLine.Parse([], defaults, out _)!;
-        Assert.Equal((45678, IPAddress.Any, "/default"), (o.Port, o.Bind, o.DataDir));
+        Assert.Equal((45678, IPAddress.Any, "/default", 60f), (o.Port, o.Bind, o.DataDir, o.RejoinGrace));
     }
 
     [Fact]
     public void Every_setting_can_be_given()
     {
-        var o = CommandLine.Parse(["--port", "0", "--bind", "::1", "--data", "/srv/morvale"], defaults, out _)!;
-        Assert.Equal((0, IPAddress.IPv6Loopback, "/srv/morvale"), (o.Port, o.Bind, o.DataDir));
+        var o = CommandLine.Parse(["--port", "0", "--bind", "::1", "--data", "/srv/morvale", "--rejoin-grace", "2.5"], defaults, out _)!;
+        Assert.Equal((0, IPAddress.IPv6Loopback, "/srv/morvale", 2.5f), (o.Port, o.Bind, o.DataDir, o.RejoinGrace));
     }
 
     [Theory]
@@ -26,6 +26,9 @@ public class CommandLineTests
     [InlineData("--port", "12ab")]
     [InlineData("--bind", "example")]
     [InlineData("--data", "")]
+    [InlineData("--rejoin-grace", "-1")]
+    [InlineData("--rejoin-grace", "NaN")]
+    [InlineData("--rejoin-grace", "1e9")]
     [InlineData("--colour", "red")]
     [InlineData("--port")]
     [InlineData("--help")]

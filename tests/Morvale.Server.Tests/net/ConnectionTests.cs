@@ -192,11 +192,11 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void A_disconnect_mid_battle_forfeits_and_the_result_is_saved_when_the_battle_ends()
+    public void A_disconnect_mid_battle_forfeits_after_the_grace_and_the_result_is_saved_when_the_battle_ends()
     {
         var battles = new FakeBattleFactory();
         using var dir = new TempDir();
-        using (var s = new TestServer(battles, dir))
+        using (var s = new TestServer(battles, dir, rejoinGrace: 3))
         {
             uint id;
             using (var c = s.Connect())
@@ -207,7 +207,9 @@ public class ConnectionTests
                 Pump.Until(s.Server, () => c.OfType(MsgType.Map).Any(), GameConst.timeStartBattleNormal, c);
             }
             var battle = battles.Made.Single();
-            Pump.Until(s.Server, () => battle.Left.Count == 1);
+            Pump.Until(s.Server, () => s.Server.Lobby.IsAway(id));
+            Assert.Empty(battle.Left);
+            Pump.Until(s.Server, () => battle.Left.Count == 1, 1f);
             Assert.Equal(id, battle.Left[0]);
             // Still held by the battle, so still in memory; released and saved at its end.
             Assert.NotNull(s.Server.Accounts.Get(id));

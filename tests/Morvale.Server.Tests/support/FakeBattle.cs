@@ -25,6 +25,7 @@ internal sealed class FakeBattle : IBattle
     public float Time { get; private set; }
     public List<(uint User, string Type)> Handled { get; } = new();
     public List<uint> Left { get; } = new();
+    public List<uint> Rejoined { get; } = new();
     public Action? OnTick { get; set; }
     public bool IsFinished { get; set; }
 
@@ -44,6 +45,8 @@ internal sealed class FakeBattle : IBattle
     }
 
     public void Handle(uint userId, MsgClient msg) => Handled.Add((userId, msg.type));
+
+    public void Rejoin(uint userId) => Rejoined.Add(userId);
 
     public void Leave(uint userId) => Left.Add(userId);
 

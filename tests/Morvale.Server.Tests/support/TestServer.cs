@@ -10,7 +10,8 @@ internal sealed class TestServer : IDisposable
     private readonly List<string> lines = new();
     private readonly TempDir? ownDir;
 
-    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null)
+    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null,
+        float rejoinGrace = ServerOptions.DefaultRejoinGrace)
     {
         if (dir is null)
             ownDir = dir = new TempDir();
@@ -23,6 +24,7 @@ internal sealed class TestServer : IDisposable
             DataDir = dir.Path,
             Seed = 5,
             Limits = limits ?? new ServerLimits(),
+            RejoinGrace = rejoinGrace,
             Log = line =>
             {
                 lock (lines)
