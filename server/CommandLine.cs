@@ -3,10 +3,10 @@ using System.Net;
 
 namespace Morvale.Server;
 
-/// <summary>The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--rejoin-grace S].</summary>
+/// <summary>The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--round-limit N] [--rejoin-grace S].</summary>
 internal static class CommandLine
 {
-    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--rejoin-grace 60]";
+    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--round-limit 100] [--rejoin-grace 60]";
 
     /// <summary>A day: a seat held longer only keeps a battle waiting for nobody.</summary>
     public const float MaxRejoinGrace = 86400;
@@ -43,6 +43,12 @@ internal static class CommandLine
                     break;
                 case "--bind":
                     error = $"--bind wants an IP address, not \"{value}\"";
+                    return null;
+                case "--round-limit" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var rounds) && rounds > 0:
+                    options = options with { RoundLimit = rounds };
+                    break;
+                case "--round-limit":
+                    error = $"--round-limit wants a number of rounds from 1 up, not \"{value}\"";
                     return null;
                 case "--rejoin-grace" when float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var grace)
                     && float.IsFinite(grace) && grace <= MaxRejoinGrace:

@@ -10,12 +10,20 @@ public sealed class EmbeddedServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Thread thread;
     private Exception? failure;
+    private Exception? lastFault;
+    private int faultCount;
 
     private EmbeddedServer(GameServer server)
     {
         this.server = server;
         Port = server.Port;
         thread = new Thread(Loop) { IsBackground = true, Name = "Morvale server" };
+        server.Faulted += e =>
+        {
+            Volatile.Write(ref lastFault, e);
+            Interlocked.Increment(ref faultCount);
+            Faulted?.Invoke(e);
+        };
     }
 
     /// <summary>The bound UDP port.</summary>
@@ -23,6 +31,18 @@ public sealed class EmbeddedServer : IDisposable
 
     /// <summary>True while the server thread runs.</summary>
     public bool IsRunning => thread.IsAlive;
+
+    /// <summary>
+    /// Raised on the server's thread when a step failed; the server goes on. A host that would
+    /// rather look from its own thread reads <see cref="LastFault"/> and <see cref="FaultCount"/>.
+    /// </summary>
+    public event Action<Exception>? Faulted;
+
+    /// <summary>The latest fault the server went on after, or null; safe to read from any thread.</summary>
+    public Exception? LastFault => Volatile.Read(ref lastFault);
+
+    /// <summary>How many steps have failed so far; safe to read from any thread.</summary>
+    public int FaultCount => Volatile.Read(ref faultCount);
 
     /// <summary>Opens, binds and starts a server; throws here if it cannot bind or open its data.</summary>
     public static EmbeddedServer Start(ServerOptions options) => Start(GameServer.Open(options));
@@ -64,6 +84,8 @@ public sealed class EmbeddedServer : IDisposable
         catch (Exception e)
         {
             failure = e;
+            Volatile.Write(ref lastFault, e);
+            Interlocked.Increment(ref faultCount);
         }
         finally
         {

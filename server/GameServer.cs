@@ -40,12 +40,13 @@ public sealed class GameServer : IDisposable
         lobby = new Lobby.Lobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
         lobby.BattleEnded += OnBattleEnded;
         lobby.BattleClosed += OnBattleClosed;
+        lobby.PlayerLeft += OnPlayerLeft;
         hangar = new Hangar(book, sessions, host, net, lobby, log);
         handler = new Handler(this);
     }
 
     /// <summary>A server keeping its accounts in SQLite in <see cref="ServerOptions.DataDir"/>, with the game's battles.</summary>
-    public static GameServer Open(ServerOptions options) => Open(options, new BattleRoomFactory());
+    public static GameServer Open(ServerOptions options) => Open(options, new BattleRoomFactory(options.RoundLimit));
 
     internal static GameServer Open(ServerOptions options, IBattleFactory battles)
     {
@@ -86,6 +87,8 @@ public sealed class GameServer : IDisposable
 
     internal int OnlineCount => sessions.Count;
 
+    internal int ConnectionCount => host.Connections.Count;
+
     /// <summary>Binds the UDP socket.</summary>
     public void Start()
     {
@@ -101,17 +104,43 @@ public sealed class GameServer : IDisposable
         lobby.Tick(dt);
     }
 
-    /// <summary>Steps by the clock until <paramref name="stop"/> is cancelled.</summary>
+    /// <summary>Raised on the server's thread when a step failed; the loop goes on with the next one.</summary>
+    public event Action<Exception>? Faulted;
+
+    /// <summary>
+    /// Steps by the clock until <paramref name="stop"/> is cancelled. A step that fails is logged
+    /// and reported through <see cref="Faulted"/>; only the stop request ends the loop.
+    /// </summary>
     public void Run(IClock clock, CancellationToken stop)
     {
         var last = clock.Seconds;
         while (!stop.IsCancellationRequested)
         {
             var now = clock.Seconds;
-            // A stalled machine must not fast-forward turns by minutes in one step.
-            Step((float)Math.Clamp(now - last, 0, 0.5));
+            try
+            {
+                // A stalled machine must not fast-forward turns by minutes in one step.
+                Step((float)Math.Clamp(now - last, 0, 0.5));
+            }
+            catch (Exception e)
+            {
+                ReportFault(e);
+            }
             last = now;
             stop.WaitHandle.WaitOne(10);
+        }
+    }
+
+    private void ReportFault(Exception e)
+    {
+        try
+        {
+            log($"A server step failed; going on ({Faults.Describe(e)})");
+            Faulted?.Invoke(e);
+        }
+        catch (Exception)
+        {
+            // The host's own fault handler failed too; the loop must still go on.
         }
     }
 
@@ -144,7 +173,9 @@ public sealed class GameServer : IDisposable
         var user = book.Get(c.UserId);
         if (user is null)
         {
-            log($"Dropped \"{msg.type}\" from {c}: user {c.UserId} is not loaded");
+            // Never expected; closing lets the client connect and log in afresh instead of
+            // talking to a record that is gone.
+            host.Close(c, $"user {c.UserId} is not loaded");
             return;
         }
         switch (msg.type)
@@ -199,11 +230,18 @@ public sealed class GameServer : IDisposable
 
     private void OnBattleEnded(RunningBattle running)
     {
-        foreach (var p in running.Players)
+        // Those who left early were saved then; their record may be a newer one by now.
+        foreach (var p in running.Players.Where(p => !running.HasLeft(p.id)))
         {
             Save(p);
             ReleaseIfIdle(p.id);
         }
+    }
+
+    private void OnPlayerLeft(User user)
+    {
+        Save(user);
+        ReleaseIfIdle(user.id);
     }
 
     private void OnBattleClosed(RunningBattle running)
@@ -212,7 +250,7 @@ public sealed class GameServer : IDisposable
         UserRatingList? rating = null;
         foreach (var p in running.Players)
         {
-            if (!sessions.IsOnline(p.id) || p.State != UserState.hangar)
+            if (running.HasLeft(p.id) || !sessions.IsOnline(p.id) || p.State != UserState.hangar)
                 continue;
             net.SendMsg(new MsgServer(p.id, MsgType.User, p));
             try

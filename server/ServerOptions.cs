@@ -18,6 +18,9 @@ public sealed record ServerOptions
 
     public ServerLimits Limits { get; init; } = new();
 
+    /// <summary>Rounds after which a battle ends by rule, the side with the most health left winning.</summary>
+    public int RoundLimit { get; init; } = Battles.BattleRoom.DefaultRoundLimit;
+
     /// <summary>
     /// Seconds a player whose connection dropped mid-battle keeps its seat: logging in again
     /// within them puts it back into the battle; after them it is a forfeit. 0 forfeits at once.

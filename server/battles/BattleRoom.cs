@@ -16,6 +16,12 @@ public sealed class BattleRoom
     /// <summary>The start cells of a map take at most this many units.</summary>
     public const int MaxFighters = 4;
 
+    /// <summary>
+    /// Rounds before a battle ends by rule. Bots close in within a few dozen rounds; the limit
+    /// only stops a battle nobody can finish from holding its players for ever.
+    /// </summary>
+    public const int DefaultRoundLimit = 100;
+
     private readonly BattleCore core;
     private readonly BattleSight sight;
     private readonly BattleTurns turns;
@@ -73,6 +79,12 @@ public sealed class BattleRoom
     public bool IsFinished { get; private set; }
 
     /// <summary>
+    /// When round <see cref="RoundLimit"/> is over the battle ends by rule: the side with the most
+    /// health left in play wins, a tie is won by nobody.
+    /// </summary>
+    public int RoundLimit { get; init; } = DefaultRoundLimit;
+
+    /// <summary>
     /// Raised once, when "battle_result" went out. The players' records then hold their updated
     /// countBattles, countWin or countLose, countKills, rating and timeGame: save them.
     /// </summary>
@@ -114,7 +126,7 @@ public sealed class BattleRoom
         }
         for (int b = 0; b < botCount; b++)
         {
-            AddBot(b, starts[players.Count + b], starts);
+            AddBot(b, starts[players.Count + b]);
         }
         core.Log("starts on a map of " + core.mapSize + " seed " + core.mapSeed + " with "
             + string.Join(", ", core.fighters.Select(f => f.Name)));
@@ -165,7 +177,7 @@ public sealed class BattleRoom
         return f;
     }
 
-    private void AddBot(int number, Vector2w start, List<Vector2w> starts)
+    private void AddBot(int number, Vector2w start)
     {
         string name = "Bot " + (number + 1);
         var user = new User { name = name, net = BotNet.instance };
@@ -180,7 +192,7 @@ public sealed class BattleRoom
             }
         }
         var f = AddFighter(user, new Unit { botName = name }, true, -1, start);
-        f.bot = new BattleBot(core, f, starts.Where(p => p != start).Select(p => new Vector2w(p)));
+        f.bot = new BattleBot(core, f);
     }
 
     /// <summary>
@@ -209,6 +221,11 @@ public sealed class BattleRoom
             return;
         }
         battleTime += dt;
+        CheckRoundLimit();
+        if (isOver)
+        {
+            return;
+        }
         var active = turns.Active;
         if (active is not null && !active.isBot && turns.Run(dt))
         {
@@ -223,6 +240,11 @@ public sealed class BattleRoom
     {
         for (int n = 0; n <= core.fighters.Count && !isOver; n++)
         {
+            CheckRoundLimit();
+            if (isOver)
+            {
+                return;
+            }
             var active = turns.Active;
             if (active is null || (!active.isBot && !active.isGone && active.IsAlive))
             {
@@ -349,8 +371,8 @@ public sealed class BattleRoom
 
     /// <summary>
     /// The player left mid-battle: a forfeit. The unit stays on the map and passes its turns, the
-    /// account counts a loss at once (save it with the others when <see cref="Ended"/> is raised),
-    /// and nothing more is sent to the player. A side whose players have all left no longer keeps
+    /// account counts a loss at once and gets a fresh unit, and from then on the battle neither
+    /// sends to the player nor touches the account. A side whose players have all left no longer keeps
     /// the battle going. Before <see cref="Start"/> it is only logged; after the result it only
     /// stops the messages.
     /// </summary>
@@ -363,7 +385,13 @@ public sealed class BattleRoom
             return;
         }
         f.isGone = true;
-        if (!isStarted || isOver)
+        if (!isStarted)
+        {
+            return;
+        }
+        // The unit stays on this map; the account takes a fresh one into its next battle.
+        f.user.Unit = new Unit();
+        if (isOver)
         {
             return;
         }
@@ -384,8 +412,28 @@ public sealed class BattleRoom
         {
             return;
         }
+        End(sides.Count == 1 ? sides.First() : null);
+    }
+
+    private void CheckRoundLimit()
+    {
+        if (isOver || turns.Round <= RoundLimit)
+        {
+            return;
+        }
+        var health = core.fighters.Where(f => f.IsInPlay).GroupBy(f => f.side)
+            .Select(g => (side: g.Key, health: g.Sum(f => f.unit.health))).OrderByDescending(s => s.health).ToList();
+        int? winner = health.Count == 1 || (health.Count > 1 && health[0].health > health[1].health) ? health[0].side : null;
+        core.Log("reached its round limit of " + RoundLimit + "; the side with the most health left wins: "
+            + string.Join(", ", health.Select(s => SideName(s.side) + " " + s.health)));
+        End(winner);
+    }
+
+    private string SideName(int side) => side < 0 ? "bots" : core.fighters.First(f => f.side == side).Name;
+
+    private void End(int? winner)
+    {
         isOver = true;
-        int? winner = sides.Count == 1 ? sides.First() : null;
         foreach (var f in core.fighters)
         {
             if (f.isBot || f.isGone)

@@ -20,6 +20,9 @@ internal sealed class BattleTurns
     /// <summary>Seconds the active turn has run.</summary>
     public float TurnTime { get; private set; }
 
+    /// <summary>The round under way, from 1: it goes up each time the turn order starts over.</summary>
+    public int Round { get; private set; }
+
     /// <summary>Whole seconds left of the active turn, rounded up: what the battle clock shows.</summary>
     public int SecondsLeft => (int)MathF.Ceiling(Math.Max(0, GameConst.timeTurn - TurnTime));
 
@@ -28,6 +31,10 @@ internal sealed class BattleTurns
     /// <summary>Opens the turn of the fighter at <paramref name="index"/>.</summary>
     public void Begin(int index)
     {
+        if (index <= active || Round == 0)
+        {
+            Round++;
+        }
         active = index;
         TurnTime = 0;
         var f = core.fighters[index];

@@ -20,7 +20,10 @@ public interface IBattle
     /// </summary>
     void Rejoin(uint userId);
 
-    /// <summary>The participant is gone (disconnected or quit): a forfeit.</summary>
+    /// <summary>
+    /// The participant is gone (disconnected or quit): a forfeit. The loss is written into the
+    /// record before this returns; after it the battle neither changes nor keeps using the record.
+    /// </summary>
     void Leave(uint userId);
 
     /// <summary>True once "exit_battle" went out; the battle can be dropped.</summary>

@@ -5,9 +5,9 @@ namespace Morvale.Server.Lobby;
 
 /// <summary>
 /// Waiting rooms and running battles, and which user is where. A user is in the hangar, in one
-/// waiting room, or in one battle (<see cref="User.State"/> and <see cref="User.battleId"/>). A user
-/// who left a battle early stays held by it until its result is in, so the record is never in two
-/// battles at once.
+/// waiting room, or in one battle (<see cref="User.State"/> and <see cref="User.battleId"/>). A
+/// battle holds its players' records until its result is in; one who forfeits is let go at once,
+/// since the forfeit is the battle's last word on that record.
 /// </summary>
 internal sealed class Lobby
 {
@@ -35,6 +35,12 @@ internal sealed class Lobby
 
     /// <summary>A battle's result is in: its participants' records have changed and want saving.</summary>
     public event Action<RunningBattle>? BattleEnded;
+
+    /// <summary>
+    /// A user forfeited a battle that goes on: the forfeit is in the record, which the battle no
+    /// longer holds, so the user may start another battle at once.
+    /// </summary>
+    public event Action<User>? PlayerLeft;
 
     /// <summary>A battle sent "exit_battle": its participants are back in the hangar.</summary>
     public event Action<RunningBattle>? BattleClosed;
@@ -133,6 +139,7 @@ internal sealed class Lobby
                 ToHangar(user);
                 Guard(running, () => running.Battle.Leave(user.id), "leave");
                 log($"User {user.id} left battle {battleId}");
+                Release(running, user);
                 break;
             default:
                 ToHangar(user);
@@ -274,6 +281,15 @@ internal sealed class Lobby
         }
         log($"Battle {running.Id} ended");
         BattleEnded?.Invoke(running);
+    }
+
+    private void Release(RunningBattle running, User user)
+    {
+        running.MarkLeft(user.id);
+        if (!heldBy.TryGetValue(user.id, out var id) || id != running.Id)
+            return;
+        heldBy.Remove(user.id);
+        PlayerLeft?.Invoke(user);
     }
 
     private void Close(RunningBattle running)

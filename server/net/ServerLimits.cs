@@ -6,8 +6,14 @@ public sealed record ServerLimits
     /// <summary>Connected peers at most; a request beyond it is rejected.</summary>
     public int MaxPeers { get; init; } = 256;
 
-    /// <summary>Peers connected but not yet logged in, at most.</summary>
+    /// <summary>
+    /// Peers connected but not yet logged in, at most; a request beyond it pushes out the oldest
+    /// of them. A client logs in within a round trip, so only idle peers ever get pushed.
+    /// </summary>
     public int MaxPeersAwaitingLogin { get; init; } = 32;
+
+    /// <summary>Peers from one address that have not logged in yet, at most; more are rejected.</summary>
+    public int MaxPeersAwaitingLoginPerAddress { get; init; } = 4;
 
     /// <summary>Seconds a peer may stay connected without logging in.</summary>
     public float LoginTimeout { get; init; } = 30;
