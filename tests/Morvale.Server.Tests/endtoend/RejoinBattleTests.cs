@@ -8,7 +8,8 @@ namespace Morvale.Server.Tests.EndToEnd;
 
 /// <summary>
 /// A player's connection drops mid-battle against bots and the same device logs in again, over
-/// loopback against the real battle room; the battle clock stands still while messages travel.
+/// loopback against the real battle room; the battle clock stands still while messages travel,
+/// and every wait is bounded by server steps.
 /// </summary>
 public class RejoinBattleTests
 {
@@ -24,23 +25,36 @@ public class RejoinBattleTests
     private static void LogIn(TestServer s, TestClient c) =>
         c.Send(MsgType.Login, new MsgClientName { name = Token });
 
+    private static void Wait(TestServer s, string what, Func<bool> done, float dt = 0f, params TestClient[] clients) =>
+        Pump.Steps(s.Server, done, what, dt, Pump.MaxSteps, clients);
+
+    private static void Wait(TestServer s, string what, Func<bool> done, float dt, int maxSteps) =>
+        Pump.Steps(s.Server, done, what, dt, maxSteps);
+
+    private static TestClient Connect(TestServer s)
+    {
+        var c = new TestClient(s.Port);
+        Wait(s, "the connection", () => c.IsConnected, 0f, c);
+        return c;
+    }
+
     // The rebuild ends with the clock; the account goes ahead of it.
     private static void AwaitBattle(TestServer s, TestClient c) =>
-        Pump.Until(s.Server, () => c.OfType(MsgType.TimeBattle).Any(), c);
+        Wait(s, "the battle screen", () => c.OfType(MsgType.TimeBattle).Any(), 0f, c);
 
     [Fact]
     public void A_dropped_player_who_logs_in_again_is_back_in_the_same_battle_and_a_second_device_takes_the_seat()
     {
         var factory = new RecordingFactory();
         using var s = new TestServer(factory);
-        var first = s.Connect();
+        var first = Connect(s);
         LogIn(s, first);
         first.Send(MsgType.SetName, new MsgClientName { name = "Rita" });
-        Pump.Until(s.Server, () => first.Last<User>(MsgType.User)?.name == "Rita", first);
+        Wait(s, "the name", () => first.Last<User>(MsgType.User)?.name == "Rita", 0f, first);
         first.Send(MsgType.StartBattleNormal, null);
-        Pump.Until(s.Server, () => first.OfType(MsgType.PrepareBattle).Any(), first);
+        Wait(s, "the waiting room", () => first.OfType(MsgType.PrepareBattle).Any(), 0f, first);
         s.Server.Step(GameConst.timeStartBattleNormal);
-        Pump.Until(s.Server, () => MyTurn(first) && first.Last<Unit>(MsgType.Unit)?.pos is not null, first);
+        Wait(s, "the first turn", () => MyTurn(first) && first.Last<Unit>(MsgType.Unit)?.pos is not null, 0f, first);
         var room = factory.Last!.Room;
         var me = room.Core.FindPlayer(first.Last<User>(MsgType.User)!.id)!;
         var map = first.Last<MsgServerMap>(MsgType.Map)!;
@@ -50,10 +64,10 @@ public class RejoinBattleTests
         var seen = me.shown.OrderBy(id => id).ToList();
 
         first.Dispose();
-        Pump.Until(s.Server, () => s.Server.Lobby.IsAway(me.user.id));
+        Wait(s, "the drop", () => s.Server.Lobby.IsAway(me.user.id));
         Assert.Equal(0, s.Server.OnlineCount);
 
-        using var second = s.Connect();
+        using var second = Connect(s);
         LogIn(s, second);
         AwaitBattle(s, second);
         Assert.Equal(
@@ -69,10 +83,10 @@ public class RejoinBattleTests
         Step(s, second, room, me);
 
         // A second device with the same token: the seat moves over, nobody forfeits.
-        using var third = s.Connect();
+        using var third = Connect(s);
         LogIn(s, third);
         AwaitBattle(s, third);
-        Pump.Until(s.Server, () => !second.IsConnected, second, third);
+        Wait(s, "the older connection to close", () => !second.IsConnected, 0f, second, third);
         Assert.Equal((1, 0), (s.Server.Lobby.BattleCount, me.user.countBattles));
         Assert.False(me.isGone);
         Assert.Equal(me.Pos, third.Last<Unit>(MsgType.Unit)!.pos);
@@ -84,25 +98,27 @@ public class RejoinBattleTests
     public void A_player_who_stays_away_past_the_grace_forfeits_and_logs_in_to_the_hangar()
     {
         using var s = new TestServer(new BattleRoomFactory(), rejoinGrace: 5);
-        var first = s.Connect();
+        var first = Connect(s);
         LogIn(s, first);
         first.Send(MsgType.SetName, new MsgClientName { name = "Gone" });
         first.Send(MsgType.StartBattleNormal, null);
-        Pump.Until(s.Server, () => first.OfType(MsgType.PrepareBattle).Any(), first);
+        Wait(s, "the waiting room", () => first.OfType(MsgType.PrepareBattle).Any(), 0f, first);
         s.Server.Step(GameConst.timeStartBattleNormal);
-        Pump.Until(s.Server, () => first.OfType(MsgType.TimeBattle).Any(), first);
+        AwaitBattle(s, first);
         var id = first.Last<User>(MsgType.User)!.id;
 
         first.Dispose();
-        Pump.Until(s.Server, () => s.Server.Lobby.IsAway(id));
-        // Whole game seconds per step: the grace runs out after a bounded number of them.
-        Pump.Until(s.Server, () => !s.Server.Lobby.IsAway(id), 1f);
+        Wait(s, "the drop", () => s.Server.Lobby.IsAway(id));
+        // A game second per step: the grace of 5 runs out on the fifth.
+        Wait(s, "the grace to run out", () => !s.Server.Lobby.IsAway(id), 1f, maxSteps: 5);
         Assert.Contains(s.Log, l => l.Contains($"User {id} did not come back within 5 s"));
 
-        using var later = s.Connect();
+        using var later = Connect(s);
         LogIn(s, later);
-        Pump.Until(s.Server, () => later.OfType(MsgType.Items).Any(), later);
-        Pump.Settle(s.Server, later);
+        Wait(s, "the account", () => later.OfType(MsgType.Items).Any(), 0f, later);
+        // A second answer proves the first one complete: nothing of a battle came with it.
+        LogIn(s, later);
+        Wait(s, "the account again", () => later.OfType(MsgType.Items).Count() == 2, 0f, later);
         Assert.DoesNotContain(MsgType.Map, Types(later, 0));
         var user = later.Last<User>(MsgType.User)!;
         Assert.Equal((1, 1), (user.countBattles, user.countLose));
@@ -117,7 +133,7 @@ public class RejoinBattleTests
             .First(p => map.IsMap(p) && map.IsMoveBlock(p, false) && !map.IsUnit(p));
         int from = c.Received.Count;
         c.Send(MsgType.Move, to);
-        Pump.Until(s.Server, () => c.Received.Skip(from).Any(m => m.type == MsgType.Unit && m.GetBody<Unit>()!.pos == to), c);
+        Wait(s, "the unit on " + to, () => c.Received.Skip(from).Any(m => m.type == MsgType.Unit && m.GetBody<Unit>()!.pos == to), 0f, c);
     }
 
     private sealed class RecordingFactory : IBattleFactory
