@@ -8,7 +8,11 @@ public sealed class ClientOptions
     public int mapWidth = 40;
     public int mapHeight = 40;
     public int? mapSeed;
+    /// <summary>Run the map viewer instead of the game.</summary>
     public bool hasMap;
+
+    /// <summary>The server to play on; null for the settings' choice (the embedded server by default).</summary>
+    public Morvale.Client.Net.ServerAddress? server;
     public int frames;
     public string? screenshot;
     public float? fixedDt;
@@ -20,7 +24,8 @@ public sealed class ClientOptions
     public const int MaxMapSide = 1024;
 
     public const string Usage =
-        "usage: Morvale.Client [--map W H SEED] [--frames N] [--screenshot PATH] [--fixed-dt S] [--headless] [--frame-stats] [--art-sheet PATH]";
+        "usage: Morvale.Client [--server HOST[:PORT]] [--viewer W H SEED] [--frames N] [--screenshot PATH] [--fixed-dt S] [--headless] [--frame-stats] [--art-sheet PATH]\n" +
+        "  with no --server the game plays against a server embedded in the client; --viewer (or --map) opens the map viewer";
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
     public static ClientOptions Parse(IReadOnlyList<string> args)
@@ -31,6 +36,18 @@ public sealed class ClientOptions
             string a = args[i];
             switch (a)
             {
+                case "--server":
+                    string address = Text(args, ++i, "server address");
+                    try
+                    {
+                        o.server = Morvale.Client.Net.ServerAddress.Parse(address);
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new FormatException("--server: " + e.Message);
+                    }
+                    break;
+                case "--viewer":
                 case "--map":
                     o.mapWidth = Int(args, ++i, "map width", 1, MaxMapSide);
                     o.mapHeight = Int(args, ++i, "map height", 1, MaxMapSide);

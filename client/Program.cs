@@ -1,7 +1,10 @@
+using System.Runtime.InteropServices;
 using Morvale.Client;
 using Morvale.Client.Engine;
+using Morvale.Client.Net;
 using Morvale.Client.Scene;
 using Morvale.Data;
+using Morvale.Server;
 
 ClientOptions options;
 try
@@ -45,7 +48,7 @@ if (!options.headless && !RaylibBackend.DisplayAvailable())
 // One seed from the clock at start-up feeds the engine's random source (new seeds, screenshot names).
 int startSeed = Environment.TickCount;
 IBackend backend = options.headless
-    ? new HeadlessBackend(record: options.screenshot != null)
+    ? new RealTimePacer(new HeadlessBackend(record: options.screenshot != null), options.fixedDt ?? 1f / 60f)
     : new RaylibBackend(Fonts.Regular(), "Morvale", 1280, 720, Fonts.ExtraCodepoints);
 if (!backend.Open())
 {
@@ -61,11 +64,84 @@ var engine = new GameEngine(backend, startSeed, options.fixedDt)
 };
 var art = new ArtBook();
 var scene = new GameScene(art);
-int seed = options.mapSeed ?? engine.Random.Next();
-ViewerScene.Build(scene, new Vector2w(options.mapWidth, options.mapHeight), seed);
-Log.Info($"Morvale map viewer: map {options.mapWidth}x{options.mapHeight} seed {seed}");
+EmbeddedServer? embedded = null;
+if (options.hasMap)
+{
+    int seed = options.mapSeed ?? engine.Random.Next();
+    ViewerScene.Build(scene, new Vector2w(options.mapWidth, options.mapHeight), seed);
+    Log.Info($"Morvale map viewer: map {options.mapWidth}x{options.mapHeight} seed {seed}");
+}
+else
+{
+    string config = ConfigFolder.Default;
+    var settings = ClientSettings.Load(config);
+    string token;
+    try
+    {
+        token = DeviceToken.LoadOrCreate(config);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Log.Error("The device identifier cannot be kept in " + config + ": " + e.Message);
+        backend.Dispose();
+        file?.Dispose();
+        return 1;
+    }
+    var address = options.server ?? settings.server;
+    if (address == null)
+    {
+        string dataDir = Path.Combine(UserFolders.Data, "server");
+        try
+        {
+            // It returns once its socket is bound, so the first attempt finds it listening.
+            embedded = GameServer.StartEmbedded(dataDir, 0, ServerLogRelay.Add);
+        }
+        catch (Exception e)
+        {
+            ServerLogRelay.Drain();
+            Log.Error("The embedded server cannot start: " + e.Message);
+            backend.Dispose();
+            file?.Dispose();
+            return 1;
+        }
+        address = new ServerAddress("127.0.0.1", embedded.Port);
+        new SceneObject("ServerLog").AddComponent<ServerLogRelay>();
+        Log.Info("Morvale: playing on the embedded server, 127.0.0.1 port " + embedded.Port);
+    }
+    else
+    {
+        Log.Info("Morvale: playing on " + address);
+    }
+    ClientScene.Link = new ServerLink(address.Host, address.Port, token);
+    ClientScene.Build(scene);
+}
+
+// Ctrl+C and SIGTERM end the loop, so the server is left cleanly and every account saved.
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    engine.Quit();
+};
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+{
+    ctx.Cancel = true;
+    engine.Quit();
+});
 
 engine.Run();
+Morvale.Client.Net.NetManager.instance?.Disconnect();
+if (embedded != null)
+{
+    try
+    {
+        embedded.Stop();
+    }
+    catch (InvalidOperationException e)
+    {
+        Log.Error(e.Message + " " + e.InnerException?.Message);
+    }
+    ServerLogRelay.Drain();
+}
 if (options.frameStats)
     Console.WriteLine(engine.Stats.Line());
 backend.Dispose();

@@ -78,6 +78,40 @@ public sealed class GameServer : IDisposable
             Log = log ?? ConsoleLog.Write,
         });
 
+    /// <summary>
+    /// Opens and binds a server on loopback that runs only when the caller steps it: no thread,
+    /// game time advances by the <see cref="Step"/> calls alone. For tests that drive a server and
+    /// its clients together in one process. Dispose it to save every account.
+    /// </summary>
+    /// <param name="dataDir">the folder for the account database</param>
+    /// <param name="port">0 for any free port (see <see cref="Port"/>)</param>
+    /// <param name="log">called on the stepping thread; the console when null</param>
+    /// <param name="seed">seed of the server's random source; null for a fresh one</param>
+    public static GameServer StartStepped(string dataDir, int port = 0, Action<string>? log = null, int? seed = null) =>
+        StartStepped(new ServerOptions
+        {
+            Port = port,
+            Bind = System.Net.IPAddress.Loopback,
+            DataDir = dataDir,
+            Log = log ?? ConsoleLog.Write,
+            Seed = seed,
+        }, new BattleRoomFactory());
+
+    internal static GameServer StartStepped(ServerOptions options, IBattleFactory battles)
+    {
+        var server = Open(options, battles);
+        try
+        {
+            server.Start();
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+        return server;
+    }
+
     /// <summary>The bound UDP port (after <see cref="Start"/>).</summary>
     public int Port => host.Port;
 

@@ -1,36 +1,66 @@
+using System.Numerics;
 using Morvale.Client.Engine;
+using Morvale.Client.Net;
+using Morvale.Client.UI;
 using Morvale.Data;
+using Morvale.Data.Net;
 
 namespace Morvale.Client.Game;
 
 /// <summary>
 /// Game control: the player's account and unit, the mode, the turn flag, the command queue and
-/// the item catalogue. Applies the server's messages every frame. The single instance is
-/// <see cref="instance"/>.
+/// the item catalogue. Every frame, while connected, it applies the server's messages and plays
+/// the command queue; in battle it turns taps on the map into cell actions. The single instance
+/// is <see cref="instance"/>.
 /// </summary>
 public partial class GameManager : Component
 {
+    /// <summary>A press and release at least this many pixels apart is a drag, not a tap.</summary>
+    public const float TapDistance = 5f;
+
     /// <summary>The single game manager.</summary>
     public static GameManager? instance;
+
+    private User? user;
+    private Unit? unit;
+    private readonly CmdManager cmdManager;
+    private GameMode mode = GameMode.angar;
+    private bool isActiveTurn;
+    private Vector3 mousePos;
+    private readonly Vector2w posMap;
 
     /// <summary>The item catalogue.</summary>
     public ItemInfo itemInfo = new();
 
-    private GameMode mode = GameMode.angar;
-    private Unit? unit = null;
-    private User? user = null;
-    private Vector2w? attackPos;
+    public GameManager()
+    {
+        cmdManager = new CmdManager(EndActions);
+        posMap = new Vector2w(0, 0);
+    }
 
     /// <summary>The hangar or a battle.</summary>
-    public GameMode Mode => mode;
+    public GameMode Mode { get => mode; set => mode = value; }
+
+    /// <summary>True during the player's turn.</summary>
+    public bool IsActiveTurn => isActiveTurn;
 
     /// <summary>The player's unit in battle, if any.</summary>
     public Unit? Unit => unit;
 
-    /// <summary>The cell chosen for a shot.</summary>
-    public Vector2w? AttackPos { set => attackPos = value; }
+    /// <summary>The cell chosen for a shot (set by the action panel, read by <see cref="Attack"/>).</summary>
+    public Vector2w? AttackPos { get; set; }
 
-    protected internal override void Awake() => instance = this;
+    /// <summary>The battle command queue.</summary>
+    public CmdManager Commands => cmdManager;
+
+    /// <summary>The map cell under the pointer, updated in place every frame in battle.</summary>
+    public Vector2w PosMap => posMap;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        itemInfo = new ItemInfo();
+    }
 
     protected internal override void OnDestroy()
     {
@@ -41,15 +71,99 @@ public partial class GameManager : Component
     /// <summary>The player's account, if it has arrived.</summary>
     public User? GetUser() => user;
 
-    /// <summary>A tap on a cell of the battle map.</summary>
-    public void ClickCell(Vector2w pos) { }
+    protected internal override void Update()
+    {
+        var net = NetManager.instance;
+        if (net != null && net.IsConnected)
+        {
+            ProcServerMsg();
+            cmdManager.Update(Time.DeltaTime);
+        }
+        if (mode == GameMode.game)
+        {
+            var camera = Camera.Main;
+            if (camera != null)
+            {
+                var world = camera.ScreenToWorldPoint(Input.PointerPosition3);
+                SetPosMap(world.X, world.Y);
+            }
+            if (Input.PointerDown)
+                mousePos = Input.PointerPosition3;
+            if (Input.PointerUp && !(UIManager.instance?.IsOverInterface() ?? false))
+            {
+                var ui = UIManager.instance;
+                if (ui != null && ui.isWindowClick)
+                {
+                    // The release ended an interface action: it is no tap on the map.
+                    ui.isWindowClick = false;
+                    return;
+                }
+                if (Vector3.Distance(mousePos, Input.PointerPosition3) < TapDistance)
+                    ClickCell(posMap);
+            }
+        }
+        if (Input.GetKeyDown(Key.S))
+            GameEngine.Current.RequestScreenshot();
+    }
 
-    /// <summary>The action-point price of a road.</summary>
-    public int GetCostRoad(List<Vector2w> road) => 0;
+    /// <summary>The cell under world point (wx, wy), written into <see cref="PosMap"/>.</summary>
+    public void SetPosMap(float wx, float wy)
+    {
+        posMap.x = (short)MathF.Floor((wx + 0.16f) / 0.32f);
+        posMap.y = (short)MathF.Floor((wy - 0.16f) / -0.32f);
+    }
 
-    /// <summary>Sends the attack with an item at the chosen cell.</summary>
-    public void Attack(int itemId) { }
+    /// <summary>Applies every message received since the last frame, in arrival order.</summary>
+    public void ProcServerMsg()
+    {
+        var net = NetManager.instance;
+        if (net == null || !net.inMsg.ToWorkFast())
+            return;
+        foreach (var msg in net.inMsg.GetWork())
+            ApplyMsg(msg);
+    }
 
-    /// <summary>The command queue ran empty.</summary>
-    public void EndActions() { }
+    /// <summary>
+    /// Dispatches one envelope by its type. A body that cannot be read, or is missing where a
+    /// record is needed, is logged and that message skipped; the rest of the batch still applies.
+    /// </summary>
+    public void ApplyMsg(MsgServer msg)
+    {
+        Log.Info("In message " + msg.type + " json=" + msg.json);
+        try
+        {
+            switch (msg.type)
+            {
+                case MsgType.User: MsgUser(msg); break;
+                case MsgType.RatingList: MsgRatingList(msg); break;
+                case MsgType.Items: MsgItems(msg); break;
+                case MsgType.PrepareBattle: MsgPrepareBattle(msg); break;
+                case MsgType.Map: MsgMap(msg); break;
+                case MsgType.Unit: MsgUnit(msg); break;
+                case MsgType.TurnActive: MsgTurnActive(msg); break;
+                case MsgType.TimeBattle: MsgTimeBattle(msg); break;
+                case MsgType.Cmd: MsgCmd(msg); break;
+                case MsgType.BattleResult: MsgBattleResult(msg); break;
+                case MsgType.ExitBattle: MsgExitBattle(); break;
+                default:
+                    Log.Error("Unknown message = " + msg.type);
+                    break;
+            }
+        }
+        catch (ProtocolException e)
+        {
+            Log.Error($"Message \"{msg.type}\" skipped: {e.Message}");
+        }
+        catch (MissingBodyException e)
+        {
+            Log.Error($"Message \"{msg.type}\" skipped: {e.Message}");
+        }
+    }
+
+    /// <summary>After the queue ran empty or a new unit record: redraws the turn displays during the player's turn.</summary>
+    public void EndActions()
+    {
+        if (isActiveTurn)
+            ShowTurn();
+    }
 }

@@ -1,4 +1,6 @@
+using LiteNetLib.Utils;
 using Morvale.Client.Engine;
+using Morvale.Client.UI;
 using Morvale.Data;
 using Morvale.Data.Net;
 
@@ -7,20 +9,55 @@ namespace Morvale.Client.Net;
 /// <summary>
 /// The connection to the game server: connects, logs in and moves envelopes between the
 /// messaging library and the exchange lists. The single instance is <see cref="instance"/>.
+/// All of its work runs in the frame step on the main thread.
 /// </summary>
 public partial class NetManager : Component
 {
+    /// <summary>Seconds between connection attempts and between unanswered logins.</summary>
+    public const float RetrySeconds = 10f;
+
+    /// <summary>The library's ping interval in seconds.</summary>
+    public const float PingIntervalSeconds = 10f;
+
+    /// <summary>The first text of the connection handshake after the application identifier.</summary>
+    public const string HailText = "Hail message";
+
+    /// <summary>The server's refusal of a client whose identifier is not the server's.</summary>
+    public const string WrongIdentifierReason = "Wrong application identifier!";
+
     /// <summary>The single network manager.</summary>
     public static NetManager? instance;
+
+    private IClientPeer? client;
+    private bool isConnected;
+    private float timeConnect;
+    private float timeLogin;
+    private float timeTick;
+    private bool isTerminate;
+#pragma warning disable CS0169 // kept for the record layout; nothing uses it
+    private int gamePort;
+#pragma warning restore CS0169
+    /// <summary>Envelopes waiting to be sent.</summary>
+    public VectorLock<MsgClient> netMsg = new();
 
     /// <summary>Envelopes received from the server, taken by the game manager.</summary>
     public VectorLock<MsgServer> inMsg = new();
 
-    /// <summary>Envelopes waiting to be sent.</summary>
-    public VectorLock<MsgClient> netMsg = new();
-
-    private bool isConnected = false;
     private bool isLogin;
+
+    /// <summary>The server's host name or address (a client setting).</summary>
+    public string serverHost = "127.0.0.1";
+
+    /// <summary>The server's UDP port.</summary>
+    public int serverPort = GameConst.port;
+
+    /// <summary>Makes the client peer of each attempt; tests put a scripted one here.</summary>
+    public Func<PeerConfig, IClientPeer> peerFactory = c => new LiteNetClient(c);
+
+    // The per-install login secret: sent in "login" and nowhere else, never logged.
+    private string deviceId = "";
+
+    private readonly NetDataWriter writer = new();
 
     /// <summary>True while the connection to the server is up.</summary>
     public bool IsConnected => isConnected;
@@ -28,17 +65,163 @@ public partial class NetManager : Component
     /// <summary>True once the server has sent the account after the login.</summary>
     public bool IsLogin => isLogin;
 
+    /// <summary>Sets the device's login secret.</summary>
+    public void SetDeviceId(string id) => deviceId = id;
+
     protected internal override void Awake() => instance = this;
+
+    protected internal override void OnDisable() => Disconnect();
 
     protected internal override void OnDestroy()
     {
+        Disconnect();
         if (instance == this)
             instance = null;
     }
 
-    /// <summary>Queues a message for sending.</summary>
+    /// <summary>Queues a message for sending; it goes out once connected, in order.</summary>
     public void AddMsg(MsgClient msg) => netMsg.Add(msg);
 
     /// <summary>Marks the login as done.</summary>
     public void LoginDone() => isLogin = true;
+
+    /// <summary>Starts one connection attempt with a new client peer.</summary>
+    public void Init(string inHost, int inPort, string inNameServer)
+    {
+        // The attempt it replaces is over: release its socket and thread.
+        client?.Shutdown("Bye");
+        client = peerFactory(new PeerConfig(inNameServer, PingIntervalSeconds));
+        client.Start();
+        string result = client.Connect(inHost, inPort, HailText);
+        Log.Info("CONNECT RESULT = " + result);
+    }
+
+    /// <summary>Queues "login" with the device's identifier.</summary>
+    public void Login() => AddMsg(new MsgClient(MsgType.Login, new MsgClientName { name = deviceId }));
+
+    protected internal override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (!isConnected)
+        {
+            timeConnect -= dt;
+            if (timeConnect <= 0f)
+            {
+                timeConnect = RetrySeconds;
+                Init(serverHost, serverPort, GameConst.serverName);
+            }
+            isLogin = false;
+            UIManager.instance?.ShowConnected();
+        }
+        else if (!isLogin)
+        {
+            timeLogin -= dt;
+            if (timeLogin <= 0f)
+            {
+                timeLogin = RetrySeconds;
+                Login();
+            }
+        }
+        UpdateNet(dt);
+    }
+
+    /// <summary>Reads everything the peer received, then sends what is queued once connected.</summary>
+    public void UpdateNet(float dt)
+    {
+        if (client == null)
+            return;
+        NetIncoming? msg;
+        while (client != null && (msg = client.ReadMessage()) != null)
+        {
+            switch (msg.kind)
+            {
+                case NetIncomingKind.StatusChanged:
+                    isConnected = msg.status == NetConnectionStatus.Connected;
+                    Log.Info(isConnected ? "Connected true" : "Connected false");
+                    if (msg.text == WrongIdentifierReason)
+                        Log.Info("<color=red>Error version client</color>");
+                    Log.Info(msg.status + ": " + msg.text);
+                    break;
+                case NetIncomingKind.Data:
+                    ProcessingIncomingMsg(msg);
+                    break;
+                case NetIncomingKind.VerboseDebugMessage:
+                case NetIncomingKind.DebugMessage:
+                case NetIncomingKind.WarningMessage:
+                case NetIncomingKind.ErrorMessage:
+                    Log.Info(msg.text);
+                    break;
+                default:
+                    Log.Info("Unhandled type: " + msg.kind + " " + msg.Length + " bytes");
+                    break;
+            }
+        }
+        if (client != null && isConnected && netMsg.ToWorkFast())
+        {
+            foreach (var m in netMsg.GetWork())
+                SendMsg(m);
+            client.Flush();
+        }
+        timeTick -= dt;
+        if (timeTick <= 0f)
+            timeTick = RetrySeconds;
+    }
+
+    /// <summary>Reads a data message into an envelope on <see cref="inMsg"/>; an unreadable one is logged and dropped.</summary>
+    public void ProcessingIncomingMsg(NetIncoming msg)
+    {
+        if (msg.data == null)
+            return;
+        int length = msg.Length;
+        var envelope = new MsgServer();
+        try
+        {
+            envelope.Read(msg.data);
+        }
+        catch (ProtocolException e)
+        {
+            Log.Error("Dropped an unreadable message from the server (" + length + " bytes): " + e.Message);
+            return;
+        }
+        inMsg.Add(envelope);
+    }
+
+    /// <summary>Sends one envelope reliably and in order.</summary>
+    public void SendMsg(MsgClient msg)
+    {
+        if (client == null)
+            return;
+        writer.Reset();
+        msg.Write(writer);
+        client.Send(writer);
+    }
+
+    /// <summary>Puts a server envelope on the incoming list as if it had arrived.</summary>
+    public void ProcMsg(MsgServer msg) => inMsg.Add(msg);
+
+    /// <summary>Disconnects and forgets the client peer, if there is one.</summary>
+    public void Disconnect()
+    {
+        if (client == null)
+            return;
+        client.Disconnect("disconnect");
+        client.Shutdown("Bye");
+        client = null;
+        // No status change can arrive from a forgotten peer; the next frame step retries.
+        isConnected = false;
+    }
+
+    public void Terminate() => isTerminate = true;
+
+    /// <summary>Blocks until <see cref="Terminate"/>, then disconnects. The client never calls it.</summary>
+    public void Run()
+    {
+        var timer = new XTimer();
+        while (!isTerminate)
+        {
+            timer.DeltaTime();
+            Thread.Sleep(20);
+        }
+        Disconnect();
+    }
 }

@@ -21,6 +21,7 @@ public sealed partial class GameScene
     public const int OrderOutline = 12;
     public const int OrderAttack = 13;
     public const int OrderMarker = 14;
+    public const int OrderPath = 16;
 
     /// <summary>Enough strips for the outline of any reachable region with holes.</summary>
     public const int OutlineStrips = 32;
@@ -55,9 +56,10 @@ public sealed partial class GameScene
         Camera.OrthographicSize = DefaultViewHalfHeight;
         CameraController = CameraObject.AddComponent<CameraController>();
 
-        PrefabUnitPlayer = SpriteTemplate("UnitPlayer", art.PlayerIdle[0], OrderUnit);
-        PrefabUnitEnemy = SpriteTemplate("UnitEnemy", art.EnemyIdle[0], OrderUnit);
+        PrefabUnitPlayer = UnitTemplate("UnitPlayer", art.PlayerIdle);
+        PrefabUnitEnemy = UnitTemplate("UnitEnemy", art.EnemyIdle);
         PrefabShot = SpriteTemplate("Shot", art.Projectile, OrderShot);
+        PrefabShot.AddComponent<Shot>();
         InterfaceRoot = Ui.Root("Interface", 10);
 
         // Fields are set while the map object is hidden, so its Awake sees them, as a loaded scene would.
@@ -93,25 +95,93 @@ public sealed partial class GameScene
         mm.rootUnitView = new SceneObject("FogRoot");
 
         var marker = new SceneObject("SelectCell") { SortOrder = OrderMarker };
-        marker.AddComponent<SpriteRenderer>().Sprite = art.SelectMarker;
+        var markerSprite = marker.AddComponent<SpriteRenderer>();
+        markerSprite.Sprite = art.SelectMarker;
+        marker.AddComponent<SelectCell>().select = markerSprite;
         mm.selectCell = marker;
 
         mm.lineAttack = Line("LineAttack", Palette.Red.WithAlpha(0.85f), 0.035f, false, OrderAttack);
         mm.lineAttackRange = Line("LineAttackRange", Palette.Amber.WithAlpha(0.55f), 0.025f, true, OrderAttack);
+        // The outline's dark under-stroke keeps the bright line readable on both floor variants.
         for (int i = 0; i < OutlineStrips; i++)
-            mm.unitMoveField.Add(Line("UnitMove" + i, Palette.Teal.WithAlpha(0.9f), 0.03f, false, OrderOutline));
+            mm.unitMoveField.Add(OutlineStrip(i));
 
-        var fly = new SceneObject("FlyText", Templates);
-        var label = fly.AddComponent<UILabel>();
-        label.FontSize = 24f;
-        label.Color = Palette.Amber;
-        label.Shadow = true;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Rect.SizeDelta = new Vector2(120f, 32f);
-        mm.prefabFlyText = fly;
+        mm.prefabFlyText = FlyTextTemplate();
         var flyRoot = new SceneObject("FlyTexts", InterfaceRoot);
         flyRoot.AddComponent<UIRect>().Fill();
         mm.rootFlyText = flyRoot;
+    }
+
+    private SceneObject UnitTemplate(string name, Sprite[] idle)
+    {
+        var o = SpriteTemplate(name, idle[0], OrderUnit);
+        o.AddComponent<UnitController>();
+        var anim = o.AddComponent<SpriteAnimator>();
+        anim.sprites = idle.ToList();
+        anim.speed = UnitIdleFrameSeconds;
+        return o;
+    }
+
+    /// <summary>Seconds per idle frame of a figure: a slow breath.</summary>
+    public const float UnitIdleFrameSeconds = 0.35f;
+
+    /// <summary>Screen size of the damage numbers in reference pixels.</summary>
+    public const float FlyTextSize = 26f;
+
+    // A strip with a darker, wider copy under it as its child: the copy is hidden and shown with it.
+    private static LineStrip OutlineStrip(int i)
+    {
+        var strip = Line("UnitMove" + i, Palette.Outline, 0.03f, false, OrderOutline);
+        var under = new SceneObject("Under", strip.Object) { SortOrder = OrderOutline - 1 };
+        var u = under.AddComponent<LineStrip>();
+        u.Color = Palette.OutlineShade;
+        u.Width = 0.06f;
+        u.Enabled = false;
+        strip.Object.AddComponent<LineShadow>().shadow = u;
+        return strip;
+    }
+
+    // The damage number: a bright label over eight dark copies a pixel or two around it, an outline
+    // that reads over floor, walls and fog alike.
+    private SceneObject FlyTextTemplate()
+    {
+        var fly = new SceneObject("FlyText", Templates);
+        var rect = fly.AddComponent<UIRect>();
+        rect.SizeDelta = new Vector2(160f, 40f);
+        var f = fly.AddComponent<FlyText>();
+        f.rectTransform = rect;
+        foreach (var (dx, dy) in new[] { (-2, 0), (2, 0), (0, -2), (0, 2), (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            var o = new SceneObject("Outline", fly);
+            var l = o.AddComponent<UILabel>();
+            l.FontSize = FlyTextSize;
+            l.Color = Palette.FlyTextOutline;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Rect.Fill();
+            l.Rect.AnchoredPosition = new Vector2(dx, dy);
+            f.outline.Add(l);
+        }
+        var main = new SceneObject("Text", fly);
+        var label = main.AddComponent<UILabel>();
+        label.FontSize = FlyTextSize;
+        label.Color = Palette.FlyText;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Rect.Fill();
+        f.text = label;
+        return fly;
+    }
+
+    /// <summary>The path line: a light line with a dark under-stroke, above the outline and below the marker.</summary>
+    public static LineStrip PathLine()
+    {
+        var strip = Line("PathLine", Palette.Path, 0.04f, false, OrderPath);
+        var under = new SceneObject("Under", strip.Object) { SortOrder = OrderPath - 1 };
+        var u = under.AddComponent<LineStrip>();
+        u.Color = Palette.PathShade;
+        u.Width = 0.075f;
+        u.Enabled = false;
+        strip.Object.AddComponent<LineShadow>().shadow = u;
+        return strip;
     }
 
     private SceneObject SpriteTemplate(string name, Sprite sprite, int order)

@@ -26,4 +26,12 @@ public static class Palette
     public static readonly Color TextDim = Color.FromHex(0x93A1B3);
     public static readonly Color Panel = Color.FromHex(0x141B25);
     public static readonly Color PanelEdge = Color.FromHex(0x4A5A70);
+
+    // Overlays: bright cyan over a near-black stroke reads on both floor variants and under fog.
+    public static readonly Color Outline = Color.FromHex(0x7FF3E6);
+    public static readonly Color OutlineShade = Color.FromHex(0x061214, 0.8f);
+    public static readonly Color Path = Color.FromHex(0xF4F1DE);
+    public static readonly Color PathShade = Color.FromHex(0x101418, 0.75f);
+    public static readonly Color FlyText = Color.FromHex(0xFFD166);
+    public static readonly Color FlyTextOutline = Color.FromHex(0x1A0D05);
 }

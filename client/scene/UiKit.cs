@@ -10,6 +10,9 @@ public sealed class UiKit
 
     public UiKit(ArtBook art) => this.art = art;
 
+    /// <summary>The pictures the kit paints with.</summary>
+    public ArtBook Art => art;
+
     /// <summary>A full-screen interface root that catches nothing itself.</summary>
     public SceneObject Root(string name, int sortOrder = 0)
     {

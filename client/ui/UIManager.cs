@@ -1,14 +1,54 @@
+using System.Globalization;
+using System.Numerics;
 using Morvale.Client.Engine;
+using Morvale.Client.Game;
+using Morvale.Client.Net;
+using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
 
 namespace Morvale.Client.UI;
 
-/// <summary>The interface: hangar menu, battle screen, panels and the action panel. The single instance is <see cref="instance"/>.</summary>
+/// <summary>
+/// The interface: hangar menu, battle screen, panels and the action panel. The single instance is
+/// <see cref="instance"/>. The scene sets the fields while the object is hidden, so <see cref="Awake"/>
+/// sees them.
+/// </summary>
 public partial class UIManager : Component
 {
     /// <summary>The single interface manager.</summary>
     public static UIManager? instance;
+
+    public SceneObject? PanelMenu;
+    public SceneObject? PanelGame;
+    public SceneObject? panelConnection;
+    public SceneObject? panelEnterName;
+    public UIPanelRating? panelRating;
+    public UIPanelPrepareBattle? panelPrepareBattle;
+    public UILabel? textName;
+    public SceneObject? buttonBattle;
+    public UILabel? textTime;
+    public UIPanelBattleResult? panelBattleResult;
+    public SceneObject? panelUserInfo;
+    public SceneObject? panelStock;
+    public SceneObject? panelSelectItem;
+    public SceneObject? panelBattleType;
+
+    /// <summary>Seconds shown by the battle clock.</summary>
+    public float timeBattle;
+
+    public UILabel? textSignTurn;
+    public SceneObject? buttonEndTurn;
+    public SceneObject? buttonUse;
+    public UIActionPanel? actionPanel;
+    public UILabel? textHP;
+    public UILabel? textAP;
+    public UIFillBar? progressHP;
+    public UIFillBar? progressAP;
+    public UIBattleList? battleList;
+
+    /// <summary>The areas of the screen that take pointer input away from the map.</summary>
+    public List<UIRect> uiRects = new();
 
     /// <summary>Set by interface actions so that the next pointer release is not a map tap.</summary>
     public bool isWindowClick;
@@ -16,7 +56,31 @@ public partial class UIManager : Component
     /// <summary>The mode of the item choice: attack (true) or use.</summary>
     public bool isShotMode;
 
-    protected internal override void Awake() => instance = this;
+    /// <summary>The player's record as the panels read it; the game manager's by default.</summary>
+    public Func<User?> userSource = static () => GameManager.instance?.GetUser();
+
+    /// <summary>Hangar or battle; the game manager's mode by default.</summary>
+    public Func<GameMode> modeSource = static () => GameManager.instance?.Mode ?? GameMode.angar;
+
+    /// <summary>Whether the client is logged in; the network manager's state by default.</summary>
+    public Func<bool> loginSource = static () => NetManager.instance?.IsLogin ?? false;
+
+    public static readonly Color ColorYourTurn = Color.FromBytes(241, 136, 0);
+    public static readonly Color ColorEnemyTurn = Color.FromBytes(255, 0, 0);
+
+    /// <summary>The key that ends the turn, shown on the end-turn button.</summary>
+    public const Key EndTurnKey = Key.Space;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        panelConnection?.SetShown(false);
+        buttonBattle?.SetShown(false);
+        textTime?.Object.SetShown(false);
+        PanelMenu?.SetShown(true);
+        PanelGame?.SetShown(false);
+        actionPanel?.Object.SetShown(false);
+    }
 
     protected internal override void OnDestroy()
     {
@@ -24,23 +88,205 @@ public partial class UIManager : Component
             instance = null;
     }
 
-    public void ShowConnected() { }
-    public void ShowPanelEnterName() { }
-    public void SetName(string? userName) { }
-    public void ShowButtonBattle(bool isShow) { }
-    public void UpdateRating(UserRatingList list) { }
-    public void UpdateStock() { }
-    public void ShowPrepareBattlePanel(MsgServerPrepareBattle msg) { }
-    public void StartBattle() { }
-    public void ToMenu() { }
-    public void UpdateTime(float time) { }
-    public void UpdateUnit(Unit unit) { }
-    public void UpdateSignTurn(bool isYou) { }
-    public bool IsOverInterface() => false;
-    public void SetActionPanel(Vector2w pos, int costAp, bool isFullMove, Unit unit) { }
-    public void CloseActionPanel() { }
-    public void ShowSelectItem(bool isAttack) { }
-    public void HideSelectItem() { }
-    public void ShowBattleResult(bool isWin, int killed, int score) { }
-    public void UpdateBattleList(List<string> names, int index) { }
+    protected internal override void Update()
+    {
+        bool wanted = !loginSource();
+        if (panelConnection != null && panelConnection.IsShown != wanted)
+            panelConnection.SetShown(wanted);
+
+        HandleKeys();
+
+        if (modeSource() != GameMode.game)
+            return;
+        timeBattle -= Time.DeltaTime;
+        SetClockText();
+    }
+
+    private void SetClockText()
+    {
+        if (textTime != null)
+            textTime.Text = "Time: " + timeBattle.ToString("F0", CultureInfo.InvariantCulture);
+    }
+
+    public void ShowConnected() => panelConnection?.SetShown(true);
+
+    public void ShowPanelEnterName() => panelEnterName?.SetShown(true);
+
+    public void SetName(string? userName)
+    {
+        if (textName != null)
+            textName.Text = userName ?? "";
+    }
+
+    public void ShowButtonBattle(bool isShow) => buttonBattle?.SetShown(isShow);
+
+    public void UpdateRating(UserRatingList list) => panelRating?.Init(list);
+
+    public void UpdateStock() => panelStock?.GetComponent<UIPanelStock>()?.Refresh();
+
+    public void ShowPrepareBattlePanel(MsgServerPrepareBattle msg)
+    {
+        if (modeSource() == GameMode.game)
+            return;
+        ShowButtonBattle(false);
+        panelPrepareBattle?.Init(msg);
+        panelPrepareBattle?.Object.SetShown(true);
+    }
+
+    public void StartBattle()
+    {
+        panelPrepareBattle?.Object.SetShown(false);
+        panelUserInfo?.SetShown(false);
+        PanelMenu?.SetShown(false);
+        PanelGame?.SetShown(true);
+        timeBattle = GameConst.timeTurn;
+        SetClockText();
+        textTime?.Object.SetShown(true);
+    }
+
+    public void ToMenu()
+    {
+        PanelMenu?.SetShown(true);
+        PanelGame?.SetShown(false);
+        ShowButtonBattle(true);
+    }
+
+    public void UpdateTime(float time) => timeBattle = time;
+
+    public void UpdateUnit(Unit unit)
+    {
+        if (textHP != null)
+            textHP.Text = "HP: " + unit.health.ToString(CultureInfo.InvariantCulture);
+        if (textAP != null)
+            textAP.Text = "AP: " + unit.actionPoint.ToString(CultureInfo.InvariantCulture);
+        if (progressHP != null)
+            progressHP.Fill = unit.health / 100f;
+        if (progressAP != null)
+            progressAP.Fill = unit.actionPoint / 12f;
+    }
+
+    public void UpdateSignTurn(bool isYou)
+    {
+        if (textSignTurn != null)
+        {
+            textSignTurn.Text = isYou ? "Your turn" : "Enemy turn";
+            textSignTurn.Color = isYou ? ColorYourTurn : ColorEnemyTurn;
+        }
+        buttonEndTurn?.SetShown(isYou);
+        buttonUse?.SetShown(isYou);
+    }
+
+    /// <summary>True when the pointer is over a shown interface rectangle of <see cref="uiRects"/>.</summary>
+    public bool IsOverInterface()
+    {
+        var p = Input.PointerPosition;
+        foreach (var rt in uiRects)
+        {
+            if (rt.Object.IsDestroyed || !rt.Object.IsShownInHierarchy)
+                continue;
+            var s = rt.Object.LocalScale;
+            var r = GetWorldRect(rt, new Vector2(s.X, s.Y));
+            // Left and bottom edges belong to the rectangle, right and top edges do not.
+            if (p.X >= r.x && p.X < r.x + r.w && p.Y >= r.y && p.Y < r.y + r.h)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The screen rectangle of an interface rectangle: its bottom-left corner, and its own size
+    /// times <paramref name="scale"/>. The engine scales a rectangle by its object's own scale only.
+    /// </summary>
+    public static ScreenRect GetWorldRect(UIRect rt, Vector2 scale)
+    {
+        var drawn = rt.ScreenRect;
+        var own = rt.Object.LocalScale;
+        float w = own.X == 0 ? 0 : drawn.w / own.X, h = own.Y == 0 ? 0 : drawn.h / own.Y;
+        return new ScreenRect(drawn.x, drawn.y, w * scale.X, h * scale.Y);
+    }
+
+    public void SetActionPanel(Vector2w pos, int costAp, bool isFullMove, Unit unit)
+    {
+        HideSelectItem();
+        if (actionPanel == null)
+            return;
+        actionPanel.SetPos(pos, costAp, isFullMove, unit);
+        actionPanel.Object.SetShown(true);
+        MapManager.instance?.SetSelectCell(pos);
+    }
+
+    public void CloseActionPanel()
+    {
+        isWindowClick = true;
+        actionPanel?.Object.SetShown(false);
+        var map = MapManager.instance;
+        map?.HideSelectCell();
+        var line = PathView.instance?.line;
+        if (line != null)
+            line.Enabled = false;
+        map?.HideLineAttack();
+        map?.HideLineAttackRange();
+    }
+
+    public void ShowSelectItem(bool isAttack)
+    {
+        bool changed = isShotMode != isAttack;
+        isShotMode = isAttack;
+        if (panelSelectItem == null)
+            return;
+        // Shown already in the other mode: the list must follow the new mode.
+        if (panelSelectItem.IsShown && changed)
+            panelSelectItem.GetComponent<UIPanelSelectItem>()?.Refresh();
+        panelSelectItem.SetShown(true);
+    }
+
+    public void HideSelectItem() => panelSelectItem?.SetShown(false);
+
+    public void ShowBattleResult(bool isWin, int killed, int score)
+    {
+        if (panelBattleResult == null)
+            return;
+        panelBattleResult.Init(isWin, killed, score);
+        panelBattleResult.Object.SetShown(true);
+    }
+
+    public void UpdateBattleList(List<string> names, int index) => battleList?.Init(names, index);
+
+    // Button handlers, bound to the buttons by the scene.
+
+    public void OnBattle() => panelBattleType?.SetShown(true);
+
+    public void OnBattleNormal()
+    {
+        panelBattleType?.SetShown(false);
+        UiNet.Send(MsgType.StartBattleNormal, null);
+    }
+
+    public void OnBattlePvP()
+    {
+        panelBattleType?.SetShown(false);
+        UiNet.Send(MsgType.StartBattlePvp, null);
+    }
+
+    public void OnInfo() => panelUserInfo?.SetShown(true);
+
+    public void OnStock() => panelStock?.SetShown(true);
+
+    public void OnUse()
+    {
+        if (panelSelectItem != null && panelSelectItem.IsShown)
+            HideSelectItem();
+        else
+            ShowSelectItem(false);
+    }
+
+    public void EndTurn()
+    {
+        UiNet.Send(MsgType.EndTurn, null);
+        CloseActionPanel();
+        HideSelectItem();
+        isWindowClick = false;
+    }
+
+    public void ClickClose() => isWindowClick = true;
 }

@@ -54,8 +54,8 @@ public partial class MapManager : Component
     /// <summary>The block copy on each cell that has a block.</summary>
     public Dictionary<Vector2w, SceneObject> blocks = new();
 
-    /// <summary>The live floating text of each cell (the floating text component, once it exists).</summary>
-    public Dictionary<Vector2w, Component> flyTexts = new();
+    /// <summary>The live floating text of each cell.</summary>
+    public Dictionary<Vector2w, FlyText> flyTexts = new();
 
     /// <summary>Cells the player's unit can reach, size.x × size.y.</summary>
     public bool[,] unitMove = new bool[0, 0];
@@ -167,6 +167,7 @@ public partial class MapManager : Component
                 mapView[new Vector2w(x, y)] = copy;
             }
         }
+        IndexFog(size);
     }
 
     /// <summary>The world position of a cell's centre: (0.32·x, −0.32·y, 0).</summary>
@@ -199,6 +200,7 @@ public partial class MapManager : Component
         foreach (var fog in mapView.Values)
             SceneObject.Destroy(fog);
         mapView.Clear();
+        ForgetFog();
     }
 
     private SceneObject? Template(IReadOnlyList<SceneObject?> list, int index, string what, int? code = null)

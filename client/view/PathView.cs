@@ -3,7 +3,7 @@ using Morvale.Data;
 
 namespace Morvale.Client.View;
 
-/// <summary>The path line of a chosen road. The single instance is <see cref="instance"/>.</summary>
+/// <summary>The path line of a chosen road, through the cell centres. The single instance is <see cref="instance"/>.</summary>
 public sealed class PathView : Component
 {
     /// <summary>The single path view.</summary>
@@ -14,12 +14,28 @@ public sealed class PathView : Component
 
     protected internal override void Awake() => instance = this;
 
+    protected internal override void Start()
+    {
+        if (line != null)
+            line.Enabled = false;
+    }
+
     protected internal override void OnDestroy()
     {
         if (instance == this)
             instance = null;
     }
 
-    /// <summary>Draws the road.</summary>
-    public void SetPath(List<Vector2w> road) { }
+    /// <summary>Draws the road: one point per cell, at the cell's centre, then shows the line.</summary>
+    public void SetPath(List<Vector2w> road)
+    {
+        if (line == null)
+            return;
+        line.PositionCount = road.Count;
+        for (int i = 0; i < road.Count; i++)
+            line.SetPosition(i, MapManager.ConvPos(road[i]));
+        line.Object.SetShown(true);
+        line.Enabled = true;
+        line.GetComponent<LineShadow>()?.Sync();
+    }
 }

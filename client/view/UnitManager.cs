@@ -3,11 +3,32 @@ using Morvale.Data;
 
 namespace Morvale.Client.View;
 
-/// <summary>The unit figures by unit id. The single instance is <see cref="instance"/>.</summary>
+/// <summary>
+/// The unit figures of a battle by unit id: creates a figure the first time a unit is shown,
+/// shows, hides and walks it, and flies projectiles. The single instance is <see cref="instance"/>.
+/// Completion contract: the callbacks of <see cref="VisibleUnit(int, bool, Vector2w, Action?)"/>
+/// and <see cref="HideUnit(int, Action?)"/> run once before they return; those of
+/// <see cref="MoveUnit"/> and <see cref="Shot"/> once, in the frame of arrival.
+/// </summary>
 public partial class UnitManager : Component
 {
     /// <summary>The single unit view.</summary>
     public static UnitManager? instance;
+
+    /// <summary>Figure of the player's own unit.</summary>
+    public SceneObject? prefabUnitPlayer;
+
+    /// <summary>Figure of every other unit.</summary>
+    public SceneObject? prefabUnitEnemy;
+
+    /// <summary>A projectile carrying a <see cref="View.Shot"/>.</summary>
+    public SceneObject? prefabShot;
+
+    /// <summary>Parent of the figures and projectiles (the scene root when absent).</summary>
+    public SceneObject? root;
+
+    /// <summary>Every figure of this battle, shown or hidden.</summary>
+    public Dictionary<int, UnitController> units = new();
 
     protected internal override void Awake() => instance = this;
 
@@ -17,17 +38,81 @@ public partial class UnitManager : Component
             instance = null;
     }
 
+    /// <summary>Shows unit <paramref name="id"/> on a cell at once; the player's unit also draws the camera there.</summary>
     public void VisibleUnit(int id, bool isPlayer, Vector2w pos) => VisibleUnit(id, isPlayer, pos, null);
 
-    public void VisibleUnit(int id, bool isPlayer, Vector2w pos, Action? complete) => complete?.Invoke();
+    public void VisibleUnit(int id, bool isPlayer, Vector2w pos, Action? complete)
+    {
+        if (units.TryGetValue(id, out var unit))
+        {
+            unit.Object.Position = MapManager.ConvPos(pos);
+            unit.Object.SetShown(true);
+        }
+        else
+        {
+            var template = isPlayer ? prefabUnitPlayer : prefabUnitEnemy;
+            if (template != null)
+            {
+                var copy = SceneObject.Instantiate(template, MapManager.ConvPos(pos), root);
+                copy.Name = (isPlayer ? "Player " : "Unit ") + id;
+                copy.SetShown(true);
+                var controller = copy.GetComponent<UnitController>() ?? copy.AddComponent<UnitController>();
+                controller.id = id;
+                controller.pos = new Vector2w(pos);
+                units[id] = controller;
+            }
+            else
+            {
+                Log.Error("No unit template; unit " + id + " is not drawn.");
+            }
+        }
+        if (isPlayer)
+            CameraController.instance?.SetPos(pos);
+        complete?.Invoke();
+    }
 
+    /// <summary>Hides a unit's figure; it stays and can be shown again. An unknown id does nothing.</summary>
     public void HideUnit(int id) => HideUnit(id, null);
 
-    public void HideUnit(int id, Action? complete) => complete?.Invoke();
+    public void HideUnit(int id, Action? complete)
+    {
+        if (units.TryGetValue(id, out var unit))
+            unit.Object.SetShown(false);
+        complete?.Invoke();
+    }
 
-    public void MoveUnit(int id, bool isPlayer, Vector2w pos, Action complete) => complete();
+    /// <summary>Walks a unit to a cell (a unit never shown appears there first); <paramref name="complete"/> on arrival.</summary>
+    public void MoveUnit(int id, bool isPlayer, Vector2w pos, Action complete)
+    {
+        if (!units.ContainsKey(id))
+            VisibleUnit(id, isPlayer, pos);
+        if (units.TryGetValue(id, out var unit))
+            unit.Move(pos, complete);
+        else
+            complete();
+    }
 
-    public void Shot(Vector2w pos1, Vector2w pos2, Action complete) => complete();
+    /// <summary>Flies a projectile from one cell to another; <paramref name="complete"/> on arrival.</summary>
+    public void Shot(Vector2w pos1, Vector2w pos2, Action complete)
+    {
+        if (prefabShot == null)
+        {
+            Log.Error("No projectile template; the shot completes at once.");
+            complete();
+            return;
+        }
+        var copy = SceneObject.Instantiate(prefabShot, MapManager.ConvPos(pos1), root);
+        copy.SetShown(true);
+        var shot = copy.GetComponent<Shot>() ?? copy.AddComponent<Shot>();
+        shot.target = MapManager.ConvPos(pos2);
+        shot.complete = complete;
+    }
 
-    public void Clear() { }
+    /// <summary>Removes every figure.</summary>
+    public void Clear()
+    {
+        foreach (var unit in units.Values)
+            SceneObject.Destroy(unit.Object);
+        units.Clear();
+    }
 }

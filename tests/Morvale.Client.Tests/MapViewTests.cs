@@ -198,7 +198,7 @@ public class MapViewTests
         Assert.Equal(12 * 10, mm.mapView.Count);
         Assert.All(mm.mapView.Values, f => Assert.False(f.IsShown));
         var copies = mm.objects.ToList();
-        var text = new SceneObject("label").AddComponent<UILabel>();
+        var text = new SceneObject("label").AddComponent<FlyText>();
         mm.flyTexts[new Vector2w(1, 1)] = text;
         mm.Clear();
         Assert.Empty(mm.objects);

@@ -1,0 +1,50 @@
+using Morvale.Client.Engine;
+using Morvale.Client.View;
+using Morvale.Data;
+
+namespace Morvale.Client.Game;
+
+/// <summary>"shot": a projectile flies from one cell to another; the queue waits for it to arrive.</summary>
+public sealed class CmdShot : CmdBase
+{
+    public Vector2w? pos1;
+    public Vector2w? pos2;
+    public bool isStart;
+    public bool isDone;
+
+    public CmdShot(List<GameCmdItemVal> val)
+    {
+        foreach (var v in val)
+        {
+            if (v.t == GameCmdKey.Pos1)
+                pos1 = CmdValue.Pos(v);
+            else if (v.t == GameCmdKey.Pos2)
+                pos2 = CmdValue.Pos(v);
+        }
+    }
+
+    public override bool Update(float dt)
+    {
+        if (isStart)
+            return isDone;
+        isStart = true;
+        var units = UnitManager.instance;
+        if (pos1 == null || pos2 == null)
+        {
+            Log.Error("Battle command \"shot\" without both cells; skipped");
+            isDone = true;
+        }
+        else if (units == null)
+        {
+            // Nothing draws the projectile, so nothing would ever report its arrival.
+            isDone = true;
+        }
+        else
+        {
+            units.Shot(pos1, pos2, Complete);
+        }
+        return false;
+    }
+
+    private void Complete() => isDone = true;
+}

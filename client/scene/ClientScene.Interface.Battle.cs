@@ -1,0 +1,111 @@
+using System.Numerics;
+using Morvale.Client.Engine;
+using Morvale.Client.UI;
+
+namespace Morvale.Client.Scene;
+
+public static partial class ClientScene
+{
+    private static void BuildBattle(UiKit kit, GameScene scene, SceneObject hud, UIManager ui)
+    {
+        var game = Full(hud, "PanelGame");
+        ui.PanelGame = game;
+
+        var status = kit.Panel(game, "Status", new Vector2(0f, 1f), new Vector2(14f, -14f), new Vector2(280f, 10f));
+        kit.List(status);
+        ui.textSignTurn = kit.Label(status, "SignTurn", "", 26f, TextAnchor.MiddleLeft, 34f);
+        ui.textSignTurn.Shadow = true;
+        ui.textTime = kit.Label(status, "Time", "", 20f);
+        ui.textHP = kit.Label(status, "HP", "HP: ", 18f, TextAnchor.MiddleLeft, 22f);
+        ui.progressHP = kit.Bar(status, "HPBar", Palette.Green, 12f);
+        ui.textAP = kit.Label(status, "AP", "AP: ", 18f, TextAnchor.MiddleLeft, 22f);
+        ui.progressAP = kit.Bar(status, "APBar", Palette.Teal, 12f);
+        ui.uiRects.Add(Rect(status));
+
+        var turn = new SceneObject("TurnButtons", game);
+        turn.AddComponent<UIRect>().Place(new Vector2(1f, 0f), new Vector2(-14f, 30f), new Vector2(230f, 10f));
+        kit.List(turn).Spacing = 8f;
+        var use = Bind(kit.Button(turn, "Use", "Use item", 44f), ui.OnUse);
+        var end = Bind(kit.Button(turn, "EndTurn", "End turn  [Space]", 48f), ui.EndTurn);
+        ui.buttonUse = use.Object;
+        ui.buttonEndTurn = end.Object;
+        ui.uiRects.Add(use.Rect);
+        ui.uiRects.Add(end.Rect);
+
+        var others = kit.Panel(game, "BattleList", new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(240f, 10f));
+        kit.List(others);
+        Title(kit, others, "IN BATTLE");
+        var names = ListBox(others, "Names");
+        var entry = kit.Label(names, "Entry", "", 18f, TextAnchor.MiddleLeft, 24f);
+        var battleList = names.AddComponent<UIBattleList>();
+        battleList.prefabItem = entry.Object;
+        ui.battleList = battleList;
+        ui.uiRects.Add(Rect(others));
+
+        var hints = kit.Panel(game, "Hints", new Vector2(0f, 0f), new Vector2(14f, 10f), new Vector2(560f, 34f));
+        var hint = kit.Label(hints, "Text", "Space end turn  ·  Esc close  ·  Drag to pan  ·  S screenshot", 15f, TextAnchor.MiddleCenter);
+        hint.Color = Palette.TextDim;
+        hint.Rect.Fill();
+        ui.uiRects.Add(Rect(hints));
+
+        ui.actionPanel = BuildActionPanel(kit, game);
+        ui.uiRects.Add(Rect(ui.actionPanel.Object));
+        ui.panelSelectItem = BuildSelectItem(kit, scene, game);
+        ui.uiRects.Add(Rect(ui.panelSelectItem));
+    }
+
+    private static UIActionPanel BuildActionPanel(UiKit kit, SceneObject game)
+    {
+        var o = kit.Panel(game, "ActionPanel", new Vector2(0f, 0f), Vector2.Zero, new Vector2(200f, 10f));
+        kit.List(o).Spacing = 6f;
+        var panel = o.AddComponent<UIActionPanel>();
+        (UIButton button, UILabel price) Row(string name, string text)
+        {
+            var b = kit.Button(o, name, text, 40f);
+            var label = b.Object.GetComponentInChildren<UILabel>()!;
+            label.Alignment = TextAnchor.MiddleLeft;
+            label.Rect.SizeDelta = new Vector2(-24f, 0f);
+            var price = kit.Label(b.Object, "Price", "", 18f, TextAnchor.MiddleRight);
+            price.Rect.Fill();
+            price.Rect.SizeDelta = new Vector2(-24f, 0f);
+            return (b, price);
+        }
+        var move = Row("Move", "Move");
+        var shot = Row("Shot", "Shoot");
+        var door = Row("Door", "Door");
+        Bind(move.button, panel.OnMove);
+        Bind(shot.button, () => panel.OnAttack(0));
+        Bind(door.button, panel.OnSwitch);
+        panel.buttonMove = move.button.Object;
+        panel.buttonAttackSnap = shot.button.Object;
+        panel.buttonSwitch = door.button.Object;
+        panel.textCostRoad = move.price;
+        panel.textCostAttackSnap = shot.price;
+        panel.textCostSwitch = door.price;
+        return panel;
+    }
+
+    private static SceneObject BuildSelectItem(UiKit kit, GameScene scene, SceneObject game)
+    {
+        var panel = kit.Panel(game, "SelectItem", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(320f, 10f));
+        kit.List(panel);
+        var choice = panel.AddComponent<UIPanelSelectItem>();
+        choice.textTitle = Title(kit, panel, "");
+        var rows = ListBox(panel, "Items");
+        var entry = kit.Button(rows, "Entry", "", 52f).Object;
+        var item = entry.AddComponent<UISelectItem>();
+        item.image = kit.Image(entry, "Image", scene.Art.ItemIcons[0], new Vector2(40f, 40f));
+        item.image.Rect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(40f, 40f));
+        item.textName = kit.Label(entry, "Name", "", 19f);
+        item.textName.Rect.Place(new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(180f, 26f));
+        item.textCount = kit.Label(entry, "Count", "", 19f, TextAnchor.MiddleRight);
+        item.textCount.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(70f, 26f));
+        item.imageUnlimit = kit.Image(entry, "Unlimited", scene.Art.Unlimited, new Vector2(40f, 20f)).Object;
+        item.imageUnlimit.GetComponent<UIRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(40f, 20f));
+        entry.SetShown(false);
+        choice.prefabItem = entry;
+        choice.rootItems = rows;
+        panel.SetShown(false);
+        return panel;
+    }
+}

@@ -1,0 +1,62 @@
+using Morvale.Client.Engine;
+
+namespace Morvale.Client.UI;
+
+public partial class UIManager
+{
+    /// <summary>
+    /// Esc closes the topmost open panel, Enter confirms the open dialog, the end-turn key ends the
+    /// turn while its button is shown. An advert on screen keeps the keys to itself.
+    /// </summary>
+    private void HandleKeys()
+    {
+        if (Ads.Ads.IsOverlayOpen)
+            return;
+        // Keys typed into the name field belong to the field.
+        if (Ui.Focused != null)
+            return;
+        if (Input.GetKeyDown(Key.Escape))
+            CloseTopPanel();
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+            ConfirmTopPanel();
+        else if (Input.GetKeyDown(EndTurnKey) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
+            EndTurn();
+    }
+
+    /// <summary>Closes the topmost closable panel; false when none is open.</summary>
+    public bool CloseTopPanel()
+    {
+        if (Shown(panelBattleResult?.Object))
+            panelBattleResult!.OnOk();
+        else if (Shown(panelSelectItem))
+            HideSelectItem();
+        else if (Shown(actionPanel?.Object))
+            CloseActionPanel();
+        else if (Shown(panelBattleType))
+            panelBattleType!.SetShown(false);
+        else if (Shown(panelPrepareBattle?.Object))
+            panelPrepareBattle!.OnClose();
+        else if (Shown(panelStock))
+            panelStock!.SetShown(false);
+        else if (Shown(panelUserInfo))
+            panelUserInfo!.SetShown(false);
+        else
+            return false;
+        ClickClose();
+        return true;
+    }
+
+    /// <summary>Confirms the open dialog: the result panel, or the name entry.</summary>
+    public bool ConfirmTopPanel()
+    {
+        if (Shown(panelBattleResult?.Object))
+            panelBattleResult!.OnOk();
+        else if (Shown(panelEnterName))
+            panelEnterName!.GetComponent<UIPanelEnterName>()?.OnOk();
+        else
+            return false;
+        return true;
+    }
+
+    private static bool Shown(SceneObject? o) => o != null && o.IsShownInHierarchy;
+}

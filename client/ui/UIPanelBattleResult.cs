@@ -1,0 +1,38 @@
+using System.Globalization;
+using Morvale.Client.Engine;
+
+namespace Morvale.Client.UI;
+
+/// <summary>The end of a battle: won or lost, enemies killed and the score.</summary>
+public sealed class UIPanelBattleResult : Component
+{
+    public static readonly Color Highlight = new(0f, 1f, 0f, 1f);
+
+    public UILabel? textResult;
+    public UILabel? textKilled;
+    public UILabel? textScore;
+
+    /// <summary>Runs after the panel closes (the scene binds an interstitial here).</summary>
+    public event Action? Closed;
+
+    public void Init(bool isWin, int killed, int score)
+    {
+        if (textResult != null)
+        {
+            textResult.Text = isWin ? "You won" : "You lost";
+            textResult.Color = isWin ? Highlight : Color.White;
+        }
+        if (textKilled != null)
+            textKilled.Text = "Enemies killed: " + killed.ToString(CultureInfo.InvariantCulture);
+        if (textScore != null)
+            textScore.Text = "Scores: " + score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnOk()
+    {
+        Object.SetShown(false);
+        if (UIManager.instance != null)
+            UIManager.instance.isWindowClick = true;
+        Closed?.Invoke();
+    }
+}

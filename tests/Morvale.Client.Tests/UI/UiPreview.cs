@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Morvale.Client.Engine;
+using Morvale.Client.Game;
+using Morvale.Client.Net;
+using Morvale.Client.Scene;
+using Morvale.Client.UI;
+using Morvale.Client.View;
+using Morvale.Data;
+using Morvale.Data.Net;
+
+namespace Morvale.Client.Tests.UI;
+
+/// <summary>
+/// A developer scene for the window tests: the real client scene in a real window, fed with a
+/// scripted player and battle instead of a server, so the interface can be looked at on its own.
+/// Run as its own process: <c>dotnet Morvale.Client.Tests.dll --ui-preview hangar|battle DIR</c>.
+/// It writes DIR/ready (the Stock button in window pixels, top-left origin) once the window is up,
+/// then, in the hangar, waits for the stock to be opened by a real click; DIR/rects.json and
+/// DIR/shot.png follow.
+/// </summary>
+public static class UiPreview
+{
+    private const int MaxFrames = 600;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert" }.Contains(args[1]))
+        {
+            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert DIR");
+            return 2;
+        }
+        string dir = args[2];
+        Directory.CreateDirectory(dir);
+        Log.AddSink(new ConsoleLogSink());
+        if (!RaylibBackend.DisplayAvailable())
+        {
+            Log.Error("The preview needs a display.");
+            return 3;
+        }
+        using var backend = new RaylibBackend(Fonts.Regular(), "Morvale", 1280, 720, Fonts.ExtraCodepoints);
+        if (!backend.Open())
+            return 3;
+        var engine = new GameEngine(backend, 1, 1f / 60f);
+        var scene = new GameScene(new ArtBook());
+        ClientScene.Build(scene);
+        var net = NetManager.instance ?? new SceneObject("Net").AddComponent<NetManager>();
+        if (GameManager.instance == null)
+            new SceneObject("Game").AddComponent<GameManager>();
+        var ui = UIManager.instance!;
+        var user = Player();
+        var mode = GameMode.angar;
+        ui.userSource = () => user;
+        ui.modeSource = () => mode;
+        ui.loginSource = () => true;
+        net.LoginDone();
+
+        ui.SetName(user.name);
+        ui.ShowButtonBattle(true);
+        ui.UpdateRating(Rating());
+        if (args[1] == "battle")
+        {
+            mode = GameMode.game;
+            Battle(scene, ui);
+        }
+
+        bool battle = args[1] == "battle", advert = args[1] == "advert";
+        int shotAt = -1;
+        for (int frame = 0; frame < MaxFrames && !engine.IsQuitting; frame++)
+        {
+            engine.Step();
+            if (frame == 10)
+                WriteReady(dir, ui);
+            // The advert waits for its video to load, then plays it half way.
+            if (advert && frame == 90)
+                Ads.Ads.instance!.ShowRewarded();
+            if (shotAt < 0 && frame > 10 && (battle || ui.panelStock!.IsShown || (advert && frame > 90)))
+                shotAt = frame + (advert ? 150 : 80);
+            if (frame == shotAt)
+            {
+                WriteRects(dir, ui);
+                engine.RequestScreenshot(Path.Combine(dir, "shot.png"));
+                engine.Step();
+                return 0;
+            }
+        }
+        Log.Error("The stock was never opened.");
+        return 4;
+    }
+
+    private static User Player()
+    {
+        var u = new User { id = 7, name = "Ada", rating = 1210, countBattles = 12, countWin = 7, countLose = 5, countKills = 19, timeGame = 5400 };
+        u.Items!.Add(new Item { type = 0, count = 1 });
+        u.Items.Add(new Item { type = 2, count = 5, isSelect = true });
+        u.Items.Add(new Item { type = 3, count = 2, isSelect = false });
+        u.Items.Add(new Item { type = 4, count = 3, isSelect = true });
+        return u;
+    }
+
+    private static UserRatingList Rating()
+    {
+        var list = new UserRatingList();
+        (uint id, string name, int rating)[] rows = { (3, "Bea", 1540), (11, "Cid", 1385), (7, "Ada", 1210), (5, "Dov", 990) };
+        foreach (var (id, name, rating) in rows)
+            list.List!.Add(new UserRatingListItem { userId = id, name = name, rating = rating });
+        return list;
+    }
+
+    private static void Battle(GameScene scene, UIManager ui)
+    {
+        var mm = MapManager.instance!;
+        mm.Init(new Vector2w(24, 16), 7);
+        var map = mm.Map!;
+        // The unit stands on the floor cell nearest the middle; the panel opens two cells right of it.
+        var unitPos = Nearest(map, new Vector2w(12, 8));
+        scene.CameraObject.LocalPosition = MapManager.ConvPos(unitPos) with { Z = -10f };
+        var unit = new Unit { id = 1, userId = 7, pos = unitPos, health = 75, actionPoint = 6 };
+        ui.StartBattle();
+        ui.UpdateSignTurn(true);
+        ui.UpdateUnit(unit);
+        ui.UpdateBattleList(new List<string> { "Ada", "Bea", "Bot 3" }, 0);
+        var target = Nearest(map, new Vector2w(unitPos.x + 2, unitPos.y - 1));
+        ui.SetActionPanel(target, 7, unit.actionPoint >= 7, unit);
+    }
+
+    private static Vector2w Nearest(Map map, Vector2w near)
+    {
+        for (int r = 0; r < 24; r++)
+            for (int y = near.y - r; y <= near.y + r; y++)
+                for (int x = near.x - r; x <= near.x + r; x++)
+                {
+                    var p = new Vector2w(x, y);
+                    if (map.IsMap(p) && map.GetMapItem(p).block == 0)
+                        return p;
+                }
+        return near;
+    }
+
+    private static void WriteReady(string dir, UIManager ui)
+    {
+        var stock = ui.PanelMenu!.FindChild("Pilot")!.FindChild("Stock")!.GetComponent<UIRect>()!.ScreenRect.Center;
+        float h = GameEngine.Current.ScreenSize.Y;
+        File.WriteAllText(Path.Combine(dir, "ready"), string.Create(CultureInfo.InvariantCulture, $"{(int)stock.X} {(int)(h - stock.Y)}\n"));
+    }
+
+    /// <summary>Screen rectangles of what the test looks for, in image pixels (top-left origin).</summary>
+    private static void WriteRects(string dir, UIManager ui)
+    {
+        float h = GameEngine.Current.ScreenSize.Y;
+        var rects = new Dictionary<string, int[]>();
+        void Add(string name, Component? c)
+        {
+            var r = c?.GetComponent<UIRect>();
+            if (r == null || !r.Object.IsShownInHierarchy)
+                return;
+            var s = r.ScreenRect;
+            rects[name] = new[] { (int)MathF.Round(s.x), (int)MathF.Round(h - s.yMax), (int)MathF.Round(s.w), (int)MathF.Round(s.h) };
+        }
+        Add("rating", ui.panelRating);
+        Add("stock", ui.panelStock?.GetComponent<UIPanelStock>());
+        Add("pilot", ui.PanelMenu!.FindChild("Pilot")!.GetComponent<UIRect>());
+        Add("sign", ui.textSignTurn);
+        Add("hp", ui.progressHP);
+        Add("ap", ui.progressAP);
+        Add("time", ui.textTime);
+        Add("action", ui.actionPanel);
+        Add("endTurn", ui.buttonEndTurn?.GetComponent<UIRect>());
+        Add("banner", (Ads.Ads.instance?.service as Ads.LocalAdService)?.BannerRect);
+        File.WriteAllText(Path.Combine(dir, "rects.json"), JsonSerializer.Serialize(rects));
+        Console.WriteLine("TEXTS " + JsonSerializer.Serialize(new
+        {
+            name = ui.textName!.Text,
+            sign = ui.textSignTurn!.Text,
+            hp = ui.textHP!.Text,
+            ap = ui.textAP!.Text,
+            time = ui.textTime!.Text,
+            move = ui.actionPanel!.textCostRoad!.Text,
+        }));
+    }
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Morvale.Client.Tests.UI;
+
+/// <summary>
+/// The interface in a real window under Xvfb: the developer scene of <see cref="UiPreview"/> runs as
+/// its own process; in the hangar a real pointer click (xdotool) opens the stock before the shot.
+/// </summary>
+public class UiWindowTests : IDisposable
+{
+    // Starts the preview, waits (bounded) for its window, clicks the Stock button it names, waits for it.
+    private const string Script = """
+        dotnet "$1" --ui-preview "$2" "$3" &
+        pid=$!
+        for i in $(seq 300); do [ -f "$3/ready" ] && break; sleep 0.1; done
+        if [ "$2" = hangar ] && [ -f "$3/ready" ]; then
+          read x y < "$3/ready"
+          wid=$(timeout 20 xdotool search --sync --onlyvisible --name Morvale | head -1)
+          xdotool mousemove --window "$wid" "$x" "$y"
+          sleep 0.2
+          # Down and up in separate frames: a click inside one frame is not seen by the window library.
+          xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+        fi
+        wait $pid
+        """;
+
+    private readonly ITestOutputHelper output;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "morvale-ui-window-" + Guid.NewGuid().ToString("N"));
+
+    public UiWindowTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, true);
+    }
+
+    private (PngImage shot, Dictionary<string, int[]> rects, JsonElement texts) Run(string mode)
+    {
+        Assert.True(WindowFactAttribute.HasXvfb, "The interface window tests need xvfb-run (.ci/run installs it).");
+        Assert.True(mode != "hangar" || ClientProcess.Which("xdotool") != null, "The hangar window test clicks with xdotool (.ci/run installs it).");
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Script, "preview", typeof(UiPreview).Assembly.Location, mode, dir })
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The interface preview did not finish.");
+        }
+        output.WriteLine(stdout.Result);
+        output.WriteLine(stderr.Result);
+        Assert.Equal(0, p.ExitCode);
+        string shot = Path.Combine(dir, "shot.png");
+        Assert.True(File.Exists(shot), "no screenshot");
+        var rects = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(Path.Combine(dir, "rects.json")))!;
+        var line = stdout.Result.Split('\n').Single(l => l.StartsWith("TEXTS ", StringComparison.Ordinal));
+        return (PngImage.Load(shot), rects, JsonDocument.Parse(line[6..]).RootElement);
+    }
+
+    /// <summary>Pixels in a rectangle within <paramref name="tolerance"/> of a colour on every channel.</summary>
+    private static int Count(PngImage img, int[] r, (int r, int g, int b) c, int tolerance = 24)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, r[1]); y < Math.Min(img.Height, r[1] + r[3]); y++)
+            for (int x = Math.Max(0, r[0]); x < Math.Min(img.Width, r[0] + r[2]); x++)
+            {
+                var p = img[x, y];
+                if (Math.Abs(p.r - c.r) <= tolerance && Math.Abs(p.g - c.g) <= tolerance && Math.Abs(p.b - c.b) <= tolerance)
+                    n++;
+            }
+        return n;
+    }
+
+    /// <summary>How much of a bar's middle row carries its fill colour.</summary>
+    private static float FillOf(PngImage img, int[] r, (int r, int g, int b) c)
+    {
+        int y = r[1] + r[3] / 2;
+        return Count(img, new[] { r[0], y, r[2], 1 }, c, 30) / (float)r[2];
+    }
+
+    [WindowFact]
+    public void The_hangar_shows_the_named_player_the_rating_with_the_own_row_green_and_the_stock_opened_by_a_click()
+    {
+        var (img, rects, texts) = Run("hangar");
+        Assert.Equal("Ada", texts.GetProperty("name").GetString());
+        Assert.True(Count(img, rects["pilot"], (0xE6, 0xED, 0xF5)) > 150, "the player's name and buttons are drawn");
+        int green = Count(img, rects["rating"], (0, 255, 0), 40);
+        output.WriteLine("green pixels in the rating: " + green);
+        Assert.True(green > 60, "the player's own rating row is green");
+        Assert.True(rects.ContainsKey("stock"), "the click opened the stock");
+        int cross = Count(img, rects["stock"], (0xD9, 0x48, 0x3B), 40);
+        output.WriteLine("medkit red in the stock: " + cross);
+        Assert.True(cross > 20, "the stock lists the medkit with its picture");
+        Assert.True(Count(img, rects["banner"], (0xE0, 0xA0, 0x30), 30) > 500, "the banner strip shows its house advert");
+    }
+
+    [WindowFact]
+    public void The_battle_screen_shows_the_turn_sign_the_bars_the_clock_and_the_action_panel_on_a_cell()
+    {
+        var (img, rects, texts) = Run("battle");
+        Assert.Equal("Your turn", texts.GetProperty("sign").GetString());
+        Assert.Equal("HP: 75", texts.GetProperty("hp").GetString());
+        Assert.Equal("AP: 6", texts.GetProperty("ap").GetString());
+        Assert.Matches("^Time: (2[0-9]|30)$", texts.GetProperty("time").GetString());
+        Assert.Equal("7 AP", texts.GetProperty("move").GetString());
+
+        Assert.True(Count(img, rects["sign"], (241, 136, 0), 30) > 60, "the turn sign is orange");
+        float hp = FillOf(img, rects["hp"], (0x57, 0xD1, 0x6A)), ap = FillOf(img, rects["ap"], (0x3F, 0xC7, 0xC0));
+        output.WriteLine($"health bar {hp:F3}, action bar {ap:F3}");
+        Assert.InRange(hp, 0.72f, 0.78f);
+        Assert.InRange(ap, 0.47f, 0.53f);
+        Assert.True(Count(img, rects["action"], (255, 0, 0), 40) > 15, "the unaffordable move price is red");
+        Assert.True(Count(img, rects["time"], (0xE6, 0xED, 0xF5)) > 30, "the clock is drawn");
+        Assert.True(Count(img, rects["endTurn"], (0xE6, 0xED, 0xF5)) > 60, "the end-turn button shows its key");
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Morvale.Client.Ads;
+using Morvale.Client.Engine;
+using Morvale.Client.Game;
+using Morvale.Client.Net;
+using Morvale.Client.Scene;
+using Morvale.Client.UI;
+using Morvale.Client.View;
+using Morvale.Data;
+using Morvale.Data.Net;
+
+namespace Morvale.Client.Tests.UI;
+
+/// <summary>
+/// The client's scene on the headless engine with the interface built, a player's record the
+/// panels read, the mode under the test's control and the outgoing messages at hand.
+/// </summary>
+internal sealed class UiWorld : IDisposable
+{
+    public readonly TestWorld w;
+    public readonly GameScene scene;
+    public readonly UIManager ui;
+    public readonly NetManager net;
+    public readonly string dataDir = Path.Combine(Path.GetTempPath(), "morvale-ui-" + Guid.NewGuid().ToString("N"));
+    public User user = new() { id = 7, name = "Ada" };
+    public GameMode mode = GameMode.angar;
+
+    public UiWorld(float dt = 0.05f)
+    {
+        ResetInstances();
+        w = new TestWorld(dt);
+        scene = w.Scene();
+        ClientScene.Build(scene);
+        net = NetManager.instance ?? new SceneObject("Net").AddComponent<NetManager>();
+        if (GameManager.instance == null)
+            new SceneObject("Game").AddComponent<GameManager>();
+        ui = UIManager.instance!;
+        ui.userSource = () => user;
+        ui.modeSource = () => mode;
+        Ads.Ads.instance!.stats = new UsageStatsFile(Path.Combine(dataDir, "stats.jsonl"));
+        w.Step();
+    }
+
+    public static void ResetInstances()
+    {
+        UIManager.instance = null;
+        ItemManager.instance = null;
+        Ads.Ads.instance = null;
+        Ads.Ads.IsOverlayOpen = false;
+        NetManager.instance = null;
+        GameManager.instance = null;
+        PathView.instance = null;
+        UnitManager.instance = null;
+    }
+
+    public void Step(int frames = 1) => w.Step(frames);
+
+    /// <summary>The messages queued for the server so far, oldest first (taken off the list).</summary>
+    public List<MsgClient> TakeSent()
+    {
+        net.netMsg.ToWork();
+        return net.netMsg.GetWork();
+    }
+
+    /// <summary>Presses and releases the pointer at a screen point, a frame each.</summary>
+    public void Click(Vector2 at)
+    {
+        w.backend.MovePointer(at);
+        Step();
+        w.backend.PressPointer(at);
+        Step();
+        w.backend.ReleasePointer(at);
+        Step();
+    }
+
+    public void Click(UIButton b) => Click(b.Rect.ScreenRect.Center);
+
+    public void Key(Key key)
+    {
+        w.backend.PressKey(key);
+        Step();
+    }
+
+    public static User Player(params (int type, int count, bool isSelect)[] items)
+    {
+        var u = new User { id = 7, name = "Ada" };
+        foreach (var (type, count, isSelect) in items)
+            u.Items!.Add(new Item { type = type, count = count, isSelect = isSelect });
+        return u;
+    }
+
+    public void Dispose()
+    {
+        w.Dispose();
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, true);
+    }
+}

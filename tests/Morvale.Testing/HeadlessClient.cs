@@ -1,0 +1,97 @@
+using Morvale.Client.Engine;
+using Morvale.Client.Game;
+using Morvale.Client.Net;
+using Morvale.Client.Scene;
+using Morvale.Client.UI;
+using Morvale.Client.View;
+
+namespace Morvale.Testing;
+
+/// <summary>
+/// The game client on the headless engine: the game scene with every component, connected to a
+/// server address with the device identifier kept in a config folder, advanced one frame per
+/// <see cref="Step"/> with a fixed frame time.
+/// </summary>
+public sealed class HeadlessClient : IDisposable
+{
+    private static ArtBook? art;
+
+    public HeadlessClient(string host, int port, string configDir, float dt = 0.02f, Func<PeerConfig, IClientPeer>? peers = null)
+    {
+        ConfigDir = configDir;
+        Backend = new HeadlessBackend(1280, 720, dt, record: false);
+        Engine = new GameEngine(Backend, 4321, dt);
+        Log.AddSink(Lines);
+        Log.AddSink(Received);
+        // Instances of an earlier engine's scene must not answer for this one.
+        NetManager.instance = null;
+        GameManager.instance = null;
+        MapManager.instance = null;
+        UnitManager.instance = null;
+        UIManager.instance = null;
+        PathView.instance = null;
+        CameraController.instance = null;
+        DeviceId = DeviceToken.LoadOrCreate(configDir);
+        ClientScene.Link = new ServerLink(host, port, DeviceId);
+        ClientScene.PeerFactory = peers;
+        try
+        {
+            Scene = new GameScene(Art);
+            ClientScene.Build(Scene);
+        }
+        finally
+        {
+            ClientScene.PeerFactory = null;
+        }
+    }
+
+    /// <summary>Generated once: pictures never change after they are made.</summary>
+    public static ArtBook Art => art ??= new ArtBook();
+
+    public HeadlessBackend Backend { get; }
+
+    public GameEngine Engine { get; }
+
+    public GameScene Scene { get; }
+
+    public string ConfigDir { get; }
+
+    /// <summary>The device identifier this client logs in with.</summary>
+    public string DeviceId { get; }
+
+    /// <summary>Every log line written while this client lived (from any thread).</summary>
+    public MemoryLogSink Lines { get; } = new();
+
+    /// <summary>Messages applied so far, by type.</summary>
+    public ReceivedCounter Received { get; } = new();
+
+    public NetManager Net => NetManager.instance ?? throw new InvalidOperationException("No network manager");
+
+    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No game manager");
+
+    public MapManager Map => MapManager.instance ?? throw new InvalidOperationException("No map view");
+
+    public IEnumerable<string> Infos => Lines.Infos;
+
+    /// <summary>One frame of the client.</summary>
+    public void Step()
+    {
+        Engine.MakeCurrent();
+        Engine.Step();
+    }
+
+    /// <summary>The last <paramref name="count"/> log lines, one per line.</summary>
+    public string Tail(int count)
+    {
+        var all = Lines.Lines.ToList();
+        return string.Join("\n", all.Skip(Math.Max(0, all.Count - count)).Select(l => (l.level == LogLevel.Error ? "ERROR " : "") + l.text));
+    }
+
+    public void Dispose()
+    {
+        Engine.MakeCurrent();
+        NetManager.instance?.Disconnect();
+        Log.RemoveSink(Lines);
+        Log.RemoveSink(Received);
+    }
+}

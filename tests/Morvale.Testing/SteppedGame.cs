@@ -1,0 +1,83 @@
+using Morvale.Client.Net;
+
+namespace Morvale.Testing;
+
+/// <summary>
+/// A real server and a headless client in one process over real UDP on loopback, advanced
+/// together: one server step (its network poll and game time), then one client frame (its
+/// network poll and everything else). Every wait is bounded by steps, never by a sleep; a wait
+/// that runs out fails with what the client and the server logged last.
+/// </summary>
+public sealed class SteppedGame : IDisposable
+{
+    /// <summary>Enough steps for several round trips on a busy machine.</summary>
+    public const int DefaultSteps = 50_000;
+
+    private readonly TempFolder folder = new("morvale-e2e-");
+
+    /// <param name="peers">makes the client's peers; null for the real LiteNetLib one</param>
+    public SteppedGame(Func<PeerConfig, IClientPeer>? peers = null, float clientDt = 0.02f)
+    {
+        ClientDt = clientDt;
+        ConfigDir = folder.Sub("config");
+        Server = new SteppedServer(folder.Sub("server"));
+        Client = new HeadlessClient("127.0.0.1", Server.Port, ConfigDir, clientDt, peers);
+    }
+
+    public SteppedServer Server { get; }
+
+    public HeadlessClient Client { get; private set; }
+
+    public string ConfigDir { get; }
+
+    public float ClientDt { get; }
+
+    /// <summary>Steps taken so far.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>A server step of <paramref name="serverDt"/> game seconds, then one client frame.</summary>
+    public void Step(float serverDt = 0f)
+    {
+        Server.Step(serverDt);
+        Client.Step();
+        Steps++;
+        // Lets the library's socket threads run on a machine with few cores; it does not wait for time.
+        Thread.Yield();
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds; returns the steps it took.</summary>
+    /// <exception cref="StepLimitException">It did not hold within <paramref name="maxSteps"/> steps.</exception>
+    public int Until(Func<bool> done, string what, int maxSteps = DefaultSteps, float serverDt = 0f)
+    {
+        for (int i = 0; i < maxSteps; i++)
+        {
+            if (done())
+                return i;
+            Step(serverDt);
+        }
+        if (done())
+            return maxSteps;
+        throw new StepLimitException(what, maxSteps, LastSeen());
+    }
+
+    /// <summary>The last lines of the client's and the server's logs.</summary>
+    public string LastSeen() =>
+        "client:\n" + Client.Tail(70) + "\nserver:\n" + string.Join("\n", Server.Log.TakeLast(12));
+
+    /// <summary>Stops the client and starts a new one on the same config folder, as a restart of the program would.</summary>
+    public HeadlessClient RestartClient(Func<PeerConfig, IClientPeer>? peers = null)
+    {
+        Client.Dispose();
+        // The server sees the old connection close before the new one logs in.
+        Until(() => Server.Server.OnlineCount == 0, "the old connection to close", 2_000);
+        Client = new HeadlessClient("127.0.0.1", Server.Port, ConfigDir, ClientDt, peers);
+        return Client;
+    }
+
+    public void Dispose()
+    {
+        Client.Dispose();
+        Server.Dispose();
+        folder.Dispose();
+    }
+}
