@@ -6,10 +6,10 @@ namespace Morvale.Client.Scene;
 
 public static partial class ClientScene
 {
-    // A notice across the top of the screen, under the connection notice; it goes by itself.
+    // A notice in the middle of the screen, clear of the hangar's panels; it goes by itself.
     private static void BuildNotice(UiKit kit, SceneObject hud, UIManager ui)
     {
-        var panel = kit.Panel(hud, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(660f, 10f));
+        var panel = kit.Panel(hud, "Notice", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(660f, 10f));
         kit.List(panel);
         Title(kit, panel, "NOTICE");
         var text = kit.Label(panel, "Text", "", 18f, TextAnchor.MiddleCenter, 30f);
