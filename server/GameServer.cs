@@ -16,6 +16,7 @@ public sealed class GameServer : IDisposable
 {
     private readonly ServerOptions options;
     private readonly IAccountStore store;
+    private readonly LogLimiter limiter;
     private readonly Action<string> log;
     private readonly NetHost host;
     private readonly Sessions sessions = new();
@@ -24,6 +25,7 @@ public sealed class GameServer : IDisposable
     private readonly Lobby.Lobby lobby;
     private readonly Hangar hangar;
     private readonly Handler handler;
+    private LibraryLog.Subscription? libraryLog;
     private bool disposed;
     private bool stopping;
 
@@ -32,7 +34,8 @@ public sealed class GameServer : IDisposable
     {
         this.options = options;
         this.store = store;
-        log = options.Log;
+        limiter = new LogLimiter(options.Log, options.LogLimits);
+        log = limiter.Write;
         host = new NetHost(options.Limits, log);
         book = new AccountBook(store);
         net = new ServerNet(host, sessions, ReleaseIfIdle);
@@ -126,6 +129,7 @@ public sealed class GameServer : IDisposable
     /// <summary>Binds the UDP socket.</summary>
     public void Start()
     {
+        libraryLog ??= LibraryLog.Subscribe();
         host.Start(options.Bind, options.Port, handler);
         log($"Morvale server listening on {options.Bind} port {host.Port}, data in {options.DataDir}");
     }
@@ -136,6 +140,8 @@ public sealed class GameServer : IDisposable
         host.Poll();
         host.Tick(dt);
         lobby.Tick(dt);
+        libraryLog?.Drain(log);
+        limiter.Advance(dt);
     }
 
     /// <summary>Raised on the server's thread when a step failed; the loop goes on with the next one.</summary>
@@ -189,20 +195,24 @@ public sealed class GameServer : IDisposable
         foreach (var user in book.Loaded.ToList())
             Save(user);
         store.Dispose();
+        libraryLog?.Dispose();
+        libraryLog?.Drain(log);
         log("Morvale server stopped; accounts saved");
+        limiter.Flush();
     }
 
-    private void OnMessage(Connection c, MsgClient msg)
+    // True for a battle action the battle carried out (see IConnectionHandler.OnMessage).
+    private bool OnMessage(Connection c, MsgClient msg)
     {
         if (msg.type == MsgType.Login)
         {
             hangar.Login(c, msg);
-            return;
+            return false;
         }
         if (c.UserId == 0)
         {
             host.Strike(c, $"\"{msg.type}\" before \"login\"");
-            return;
+            return false;
         }
         var user = book.Get(c.UserId);
         if (user is null)
@@ -210,7 +220,7 @@ public sealed class GameServer : IDisposable
             // Never expected; closing lets the client connect and log in afresh instead of
             // talking to a record that is gone.
             host.Close(c, $"user {c.UserId} is not loaded");
-            return;
+            return false;
         }
         switch (msg.type)
         {
@@ -236,12 +246,12 @@ public sealed class GameServer : IDisposable
                 lobby.Leave(user);
                 break;
             case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
-                lobby.Handle(user, msg);
-                break;
+                return lobby.Handle(user, msg);
             default:
                 host.Strike(c, $"unknown type \"{Printable(msg.type)}\"");
                 break;
         }
+        return false;
     }
 
     private void OnClosed(Connection c)
@@ -336,7 +346,7 @@ public sealed class GameServer : IDisposable
 
         public Handler(GameServer server) => this.server = server;
 
-        public void OnMessage(Connection connection, MsgClient msg) => server.OnMessage(connection, msg);
+        public bool OnMessage(Connection connection, MsgClient msg) => server.OnMessage(connection, msg);
 
         public void OnClosed(Connection connection) => server.OnClosed(connection);
     }

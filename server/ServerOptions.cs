@@ -33,6 +33,9 @@ public sealed record ServerOptions
     /// <summary>Seed of the server's random source (maps, battles); null for a fresh one each run.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>How many lines of one kind the log takes before it only counts them.</summary>
+    public LogLimits LogLimits { get; init; } = new();
+
     /// <summary>Where log lines go.</summary>
     public Action<string> Log { get; init; } = ConsoleLog.Write;
 }

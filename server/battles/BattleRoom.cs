@@ -267,69 +267,68 @@ public sealed class BattleRoom
     /// <summary>
     /// A player's battle request: "move", "switch", "attack" or "end_turn". Anything out of turn,
     /// out of range, unaffordable, unreadable or not the sender's to do is refused with a log line.
+    /// True when the request was carried out: a turn holds only so many of those.
     /// </summary>
-    public void Handle(uint userId, MsgClient msg)
+    public bool Handle(uint userId, MsgClient msg)
     {
         var f = core.FindPlayer(userId);
         if (msg is null || f is null || f.isGone)
         {
             core.Log("dropped a message of user " + userId + ": not a player of this battle");
-            return;
+            return false;
         }
         string type = msg.type ?? "";
         if (type is not (MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn))
         {
             core.Log("ignored \"" + type + "\" of user " + userId);
-            return;
+            return false;
         }
         if (!isStarted || isOver)
         {
-            actions.Refuse(f, type, "the battle is not running");
-            return;
+            return actions.Refuse(f, type, "the battle is not running");
         }
         if (!turns.IsActive(f))
         {
-            actions.Refuse(f, type, "not its turn");
-            return;
+            return actions.Refuse(f, type, "not its turn");
         }
         if (!f.IsAlive)
         {
-            actions.Refuse(f, type, "the unit is out");
-            return;
+            return actions.Refuse(f, type, "the unit is out");
         }
+        bool done;
         switch (type)
         {
             case MsgType.EndTurn:
                 turns.Next();
-                return;
+                return true;
             case MsgType.Move:
                 if (BattleBodies.TryRead(msg.json, out Vector2w? target, out string? error))
                 {
-                    actions.Move(f, target);
+                    done = actions.Move(f, target);
                 }
                 else
                 {
-                    actions.Refuse(f, type, error);
+                    done = actions.Refuse(f, type, error);
                 }
                 break;
             case MsgType.Switch:
                 if (BattleBodies.TryRead(msg.json, out Vector2w? door, out error))
                 {
-                    actions.Switch(f, door);
+                    done = actions.Switch(f, door);
                 }
                 else
                 {
-                    actions.Refuse(f, type, error);
+                    done = actions.Refuse(f, type, error);
                 }
                 break;
             default:
                 if (BattleBodies.TryRead(msg.json, out MsgClientAttack? body, out error) && body is not null)
                 {
-                    attack.Attack(f, body.itemId, body.pos);
+                    done = attack.Attack(f, body.itemId, body.pos);
                 }
                 else
                 {
-                    actions.Refuse(f, type, error ?? "no body");
+                    done = actions.Refuse(f, type, error ?? "no body");
                 }
                 break;
         }
@@ -339,6 +338,7 @@ public sealed class BattleRoom
         {
             turns.Next();
         }
+        return done;
     }
 
     /// <summary>

@@ -11,8 +11,11 @@ public interface IBattle
     /// <summary>Advances turn timers, bots and the pause after the end by <paramref name="dt"/> seconds.</summary>
     void Tick(float dt);
 
-    /// <summary>A battle request ("move", "switch", "attack", "end_turn") from a participant.</summary>
-    void Handle(uint userId, MsgClient msg);
+    /// <summary>
+    /// A battle request ("move", "switch", "attack", "end_turn") from a participant; true when it
+    /// was carried out (the rules allow only so many a turn), false when it was refused.
+    /// </summary>
+    bool Handle(uint userId, MsgClient msg);
 
     /// <summary>
     /// The participant is back on a new connection while the battle runs: sends it everything

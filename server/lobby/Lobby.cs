@@ -147,22 +147,26 @@ internal sealed class Lobby
         }
     }
 
-    /// <summary>"move", "switch", "attack", "end_turn" from a user, for the battle the user is in.</summary>
-    public void Handle(User user, MsgClient msg)
+    /// <summary>
+    /// "move", "switch", "attack", "end_turn" from a user, for the battle the user is in; true when
+    /// the battle carried it out.
+    /// </summary>
+    public bool Handle(User user, MsgClient msg)
     {
         if (user.State != UserState.battle || !battles.TryGetValue(user.battleId, out var running))
         {
             log($"Dropped \"{msg.type}\" from user {user.id}: not in a battle");
-            return;
+            return false;
         }
         try
         {
-            running.Battle.Handle(user.id, msg);
+            return running.Battle.Handle(user.id, msg);
         }
         catch (Exception e)
         {
             // One bad request is dropped; closing the battle over it would let any player end it.
             log($"Battle {running.Id} failed on \"{msg.type}\" from user {user.id}; dropped: {e}");
+            return false;
         }
     }
 

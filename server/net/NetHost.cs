@@ -213,7 +213,8 @@ internal sealed class NetHost : IDisposable
             }
             msg.address = peer;
             msg.userId = c.UserId;
-            handler?.OnMessage(c, msg);
+            if (handler is not null && handler.OnMessage(c, msg))
+                c.Budget.Refund(size);
         }
         catch (Exception e)
         {

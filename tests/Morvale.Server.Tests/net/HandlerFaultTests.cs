@@ -75,7 +75,7 @@ public class HandlerFaultTests
         public int Failures { get; private set; }
         public List<string> Heard { get; } = new();
 
-        public void OnMessage(Connection connection, MsgClient msg)
+        public bool OnMessage(Connection connection, MsgClient msg)
         {
             if (FailOnMessage && Failures == 0)
             {
@@ -83,6 +83,7 @@ public class HandlerFaultTests
                 throw new InvalidOperationException("the game broke on a message");
             }
             Heard.Add(msg.type);
+            return false;
         }
 
         public void OnClosed(Connection connection)

@@ -24,11 +24,16 @@ public class IdleFloodTests
                 sockets.Add(RawRequest.Send(s.Port, RawRequest.Key(), attacker));
             for (var i = 0; i < 100; i++)
                 sockets.Add(RawRequest.Send(s.Port, RawRequest.Key(), IPAddress.Parse($"127.0.1.{i + 1}")));
-            Pump.Until(s.Server, () => s.Log.Count(l => l.StartsWith("Refused 127.0.0.2", StringComparison.Ordinal)) == 500 - limits.MaxPeersAwaitingLoginPerAddress);
-            Pump.Until(s.Server, () => s.Log.Count(l => l.Contains("pushed out")) >= 100 + limits.MaxPeersAwaitingLoginPerAddress - limits.MaxPeersAwaitingLogin);
+            // Every request is answered, accepted or refused.
+            Pump.Until(s.Server, () => sockets.All(u => u.Available > 0));
             Assert.Equal(limits.MaxPeersAwaitingLogin, s.Server.ConnectionCount);
+            s.Server.Step(0);
+            // The log holds a few lines of each kind, the rest is summed up.
+            Assert.Equal(5, s.Log.Count(l => l.StartsWith("Refused 127.0.0.2", StringComparison.Ordinal)));
+            s.Server.Step(10);
+            Assert.Contains(s.Log, l => l.StartsWith("(491 more like this in the last 10 s) Refused #.#.#.#:#: Server is full", StringComparison.Ordinal));
 
-            // No game time passes: nobody timed out to make room.
+            // Nobody timed out to make room (10 s is a third of the login timeout).
             using var player = s.Connect();
             Assert.True(player.IsConnected);
             player.Send(MsgType.Login, new MsgClientName { name = "real-player" });

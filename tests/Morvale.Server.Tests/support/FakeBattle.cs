@@ -44,7 +44,11 @@ internal sealed class FakeBattle : IBattle
         OnTick?.Invoke();
     }
 
-    public void Handle(uint userId, MsgClient msg) => Handled.Add((userId, msg.type));
+    public bool Handle(uint userId, MsgClient msg)
+    {
+        Handled.Add((userId, msg.type));
+        return false;
+    }
 
     public void Rejoin(uint userId) => Rejoined.Add(userId);
 
