@@ -22,8 +22,8 @@ public sealed class CmdManager
     /// <summary>The queue in playing order, the head first (for inspection).</summary>
     public IEnumerable<CmdBase> Queued => items;
 
-    /// <summary>Empties the queue without playing it; measurements start each round afresh.</summary>
-    internal void Clear() => items.Clear();
+    /// <summary>Empties the queue without playing it (nothing in the game does; measurements start each round afresh).</summary>
+    public void Clear() => items.Clear();
 
     /// <summary>
     /// Queues a batch behind everything already queued. Unknown kinds are skipped. A value that
@@ -60,7 +60,19 @@ public sealed class CmdManager
     {
         if (items.Count == 0)
             return;
-        if (!items.Peek().Update(dt))
+        var head = items.Peek();
+        bool done;
+        try
+        {
+            done = head.Update(dt);
+        }
+        catch (Exception e)
+        {
+            // A command that fails would fail again every frame and hold the queue for good.
+            Log.Error($"Battle command {head.GetType().Name} failed and is dropped: {e}");
+            done = true;
+        }
+        if (!done)
             return;
         items.Dequeue();
         if (items.Count == 0)

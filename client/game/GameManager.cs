@@ -160,6 +160,11 @@ public partial class GameManager : Component
         {
             Log.Error($"Message \"{msg.type}\" skipped: {e.Message}");
         }
+        catch (Exception e)
+        {
+            // A fault in a view or panel it calls: the rest of the batch is already taken, so it still applies.
+            Log.Error($"Message \"{msg.type}\" failed: {e}");
+        }
     }
 
     /// <summary>After the queue ran empty or a new unit record: redraws the turn displays during the player's turn.</summary>
