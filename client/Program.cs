@@ -6,6 +6,10 @@ using Morvale.Client.Scene;
 using Morvale.Data;
 using Morvale.Server;
 
+// The field view's scripted battlefield, a developer's view (kept in client/scene/FieldDemo.cs).
+if (args.Length > 0 && args[0] == Morvale.Client.Scene.FieldDemo.Option)
+    return Morvale.Client.Scene.FieldDemo.Run(args[1..]);
+
 ClientOptions options;
 try
 {

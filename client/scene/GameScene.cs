@@ -126,7 +126,7 @@ public sealed partial class GameScene
     public const float UnitIdleFrameSeconds = 0.35f;
 
     /// <summary>Screen size of the damage numbers in reference pixels.</summary>
-    public const float FlyTextSize = 26f;
+    public const float FlyTextSize = 30f;
 
     // A strip with a darker, wider copy under it as its child: the copy is hidden and shown with it.
     private static LineStrip OutlineStrip(int i)

@@ -1,5 +1,5 @@
-using Morvale.Client.Game;
 using Morvale.Client.Engine;
+using Morvale.Client.Game;
 using Morvale.Data;
 
 namespace Morvale.Client.View;

@@ -6,6 +6,7 @@ namespace Morvale.Client.View;
 public partial class MapManager
 {
     private readonly ReachField reach = new();
+    private readonly OutlineJoin outlineJoin = new();
 
     // The set cells lie in this box; the edge scan need not look further (same order, same edges).
     private int moveMinX, moveMinY, moveMaxX = -1, moveMaxY = -1;
@@ -20,9 +21,15 @@ public partial class MapManager
             return;
         Array.Clear(unitMove);
         moveMaxX = moveMaxY = -1;
+        if (!map.IsMap(unit.pos))
+        {
+            // No road starts off the map; a unit there has nothing to outline.
+            Log.Error($"Unit {unit.id} at ({unit.pos.x}, {unit.pos.y}) is off the {map.Size.x}x{map.Size.y} map; no movement range.");
+            HideUnitMove();
+            return;
+        }
         reach.Compute(map, unit.pos, unit.actionPoint, unitMove);
-        if (map.IsMap(unit.pos))
-            unitMove[unit.pos.x, unit.pos.y] = true;
+        unitMove[unit.pos.x, unit.pos.y] = true;
         int r = Math.Max(0, unit.actionPoint / 2);
         moveMinX = Math.Max(0, unit.pos.x - r);
         moveMinY = Math.Max(0, unit.pos.y - r);
@@ -80,8 +87,9 @@ public partial class MapManager
     /// </summary>
     public List<List<DoubleVector>> CreateLineUnitMove()
     {
+        // An edge lies between a set and an unset cell and only the set cell adds it, so the
+        // scan never meets an edge twice.
         var edges = new List<DoubleVector>();
-        var seen = new HashSet<DoubleVector>();
         int w = unitMove.GetLength(0), h = unitMove.GetLength(1);
         int x0 = 0, y0 = 0, x1 = w - 1, y1 = h - 1;
         if (moveMaxX >= 0)
@@ -93,16 +101,16 @@ public partial class MapManager
                 if (!unitMove[x, y])
                     continue;
                 if (IsOpen(x - 1, y, w, h))
-                    AddEdge(edges, seen, new DoubleVector((x, y), (x, y + 1)));
+                    edges.Add(new DoubleVector((x, y), (x, y + 1)));
                 if (IsOpen(x, y - 1, w, h))
-                    AddEdge(edges, seen, new DoubleVector((x, y), (x + 1, y)));
+                    edges.Add(new DoubleVector((x, y), (x + 1, y)));
                 if (IsOpen(x + 1, y, w, h))
-                    AddEdge(edges, seen, new DoubleVector((x + 1, y), (x + 1, y + 1)));
+                    edges.Add(new DoubleVector((x + 1, y), (x + 1, y + 1)));
                 if (IsOpen(x, y + 1, w, h))
-                    AddEdge(edges, seen, new DoubleVector((x, y + 1), (x + 1, y + 1)));
+                    edges.Add(new DoubleVector((x, y + 1), (x + 1, y + 1)));
             }
         }
-        return Join(edges);
+        return outlineJoin.Join(edges, x0, y0, x1 + 2 - x0, y1 + 2 - y0);
     }
 
     /// <summary>Sets the reachable cells directly and forgets the scan box (tests and scripted scenes).</summary>
@@ -113,46 +121,4 @@ public partial class MapManager
     }
 
     private bool IsOpen(int x, int y, int w, int h) => x < 0 || y < 0 || x >= w || y >= h || !unitMove[x, y];
-
-    private static void AddEdge(List<DoubleVector> edges, HashSet<DoubleVector> seen, DoubleVector e)
-    {
-        if (seen.Add(e))
-            edges.Add(e);
-    }
-
-    private static List<List<DoubleVector>> Join(List<DoubleVector> list)
-    {
-        var chains = new List<List<DoubleVector>>();
-        if (list.Count == 0)
-            return chains;
-        var current = new List<DoubleVector> { list[0] };
-        list.RemoveAt(0);
-        chains.Add(current);
-        while (list.Count > 0)
-        {
-            var end = current[^1].p2;
-            int found = -1;
-            for (int i = 0; i < list.Count; i++)
-            {
-                if (list[i].p1 == end || list[i].p2 == end)
-                {
-                    found = i;
-                    break;
-                }
-            }
-            if (found < 0)
-            {
-                current = new List<DoubleVector> { list[0] };
-                list.RemoveAt(0);
-                chains.Add(current);
-                continue;
-            }
-            var e = list[found];
-            list.RemoveAt(found);
-            if (e.p2 == end)
-                e.Swap();
-            current.Add(e);
-        }
-        return chains;
-    }
 }

@@ -14,9 +14,12 @@ public sealed class PathView : Component
 
     protected internal override void Awake() => instance = this;
 
+    private bool hasPath;
+
+    // Starts hidden; a road set before the first frame stays.
     protected internal override void Start()
     {
-        if (line != null)
+        if (line != null && !hasPath)
             line.Enabled = false;
     }
 
@@ -31,6 +34,7 @@ public sealed class PathView : Component
     {
         if (line == null)
             return;
+        hasPath = true;
         line.PositionCount = road.Count;
         for (int i = 0; i < road.Count; i++)
             line.SetPosition(i, MapManager.ConvPos(road[i]));

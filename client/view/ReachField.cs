@@ -15,6 +15,11 @@ namespace Morvale.Client.View;
 /// window and stopped once it cannot give an affordable road: the wave touches the unit in sweep v
 /// from a cell holding v, every later step lowers the value by at most 2 and costs at least 2, so
 /// the road costs at least v + 2.</item>
+/// <item>When every cell of the rectangle spanned by the unit and the target is passable (the
+/// unit's own cell aside), the wave inside it holds each cell's x plus y distance from the target,
+/// so the back trace takes the diagonal towards the target while both distances remain and then
+/// goes straight: the road costs 3 per diagonal and 2 per straight step of the shortest octile
+/// route, without a search.</item>
 /// <item>A target that holds a unit is trimmed off its road, which can then cost less than any
 /// route there; those few go to the path finder itself.</item>
 /// </list>
@@ -24,22 +29,39 @@ internal sealed class ReachField
     private const short Free = FR.Free;
     private const short StartMark = FR.StartMark;
 
+    // Window cells are keyed column * 128 + row, so keys sort in the path finder's scan order and
+    // a key splits into column and row without a division.
+    private const int Shift = 7;
+    private const int Stride = 1 << Shift;
+    private const int Mask = Stride - 1;
+    private const int Cells = Stride * Stride;
+
     private static ReadOnlySpan<sbyte> StepX => [0, 1, 1, 1, 0, -1, -1, -1];
 
     private static ReadOnlySpan<sbyte> StepY => [1, 1, 0, -1, -1, -1, 0, 1];
 
-    private int side;
-    private bool[] pass = [];
-    private bool[] occupied = [];
-    private short[] wave = [];
-    private int[] cost = [];
-    private int[] written = [];
+    private Map map = null!;
+    private int side, ox, oy;
+
+    // A cell's passability and occupancy are read from the map the first time a call needs them.
+    private int stamp;
+    private readonly int[] known = new int[Cells];
+    private readonly bool[] pass = new bool[Cells];
+    private readonly bool[] occupied = new bool[Cells];
+    private readonly int[] costStamp = new int[Cells];
+    private readonly int[] cost = new int[Cells];
+    private readonly short[] wave = new short[Cells];
+    private readonly int[] written = new int[Cells];
     private int writtenCount;
-    private readonly int[][] buckets = [[], [], []];
+    private readonly int[][] buckets = [new int[Cells], new int[Cells], new int[Cells]];
     private readonly int[] counts = new int[3];
+    private int[] blockedSum = [];
+    private int boxC0, boxR0, boxSide;
     private List<int>[] costQueue = [];
     private readonly Vector2w probe = new();
     private readonly List<Vector2w> road = new(64);
+
+    public ReachField() => Array.Fill(wave, Free);
 
     /// <summary>Sets <paramref name="reach"/>[x, y] for every cell of the unit's window it can afford; leaves the rest.</summary>
     public void Compute(Map map, Vector2w pos, int actionPoint, bool[,] reach)
@@ -48,11 +70,27 @@ internal sealed class ReachField
         int r = Math.Max(0, ap / 2);
         if (r == 0)
             return;
-        int radius = r + ap;
-        int ox = pos.x - radius, oy = pos.y - radius;
-        Prepare(map, 2 * radius + 1, ox, oy);
-        int s = Index(pos.x - ox, pos.y - oy);
+        // The wave from a target never gets further than ap − 1 cells from it.
+        int radius = r + ap + 1;
+        if (2 * radius + 1 > Stride)
+        {
+            Searched(map, pos, ap, r, reach);
+            return;
+        }
+        this.map = map;
+        side = 2 * radius + 1;
+        ox = pos.x - radius;
+        oy = pos.y - radius;
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(known);
+            Array.Clear(costStamp);
+            stamp = 1;
+        }
+        int sc = pos.x - ox, sr = pos.y - oy;
+        int s = (sc << Shift) | sr;
         CheapestRoutes(s, ap);
+        BlockedSums(sc - r, sr - r, 2 * r + 1);
         int mapW = map.Size.x, mapH = map.Size.y;
         for (int x = pos.x - r; x <= pos.x + r; x++)
         {
@@ -60,62 +98,49 @@ internal sealed class ReachField
             {
                 if ((uint)x >= (uint)mapW || (uint)y >= (uint)mapH || (x == pos.x && y == pos.y))
                     continue;
-                int t = Index(x - ox, y - oy);
-                if (!pass[t])
+                int tc = x - ox, tr = y - oy;
+                int t = (tc << Shift) | tr;
+                if (!Pass(t))
                     continue;
+                bool affordable;
                 // A road to an occupied cell loses its end and may cost less than any route there.
-                bool affordable = occupied[t]
-                    ? SearchedPrice(map, pos, x, y) is int p && p <= ap
-                    : cost[t] <= ap && WavePrice(s, t, ap) <= ap;
+                if (occupied[t])
+                    affordable = SearchedPrice(map, pos, x, y) is int p && p <= ap;
+                else if (Cost(t) > ap)
+                    affordable = false;
+                else if (OpenBox(tc, tr, sc, sr))
+                    affordable = Octile(x - pos.x, y - pos.y) <= ap;
+                else
+                    affordable = WavePrice(s, t, ap) <= ap;
                 if (affordable)
                     reach[x, y] = true;
             }
         }
     }
 
-    private int Index(int c, int r) => c * side + r;
-
-    private void Prepare(Map map, int n, int ox, int oy)
+    // Passable for a unit (and, as a side effect, whether a unit stands there); off the map is blocked.
+    private bool Pass(int i)
     {
-        if (side != n)
+        if (known[i] == stamp)
+            return pass[i];
+        known[i] = stamp;
+        int x = ox + (i >> Shift), y = oy + (i & Mask);
+        if ((uint)x >= (uint)map.Size.x || (uint)y >= (uint)map.Size.y)
         {
-            side = n;
-            pass = new bool[n * n];
-            occupied = new bool[n * n];
-            wave = new short[n * n];
-            Array.Fill(wave, Free);
-            cost = new int[n * n];
-            written = new int[n * n];
-            writtenCount = 0;
-            for (int i = 0; i < 3; i++)
-                buckets[i] = new int[n * n];
+            occupied[i] = false;
+            return pass[i] = false;
         }
-        int mapW = map.Size.x, mapH = map.Size.y;
-        for (int c = 0; c < n; c++)
-        {
-            int x = ox + c;
-            for (int r = 0; r < n; r++)
-            {
-                int y = oy + r;
-                int i = c * n + r;
-                if ((uint)x >= (uint)mapW || (uint)y >= (uint)mapH)
-                {
-                    pass[i] = false;
-                    occupied[i] = false;
-                    continue;
-                }
-                probe.x = (short)x;
-                probe.y = (short)y;
-                pass[i] = map.IsMoveBlock(probe, false);
-                occupied[i] = map.IsUnit(probe);
-            }
-        }
+        probe.x = (short)x;
+        probe.y = (short)y;
+        occupied[i] = map.IsUnit(probe);
+        return pass[i] = map.IsMoveBlock(probe, false);
     }
 
-    // Cheapest price from the unit to every window cell over passable cells, up to the points.
+    private int Cost(int i) => costStamp[i] == stamp ? cost[i] : int.MaxValue;
+
+    // Cheapest price from the unit to every cell over passable cells, up to the points.
     private void CheapestRoutes(int s, int ap)
     {
-        Array.Fill(cost, int.MaxValue);
         if (costQueue.Length < ap + 1)
         {
             costQueue = new List<int>[ap + 1];
@@ -124,6 +149,7 @@ internal sealed class ReachField
         }
         foreach (var q in costQueue)
             q.Clear();
+        costStamp[s] = stamp;
         cost[s] = 0;
         costQueue[0].Add(s);
         ReadOnlySpan<sbyte> sx = StepX, sy = StepY;
@@ -135,21 +161,61 @@ internal sealed class ReachField
                 int i = q[qi];
                 if (cost[i] != k)
                     continue;
-                int c = i / side, r = i % side;
+                int c = i >> Shift, r = i & Mask;
                 for (int d = 0; d < 8; d++)
                 {
+                    int nk = k + ((d & 1) == 0 ? 2 : 3);
+                    if (nk > ap)
+                        continue;
                     int nc = c + sx[d], nr = r + sy[d];
                     if ((uint)nc >= (uint)side || (uint)nr >= (uint)side)
                         continue;
-                    int n = nc * side + nr;
-                    int nk = k + ((d & 1) == 0 ? 2 : 3);
-                    if (!pass[n] || nk > ap || nk >= cost[n])
+                    int n = (nc << Shift) | nr;
+                    if (nk >= Cost(n) || !Pass(n))
                         continue;
+                    costStamp[n] = stamp;
                     cost[n] = nk;
                     costQueue[nk].Add(n);
                 }
             }
         }
+    }
+
+    // Impassable cells of the unit's reach window, summed for rectangle queries.
+    private void BlockedSums(int c0, int r0, int n)
+    {
+        boxC0 = c0;
+        boxR0 = r0;
+        boxSide = n;
+        int m = n + 1;
+        if (blockedSum.Length < m * m)
+            blockedSum = new int[m * m];
+        for (int c = 0; c < n; c++)
+        {
+            int run = 0;
+            for (int r = 0; r < n; r++)
+            {
+                run += Pass(((c0 + c) << Shift) | (r0 + r)) ? 0 : 1;
+                blockedSum[(c + 1) * m + r + 1] = blockedSum[c * m + r + 1] + run;
+            }
+        }
+    }
+
+    // Every cell of the rectangle between target and unit is passable, the unit's own cell aside.
+    private bool OpenBox(int tc, int tr, int sc, int sr)
+    {
+        int c0 = Math.Min(tc, sc) - boxC0, c1 = Math.Max(tc, sc) + 1 - boxC0;
+        int r0 = Math.Min(tr, sr) - boxR0, r1 = Math.Max(tr, sr) + 1 - boxR0;
+        int m = boxSide + 1;
+        int blocked = blockedSum[c1 * m + r1] - blockedSum[c0 * m + r1] - blockedSum[c1 * m + r0] + blockedSum[c0 * m + r0];
+        return blocked == (Pass((sc << Shift) | sr) ? 0 : 1);
+    }
+
+    private static int Octile(int dx, int dy)
+    {
+        int ax = Math.Abs(dx), ay = Math.Abs(dy);
+        int diagonal = Math.Min(ax, ay);
+        return 3 * diagonal + 2 * (Math.Max(ax, ay) - diagonal);
     }
 
     // The path finder's wave from the target, in its order, then its back trace, priced; anything
@@ -177,17 +243,17 @@ internal sealed class ReachField
             int[] straight = buckets[(v + 1) % 3], diagonal = buckets[(v + 2) % 3];
             foreach (int i in sweep)
             {
-                int c = i / side, r = i % side;
+                int c = i >> Shift, r = i & Mask;
                 for (int d = 0; d < 8; d++)
                 {
                     int nc = c + sx[d], nr = r + sy[d];
                     if ((uint)nc >= (uint)side || (uint)nr >= (uint)side)
                         continue;
-                    int n = nc * side + nr;
+                    int n = (nc << Shift) | nr;
                     short value = wave[n];
                     if (value == StartMark)
                         return TracePrice(s);
-                    if (value != Free || !pass[n])
+                    if (value != Free || !Pass(n))
                         continue;
                     if ((d & 1) == 0)
                     {
@@ -212,7 +278,7 @@ internal sealed class ReachField
     private int TracePrice(int s)
     {
         ReadOnlySpan<sbyte> sx = StepX, sy = StepY;
-        int c = s / side, r = s % side;
+        int c = s >> Shift, r = s & Mask;
         int bound = StartMark, price = 0;
         while (true)
         {
@@ -222,7 +288,7 @@ internal sealed class ReachField
                 int nc = c + sx[d], nr = r + sy[d];
                 if ((uint)nc >= (uint)side || (uint)nr >= (uint)side)
                     continue;
-                int value = wave[nc * side + nr];
+                int value = wave[(nc << Shift) | nr];
                 if (value < bound)
                 {
                     best = d;
@@ -250,5 +316,20 @@ internal sealed class ReachField
         road.Clear();
         var rect = new WRect(0, 0, (int)map.Size.x, (int)map.Size.y);
         return FR.Find(pos, new Vector2w(x, y), rect, road, 0, map) ? RoadPrice.Of(road) : null;
+    }
+
+    // Points beyond what the window holds: one road search per cell.
+    private void Searched(Map map, Vector2w pos, int ap, int r, bool[,] reach)
+    {
+        for (int x = pos.x - r; x <= pos.x + r; x++)
+            for (int y = pos.y - r; y <= pos.y + r; y++)
+            {
+                if ((uint)x >= (uint)map.Size.x || (uint)y >= (uint)map.Size.y || (x == pos.x && y == pos.y))
+                    continue;
+                probe.x = (short)x;
+                probe.y = (short)y;
+                if (map.IsMoveBlock(probe, false) && SearchedPrice(map, pos, x, y) is int p && p <= ap)
+                    reach[x, y] = true;
+            }
     }
 }

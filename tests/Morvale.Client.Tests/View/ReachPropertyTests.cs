@@ -153,4 +153,16 @@ public class ReachPropertyTests
             }
         }
     }
+
+    [Fact]
+    public void A_unit_reported_off_the_map_is_logged_and_gets_no_outline()
+    {
+        using var w = new TestWorld();
+        var mm = w.Scene().MapManager;
+        mm.Init(new Vector2w(20, 20), 5);
+        mm.UpdateUnitMove(new Unit { id = 4, pos = new Vector2w(-1, 3), actionPoint = 12 });
+        Assert.Equal(0, OutlineTests.Count(mm.unitMove));
+        Assert.All(mm.unitMoveField, s => Assert.False(s.Enabled));
+        Assert.Contains(w.log.Errors, e => e.Contains("off the 20x20 map"));
+    }
 }
