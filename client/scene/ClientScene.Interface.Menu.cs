@@ -31,12 +31,11 @@ public static partial class ClientScene
         ui.panelStock = BuildStock(kit, menu, ui);
         ui.uiRects.Add(Rect(ui.panelStock));
 
-        var type = kit.Panel(menu, "BattleType", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 10f));
-        kit.List(type);
-        Title(kit, type, "CHOOSE A BATTLE");
-        Bind(kit.Button(type, "Normal", "Normal battle", 44f), ui.OnBattleNormal);
-        Bind(kit.Button(type, "PvP", "Player vs player", 44f), ui.OnBattlePvP);
-        CloseButton(kit, type, ui, () => type.SetShown(false));
+        var (type, card) = Modal(kit, menu, "BattleType", 360f);
+        Title(kit, card, "CHOOSE A BATTLE");
+        Bind(kit.Button(card, "Normal", "Normal battle", 44f), ui.OnBattleNormal);
+        Bind(kit.Button(card, "PvP", "Player vs player", 44f), ui.OnBattlePvP);
+        CloseButton(kit, card, ui, () => type.SetShown(false));
         type.SetShown(false);
         ui.panelBattleType = type;
         ui.uiRects.Add(Rect(type));

@@ -71,6 +71,19 @@ public static partial class ClientScene
         return o;
     }
 
+    /// <summary>
+    /// A dialog: a full-screen shade that keeps the pointer from what lies behind, with the card
+    /// in the middle. The shade is the object that is shown and hidden.
+    /// </summary>
+    private static (SceneObject modal, SceneObject card) Modal(UiKit kit, SceneObject parent, string name, float width)
+    {
+        var modal = Full(parent, name);
+        modal.AddComponent<UIPanel>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var card = kit.Panel(modal, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(width, 10f));
+        kit.List(card);
+        return (modal, card);
+    }
+
     private static UIButton Bind(UIButton b, Action a)
     {
         b.Click += a;

@@ -23,8 +23,28 @@ public partial class UIManager
             EndTurn();
     }
 
-    /// <summary>Closes the topmost closable panel; false when none is open.</summary>
+    /// <summary>
+    /// Closes the topmost closable panel; false when none is open. A key has no pointer release
+    /// to guard, so the click mark stays as it was.
+    /// </summary>
     public bool CloseTopPanel()
+    {
+        bool mark = isWindowClick;
+        bool closed = CloseTop();
+        isWindowClick = mark;
+        return closed;
+    }
+
+    /// <summary>Confirms the open dialog, the result panel or the name entry, leaving the click mark as it was.</summary>
+    public bool ConfirmTopPanel()
+    {
+        bool mark = isWindowClick;
+        bool confirmed = ConfirmTop();
+        isWindowClick = mark;
+        return confirmed;
+    }
+
+    private bool CloseTop()
     {
         if (Shown(panelBattleResult?.Object))
             panelBattleResult!.OnOk();
@@ -42,12 +62,10 @@ public partial class UIManager
             panelUserInfo!.SetShown(false);
         else
             return false;
-        ClickClose();
         return true;
     }
 
-    /// <summary>Confirms the open dialog: the result panel, or the name entry.</summary>
-    public bool ConfirmTopPanel()
+    private bool ConfirmTop()
     {
         if (Shown(panelBattleResult?.Object))
             panelBattleResult!.OnOk();

@@ -148,6 +148,8 @@ public partial class UIManager : Component
         timeBattle = GameConst.timeTurn;
         SetClockText();
         textTime?.Object.SetShown(true);
+        // A mark left by a hangar window has no release to guard here; kept, it would swallow the first tap on the map.
+        isWindowClick = false;
     }
 
     public void ToMenu()

@@ -33,7 +33,18 @@ public sealed class UIPing : Component
     public Func<string, int, Task<PingAnswer>> sendPing = SendIcmp;
 
     private static readonly WaitSeconds poll = new(0.05f);
+    private readonly List<Routine> running = new();
     private bool icmpRefused;
+
+    /// <summary>Ping routines still waiting for their echo.</summary>
+    public int RunningPings
+    {
+        get
+        {
+            running.RemoveAll(static r => r.IsDone);
+            return running.Count;
+        }
+    }
 
     /// <summary>True once ICMP was refused and the connection's round-trip time is shown instead.</summary>
     public bool IsUsingConnectionRtt => icmpRefused;
@@ -50,7 +61,11 @@ public sealed class UIPing : Component
             CheckPing(host);
     }
 
-    public void CheckPing(string ip) => StartRoutine(StartPing(ip));
+    public void CheckPing(string ip)
+    {
+        running.RemoveAll(static r => r.IsDone);
+        running.Add(StartRoutine(StartPing(ip)));
+    }
 
     public IEnumerator StartPing(string ip)
     {
@@ -64,8 +79,14 @@ public sealed class UIPing : Component
             Refuse(e);
             yield break;
         }
+        // The echo has its own timeout; this bound only stops a facility that never reports back.
+        int polls = 0, maxPolls = (int)((TimeoutMs + 1000) / 1000f / poll.seconds);
         while (!request.IsCompleted)
+        {
+            if (++polls > maxPolls)
+                yield break;
             yield return poll;
+        }
         if (request.IsFaulted)
         {
             Refuse(request.Exception!.GetBaseException());
@@ -106,7 +127,7 @@ public sealed class UIPing : Component
         if (icmpRefused)
             return;
         icmpRefused = true;
-        Log.Info("Ping: ICMP is not permitted here (" + e.Message + "); showing the game connection's round-trip time instead");
+        Log.Info("Ping: ICMP echo is not available here (" + e.Message + "); showing the game connection's round-trip time instead");
         ShowConnectionRtt();
     }
 }

@@ -144,4 +144,22 @@ public class ActionPanelTests
         Assert.Equal(before.x - shift, after.x, 1);
         Assert.Equal(before.y + 0.5f * shift, after.y, 1);
     }
+
+    [Fact]
+    public void Near_the_right_edge_the_panel_opens_on_the_left_of_its_cell()
+    {
+        using var u = World();
+        var cell = new Vector2w(5, 1);
+        var cam = u.scene.Camera;
+        // The cell lands 80 px from the right edge of the screen.
+        float cellX = MapManager.ConvPos(cell).X;
+        u.scene.CameraObject.LocalPosition = new Vector3(cellX - (1200f - 640f) / cam.PixelsPerUnit, MapManager.ConvPos(cell).Y, -10f);
+        u.ui.SetActionPanel(cell, 2, true, UnitWith(12));
+        u.Step();
+        var screen = cam.WorldToScreenPoint(MapManager.ConvPos(cell));
+        Assert.Equal(1200f, screen.X, 1);
+        var r = u.ui.actionPanel!.rectTransform!.ScreenRect;
+        Assert.True(r.xMax < screen.X, "the panel is left of the cell");
+        Assert.True(r.x >= 0f);
+    }
 }

@@ -58,6 +58,22 @@ public class PingTests
     }
 
     [Fact]
+    public void A_ping_that_never_reports_back_is_given_up_so_routines_do_not_pile_up()
+    {
+        int sent = 0;
+        var (w, ping, label) = World((_, _) => { sent++; return new TaskCompletionSource<PingAnswer>().Task; });
+        using var _ = w;
+        ping.host = "192.0.2.1";
+        w.Step(20 * 60);
+        Assert.Equal(12, sent);
+        Assert.Equal("Ping: …", label.Text);
+        // Each routine lives at most the echo's timeout and a second, less than the interval.
+        Assert.Equal(0, ping.RunningPings);
+        w.Step(30);
+        Assert.Equal(1, ping.RunningPings);
+    }
+
+    [Fact]
     public void Where_icmp_is_refused_the_connections_round_trip_shows_and_the_log_says_so_once()
     {
         var (w, ping, label) = World((_, _) => Task.FromException<PingAnswer>(new PingException("raw sockets not permitted")));
@@ -70,7 +86,7 @@ public class PingTests
         rtt = 17;
         w.Step(101);
         Assert.Equal("Ping: 17", label.Text);
-        Assert.Single(w.log.Infos, l => l.Contains("ICMP is not permitted", StringComparison.Ordinal));
+        Assert.Single(w.log.Infos, l => l.Contains("ICMP echo is not available", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -133,6 +133,19 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void A_mark_left_by_a_hangar_window_does_not_swallow_the_first_tap_of_the_battle()
+    {
+        using var u = new UiWorld();
+        u.ui.OnStock();
+        u.Step();
+        u.Click(u.ui.panelStock!.FindChild("Close")!.GetComponent<UIButton>()!);
+        Assert.False(u.ui.panelStock.IsShown);
+        Assert.True(u.ui.isWindowClick);
+        u.ui.StartBattle();
+        Assert.False(u.ui.isWindowClick);
+    }
+
+    [Fact]
     public void Closing_the_action_panel_hides_the_path_line_and_marks_the_click()
     {
         using var u = new UiWorld();
@@ -175,7 +188,7 @@ public class UIManagerTests
         u.Step();
         u.Click(u.ui.buttonBattle!.GetComponent<UIButton>()!);
         Assert.True(u.ui.panelBattleType!.IsShown);
-        u.Click(u.ui.panelBattleType.FindChild("PvP")!.GetComponent<UIButton>()!);
+        u.Click(u.ui.panelBattleType.FindChild("Card")!.FindChild("PvP")!.GetComponent<UIButton>()!);
         Assert.False(u.ui.panelBattleType.IsShown);
         u.ui.OnBattle();
         u.ui.OnBattleNormal();
@@ -203,6 +216,18 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void Esc_on_the_action_panel_closes_it_without_swallowing_the_next_tap()
+    {
+        using var u = new UiWorld();
+        u.mode = GameMode.game;
+        u.ui.StartBattle();
+        u.ui.SetActionPanel(new Vector2w(1, 1), 2, true, new Unit { pos = new Vector2w(0, 0), actionPoint = 12 });
+        u.Key(Key.Escape);
+        Assert.False(u.ui.actionPanel!.Object.IsShown);
+        Assert.False(u.ui.isWindowClick);
+    }
+
+    [Fact]
     public void Esc_closes_the_topmost_panel_enter_confirms_and_the_end_turn_key_works_only_on_your_turn()
     {
         using var u = new UiWorld();
@@ -227,5 +252,20 @@ public class UIManagerTests
         u.Key(UIManager.EndTurnKey);
         Assert.Equal(MsgType.EndTurn, Assert.Single(u.TakeSent()).type);
         Assert.Contains("[Space]", u.ui.buttonEndTurn!.GetComponentInChildren<UILabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_interface_scales_with_the_window_and_stays_above_the_banner()
+    {
+        UiWorld.ResetInstances();
+        using var w = new TestWorld(width: 1920, height: 1080);
+        Morvale.Client.Scene.ClientScene.Build(w.Scene());
+        w.Step();
+        var ui = UIManager.instance!;
+        var pilot = ui.PanelMenu!.FindChild("Pilot")!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(300f * 1.5f, pilot.w, 2);
+        Assert.Equal(1080f - 20f * 1.5f, pilot.yMax, 2);
+        var hud = ui.Object.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(Ads.LocalAdService.BannerHeight * 1.5f, hud.y, 2);
     }
 }

@@ -15,7 +15,7 @@ namespace Morvale.Client.Tests.UI;
 /// <summary>
 /// A developer scene for the window tests: the real client scene in a real window, fed with a
 /// scripted player and battle instead of a server, so the interface can be looked at on its own.
-/// Run as its own process: <c>dotnet Morvale.Client.Tests.dll --ui-preview hangar|battle DIR</c>.
+/// Run as its own process: <c>dotnet Morvale.Client.Tests.dll --ui-preview hangar|battle|advert|result|name|waiting DIR</c>.
 /// It writes DIR/ready (the Stock button in window pixels, top-left origin) once the window is up,
 /// then, in the hangar, waits for the stock to be opened by a real click; DIR/rects.json and
 /// DIR/shot.png follow.
@@ -26,9 +26,9 @@ public static class UiPreview
 
     public static int Main(string[] args)
     {
-        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert" }.Contains(args[1]))
+        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting" }.Contains(args[1]))
         {
-            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert DIR");
+            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting DIR");
             return 2;
         }
         string dir = args[2];
@@ -59,13 +59,24 @@ public static class UiPreview
         ui.SetName(user.name);
         ui.ShowButtonBattle(true);
         ui.UpdateRating(Rating());
-        if (args[1] == "battle")
+        if (args[1] is "battle" or "result")
         {
             mode = GameMode.game;
             Battle(scene, ui);
         }
+        if (args[1] == "result")
+            ui.ShowBattleResult(false, 2, 140);
+        if (args[1] == "name")
+            ui.ShowPanelEnterName();
+        if (args[1] == "waiting")
+            ui.ShowPrepareBattlePanel(new MsgServerPrepareBattle
+            {
+                time = 10f,
+                List = new List<MsgServerPrepareBattleItem> { new() { userId = 7, userName = "Ada" }, new() { userId = 3, userName = "Bea" } },
+            });
 
-        bool battle = args[1] == "battle", advert = args[1] == "advert";
+        // The other modes need no click: they are shot once the window has settled.
+        bool battle = args[1] is not ("hangar" or "advert"), advert = args[1] == "advert";
         int shotAt = -1;
         for (int frame = 0; frame < MaxFrames && !engine.IsQuitting; frame++)
         {

@@ -40,7 +40,7 @@ public class UiWindowTests : IDisposable
     private (PngImage shot, Dictionary<string, int[]> rects, JsonElement texts) Run(string mode)
     {
         Assert.True(WindowFactAttribute.HasXvfb, "The interface window tests need xvfb-run (.ci/run installs it).");
-        Assert.True(mode != "hangar" || ClientProcess.Which("xdotool") != null, "The hangar window test clicks with xdotool (.ci/run installs it).");
+        Assert.True(mode != "hangar" || PointerWindowFactAttribute.HasXdotool, "The hangar window test clicks with xdotool (.ci/run installs it).");
         var psi = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
@@ -90,7 +90,7 @@ public class UiWindowTests : IDisposable
         return Count(img, new[] { r[0], y, r[2], 1 }, c, 30) / (float)r[2];
     }
 
-    [WindowFact]
+    [PointerWindowFact]
     public void The_hangar_shows_the_named_player_the_rating_with_the_own_row_green_and_the_stock_opened_by_a_click()
     {
         var (img, rects, texts) = Run("hangar");
