@@ -7,15 +7,17 @@ namespace Morvale.Server;
 public sealed class EmbeddedServer : IDisposable
 {
     private readonly GameServer server;
+    private readonly IClock clock;
     private readonly CancellationTokenSource stop = new();
     private readonly Thread thread;
     private Exception? failure;
     private Exception? lastFault;
     private int faultCount;
 
-    private EmbeddedServer(GameServer server)
+    private EmbeddedServer(GameServer server, IClock clock)
     {
         this.server = server;
+        this.clock = clock;
         Port = server.Port;
         thread = new Thread(Loop) { IsBackground = true, Name = "Morvale server" };
         server.Faulted += e =>
@@ -47,7 +49,7 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Opens, binds and starts a server; throws here if it cannot bind or open its data.</summary>
     public static EmbeddedServer Start(ServerOptions options) => Start(GameServer.Open(options));
 
-    internal static EmbeddedServer Start(GameServer server)
+    internal static EmbeddedServer Start(GameServer server, IClock? clock = null)
     {
         try
         {
@@ -58,7 +60,7 @@ public sealed class EmbeddedServer : IDisposable
             server.Dispose();
             throw;
         }
-        var handle = new EmbeddedServer(server);
+        var handle = new EmbeddedServer(server, clock ?? new StopwatchClock());
         handle.thread.Start();
         return handle;
     }
@@ -79,7 +81,7 @@ public sealed class EmbeddedServer : IDisposable
     {
         try
         {
-            server.Run(new StopwatchClock(), stop.Token);
+            server.Run(clock, stop.Token);
         }
         catch (Exception e)
         {

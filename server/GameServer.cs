@@ -137,11 +137,18 @@ public sealed class GameServer : IDisposable
     /// <summary>One step of the game loop: network events, then <paramref name="dt"/> seconds of game time.</summary>
     public void Step(float dt)
     {
-        host.Poll();
-        host.Tick(dt);
-        lobby.Tick(dt);
-        libraryLog?.Drain(log);
-        limiter.Advance(dt);
+        try
+        {
+            host.Poll();
+            host.Tick(dt);
+            lobby.Tick(dt);
+        }
+        finally
+        {
+            // Even a failing step lets log time pass, or its own lines would be held for ever.
+            libraryLog?.Drain(log);
+            limiter.Advance(dt);
+        }
     }
 
     /// <summary>Raised on the server's thread when a step failed; the loop goes on with the next one.</summary>
@@ -153,20 +160,20 @@ public sealed class GameServer : IDisposable
     /// </summary>
     public void Run(IClock clock, CancellationToken stop)
     {
-        var last = clock.Seconds;
+        double? last = null;
         while (!stop.IsCancellationRequested)
         {
-            var now = clock.Seconds;
             try
             {
+                var now = clock.Seconds;
                 // A stalled machine must not fast-forward turns by minutes in one step.
-                Step((float)Math.Clamp(now - last, 0, 0.5));
+                Step((float)Math.Clamp(now - (last ?? now), 0, 0.5));
+                last = now;
             }
             catch (Exception e)
             {
                 ReportFault(e);
             }
-            last = now;
             stop.WaitHandle.WaitOne(10);
         }
     }

@@ -191,8 +191,13 @@ internal sealed class Lobby
         // Battles first, so one opened in this step starts its clock on the next.
         foreach (var running in battles.Values.ToList())
         {
-            Guard(running, () => running.Battle.Tick(dt), "tick");
-            if (running.Battle.IsFinished)
+            var finished = false;
+            Guard(running, () =>
+            {
+                running.Battle.Tick(dt);
+                finished = running.Battle.IsFinished;
+            }, "tick");
+            if (finished && battles.ContainsKey(running.Id))
                 Close(running);
         }
         foreach (var room in rooms.Values.ToList())

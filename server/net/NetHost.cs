@@ -37,6 +37,7 @@ internal sealed class NetHost : IDisposable
         listener.PeerDisconnectedEvent += OnDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
         listener.NetworkErrorEvent += OnNetworkError;
+        listener.NetworkLatencyUpdateEvent += OnLatency;
     }
 
     /// <summary>The UDP port the host is bound to; useful when it was started on port 0.</summary>
@@ -165,7 +166,7 @@ internal sealed class NetHost : IDisposable
         }
         catch (Exception e)
         {
-            Fault(peer, "its connection", e);
+            Fault(peer, "the connection", e);
         }
     }
 
@@ -177,6 +178,10 @@ internal sealed class NetHost : IDisposable
         try
         {
             log($"Disconnected {c}: {info.Reason}");
+        }
+        catch (Exception e)
+        {
+            log($"Handling the disconnect of {c} failed ({Faults.Describe(e)})");
         }
         finally
         {
@@ -227,6 +232,12 @@ internal sealed class NetHost : IDisposable
         }
     }
 
+    private void OnLatency(NetPeer peer, int latency)
+    {
+        if (limits.SteadyResend && connections.TryGetValue(peer.Id, out var c))
+            c.Resend.Sample(peer, latency);
+    }
+
     private void OnNetworkError(IPEndPoint from, System.Net.Sockets.SocketError error)
     {
         try
@@ -244,7 +255,7 @@ internal sealed class NetHost : IDisposable
     private void Fault(NetPeer peer, string what, Exception e)
     {
         var who = connections.TryGetValue(peer.Id, out var c) ? c.ToString() : $"peer {peer.Id}";
-        log($"Handling {what} of {who} failed; dropped ({Faults.Describe(e)})");
+        log($"Handling {what} from {who} failed; dropped ({Faults.Describe(e)})");
         if (c is not null)
             Strike(c, "a message that made the server fail");
     }

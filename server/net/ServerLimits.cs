@@ -21,6 +21,12 @@ public sealed record ServerLimits
     /// <summary>The largest envelope accepted, in bytes; nothing the client sends comes close.</summary>
     public int MaxEnvelopeBytes { get; init; } = 4096;
 
+    /// <summary>
+    /// Sets each peer's resend delay from answered pings only (see <see cref="SteadyResend"/>);
+    /// off, the library's own delay, which lost pings inflate, is kept.
+    /// </summary>
+    public bool SteadyResend { get; init; } = true;
+
     /// <summary>What each peer may send.</summary>
     public BudgetLimits Budget { get; init; } = new();
 }

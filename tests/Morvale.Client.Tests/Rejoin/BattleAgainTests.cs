@@ -135,8 +135,11 @@ public class BattleAgainTests
         Assert.False(c.Game.IsActiveTurn);
         Assert.False(c.Game.Commands.IsActions());
 
-        // The notice goes by itself; a later battle with the right map is played again.
+        // The notice goes by itself, or sooner with Enter or Esc; a later battle with the right map is played again.
         s.Step((int)(UIManager.NoticeSeconds / 0.05f) + 2);
+        Assert.False(ui.panelNotice.IsShown);
+        ui.ShowNotice("again");
+        Assert.True(ui.ConfirmTopPanel());
         Assert.False(ui.panelNotice.IsShown);
         s.Frame(p => Battle(p, RightHash, Starts[0], Starts[1]));
         s.Step(5);

@@ -89,6 +89,21 @@ public class ConnectionTests
         Assert.Equal("Ada", c.Last<User>(MsgType.User)!.name);
     }
 
+    [Theory]
+    [InlineData("{\"name\":\"\\uD800x\"}")]
+    [InlineData("{\"name\":\"\uDC00x\"}")]
+    public void Lone_surrogates_in_a_token_or_a_name_are_answered_not_thrown(string body)
+    {
+        using var s = new TestServer();
+        using var c = s.Connect();
+        c.SendJson(MsgType.Login, body);
+        LogIn(s, c, "t1");
+        c.SendJson(MsgType.SetName, body);
+        c.Send(MsgType.SetName, new MsgClientName { name = "Ada" });
+        Pump.Until(s.Server, () => c.Last<User>(MsgType.User)?.name == "Ada", c);
+        Assert.True(c.IsConnected);
+    }
+
     [Fact]
     public void Selecting_items_answers_the_stock_and_is_saved()
     {
