@@ -12,8 +12,11 @@ public sealed record ServerLimits
     /// </summary>
     public int MaxPeersAwaitingLogin { get; init; } = 32;
 
-    /// <summary>Peers from one address that have not logged in yet, at most; more are rejected.</summary>
-    public int MaxPeersAwaitingLoginPerAddress { get; init; } = 4;
+    /// <summary>
+    /// Peers from one address that have not logged in yet, at most; more are rejected. Players
+    /// behind one router log in within a round trip each, so only a burst of them comes near it.
+    /// </summary>
+    public int MaxPeersAwaitingLoginPerAddress { get; init; } = 8;
 
     /// <summary>Seconds a peer may stay connected without logging in.</summary>
     public float LoginTimeout { get; init; } = 30;

@@ -19,7 +19,8 @@ public class HostileRequestTests
         { "no data at all", "", false },
         { "half a string count", "05", false },
         { "a count longer than the data", "0900" + Hex("Quill"), false },
-        { "a 60 KB key", "61EA" + new string('4', 2 * 60000), false },
+        // As long as a datagram can carry: 64 KB less the headers.
+        { "a 64 KB key", "C0FF" + new string('4', 2 * 65471), false },
         { "the key and then garbage", Hex(RawRequest.Key()) + "FFFFFFFF00FD", true },
     };
 

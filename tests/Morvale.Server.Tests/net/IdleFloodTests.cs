@@ -31,7 +31,8 @@ public class IdleFloodTests
             // The log holds a few lines of each kind, the rest is summed up.
             Assert.Equal(5, s.Log.Count(l => l.StartsWith("Refused 127.0.0.2", StringComparison.Ordinal)));
             s.Server.Step(10);
-            Assert.Contains(s.Log, l => l.StartsWith("(491 more like this in the last 10 s) Refused #.#.#.#:#: Server is full", StringComparison.Ordinal));
+            var held = 500 - limits.MaxPeersAwaitingLoginPerAddress - 5;
+            Assert.Contains($"({held} more like this in the last 10 s) Refused #.#.#.#:#: Server is full", s.Log);
 
             // Nobody timed out to make room (10 s is a third of the login timeout).
             using var player = s.Connect();

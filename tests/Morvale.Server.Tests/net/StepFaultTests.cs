@@ -31,7 +31,7 @@ public class StepFaultTests
             using var c = new TestClient(server.Port);
             Pump.Clients(() => c.IsConnected, c);
             c.Send(MsgType.Login, new MsgClientName { name = "after-a-fault" });
-            Pump.Clients(() => c.OfType(MsgType.Items).Any(), c);
+            Pump.Clients(() => c.OfType(MsgType.Items).Any() && server.FaultCount > 0, c);
 
             Assert.Equal(1, server.FaultCount);
             Assert.IsType<TimeoutException>(server.LastFault);
