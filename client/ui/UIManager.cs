@@ -122,6 +122,9 @@ public partial class UIManager : Component
     {
         if (textName != null)
             textName.Text = userName ?? "";
+        // An account with a name needs no name entry, whoever gave it the name.
+        if (!string.IsNullOrEmpty(userName))
+            panelEnterName?.SetShown(false);
     }
 
     public void ShowButtonBattle(bool isShow) => buttonBattle?.SetShown(isShow);
