@@ -45,7 +45,7 @@ public sealed class GameServer : IDisposable
         results = new ResultWriter(store, log, new ResultSpool(options.DataDir, runKey, log));
         net = new ServerNet(host, sessions, ReleaseIfIdle);
         var random = options.Seed is int seed ? new Random(seed) : new Random();
-        lobby = new Lobby.Lobby(battles, net, book.Get, random, log);
+        lobby = new Lobby.Lobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
         lobby.BattleEnded += OnBattleEnded;
         lobby.BattleClosed += OnBattleClosed;
         lobby.PlayerLeft += OnPlayerLeft;
@@ -281,9 +281,10 @@ public sealed class GameServer : IDisposable
         var user = book.Get(userId);
         if (user is null)
             return;
-        // A server that stops is no player's forfeit: battles cut short count for nobody.
+        // A server that stops is no player's forfeit: battles cut short count for nobody. A drop
+        // mid-battle keeps the seat for a while, for the same account to log in again.
         if (!stopping)
-            lobby.Leave(user);
+            lobby.Drop(user);
         user.connected = false;
         user.address = null;
         log($"User {userId} went offline");

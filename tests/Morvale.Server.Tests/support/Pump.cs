@@ -41,6 +41,30 @@ internal static class Pump
         }
     }
 
+    /// <summary>Enough steps for several round trips on a busy machine.</summary>
+    public const int MaxSteps = 50_000;
+
+    /// <summary>
+    /// Steps the server and polls the clients until something holds, bounded by a number of
+    /// steps rather than by time: nothing sleeps, the socket threads only get the processor
+    /// between steps.
+    /// </summary>
+    /// <param name="dt">game seconds each server step advances</param>
+    /// <exception cref="TimeoutException">It did not hold within <paramref name="maxSteps"/> steps.</exception>
+    public static void Steps(GameServer server, Func<bool> done, string what, float dt = 0f, int maxSteps = MaxSteps,
+        params TestClient[] clients)
+    {
+        for (var i = 0; !done(); i++)
+        {
+            if (i >= maxSteps)
+                throw new TimeoutException($"Not within {maxSteps} steps: {what}.");
+            server.Step(dt);
+            foreach (var c in clients)
+                c.Poll();
+            Thread.Yield();
+        }
+    }
+
     /// <summary>Lets traffic settle for a few round trips without expecting anything.</summary>
     public static void Settle(GameServer server, params TestClient[] clients)
     {

@@ -11,7 +11,8 @@ internal sealed class TestServer : IDisposable
     private readonly List<string> lines = new();
     private readonly TempDir? ownDir;
 
-    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null, PostgresTarget? database = null)
+    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null,
+        float rejoinGrace = ServerOptions.DefaultRejoinGrace, PostgresTarget? database = null)
     {
         if (dir is null)
             ownDir = dir = new TempDir();
@@ -25,6 +26,7 @@ internal sealed class TestServer : IDisposable
             Database = database,
             Seed = 5,
             Limits = limits ?? new ServerLimits(),
+            RejoinGrace = rejoinGrace,
             Log = line =>
             {
                 lock (lines)
