@@ -37,7 +37,10 @@ public class WindowInputTests : IDisposable
             w=$(xdotool search --sync --name Morvale | head -1)
             xdotool mousemove --window "$w" {{x}} {{y}} click 1
             xdotool key --window "$w" s
+            # Two taps in one frame ask for one screenshot; F12 goes once the first is saved.
+            ( tail --pid=$pid -n +1 -f "{{outFile}}" 2>/dev/null & ) | grep -m1 -q "Screenshot saved"
             xdotool key --window "$w" F12
+            ( tail --pid=$pid -n +1 -f "{{outFile}}" 2>/dev/null & ) | grep -m2 "Screenshot saved" | tail -1 | grep -q .
             xdotool key --window "$w" Escape
             wait $pid
             """.Replace("\r", ""));
