@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Morvale.Data;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Bench;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Morvale.Data;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Data.Tests;
 

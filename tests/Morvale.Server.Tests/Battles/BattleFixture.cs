@@ -38,7 +38,7 @@ internal sealed class BattleFixture
     public BattleFixture Started()
     {
         room.Start();
-        net.sent.Clear();
+        net.Sent.Clear();
         return this;
     }
 
@@ -58,7 +58,7 @@ internal sealed class BattleFixture
             }
         }
         Assert.True(room.Turns.IsActive(F(i)));
-        net.sent.Clear();
+        net.Sent.Clear();
         log.Clear();
     }
 
@@ -68,7 +68,7 @@ internal sealed class BattleFixture
     public void SendRaw(int player, string type, string json) =>
         room.Handle(users[player].id, new MsgClient { type = type, json = json });
 
-    public List<MsgServer> To(int player) => net.sent.Where(m => m.userId == users[player].id).ToList();
+    public List<MsgServer> To(int player) => net.Sent.Where(m => m.userId == users[player].id).ToList();
 
     public List<string> TypesTo(int player) => To(player).Select(m => m.type).ToList();
 
@@ -86,6 +86,6 @@ internal sealed class BattleFixture
     {
         users[player].AddItem(type, count);
         users[player].SelectItem(type, true);
-        net.sent.Clear();
+        net.Sent.Clear();
     }
 }

@@ -1,6 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -54,7 +54,7 @@ public class MoveAndDoorTests
         fx.Send(0, MsgType.Move, P(tx, ty));
         Assert.Equal(P(1, 1), fx.U(0).pos);
         Assert.Equal(12, fx.U(0).actionPoint);
-        Assert.Empty(fx.net.sent);
+        Assert.Empty(fx.net.Sent);
         Assert.Single(fx.log);
     }
 
@@ -113,7 +113,7 @@ public class MoveAndDoorTests
         fx.Send(0, MsgType.Switch, P(dx, dy));
         Assert.True(fx.Map.GetMapItem(P(6, 3)).isClose);
         Assert.Equal(ap, fx.U(0).actionPoint);
-        Assert.Empty(fx.net.sent);
+        Assert.Empty(fx.net.Sent);
         Assert.Single(fx.log);
     }
 

@@ -1,6 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -10,7 +10,7 @@ public class SightTests
     private static readonly string[] Hall =
     [
         "############",
-        "#.X........#",
+        "#.3........#",
         "#######....#",
         "#..........#",
         "#..........#",

@@ -16,8 +16,8 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
 
     private sealed class Pair : IDisposable
     {
-        private readonly TempDir dirA = new();
-        private readonly TempDir dirB = new();
+        private readonly TempFolder dirA = new();
+        private readonly TempFolder dirB = new();
 
         public Pair(PostgresCluster cluster)
         {

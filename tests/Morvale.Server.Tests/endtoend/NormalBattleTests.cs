@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Lobby;
@@ -69,15 +68,12 @@ public class NormalBattleTests
         Assert.Equal(6, c.Last<Unit>(MsgType.Unit)!.actionPoint);
         Assert.Contains(Cmds(c, before), i => i.cmd == "shot");
 
-        // End turns until the bots have finished it.
-        var watch = Stopwatch.StartNew();
+        // End turns until the bots have finished it. Each step is 0.05 s of game time, so the
+        // bound is a few hundred turns of 30 s, far more than a battle against two bots lasts.
         var turnsSeen = c.OfType(MsgType.TurnActive).Count();
         c.Send(MsgType.EndTurn, null);
-        while (!c.OfType(MsgType.BattleResult).Any())
+        Pump.Until(s.Server, () =>
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the battle did not end within 60 s");
-            s.Server.Step(0.05f);
-            c.Poll();
             var turns = c.OfType(MsgType.TurnActive).Count();
             if (turns != turnsSeen)
             {
@@ -85,8 +81,8 @@ public class NormalBattleTests
                 if (MyTurn(c))
                     c.Send(MsgType.EndTurn, null);
             }
-            Thread.Sleep(1);
-        }
+            return c.OfType(MsgType.BattleResult).Any();
+        }, 0.05f, c);
         var result = c.Last<MsgServerBattleResult>(MsgType.BattleResult)!;
         Pump.Until(s.Server, () => c.OfType(MsgType.ExitBattle).Any(), 0.5f, c);
         Pump.Until(s.Server, () => c.OfType(MsgType.User).Count() >= 3, c);

@@ -33,7 +33,7 @@ public class ProcessDeathTests
         }
     }
 
-    private static StoredAccount? Stored(TempDir dir, string token)
+    private static StoredAccount? Stored(TempFolder dir, string token)
     {
         using var store = SqliteAccountStore.OpenInFolder(dir.Path, _ => { });
         return store.FindByToken(TokenHash.Of(token));
@@ -44,7 +44,7 @@ public class ProcessDeathTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var server = new ServerProcess(dir.Path))
         using (var c = LogIn(server, "kill-token"))
         {
@@ -60,7 +60,7 @@ public class ProcessDeathTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var server = new ServerProcess(dir.Path);
         using (var c = LogIn(server, "term-token"))
         {

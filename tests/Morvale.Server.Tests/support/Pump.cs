@@ -1,69 +1,61 @@
-using System.Diagnostics;
+using Morvale.Data;
+using Morvale.Data.Net;
 
 namespace Morvale.Server.Tests.Support;
 
 /// <summary>
-/// Steps a server and its clients until something holds. Sockets deliver on their own time, so
-/// this is the one place that waits, and it gives up after a few seconds.
+/// Steps a server and its clients until something holds. Sockets deliver on the library's own
+/// threads, so each step yields to them; every wait is bounded by a number of steps and fails
+/// with the server's last log lines, never by a sleep or a fixed settle time.
 /// </summary>
 internal static class Pump
 {
+    /// <summary>
+    /// Enough steps for a handful of loopback round trips on a busy machine: a step that finds
+    /// nothing to do costs a thread yield, so this bounds a stuck wait at a few seconds.
+    /// </summary>
+    public const int MaxSteps = 2_000_000;
+
     public static void Until(GameServer server, Func<bool> done, params TestClient[] clients) =>
         Until(server, done, 0f, clients);
 
     /// <param name="dt">game seconds each server step advances</param>
-    public static void Until(GameServer server, Func<bool> done, float dt, params TestClient[] clients)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10))
-                throw new TimeoutException("The awaited state did not come within 10 s.");
-            server.Step(dt);
-            foreach (var c in clients)
-                c.Poll();
-            Thread.Sleep(2);
-        }
-    }
+    public static void Until(GameServer server, Func<bool> done, float dt, params TestClient[] clients) =>
+        Steps(() => server.Step(dt), done, clients);
 
     /// <summary>Runs <paramref name="step"/> (a host's poll) and polls the clients until something holds.</summary>
-    public static void Until(Action step, Func<bool> done, params TestClient[] clients)
+    public static void Until(Action step, Func<bool> done, params TestClient[] clients) =>
+        Steps(step, done, clients);
+
+    /// <summary>Polls clients of a server that runs elsewhere (another process) until something holds.</summary>
+    public static void Clients(Func<bool> done, params TestClient[] clients) =>
+        Steps(static () => { }, done, clients);
+
+    /// <summary>
+    /// Sends a repeated "login" with <paramref name="token"/> (a logged-in connection answers it
+    /// again) and steps until its "items" answer arrives. The channel is reliable and ordered, so
+    /// whatever an earlier request caused has arrived by then: what has not come, will not.
+    /// </summary>
+    public static void Probe(GameServer server, TestClient c, string token)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
+        int items = c.OfType(MsgType.Items).Count();
+        c.Send(MsgType.Login, new MsgClientName { name = token });
+        Until(server, () => c.OfType(MsgType.Items).Count() > items, c);
+    }
+
+    private static void Steps(Action step, Func<bool> done, TestClient[] clients)
+    {
+        for (int i = 0; i < MaxSteps; i++)
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10))
-                throw new TimeoutException("The awaited state did not come within 10 s.");
+            if (done())
+                return;
             step();
             foreach (var c in clients)
                 c.Poll();
-            Thread.Sleep(2);
+            // Lets the library's socket threads run on a machine with few cores; it waits for no time.
+            Thread.Yield();
         }
-    }
-
-    /// <summary>Lets traffic settle for a few round trips without expecting anything.</summary>
-    public static void Settle(GameServer server, params TestClient[] clients)
-    {
-        for (var i = 0; i < 25; i++)
-        {
-            server.Step(0);
-            foreach (var c in clients)
-                c.Poll();
-            Thread.Sleep(4);
-        }
-    }
-
-    /// <summary>Polls clients of a server that runs elsewhere (another process) until something holds.</summary>
-    public static void Clients(Func<bool> done, params TestClient[] clients)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10))
-                throw new TimeoutException("The awaited state did not come within 10 s.");
-            foreach (var c in clients)
-                c.Poll();
-            Thread.Sleep(2);
-        }
+        if (!done())
+            throw new StepLimitException("the awaited state", MaxSteps, "(see the server's log)");
     }
 }

@@ -9,12 +9,12 @@ namespace Morvale.Server.Tests.Support;
 internal sealed class TestServer : IDisposable
 {
     private readonly List<string> lines = new();
-    private readonly TempDir? ownDir;
+    private readonly TempFolder? ownDir;
 
-    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null, PostgresTarget? database = null)
+    public TestServer(IBattleFactory? battles = null, TempFolder? dir = null, ServerLimits? limits = null, PostgresTarget? database = null)
     {
         if (dir is null)
-            ownDir = dir = new TempDir();
+            ownDir = dir = new TempFolder();
         Dir = dir;
         Battles = battles ?? new FakeBattleFactory();
         var options = new ServerOptions
@@ -39,7 +39,7 @@ internal sealed class TestServer : IDisposable
 
     public IBattleFactory Battles { get; }
 
-    public TempDir Dir { get; }
+    public TempFolder Dir { get; }
 
     public int Port => Server.Port;
 

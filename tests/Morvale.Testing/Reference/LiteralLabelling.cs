@@ -1,10 +1,11 @@
-namespace Morvale.Data.Tests.Reference;
+using Morvale.Data;
+namespace Morvale.Testing.Reference;
 
 /// <summary>
 /// Region labelling done the slow, literal way: every fill sweeps the whole grid in x-major order
 /// until a sweep changes nothing. The reference the generator's flood fill is checked against.
 /// </summary>
-internal static class LiteralLabelling
+public static class LiteralLabelling
 {
     /// <summary>Labels <paramref name="roomIndex"/> from <paramref name="block"/> and returns the region count.</summary>
     public static int Label(int[,] block, int[,] roomIndex)

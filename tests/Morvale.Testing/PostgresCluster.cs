@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Npgsql;
 
-namespace Morvale.Server.Tests.Database;
+namespace Morvale.Testing;
 
 /// <summary>
 /// A private PostgreSQL cluster for one test class (or one benchmark run): initdb into a fresh

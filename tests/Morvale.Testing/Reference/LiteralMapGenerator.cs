@@ -1,11 +1,12 @@
-namespace Morvale.Data.Tests.Reference;
+using Morvale.Data;
+namespace Morvale.Testing.Reference;
 
 /// <summary>
 /// The map generator written out step by step on plain arrays, with unbounded searches and the
 /// whole map relabelled after every connecting door: the reference the real generator must match
 /// cell for cell and draw for draw. Only a draw cap keeps a test from hanging.
 /// </summary>
-internal sealed class LiteralMapGenerator
+public sealed class LiteralMapGenerator
 {
     public readonly int sizeX, sizeY;
     public readonly int[,] floor, block, roomIndex;

@@ -1,6 +1,6 @@
 using Morvale.Data;
 
-namespace Morvale.Data.Tests.Reference;
+namespace Morvale.Testing.Reference;
 
 /// <summary>
 /// The path finder written out step by step as the slow, obvious version: every sweep scans the

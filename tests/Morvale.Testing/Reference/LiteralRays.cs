@@ -1,6 +1,6 @@
 using Morvale.Data;
 
-namespace Morvale.Data.Tests.Reference;
+namespace Morvale.Testing.Reference;
 
 /// <summary>
 /// Sight and shot tracing written out with the geometry types, step by step: the walking point is
