@@ -44,7 +44,9 @@ public sealed class GameServer : IDisposable
         book.Lost += OnLost;
         results = new ResultWriter(store, log, new ResultSpool(options.DataDir, runKey, log));
         net = new ServerNet(host, sessions, ReleaseIfIdle);
+#pragma warning disable RS0030 // start-up: a server given no seed picks one, once
         var random = options.Seed is int seed ? new Random(seed) : new Random();
+#pragma warning restore RS0030
         lobby = new Lobby.Lobby(battles, net, book.Get, random, log);
         lobby.BattleEnded += OnBattleEnded;
         lobby.BattleClosed += OnBattleClosed;

@@ -219,8 +219,11 @@ internal sealed class Lobby
             return;
         running.HasEnded = true;
         foreach (var p in running.Players)
+        {
             if (heldBy.TryGetValue(p.id, out var id) && id == running.Id)
                 heldBy.Remove(p.id);
+        }
+
         log($"Battle {running.Id} ended");
         BattleEnded?.Invoke(running);
     }
@@ -239,12 +242,20 @@ internal sealed class Lobby
         battles.Remove(running.Id);
         // A battle that never reported its end (it failed) still releases its players.
         if (!running.HasEnded)
+        {
             foreach (var p in running.Players)
+            {
                 if (heldBy.TryGetValue(p.id, out var id) && id == running.Id)
                     heldBy.Remove(p.id);
+            }
+        }
+
         foreach (var p in running.Players)
+        {
             if (p.State == UserState.battle && p.battleId == running.Id)
                 ToHangar(p);
+        }
+
         log($"Battle {running.Id} closed");
         BattleClosed?.Invoke(running);
     }
@@ -265,8 +276,11 @@ internal sealed class Lobby
             if (!battles.ContainsKey(running.Id))
                 return;
             foreach (var p in running.Players)
+            {
                 if (p.State == UserState.battle && p.battleId == running.Id)
                     net.SendMsg(new MsgServer(p.id, MsgType.ExitBattle, null));
+            }
+
             Close(running);
         }
     }

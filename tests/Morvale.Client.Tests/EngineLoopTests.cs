@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Morvale.Client.Engine;
@@ -183,7 +184,7 @@ public class EngineLoopTests
             int main = Environment.CurrentManagedThreadId;
             var t = new Thread(() => Log.Info("from the server"));
             t.Start();
-            t.Join();
+            Assert.True(t.Join(TimeSpan.FromSeconds(30)), "the logging thread did not finish");
             Assert.Empty(sink.lines);
             Assert.Equal(1, Log.QueuedCount);
             w.Step();
@@ -206,12 +207,12 @@ public class EngineLoopTests
             Assert.All(sink.lines, l => Assert.Equal(main, l.thread));
             Assert.Equal(2000, sink.lines.Count(l => l.text.StartsWith('t')));
             // Each thread's lines keep their order.
-            var t0 = sink.lines.Where(l => l.text.StartsWith("t0 ")).Select(l => int.Parse(l.text[3..])).ToList();
+            var t0 = sink.lines.Where(l => l.text.StartsWith("t0 ", StringComparison.Ordinal)).Select(l => int.Parse(l.text[3..], CultureInfo.InvariantCulture)).ToList();
             Assert.Equal(Enumerable.Range(0, 500), t0);
             // With no engine running, a line is written at once.
             var late = new Thread(() => Log.Info("after"));
             late.Start();
-            late.Join();
+            Assert.True(late.Join(TimeSpan.FromSeconds(30)), "the late logging thread did not finish");
             Assert.Equal("after", sink.lines[^1].text);
         }
         finally

@@ -72,6 +72,7 @@ public class ViewerTests
     {
         var map = scene.MapManager.Map!;
         for (int x = 0; x < map.Size.x; x++)
+        {
             for (int y = 0; y < map.Size.y; y++)
             {
                 var c = new Vector2w(x, y);
@@ -79,6 +80,8 @@ public class ViewerTests
                 if (map.IsDoor(c) && s.X > 400 && s.X < 1200 && s.Y > 80 && s.Y < 480)
                     return c;
             }
+        }
+
         return null;
     }
 
@@ -186,8 +189,11 @@ public class ViewerTests
     {
         int n = 0;
         for (int x = 0; x < m.Size.x; x++)
+        {
             for (int y = 0; y < m.Size.y; y++)
                 n += m.GetMapItem(new Vector2w(x, y)).block > 0 ? 1 : 0;
+        }
+
         return n;
     }
 
@@ -195,7 +201,7 @@ public class ViewerTests
     public void Without_a_window_a_screenshot_paints_what_would_be_drawn()
     {
         var (w, _, _) = Viewer(40, 7);
-        using var _w = w;
+        using var owned = w;
         string path = Path.Combine(Path.GetTempPath(), "morvale-headless-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {

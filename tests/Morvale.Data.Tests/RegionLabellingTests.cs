@@ -4,7 +4,7 @@ namespace Morvale.Data.Tests;
 
 public class RegionLabellingTests
 {
-    static int[,] Blocks(Map map)
+    private static int[,] Blocks(Map map)
     {
         var blocks = new int[map.Size.x, map.Size.y];
         for (int x = 0; x < map.Size.x; x++)
@@ -15,9 +15,9 @@ public class RegionLabellingTests
         return blocks;
     }
 
-    static int Label(Map map, Vector2w pos) => map.GetMapItem(pos).roomIndex;
+    private static int Label(Map map, Vector2w pos) => map.GetMapItem(pos).roomIndex;
 
-    static void AssertSameAsLiteral(Map map, string what)
+    private static void AssertSameAsLiteral(Map map, string what)
     {
         int sizeX = map.Size.x, sizeY = map.Size.y;
         var expected = new int[sizeX, sizeY];

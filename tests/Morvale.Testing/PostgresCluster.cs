@@ -176,8 +176,11 @@ public sealed class PostgresCluster : IDisposable
                 return newest;
         }
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
             if (File.Exists(Path.Combine(dir, "initdb")) && File.Exists(Path.Combine(dir, "pg_ctl")))
                 return dir;
+        }
+
         return null;
     }
 }

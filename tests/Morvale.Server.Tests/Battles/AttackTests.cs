@@ -26,7 +26,7 @@ public class AttackTests
         var fx = Duel(P(1, 1), P(x, 1));
         Attack(fx, 0, P(x, 1));
         Assert.Equal(accepted ? 8 : 12, fx.U(0).actionPoint);
-        Assert.Equal(accepted, fx.Cmds(0).Any(c => c.StartsWith("shot")));
+        Assert.Equal(accepted, fx.Cmds(0).Any(c => c.StartsWith("shot", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public class BotTests
         fx.GiveTurn(1);
         fx.room.Tick(0);
         // Its explosive would hurt itself this close: it keeps to bullets.
-        Assert.Equal(3, fx.Cmds(0).Count(c => c.StartsWith("shot pos1=3,1 pos2=1,1")));
+        Assert.Equal(3, fx.Cmds(0).Count(c => c.StartsWith("shot pos1=3,1 pos2=1,1", StringComparison.Ordinal)));
         Assert.True(fx.U(0).health < 1000);
         Assert.Equal(100, fx.U(1).health);
         Assert.Contains(fx.F(1).user.Items!, i => i.type == 4);

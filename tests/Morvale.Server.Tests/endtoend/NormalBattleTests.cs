@@ -38,11 +38,13 @@ public class NormalBattleTests
         var map = new Map(mapMsg.size, mapMsg.seed);
         var serverMap = factory.Last!.Room.Core.map;
         for (var x = 0; x < map.Size.x; x++)
+        {
             for (var y = 0; y < map.Size.y; y++)
             {
                 var p = new Vector2w(x, y);
                 Assert.Equal((serverMap.GetMapItem(p).floor, serverMap.GetMapItem(p).block), (map.GetMapItem(p).floor, map.GetMapItem(p).block));
             }
+        }
 
         Pump.Until(s.Server, () => MyTurn(c) && c.Last<Unit>(MsgType.Unit)?.pos is not null, c);
         Assert.Contains(Cmds(c, 0), i => i.cmd == "battle_list");

@@ -28,8 +28,10 @@ public class ProcessDeathTests
             }
             c.Dispose();
             if (attempt == attempts)
+            {
                 throw new InvalidOperationException(
                     $"No login answer in {attempts} connections; last: {c.Disconnected?.Reason}. Server output:\n{string.Join("\n", server.Output)}");
+            }
         }
     }
 

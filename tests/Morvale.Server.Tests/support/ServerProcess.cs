@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
@@ -43,13 +44,15 @@ internal sealed partial class ServerProcess : IDisposable
                 output.Add(e.Data);
             var m = PortLine().Match(e.Data);
             if (m.Success)
-                port.TrySetResult(int.Parse(m.Groups[1].Value));
+                port.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         };
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is not null)
+            {
                 lock (output)
                     output.Add(e.Data);
+            }
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -60,6 +63,9 @@ internal sealed partial class ServerProcess : IDisposable
         }
         Port = port.Task.Result;
     }
+
+    // A child that outlives this after a signal is a fault to report, not a reason to hang the test host.
+    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(20);
 
     public int Port { get; }
 
@@ -76,7 +82,8 @@ internal sealed partial class ServerProcess : IDisposable
     public void Kill()
     {
         process.Kill();
-        process.WaitForExit();
+        if (!process.WaitForExit(ExitBound))
+            throw new TimeoutException("The server process did not die on SIGKILL.");
     }
 
     /// <summary>SIGTERM, as a service manager stops it; returns the exit code.</summary>
@@ -86,7 +93,8 @@ internal sealed partial class ServerProcess : IDisposable
             throw new InvalidOperationException("Cannot signal the server process.");
         if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
             throw new TimeoutException("The server did not stop on SIGTERM.");
-        process.WaitForExit();
+        // The timed wait returns before the output readers drain; this one waits for them, bounded.
+        process.WaitForExit(ExitBound);
         return process.ExitCode;
     }
 

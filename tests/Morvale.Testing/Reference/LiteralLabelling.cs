@@ -36,7 +36,7 @@ public static class LiteralLabelling
         _ => false,
     };
 
-    static void SetFirstIndexRoom(int[,] block, int[,] roomIndex, int curIndex)
+    private static void SetFirstIndexRoom(int[,] block, int[,] roomIndex, int curIndex)
     {
         for (int x = 0; x < block.GetLength(0); x++)
         {
@@ -51,7 +51,7 @@ public static class LiteralLabelling
         }
     }
 
-    static void FillRoomIndex(int[,] block, int[,] roomIndex, int curIndex)
+    private static void FillRoomIndex(int[,] block, int[,] roomIndex, int curIndex)
     {
         bool changed;
         do
@@ -69,10 +69,10 @@ public static class LiteralLabelling
         while (changed);
     }
 
-    static readonly int[] StepX = [0, 1, 1, 1, 0, -1, -1, -1];
-    static readonly int[] StepY = [1, 1, 0, -1, -1, -1, 0, 1];
+    private static readonly int[] StepX = [0, 1, 1, 1, 0, -1, -1, -1];
+    private static readonly int[] StepY = [1, 1, 0, -1, -1, -1, 0, 1];
 
-    static bool FillAroundIndex(int[,] block, int[,] roomIndex, int x, int y)
+    private static bool FillAroundIndex(int[,] block, int[,] roomIndex, int x, int y)
     {
         bool changed = false;
         for (int d = 0; d < 8; d++)
@@ -89,7 +89,7 @@ public static class LiteralLabelling
         return changed;
     }
 
-    static bool IsNofillRoom(int[,] block, int[,] roomIndex)
+    private static bool IsNofillRoom(int[,] block, int[,] roomIndex)
     {
         for (int x = 0; x < block.GetLength(0); x++)
         {
