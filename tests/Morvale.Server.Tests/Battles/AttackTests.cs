@@ -64,7 +64,7 @@ public class AttackTests
         Assert.Equal(ap, fx.U(0).actionPoint);
         Assert.Equal(100, fx.U(1).health);
         Assert.Empty(fx.net.Sent);
-        Assert.Single(fx.log);
+        fx.AssertRefused(0, "attack");
     }
 
     [Theory]

@@ -62,6 +62,14 @@ internal sealed class BattleFixture
         log.Clear();
     }
 
+    /// <summary>Fails unless the room logged that it refused <paramref name="what"/> of fighter <paramref name="i"/>, and why.</summary>
+    public void AssertRefused(int i, string what, string? why = null)
+    {
+        string start = "battle 7: refused " + what + " of unit " + F(i).Id + " (";
+        Assert.True(log.Exists(l => l.StartsWith(start, StringComparison.Ordinal) && (why is null || l.Contains(why, StringComparison.Ordinal))),
+            $"no line \"{start}...{why}\" in:\n{string.Join("\n", log)}");
+    }
+
     public void Send(int player, string type, object? body) =>
         room.Handle(users[player].id, new MsgClient(type, body));
 

@@ -55,7 +55,7 @@ public class MoveAndDoorTests
         Assert.Equal(P(1, 1), fx.U(0).pos);
         Assert.Equal(12, fx.U(0).actionPoint);
         Assert.Empty(fx.net.Sent);
-        Assert.Single(fx.log);
+        fx.AssertRefused(0, "move");
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class MoveAndDoorTests
         fx.U(0).actionPoint = 1;
         fx.Send(0, MsgType.Move, P(2, 1));
         Assert.Equal(P(1, 1), fx.U(0).pos);
-        Assert.Single(fx.log);
+        fx.AssertRefused(0, "move", "not enough action points");
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public class MoveAndDoorTests
         Assert.True(fx.Map.GetMapItem(P(6, 3)).isClose);
         Assert.Equal(ap, fx.U(0).actionPoint);
         Assert.Empty(fx.net.Sent);
-        Assert.Single(fx.log);
+        fx.AssertRefused(0, "switch");
     }
 
     [Fact]

@@ -80,6 +80,29 @@ public class ConnectionTests
         Assert.Equal(1, s.Server.OnlineCount);
     }
 
+    [Theory]
+    [InlineData(MsgType.StartBattleNormal)]
+    [InlineData(MsgType.StartBattlePvp)]
+    public void A_player_without_a_name_cannot_start_a_battle_until_it_names_itself(string start)
+    {
+        var battles = new FakeBattleFactory();
+        using var s = new TestServer(battles);
+        using var c = s.Connect();
+        LogIn(s, c, "t1");
+        Assert.True(string.IsNullOrEmpty(c.Last<User>(MsgType.User)!.name));
+
+        c.Send(start, null);
+        Pump.Probe(s.Server, c, "t1");
+        Assert.Empty(c.OfType(MsgType.PrepareBattle));
+        Assert.Empty(battles.Made);
+        Assert.Contains(s.Log, l => l.Contains($"Dropped \"{start}\" from user", StringComparison.Ordinal) && l.EndsWith("no name yet", StringComparison.Ordinal));
+
+        // The same request is taken once the player has a name.
+        c.Send(MsgType.SetName, new MsgClientName { name = "Ada" });
+        c.Send(start, null);
+        Pump.Until(s.Server, () => c.OfType(MsgType.PrepareBattle).Any(), c);
+    }
+
     [Fact]
     public void A_bad_name_is_refused_and_the_account_keeps_its_old_one()
     {
