@@ -25,5 +25,7 @@ internal sealed class BattleRoomBattle : IBattle
 
     public bool Handle(uint userId, MsgClient msg) => Room.Handle(userId, msg);
 
+    public void Rejoin(uint userId) => Room.Rejoin(userId);
+
     public void Leave(uint userId) => Room.Leave(userId);
 }

@@ -5,16 +5,19 @@ using Morvale.Server.Storage;
 namespace Morvale.Server;
 
 /// <summary>
-/// The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--round-limit N] [--db CONNECTION].
+/// The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--round-limit N] [--rejoin-grace S] [--db CONNECTION].
 /// The connection string may come from <see cref="DatabaseVariable"/> instead, so a password
 /// need not stand on a command line; neither is ever repeated in a message.
 /// </summary>
 internal static class CommandLine
 {
-    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--round-limit 100] [--db \"Host=…;Port=…;Database=…;Username=…\"]";
+    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--round-limit 100] [--rejoin-grace 60] [--db \"Host=…;Port=…;Database=…;Username=…\"]";
 
     /// <summary>The environment variable that may hold the PostgreSQL connection string.</summary>
     public const string DatabaseVariable = "MORVALE_DB";
+
+    /// <summary>A day: a seat held longer only keeps a battle waiting for nobody.</summary>
+    public const float MaxRejoinGrace = 86400;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
     /// <param name="databaseFromEnvironment">the value of <see cref="DatabaseVariable"/>; --db wins over it</param>
@@ -66,6 +69,13 @@ internal static class CommandLine
                     break;
                 case "--round-limit":
                     error = $"--round-limit wants a number of rounds from 1 up, not \"{value}\"";
+                    return null;
+                case "--rejoin-grace" when float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var grace)
+                    && float.IsFinite(grace) && grace <= MaxRejoinGrace:
+                    options = options with { RejoinGrace = grace };
+                    break;
+                case "--rejoin-grace":
+                    error = $"--rejoin-grace wants seconds from 0 to {MaxRejoinGrace}, not \"{value}\"";
                     return null;
                 case "--data" when value.Length > 0:
                     options = options with { DataDir = Path.GetFullPath(value) };

@@ -47,7 +47,7 @@ public sealed class GameServer : IDisposable
 #pragma warning disable RS0030 // start-up: a server given no seed picks one, once
         var random = options.Seed is int seed ? new Random(seed) : new Random();
 #pragma warning restore RS0030
-        lobby = new Lobby.Lobby(battles, net, book.Get, random, log);
+        lobby = new Lobby.Lobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
         lobby.BattleEnded += OnBattleEnded;
         lobby.BattleClosed += OnBattleClosed;
         lobby.PlayerLeft += OnPlayerLeft;
@@ -283,9 +283,10 @@ public sealed class GameServer : IDisposable
         var user = book.Get(userId);
         if (user is null)
             return;
-        // A server that stops is no player's forfeit: battles cut short count for nobody.
+        // A server that stops is no player's forfeit: battles cut short count for nobody. A drop
+        // mid-battle keeps the seat for a while, for the same account to log in again.
         if (!stopping)
-            lobby.Leave(user);
+            lobby.Drop(user);
         user.connected = false;
         user.address = null;
         log($"User {userId} went offline");

@@ -25,6 +25,15 @@ public sealed record ServerOptions
     /// <summary>Rounds after which a battle ends by rule, the side with the most health left winning.</summary>
     public int RoundLimit { get; init; } = Battles.BattleRoom.DefaultRoundLimit;
 
+    /// <summary>
+    /// Seconds a player whose connection dropped mid-battle keeps its seat: logging in again
+    /// within them puts it back into the battle; after them it is a forfeit. 0 forfeits at once.
+    /// </summary>
+    public float RejoinGrace { get; init; } = DefaultRejoinGrace;
+
+    /// <summary>The default of <see cref="RejoinGrace"/>.</summary>
+    public const float DefaultRejoinGrace = 60f;
+
     /// <summary>Seed of the server's random source (maps, battles); null for a fresh one each run.</summary>
     public int? Seed { get; init; }
 

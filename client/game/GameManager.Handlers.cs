@@ -49,9 +49,13 @@ public partial class GameManager
     {
         // Read first, so an unreadable map does not leave the screen in battle mode without one.
         var m = Body<MsgServerMap>(msg);
+        // A battle already on screen (the same one sent again after a drop, or one whose end
+        // never came) goes first; nothing of it may stay under the new one.
+        ClearBattle();
         mode = GameMode.game;
         UIManager.instance?.StartBattle();
         MapManager.instance?.Init(m.size, m.seed);
+        CheckMap(m);
     }
 
     public void MsgCmd(MsgServer msg)

@@ -130,6 +130,8 @@ public partial class GameManager : Component
     public void ApplyMsg(MsgServer msg)
     {
         Log.Info("In message " + msg.type + " json=" + msg.json);
+        if (SkipsRefused(msg))
+            return;
         try
         {
             switch (msg.type)

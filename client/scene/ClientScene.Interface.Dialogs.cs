@@ -58,10 +58,13 @@ public static partial class ClientScene
 
         // Last, so it draws over every panel.
         var notice = kit.Panel(hud, "Connection", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(440f, 46f));
-        var text = kit.Label(notice, "Text", "Connecting to the server…", 20f, TextAnchor.MiddleCenter);
+        var text = kit.Label(notice, "Text", UIManager.ConnectingText, 20f, TextAnchor.MiddleCenter);
         text.Color = Palette.Amber;
         text.Rect.Fill();
         ui.panelConnection = notice;
+        ui.textConnection = text;
         ui.uiRects.Add(Rect(notice));
+
+        BuildNotice(kit, hud, ui);
     }
 }

@@ -46,7 +46,9 @@ public partial class UIManager
 
     private bool CloseTop()
     {
-        if (Shown(panelBattleResult?.Object))
+        if (Shown(panelNotice))
+            CloseNotice();
+        else if (Shown(panelBattleResult?.Object))
             panelBattleResult!.OnOk();
         else if (Shown(panelSelectItem))
             HideSelectItem();
@@ -67,7 +69,9 @@ public partial class UIManager
 
     private bool ConfirmTop()
     {
-        if (Shown(panelBattleResult?.Object))
+        if (Shown(panelNotice))
+            CloseNotice();
+        else if (Shown(panelBattleResult?.Object))
             panelBattleResult!.OnOk();
         else if (Shown(panelEnterName))
             panelEnterName!.GetComponent<UIPanelEnterName>()?.OnOk();

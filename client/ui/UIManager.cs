@@ -75,6 +75,7 @@ public partial class UIManager : Component
     {
         instance = this;
         panelConnection?.SetShown(false);
+        panelNotice?.SetShown(false);
         buttonBattle?.SetShown(false);
         textTime?.Object.SetShown(false);
         PanelMenu?.SetShown(true);
@@ -93,6 +94,7 @@ public partial class UIManager : Component
         bool wanted = !loginSource();
         if (panelConnection != null && panelConnection.IsShown != wanted)
             panelConnection.SetShown(wanted);
+        UpdateNotices();
 
         HandleKeys();
 
@@ -108,7 +110,11 @@ public partial class UIManager : Component
             textTime.Text = "Time: " + timeBattle.ToString("F0", CultureInfo.InvariantCulture);
     }
 
-    public void ShowConnected() => panelConnection?.SetShown(true);
+    public void ShowConnected()
+    {
+        SetConnectionText();
+        panelConnection?.SetShown(true);
+    }
 
     public void ShowPanelEnterName() => panelEnterName?.SetShown(true);
 
@@ -116,6 +122,9 @@ public partial class UIManager : Component
     {
         if (textName != null)
             textName.Text = userName ?? "";
+        // An account with a name needs no name entry, whoever gave it the name.
+        if (!string.IsNullOrEmpty(userName))
+            panelEnterName?.SetShown(false);
     }
 
     public void ShowButtonBattle(bool isShow) => buttonBattle?.SetShown(isShow);

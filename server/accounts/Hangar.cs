@@ -29,7 +29,10 @@ internal sealed class Hangar
         this.log = log;
     }
 
-    /// <summary>"login": find or create the account, take over from an older connection, send the account.</summary>
+    /// <summary>
+    /// "login": find or create the account, take over from an older connection, send the account;
+    /// a player seated in a running battle (after a drop, or on a second device) is put back into it.
+    /// </summary>
     public void Login(Connection connection, MsgClient msg)
     {
         if (!Body.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
@@ -71,6 +74,10 @@ internal sealed class Hangar
             if (older is not null)
                 Replace(older, user);
             log($"User {user.id} logged in on {connection}");
+            SendAccount(user);
+            // After the account, so that the client's screen ends on the battle, not the hangar.
+            lobby.Rejoin(user);
+            return;
         }
         SendAccount(user);
     }
@@ -142,8 +149,10 @@ internal sealed class Hangar
     {
         log($"User {user.id} logged in again; closing the older {older}");
         older.UserId = 0;
-        // Whatever the older connection was doing ends as if it had gone away.
-        lobby.Leave(user);
+        // A battle seat passes to the new connection; whatever else the older one was doing ends
+        // as if it had gone away.
+        if (!lobby.IsSeated(user))
+            lobby.Leave(user);
         host.Close(older, "replaced by a newer login");
     }
 

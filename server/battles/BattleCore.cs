@@ -27,6 +27,9 @@ internal sealed class BattleCore
     public Vector2w mapSize = null!;
     public int mapSeed;
 
+    /// <summary>The <see cref="MapHash"/> text of the map as the battle began.</summary>
+    public string? mapHash;
+
     /// <summary>Every door cell of the map, found once.</summary>
     public List<Vector2w> doors = [];
 

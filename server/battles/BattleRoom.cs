@@ -112,6 +112,8 @@ public sealed class BattleRoom
         core.map = setup.Map;
         core.mapSize = new Vector2w(setup.Size);
         core.mapSeed = setup.Seed;
+        // Taken before anything moves on the map: a client hashes the map it has just built.
+        core.mapHash = MapHash.TextOf(core.map);
         FindDoors();
         var starts = setup.Starts.Select(p => new Vector2w(p)).ToList();
         if (starts.Count < players.Count + botCount)
@@ -128,7 +130,7 @@ public sealed class BattleRoom
         }
         core.Log("starts on a map of " + core.mapSize + " seed " + core.mapSeed + " with "
             + string.Join(", ", core.fighters.Select(f => f.Name)));
-        core.SendAll(MsgType.Map, new MsgServerMap { size = new Vector2w(core.mapSize), seed = core.mapSeed });
+        core.SendAll(MsgType.Map, MapMessage());
         foreach (var f in core.fighters)
         {
             f.writer.BattleList(f.index, core.fighters.Select(o => o.Name));
@@ -139,6 +141,9 @@ public sealed class BattleRoom
         sight.Flush();
         turns.Begin(core.random.Next(core.fighters.Count));
     }
+
+    private MsgServerMap MapMessage() =>
+        new() { size = new Vector2w(core.mapSize), seed = core.mapSeed, hash = core.mapHash };
 
     private void FindDoors()
     {
@@ -334,6 +339,34 @@ public sealed class BattleRoom
             turns.Next();
         }
         return done;
+    }
+
+    /// <summary>
+    /// The player is back on a new connection (after a drop, or from a second device that took
+    /// the seat over): it gets the map, the battle list, its own unit and the units it sees now as
+    /// "unit_v", the doors it knows to be open as "open_d", its "unit", whose turn it is and the
+    /// seconds left of the turn. The other players are told nothing. The battle itself never
+    /// stopped for the drop: the player's turns ran on their clock meanwhile.
+    /// </summary>
+    public void Rejoin(uint userId)
+    {
+        var f = core.FindPlayer(userId);
+        if (f is null || f.isGone || !isStarted || isOver)
+        {
+            core.Log("rejoin of user " + userId + ": not a player of this running battle");
+            return;
+        }
+        // Whatever was written for the old connection is not the new one's.
+        f.writer.Take();
+        core.Send(f, MsgType.Map, MapMessage());
+        f.writer.BattleList(f.index, core.fighters.Select(o => o.Name));
+        sight.Rebuild(f);
+        core.Send(f, MsgType.Cmd, new MsgServerGameCmd { Cmd = f.writer.Take() });
+        f.unitChanged = false;
+        core.Send(f, MsgType.Unit, f.unit);
+        core.Send(f, MsgType.TurnActive, new MsgServerBool { val = turns.IsActive(f) });
+        core.Send(f, MsgType.TimeBattle, new MsgServerInt { val = turns.SecondsLeft });
+        core.Log("unit " + f.Id + " (" + f.Name + ") is back");
     }
 
     /// <summary>

@@ -88,6 +88,34 @@ internal sealed class BattleSight
         }
     }
 
+    /// <summary>
+    /// Writes, for a client that starts from an empty battlefield, the player's own unit and every
+    /// unit its unit sees now, and the doors the player knows to be open; the account of what that
+    /// client shows starts again from these.
+    /// </summary>
+    public void Rebuild(BattleFighter viewer)
+    {
+        viewer.shown.Clear();
+        if (viewer.IsAlive)
+        {
+            viewer.writer.UnitVisible(viewer.Id, true, viewer.Pos);
+        }
+        foreach (var other in core.fighters)
+        {
+            if (other != viewer && other.IsAlive && core.CanSee(viewer, other.Pos))
+            {
+                viewer.writer.UnitVisible(other.Id, false, other.Pos);
+                viewer.shown.Add(other.Id);
+            }
+        }
+        // What the player saw of doors stays its knowledge, also what it saw before the drop.
+        var open = core.doors.Where(viewer.openDoorsShown.Contains).ToList();
+        if (open.Count > 0)
+        {
+            viewer.writer.OpenDoors(open);
+        }
+    }
+
     // Doors switched out of the player's sight are put right once it sees them again.
     private void RefreshDoors(BattleFighter viewer)
     {

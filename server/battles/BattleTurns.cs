@@ -23,6 +23,9 @@ internal sealed class BattleTurns
     /// <summary>The round under way, from 1: it goes up each time the turn order starts over.</summary>
     public int Round { get; private set; }
 
+    /// <summary>Whole seconds left of the active turn, rounded up: what the battle clock shows.</summary>
+    public int SecondsLeft => (int)MathF.Ceiling(Math.Max(0, GameConst.timeTurn - TurnTime));
+
     public bool IsActive(BattleFighter f) => active == f.index;
 
     /// <summary>Opens the turn of the fighter at <paramref name="index"/>.</summary>

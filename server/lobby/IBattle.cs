@@ -18,6 +18,12 @@ public interface IBattle
     bool Handle(uint userId, MsgClient msg);
 
     /// <summary>
+    /// The participant is back on a new connection while the battle runs: sends it everything
+    /// that rebuilds its battle screen as it would be now. Nobody else is told.
+    /// </summary>
+    void Rejoin(uint userId);
+
+    /// <summary>
     /// The participant is gone (disconnected or quit): a forfeit. The loss is written into the
     /// record before this returns; after it the battle neither changes nor keeps using the record.
     /// </summary>

@@ -19,6 +19,9 @@ internal sealed class Lobby
     private readonly Dictionary<uint, WaitingRoom> rooms = new();
     private readonly Dictionary<uint, RunningBattle> battles = new();
     private readonly Dictionary<uint, uint> heldBy = new();
+
+    // Players whose connection dropped mid-battle, with the seconds their seat is still kept.
+    private readonly Dictionary<uint, float> away = new();
     private uint lastId;
 
     public Lobby(IBattleFactory factory, INet net, Func<uint, User?> find, Random random, Action<string> log)
@@ -42,12 +45,55 @@ internal sealed class Lobby
     /// <summary>A battle sent "exit_battle": its participants are back in the hangar.</summary>
     public event Action<RunningBattle>? BattleClosed;
 
+    /// <summary>
+    /// Seconds a dropped player's seat is kept in a running battle (<see cref="Drop"/>); 0 makes a
+    /// drop a forfeit at once.
+    /// </summary>
+    public float RejoinGrace { get; init; }
+
     public int RoomCount => rooms.Count;
 
     public int BattleCount => battles.Count;
 
     /// <summary>True while a battle that has not ended holds the user's record.</summary>
     public bool IsHeld(uint userId) => heldBy.ContainsKey(userId);
+
+    /// <summary>True while the user's connection is gone and its battle seat is still kept.</summary>
+    public bool IsAway(uint userId) => away.ContainsKey(userId);
+
+    /// <summary>True while the user sits in a battle that has not ended: its seat can change connection.</summary>
+    public bool IsSeated(User user) =>
+        user.State == UserState.battle && battles.TryGetValue(user.battleId, out var running) && !running.HasEnded;
+
+    /// <summary>
+    /// The user's connection is gone. In a running battle the seat is kept for
+    /// <see cref="RejoinGrace"/> seconds: the unit stays and its turns run out on their clock, and
+    /// nobody is told. Anywhere else, and with no grace, it is <see cref="Leave"/>.
+    /// </summary>
+    public void Drop(User user)
+    {
+        if (RejoinGrace > 0 && IsSeated(user))
+        {
+            away[user.id] = RejoinGrace;
+            log($"User {user.id} dropped out of battle {user.battleId}; the seat is kept for {RejoinGrace} s");
+            return;
+        }
+        Leave(user);
+    }
+
+    /// <summary>
+    /// The user is on a new connection (a login after a drop, or one that took the seat over):
+    /// in a battle that has not ended it gets its battle screen rebuilt.
+    /// </summary>
+    public void Rejoin(User user)
+    {
+        away.Remove(user.id);
+        if (!IsSeated(user))
+            return;
+        var running = battles[user.battleId];
+        log($"User {user.id} is back in battle {running.Id}");
+        Guard(running, () => running.Battle.Rejoin(user.id), "rejoin");
+    }
 
     /// <summary>"start_battle_n": a room of one, against bots.</summary>
     public void StartNormal(User user)
@@ -76,6 +122,7 @@ internal sealed class Lobby
     /// <summary>The user leaves wherever they are: a waiting room, or a battle as a forfeit.</summary>
     public void Leave(User user)
     {
+        away.Remove(user.id);
         switch (user.State)
         {
             case UserState.prepare when rooms.TryGetValue(user.battleId, out var room):
@@ -126,6 +173,21 @@ internal sealed class Lobby
     /// <summary>Counts rooms down, starts the ready ones, advances battles and drops finished ones.</summary>
     public void Tick(float dt)
     {
+        // Seats run out before the battles tick, so a forfeit lands in the step that owes it.
+        foreach (var (userId, left) in float.IsFinite(dt) && dt >= 0 ? away.ToList() : [])
+        {
+            if (left > dt)
+            {
+                away[userId] = left - dt;
+                continue;
+            }
+            away.Remove(userId);
+            if (find(userId) is { } user)
+            {
+                log($"User {userId} did not come back within {RejoinGrace} s");
+                Leave(user);
+            }
+        }
         // Battles first, so one opened in this step starts its clock on the next.
         foreach (var running in battles.Values.ToList())
         {
@@ -222,6 +284,9 @@ internal sealed class Lobby
         {
             if (heldBy.TryGetValue(p.id, out var id) && id == running.Id)
                 heldBy.Remove(p.id);
+            // The result is in: there is no seat left to come back to.
+            if (p.State == UserState.battle && p.battleId == running.Id)
+                away.Remove(p.id);
         }
 
         log($"Battle {running.Id} ended");
@@ -253,7 +318,10 @@ internal sealed class Lobby
         foreach (var p in running.Players)
         {
             if (p.State == UserState.battle && p.battleId == running.Id)
+            {
+                away.Remove(p.id);
                 ToHangar(p);
+            }
         }
 
         log($"Battle {running.Id} closed");

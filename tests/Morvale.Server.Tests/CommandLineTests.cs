@@ -10,14 +10,14 @@ public class CommandLineTests
     public void No_arguments_keep_the_defaults()
     {
         var o = CommandLine.Parse([], defaults, out _)!;
-        Assert.Equal((45678, IPAddress.Any, "/default"), (o.Port, o.Bind, o.DataDir));
+        Assert.Equal((45678, IPAddress.Any, "/default", 60f), (o.Port, o.Bind, o.DataDir, o.RejoinGrace));
     }
 
     [Fact]
     public void Every_setting_can_be_given()
     {
-        var o = CommandLine.Parse(["--port", "0", "--bind", "::1", "--data", "/srv/morvale", "--round-limit", "40"], defaults, out _)!;
-        Assert.Equal((0, IPAddress.IPv6Loopback, "/srv/morvale", 40), (o.Port, o.Bind, o.DataDir, o.RoundLimit));
+        var o = CommandLine.Parse(["--port", "0", "--bind", "::1", "--data", "/srv/morvale", "--round-limit", "40", "--rejoin-grace", "2.5"], defaults, out _)!;
+        Assert.Equal((0, IPAddress.IPv6Loopback, "/srv/morvale", 40, 2.5f), (o.Port, o.Bind, o.DataDir, o.RoundLimit, o.RejoinGrace));
     }
 
     [Fact]
@@ -57,6 +57,9 @@ public class CommandLineTests
     [InlineData("--bind", "example")]
     [InlineData("--data", "")]
     [InlineData("--round-limit", "0")]
+    [InlineData("--rejoin-grace", "-1")]
+    [InlineData("--rejoin-grace", "NaN")]
+    [InlineData("--rejoin-grace", "1e9")]
     [InlineData("--colour", "red")]
     [InlineData("--port")]
     [InlineData("--db")]

@@ -100,6 +100,8 @@ public class CellActionTests : IDisposable
     {
         Battle(new Vector2w(0, 0));
         Tap(4, 4);
+        // The panel opens beside the cell, over its neighbour: Esc closes it as a player would.
+        UIManager.instance!.CloseTopPanel();
         Tap(5, 4);
         Assert.Equal(new[] { (12, true), (14, false) }, opened.Select(o => (o.cost, o.full)));
         Assert.Equal(new Vector2w(0, 0), opened[0].road[0]);

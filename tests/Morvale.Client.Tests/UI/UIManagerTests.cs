@@ -165,10 +165,14 @@ public class UIManagerTests
     public void The_connection_notice_shows_exactly_while_the_client_is_not_logged_in()
     {
         using var u = new UiWorld();
-        u.ui.loginSource = () => u.net.IsLogin;
+        // The world's network manager never connects: it would take the login back and ask for
+        // the notice every frame. This is the interface's own rule, so it stands still.
+        u.net.Enabled = false;
+        bool login = false;
+        u.ui.loginSource = () => login;
         u.Step();
         Assert.True(u.ui.panelConnection!.IsShown);
-        u.net.LoginDone();
+        login = true;
         u.Step();
         Assert.False(u.ui.panelConnection.IsShown);
         // The network manager asks for it while disconnected; the login state wins the next frame.

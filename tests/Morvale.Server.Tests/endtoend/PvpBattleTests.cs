@@ -8,7 +8,7 @@ namespace Morvale.Server.Tests.EndToEnd;
 public class PvpBattleTests
 {
     [Fact]
-    public void Two_players_are_gathered_and_one_wins_when_the_other_disconnects()
+    public void Two_players_are_gathered_and_one_wins_when_the_other_disconnects_and_stays_away()
     {
         using var s = new TestServer(new BattleRoomFactory());
         using var a = s.Connect();
@@ -31,7 +31,8 @@ public class PvpBattleTests
         Assert.Equal(a.Last<MsgServerMap>(MsgType.Map)!.seed, b.Last<MsgServerMap>(MsgType.Map)!.seed);
 
         b.Dispose();
-        Pump.Until(s.Server, () => a.OfType(MsgType.BattleResult).Any(), a);
+        // Game seconds pass until the seat kept for Bert runs out.
+        Pump.Until(s.Server, () => a.OfType(MsgType.BattleResult).Any(), 1f, a);
         Assert.True(a.Last<MsgServerBattleResult>(MsgType.BattleResult)!.isWin);
         Pump.Until(s.Server, () => a.OfType(MsgType.ExitBattle).Any(), 0.5f, a);
         Pump.Until(s.Server, () => a.Last<User>(MsgType.User)?.countWin == 1, a);

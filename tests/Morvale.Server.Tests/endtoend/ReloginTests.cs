@@ -6,7 +6,8 @@ namespace Morvale.Server.Tests.EndToEnd;
 
 /// <summary>
 /// A player logs in again from a second connection with the same token, wherever the first one
-/// was: the second connection takes over and can fight a new battle at once.
+/// was: the second connection takes over and can fight a new battle at once; in a battle it takes
+/// the seat over and is the one that walks out of it.
 /// </summary>
 public class ReloginTests
 {
@@ -63,6 +64,15 @@ public class ReloginTests
             LogIn(s, newer, "device-ann");
             Pump.Until(s.Server, () => !older.IsConnected, [older, newer, .. others]);
             Assert.Equal("Ann", newer.Last<User>(MsgType.User)!.name);
+            if (where is Where.NormalBattle or Where.PvpBattleGoingOn)
+            {
+                // The seat moved over with the battle screen; leaving it is the new device's call.
+                Pump.Until(s.Server, () => newer.OfType(MsgType.TimeBattle).Any(), newer);
+                Assert.Equal(older.Last<MsgServerMap>(MsgType.Map)!.seed, newer.Last<MsgServerMap>(MsgType.Map)!.seed);
+                Assert.Equal(1, s.Server.Lobby.BattleCount);
+                newer.Send(MsgType.ExitBattle, null);
+                Pump.Until(s.Server, () => s.Server.Accounts.Get(newer.Last<User>(MsgType.User)!.id)?.State == UserState.hangar, newer);
+            }
             if (where == Where.PvpBattleGoingOn)
             {
                 // The battle goes on between the other two.

@@ -239,11 +239,11 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void A_disconnect_mid_battle_forfeits_and_the_loss_is_saved_at_once()
+    public void A_disconnect_mid_battle_forfeits_after_the_grace_and_the_loss_is_saved_at_once()
     {
         var battles = new FakeBattleFactory();
         using var dir = new TempFolder();
-        using (var s = new TestServer(battles, dir))
+        using (var s = new TestServer(battles, dir, rejoinGrace: 3))
         {
             uint id;
             using (var c = s.Connect())
@@ -254,7 +254,9 @@ public class ConnectionTests
                 Pump.Until(s.Server, () => c.OfType(MsgType.Map).Any(), GameConst.timeStartBattleNormal, c);
             }
             var battle = battles.Made.Single();
-            Pump.Until(s.Server, () => battle.Left.Count == 1);
+            Pump.Until(s.Server, () => s.Server.Lobby.IsAway(id));
+            Assert.Empty(battle.Left);
+            Pump.Until(s.Server, () => battle.Left.Count == 1, 1f);
             Assert.Equal(id, battle.Left[0]);
             // The forfeit is the battle's last word on the record: saved and let go at once,
             // and the battle's end later does not write over it.

@@ -25,6 +25,7 @@ internal sealed class FakeBattle : IBattle
     public float Time { get; private set; }
     public List<(uint User, string Type)> Handled { get; } = new();
     public List<uint> Left { get; } = new();
+    public List<uint> Rejoined { get; } = new();
     public Action? OnTick { get; set; }
     public bool IsFinished { get; set; }
 
@@ -48,6 +49,8 @@ internal sealed class FakeBattle : IBattle
         Handled.Add((userId, msg.type));
         return false;
     }
+
+    public void Rejoin(uint userId) => Rejoined.Add(userId);
 
     /// <summary>A forfeit as a real battle takes it: the loss goes into the record at once.</summary>
     public void Leave(uint userId)

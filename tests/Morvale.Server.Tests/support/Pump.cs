@@ -43,9 +43,15 @@ internal static class Pump
         Until(server, () => c.OfType(MsgType.Items).Count() > items, c);
     }
 
-    private static void Steps(Action step, Func<bool> done, TestClient[] clients)
+    /// <summary>Steps the server by <paramref name="dt"/> and polls the clients until something holds, at most <paramref name="maxSteps"/> steps.</summary>
+    /// <exception cref="StepLimitException">It did not hold in time; the message names <paramref name="what"/>.</exception>
+    public static void Steps(GameServer server, Func<bool> done, string what, float dt = 0f, int maxSteps = MaxSteps,
+        params TestClient[] clients) =>
+        Steps(() => server.Step(dt), done, clients, what, maxSteps);
+
+    private static void Steps(Action step, Func<bool> done, TestClient[] clients, string what = "the awaited state", int maxSteps = MaxSteps)
     {
-        for (int i = 0; i < MaxSteps; i++)
+        for (int i = 0; i < maxSteps; i++)
         {
             if (done())
                 return;
@@ -56,6 +62,6 @@ internal static class Pump
             Thread.Yield();
         }
         if (!done())
-            throw new StepLimitException("the awaited state", MaxSteps, "(see the server's log)");
+            throw new StepLimitException(what, maxSteps, "(see the server's log)");
     }
 }

@@ -11,7 +11,8 @@ internal sealed class TestServer : IDisposable
     private readonly List<string> lines = new();
     private readonly TempFolder? ownDir;
 
-    public TestServer(IBattleFactory? battles = null, TempFolder? dir = null, ServerLimits? limits = null, PostgresTarget? database = null)
+    public TestServer(IBattleFactory? battles = null, TempFolder? dir = null, ServerLimits? limits = null, PostgresTarget? database = null,
+        float rejoinGrace = ServerOptions.DefaultRejoinGrace)
     {
         if (dir is null)
             ownDir = dir = new TempFolder();
@@ -25,6 +26,7 @@ internal sealed class TestServer : IDisposable
             Database = database,
             Seed = 5,
             Limits = limits ?? new ServerLimits(),
+            RejoinGrace = rejoinGrace,
             Log = line =>
             {
                 lock (lines)
