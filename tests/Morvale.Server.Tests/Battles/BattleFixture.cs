@@ -65,7 +65,7 @@ internal sealed class BattleFixture
     /// <summary>Fails unless the room logged that it refused <paramref name="what"/> of fighter <paramref name="i"/>, and why.</summary>
     public void AssertRefused(int i, string what, string? why = null)
     {
-        string start = "battle 7: refused " + what + " of unit " + F(i).Id + " (";
+        string start = "refused " + what + " of unit " + F(i).Id + " (";
         Assert.True(log.Exists(l => l.StartsWith(start, StringComparison.Ordinal) && (why is null || l.Contains(why, StringComparison.Ordinal))),
             $"no line \"{start}...{why}\" in:\n{string.Join("\n", log)}");
     }

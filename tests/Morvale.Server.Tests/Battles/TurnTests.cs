@@ -91,8 +91,8 @@ public class TurnTests
         Assert.Equal(12, fx.U(0).actionPoint);
         Assert.Equal(P(1, 1), fx.U(0).pos);
         // Each is named in the log: a known action refused with its reason, anything else ignored.
-        Assert.Contains(fx.log, l => l.StartsWith("battle 7: refused " + type + " of unit " + fx.F(0).Id + " (", StringComparison.Ordinal)
-            || l == "battle 7: ignored \"" + type + "\" of user " + fx.users[0].id);
+        Assert.Contains(fx.log, l => l.StartsWith("refused " + type + " of unit " + fx.F(0).Id + " (", StringComparison.Ordinal)
+            || l == "ignored \"" + type + "\" of user " + fx.users[0].id);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class TurnTests
         Assert.Equal(P(1, 1), fx.U(0).pos);
         Assert.True(fx.room.Turns.IsActive(fx.F(0)));
         Assert.Empty(fx.net.Sent);
-        Assert.Equal(2, fx.log.Count(l => l == "battle 7: dropped a message of user 999: not a player of this battle"));
+        Assert.Equal(2, fx.log.Count(l => l == "dropped a message of user 999: not a player of this battle"));
     }
 
     [Fact]
@@ -116,6 +116,6 @@ public class TurnTests
         fx.room.Tick(1f);
         Assert.Empty(fx.net.Sent);
         // Nobody has a unit yet: the request is not a player's of this battle.
-        Assert.Equal(["battle 7: dropped a message of user " + fx.users[0].id + ": not a player of this battle"], fx.log);
+        Assert.Equal(["dropped a message of user " + fx.users[0].id + ": not a player of this battle"], fx.log);
     }
 }

@@ -79,8 +79,8 @@ public class MachineSpeedClientTests
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log)
         {
-            var battle = (BattleRoomBattle)inner.Create(battleId, type, players, botCount, net, random, log);
-            Rooms.Add(battle.Room);
+            var battle = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
+            Rooms.Add(battle);
             return battle;
         }
     }

@@ -1,5 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
 using Morvale.Server.Tests.Support;
 
@@ -36,7 +37,7 @@ public class NormalBattleTests
         Assert.InRange((int)mapMsg.size!.x, 30, 40);
         Assert.InRange((int)mapMsg.size.y, 30, 40);
         var map = new Map(mapMsg.size, mapMsg.seed);
-        var serverMap = factory.Last!.Room.Core.map;
+        var serverMap = factory.Last!.Core.map;
         for (var x = 0; x < map.Size.x; x++)
         {
             for (var y = 0; y < map.Size.y; y++)
@@ -102,9 +103,9 @@ public class NormalBattleTests
     {
         private readonly BattleRoomFactory inner = new();
 
-        public BattleRoomBattle? Last { get; private set; }
+        public BattleRoom? Last { get; private set; }
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log) =>
-            Last = (BattleRoomBattle)inner.Create(battleId, type, players, botCount, net, random, log);
+            Last = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
     }
 }

@@ -56,7 +56,7 @@ public class RejoinBattleTests
         Wait(s, "the waiting room", () => first.OfType(MsgType.PrepareBattle).Any(), 0f, first);
         s.Server.Step(GameConst.timeStartBattleNormal);
         Wait(s, "the first turn", () => MyTurn(first) && first.Last<Unit>(MsgType.Unit)?.pos is not null, 0f, first);
-        var room = factory.Last!.Room;
+        var room = factory.Last!;
         var me = room.Core.FindPlayer(first.Last<User>(MsgType.User)!.id)!;
         var map = first.Last<MsgServerMap>(MsgType.Map)!;
         Assert.Equal(MapHash.TextOf(new Map(map.size!, map.seed)), map.hash);
@@ -141,9 +141,9 @@ public class RejoinBattleTests
     {
         private readonly BattleRoomFactory inner = new();
 
-        public BattleRoomBattle? Last { get; private set; }
+        public BattleRoom? Last { get; private set; }
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log) =>
-            Last = (BattleRoomBattle)inner.Create(battleId, type, players, botCount, net, random, log);
+            Last = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
     }
 }

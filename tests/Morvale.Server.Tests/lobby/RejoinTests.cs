@@ -178,7 +178,7 @@ public class RejoinTests
             var room = new BattleRoom(battleId, type, players, botCount, net, random, log,
                 _ => new BattleMapSetup(map, new Vector2w(map.Size), 0, starts));
             made(room);
-            return new BattleRoomBattle(room);
+            return room;
         }
     }
 }
