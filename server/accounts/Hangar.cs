@@ -16,10 +16,10 @@ internal sealed class Hangar
     private readonly Sessions sessions;
     private readonly NetHost host;
     private readonly INet net;
-    private readonly Lobby.Lobby lobby;
+    private readonly Lobby.BattleLobby lobby;
     private readonly Action<string> log;
 
-    public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.Lobby lobby, Action<string> log)
+    public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.BattleLobby lobby, Action<string> log)
     {
         this.book = book;
         this.sessions = sessions;

@@ -162,7 +162,7 @@ public sealed class BattleRoom : IBattle
     private void AddBot(int number, Vector2w start)
     {
         string name = "Bot " + (number + 1);
-        var user = new User { name = name, net = BotNet.instance };
+        var user = new User { name = name, net = NullNet.instance };
         // A bot carries what a player may take into battle: a medic item and an explosive.
         for (int t = 1; t < core.items.Items.Count; t++)
         {

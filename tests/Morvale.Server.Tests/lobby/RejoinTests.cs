@@ -28,7 +28,7 @@ public class RejoinTests
     private readonly RecordingNet net = new();
     private readonly Dictionary<uint, User> users = new();
     private readonly List<string> log = new();
-    private readonly Server.Lobby.Lobby lobby;
+    private readonly Server.Lobby.BattleLobby lobby;
     private readonly User a;
     private readonly User b;
     private BattleRoom room = null!;
@@ -36,7 +36,7 @@ public class RejoinTests
     public RejoinTests()
     {
         var factory = new TestMapFactory(FromRows(TwoRooms), [P(4, 2), P(8, 2)], made => room = made);
-        lobby = new Server.Lobby.Lobby(factory, net, id => users.GetValueOrDefault(id), new Random(3), log.Add)
+        lobby = new Server.Lobby.BattleLobby(factory, net, id => users.GetValueOrDefault(id), new Random(3), log.Add)
         {
             RejoinGrace = 60,
         };
@@ -146,7 +146,7 @@ public class RejoinTests
     public void Without_a_grace_a_drop_is_the_forfeit_of_old()
     {
         var factory = new FakeBattleFactory();
-        var strict = new Server.Lobby.Lobby(factory, net, id => users.GetValueOrDefault(id), new Random(1), log.Add);
+        var strict = new Server.Lobby.BattleLobby(factory, net, id => users.GetValueOrDefault(id), new Random(1), log.Add);
         var c = NewUser(3);
         strict.StartNormal(c);
         strict.Tick(GameConst.timeStartBattleNormal);

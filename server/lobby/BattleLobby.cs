@@ -9,7 +9,7 @@ namespace Morvale.Server.Lobby;
 /// battle holds its players' records until its result is in; one who forfeits is let go at once,
 /// since the forfeit is the battle's last word on that record.
 /// </summary>
-internal sealed class Lobby
+internal sealed class BattleLobby
 {
     private readonly IBattleFactory factory;
     private readonly INet net;
@@ -24,7 +24,7 @@ internal sealed class Lobby
     private readonly Dictionary<uint, float> away = new();
     private uint lastId;
 
-    public Lobby(IBattleFactory factory, INet net, Func<uint, User?> find, Random random, Action<string> log)
+    public BattleLobby(IBattleFactory factory, INet net, Func<uint, User?> find, Random random, Action<string> log)
     {
         this.factory = factory;
         this.net = net;
