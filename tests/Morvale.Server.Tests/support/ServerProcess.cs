@@ -10,6 +10,8 @@ internal sealed partial class ServerProcess : IDisposable
 {
     private readonly Process process;
     private readonly List<string> output = new();
+    private readonly TaskCompletionSource outputDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource errorDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="database">a PostgreSQL connection string, in MORVALE_DB as an operator would hand it over</param>
     /// <param name="databaseOnCommandLine">give it as --db instead</param>
@@ -39,7 +41,10 @@ internal sealed partial class ServerProcess : IDisposable
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null)
+            {
+                outputDone.TrySetResult();
                 return;
+            }
             lock (output)
                 output.Add(e.Data);
             var m = PortLine().Match(e.Data);
@@ -48,11 +53,13 @@ internal sealed partial class ServerProcess : IDisposable
         };
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is not null)
+            if (e.Data is null)
             {
-                lock (output)
-                    output.Add(e.Data);
+                errorDone.TrySetResult();
+                return;
             }
+            lock (output)
+                output.Add(e.Data);
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -93,8 +100,9 @@ internal sealed partial class ServerProcess : IDisposable
             throw new InvalidOperationException("Cannot signal the server process.");
         if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
             throw new TimeoutException("The server did not stop on SIGTERM.");
-        // The timed wait returns before the output readers drain; this one waits for them, bounded.
-        process.WaitForExit(ExitBound);
+        // The timed wait returns before the output readers drain: wait for both to reach their end, bounded.
+        if (!Task.WaitAll([outputDone.Task, errorDone.Task], ExitBound))
+            throw new TimeoutException("The server's output did not end after it stopped.");
         return process.ExitCode;
     }
 
