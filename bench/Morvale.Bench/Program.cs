@@ -25,7 +25,7 @@ if (args.Length > 0 && args[0] == "dry")
 {
     // A class's own job attribute is added beside this one, so the filter keeps the dry runs only.
     var dry = DefaultConfig.Instance
-        .AddJob(Job.Dry.WithToolchain(InProcessNoEmitToolchain.Instance))
+        .AddJob(Job.Dry.WithWarmupCount(0).WithToolchain(InProcessNoEmitToolchain.Instance))
         .AddFilter(new SimpleFilter(b => b.Job.Infrastructure.Toolchain is InProcessNoEmitToolchain))
         .WithOptions(ConfigOptions.JoinSummary);
     return Failed(switcher.Run(["--filter", "*", .. args[1..]], dry)) ? 1 : 0;
