@@ -3,10 +3,10 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing;
 
 /// <summary>The standalone server as a child process on loopback, on a port it picks itself.</summary>
-internal sealed partial class ServerProcess : IDisposable
+public sealed partial class ServerProcess : IDisposable
 {
     private readonly Process process;
     private readonly List<string> output = new();
