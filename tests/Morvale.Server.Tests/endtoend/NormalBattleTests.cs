@@ -2,7 +2,7 @@ using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.EndToEnd;
 

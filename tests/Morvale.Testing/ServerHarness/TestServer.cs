@@ -1,9 +1,10 @@
 using System.Net;
+using Morvale.Server;
 using Morvale.Server.Lobby;
 using Morvale.Server.Net;
 using Morvale.Server.Storage;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing.ServerHarness;
 
 /// <summary>A real server on loopback, over a real SQLite file in a temp folder (or a given PostgreSQL database), stepped by the test.</summary>
 internal sealed class TestServer : IDisposable

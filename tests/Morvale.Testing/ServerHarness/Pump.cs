@@ -1,7 +1,8 @@
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing.ServerHarness;
 
 /// <summary>
 /// Steps a server and its clients until something holds. Sockets deliver on the library's own
