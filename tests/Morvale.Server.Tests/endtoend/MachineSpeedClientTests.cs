@@ -53,6 +53,8 @@ public class MachineSpeedClientTests
         Assert.True(c.IsConnected);
         Assert.True(sent > 20 * limits.Budget.BurstMessages, $"only {sent} messages sent");
         Assert.DoesNotContain(s.Log, l => l.Contains("Dropped from") || l.Contains("flooded") || l.Contains("Closing"));
+        // The record may follow "exit_battle" a step later; a repeated login answers with it as it is now.
+        Pump.Probe(s.Server, c, "autoplayer");
         Assert.Equal(20, c.Last<User>(MsgType.User)!.countBattles);
     }
 
