@@ -5,6 +5,8 @@ using System.Runtime.InteropServices;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
 
+using Morvale.Testing;
+
 namespace Morvale.Client.Tests;
 
 public class EngineLoopTests
@@ -127,34 +129,27 @@ public class EngineLoopTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string dataHome = Path.Combine(Path.GetTempPath(), "morvale-term-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("morvale-term-");
+        string dataHome = folder.Path;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { ClientProcess.ClientDll, "--headless", "--map", "24", "24", "3", "--frames", "1000000" })
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataHome;
-        try
+        using var p = Process.Start(psi)!;
+        var lines = new List<string>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
         {
-            using var p = Process.Start(psi)!;
-            var lines = new List<string>();
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                lines.Add(line);
-                if (line.StartsWith("Map 24x24 seed 3 shown", StringComparison.Ordinal))
-                    break;
-            }
-            Assert.Equal(0, SendSignal(p.Id, 15));
-            string rest = p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(30_000), "the client did not stop on SIGTERM");
-            Assert.Equal(0, p.ExitCode);
-            Assert.Contains("Map viewer closed", rest);
-            Assert.DoesNotContain("frame limit", rest);
+            lines.Add(line);
+            if (line.StartsWith("Map 24x24 seed 3 shown", StringComparison.Ordinal))
+                break;
         }
-        finally
-        {
-            if (Directory.Exists(dataHome))
-                Directory.Delete(dataHome, true);
-        }
+        Assert.Equal(0, SendSignal(p.Id, 15));
+        string rest = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "the client did not stop on SIGTERM");
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Map viewer closed", rest);
+        Assert.DoesNotContain("frame limit", rest);
     }
 
     /// <summary>Notes the thread of every line and whether two writers were ever inside at once.</summary>

@@ -4,6 +4,8 @@ using Morvale.Client.Scene;
 using Morvale.Client.View;
 using Morvale.Data;
 
+using Morvale.Testing;
+
 namespace Morvale.Client.Tests;
 
 public class ViewerTests
@@ -102,7 +104,8 @@ public class ViewerTests
 
         // The screenshot really is written, so the data folder is a temporary one here.
         string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string temp = Path.Combine(Path.GetTempPath(), "morvale-viewer-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("morvale-viewer-");
+        string temp = folder.Path;
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", temp);
@@ -116,8 +119,6 @@ public class ViewerTests
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-            if (Directory.Exists(temp))
-                Directory.Delete(temp, true);
         }
 
         Assert.False(w.engine.IsQuitting);
