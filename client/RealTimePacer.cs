@@ -55,8 +55,10 @@ public sealed class RealTimePacer : IBackend
     {
         inner.WaitForNextFrame();
         double left = frameStart + frameSeconds - clock.Elapsed.TotalSeconds;
+#pragma warning disable RS0030 // the window's frame pacer: the one place the client really waits for time
         if (left > 0)
             Thread.Sleep(TimeSpan.FromSeconds(left));
+#pragma warning restore RS0030
     }
 
     public void Dispose() => inner.Dispose();

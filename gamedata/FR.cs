@@ -111,7 +111,7 @@ public static class FR
 
     // Walks from the start down the wave: the smallest neighbour below the bound, the first
     // direction winning among equals.
-    static bool TraceBack(short[,] map, int c, int r, WRect rect, List<Vector2w> outRoad, out bool capped)
+    private static bool TraceBack(short[,] map, int c, int r, WRect rect, List<Vector2w> outRoad, out bool capped)
     {
         capped = false;
         outRoad.Add(new Vector2w(rect.x + c, rect.y + r));
@@ -162,7 +162,7 @@ public static class FR
     // The target (or anything the road ends on) may be a wall, a closed door or occupied; the
     // road then ends on the last free cell before it. A rectangle reaching past the map can put
     // the target off the map: such a cell is never free.
-    static void TrimTail(List<Vector2w> outRoad, Map gameMap)
+    private static void TrimTail(List<Vector2w> outRoad, Map gameMap)
     {
         while (outRoad.Count > 0)
         {

@@ -15,9 +15,9 @@ internal static class FRWave
     internal const int GridCells = FR.GridSize * FR.GridSize;
 
     // The steps of FR.offset, in its order.
-    static ReadOnlySpan<sbyte> StepX => [0, 1, 1, 1, 0, -1, -1, -1];
+    private static ReadOnlySpan<sbyte> StepX => [0, 1, 1, 1, 0, -1, -1, -1];
 
-    static ReadOnlySpan<sbyte> StepY => [1, 1, 0, -1, -1, -1, 0, 1];
+    private static ReadOnlySpan<sbyte> StepY => [1, 1, 0, -1, -1, -1, 0, 1];
 
     /// <summary>
     /// Resets the grid, marks start and target and grows the wave. True when the wave touched the
@@ -118,16 +118,16 @@ internal static class FRWave
     }
 
     // The grid seen flat: [column, row] is element column * 256 + row, which is also the key.
-    static Span<short> Grid(short[,] map) =>
+    private static Span<short> Grid(short[,] map) =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, short>(ref MemoryMarshal.GetArrayDataReference(map)), GridCells);
 
-    static void Write(FRWork work, Span<short> grid, int key, short value)
+    private static void Write(FRWork work, Span<short> grid, int key, short value)
     {
         grid[key] = value;
         work.written[work.writtenCount++] = key;
     }
 
-    static void Reset(FRWork work, Span<short> grid)
+    private static void Reset(FRWork work, Span<short> grid)
     {
         foreach (int key in work.written.AsSpan(0, work.writtenCount))
         {

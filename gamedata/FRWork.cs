@@ -6,7 +6,7 @@ namespace Morvale.Data;
 internal sealed class FRWork
 {
     [ThreadStatic]
-    static FRWork? current;
+    private static FRWork? current;
 
     /// <summary>The work grid, [column, row]; every cell starts free.</summary>
     internal readonly short[,] map = new short[FR.GridSize, FR.GridSize];
@@ -24,7 +24,7 @@ internal sealed class FRWork
     internal readonly int[] written = new int[FRWave.GridCells + 2];
     internal int writtenCount;
 
-    FRWork()
+    private FRWork()
     {
         for (int c = 0; c < FR.GridSize; c++)
         {

@@ -27,7 +27,7 @@ public partial class Map
         }
     }
 
-    bool IsBoxCell(int x, int y)
+    private bool IsBoxCell(int x, int y)
     {
         if (map[x, y].block != 0)
             return false;
@@ -44,14 +44,14 @@ public partial class Map
     /// <summary>Whether a wall (not a door) touches <paramref name="pos"/> orthogonally.</summary>
     internal bool IsWallBeside(Vector2w pos) => IsBeside(pos, 1);
 
-    bool IsBlockedPair(Vector2w pos, int first, int second)
+    private bool IsBlockedPair(Vector2w pos, int first, int second)
     {
         var a = pos + offset4[first];
         var b = pos + offset4[second];
         return IsMap(a) && IsMap(b) && map[a.x, a.y].block != 0 && map[b.x, b.y].block != 0;
     }
 
-    bool IsBeside(Vector2w pos, int block)
+    private bool IsBeside(Vector2w pos, int block)
     {
         for (int k = 0; k < 4; k++)
         {

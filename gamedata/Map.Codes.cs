@@ -51,6 +51,6 @@ public partial class Map
         return startPos;
     }
 
-    bool IsWallAt(int x, int y) =>
+    private bool IsWallAt(int x, int y) =>
         (uint)x < (uint)size.x && (uint)y < (uint)size.y && map[x, y].block is 1 or 2;
 }

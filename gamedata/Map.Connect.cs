@@ -3,7 +3,7 @@ namespace Morvale.Data;
 public partial class Map
 {
     // Set while the connection phase joins regions: labels are then read through it.
-    RegionMerger? regions;
+    private RegionMerger? regions;
 
     /// <summary>Labels the regions and opens connecting doors until one region is left.</summary>
     internal void ProccessRoomExit()
@@ -60,10 +60,10 @@ public partial class Map
     /// <summary>Whether <paramref name="pos"/> has two different regions directly on opposite sides.</summary>
     internal bool IsConnects(Vector2w pos) => IsConnectsAt(pos.x, pos.y);
 
-    bool IsConnectingCell(int x, int y) =>
+    private bool IsConnectingCell(int x, int y) =>
         map[x, y].block != 0 && IsConnectsAt(x, y) && !(x == 0 || y == 0 || x == size.x - 1 || y == size.y - 1);
 
-    bool IsConnectsAt(int x, int y)
+    private bool IsConnectsAt(int x, int y)
     {
         int sizeX = size.x, sizeY = size.y;
         if ((uint)x < (uint)sizeX && y - 1 >= 0 && y + 1 < sizeY)
@@ -81,7 +81,7 @@ public partial class Map
         return false;
     }
 
-    int RegionAt(int x, int y)
+    private int RegionAt(int x, int y)
     {
         int label = map[x, y].roomIndex;
         if (label < 0 || regions == null)
@@ -92,7 +92,7 @@ public partial class Map
     // The new door at (x, y) joins every region around it. Each of its neighbours lies beside one of
     // the two cells it connects, so a passable neighbour is labelled already: there is nothing
     // unlabelled for the door to open onto.
-    void JoinAround(int x, int y)
+    private void JoinAround(int x, int y)
     {
         var merger = regions!;
         int sizeX = size.x, sizeY = size.y;
@@ -112,7 +112,7 @@ public partial class Map
     }
 
     // A lower bound on the chance that one pair of cell draws is accepted; 0 when no cell is.
-    double CellOdds(Func<int, int, bool> accepts)
+    private double CellOdds(Func<int, int, bool> accepts)
     {
         long fits = 0;
         for (int x = 0; x < size.x; x++)

@@ -2,7 +2,7 @@ namespace Morvale.Data;
 
 public partial class Map
 {
-    const int ExitAttempts = 51;
+    private const int ExitAttempts = 51;
 
     /// <summary>Tries up to 51 cells of one randomly chosen side of <paramref name="rectRoom"/> for a door.</summary>
     internal void AddExitRoom(WRect rectRoom)

@@ -5,9 +5,9 @@ namespace Morvale.Data;
 public partial class Map
 {
     // Kept for the failure reports of the bounded searches.
-    int seed;
+    private int seed;
 
-    MapGenTrace? trace;
+    private MapGenTrace? trace;
 
     /// <summary>
     /// Builds the battle map of <paramref name="size"/> from <paramref name="seed"/>: the same cells,

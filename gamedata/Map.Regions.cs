@@ -4,13 +4,13 @@ public partial class Map
 {
     // One labelling pass: every cell before this x-major index is labelled or not free, so the
     // search for the next unlabelled free cell never starts over.
-    int labelCursor;
+    private int labelCursor;
 
     // The cell SetFirstIndexRoom labelled last (x-major index), where its fill starts; -1 for none.
-    int fillSeed = -1;
+    private int fillSeed = -1;
 
-    int[]? fillStack;
-    int fillTop;
+    private int[]? fillStack;
+    private int fillTop;
 
     /// <summary>Labels the regions afresh and returns how many there are (at least 1).</summary>
     internal int LabelRegions()
@@ -67,7 +67,7 @@ public partial class Map
     /// <summary>Whether some free cell is still unlabelled.</summary>
     internal bool IsNofillRoom() => SeekUnlabelledFree();
 
-    bool SeekUnlabelledFree()
+    private bool SeekUnlabelledFree()
     {
         int sizeY = size.y, cells = size.x * sizeY;
         for (; labelCursor < cells; labelCursor++)
@@ -80,7 +80,7 @@ public partial class Map
     }
 
     // Labels, from the already labelled cell (x, y), everything the region reaches that is still unlabelled.
-    void Flood(int x, int y, int label)
+    private void Flood(int x, int y, int label)
     {
         fillTop = 0;
         Spread(x, y, label);
@@ -93,7 +93,7 @@ public partial class Map
     }
 
     // Labels the unlabelled passable neighbours of (x, y) and pushes them for the flood.
-    bool Spread(int x, int y, int label)
+    private bool Spread(int x, int y, int label)
     {
         int sizeX = size.x, sizeY = size.y;
         if (fillStack == null || fillStack.Length < sizeX * sizeY)
@@ -116,5 +116,5 @@ public partial class Map
     }
 
     // The codes IsMoveBlock lets through when passage is forced: doors count whatever their state.
-    static bool IsPassableForced(int block) => block is 0 or 2 or 9 or 12 or 13 or 14 or 15;
+    private static bool IsPassableForced(int block) => block is 0 or 2 or 9 or 12 or 13 or 14 or 15;
 }

@@ -75,7 +75,7 @@ public partial class Map
     public bool IsShotFree(Vector2w pos, int unitId, bool isThrow, bool isGas) =>
         IsShotFreeCell(pos.x, pos.y, unitId, isThrow, isGas);
 
-    bool IsShotFreeCell(int x, int y, int unitId, bool isThrow, bool isGas)
+    private bool IsShotFreeCell(int x, int y, int unitId, bool isThrow, bool isGas)
     {
         Unit? unit = map[x, y].unit;
         if (!isThrow && unit != null)

@@ -44,7 +44,7 @@ public partial class Map
     /// </summary>
     public bool IsVisibleBlock(Vector2w pos) => IsMoveBlock(pos, false);
 
-    bool TraceRayVisible(ref MapRay ray, int inLength)
+    private bool TraceRayVisible(ref MapRay ray, int inLength)
     {
         int n = 0;
         while (true)

@@ -28,7 +28,7 @@ public sealed class MapGenerationException : Exception
     /// <summary>How many attempts the search drew before giving up.</summary>
     public long Attempts { get; }
 
-    static string Describe(MapSearch search) => search switch
+    private static string Describe(MapSearch search) => search switch
     {
         MapSearch.RoomCandidate => "a room candidate",
         MapSearch.ConnectingCell => "a connecting cell",

@@ -6,8 +6,8 @@ namespace Morvale.Data;
 /// </summary>
 internal readonly struct NearLines
 {
-    readonly bool[] near;
-    readonly int first;
+    private readonly bool[] near;
+    private readonly int first;
 
     public NearLines(List<WRect> rects, bool vertical)
     {
@@ -74,6 +74,6 @@ internal readonly struct NearLines
         return odds;
     }
 
-    static (int A, int B) Lines(WRect r, bool vertical) =>
+    private static (int A, int B) Lines(WRect r, bool vertical) =>
         vertical ? (r.x, r.x + r.w - 1) : (r.y, r.y + r.h - 1);
 }

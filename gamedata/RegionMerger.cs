@@ -6,7 +6,7 @@ namespace Morvale.Data;
 /// </summary>
 internal sealed class RegionMerger
 {
-    readonly int[] parent;
+    private readonly int[] parent;
 
     public RegionMerger(int count)
     {

@@ -8,9 +8,9 @@ namespace Morvale.Data;
 /// </summary>
 internal struct SearchBound(long firstCheck)
 {
-    const double Margin = 64;
+    private const double Margin = 64;
 
-    long checkAt = firstCheck;
+    private long checkAt = firstCheck;
 
     /// <summary>Attempts rejected so far.</summary>
     public long Rejections { get; private set; }

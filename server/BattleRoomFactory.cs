@@ -13,5 +13,5 @@ internal sealed class BattleRoomFactory : IBattleFactory
     public BattleRoomFactory(int roundLimit = BattleRoom.DefaultRoundLimit) => this.roundLimit = roundLimit;
 
     public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log) =>
-        new BattleRoomBattle(new BattleRoom(battleId, type, players, botCount, net, random, log) { RoundLimit = roundLimit });
+        new BattleRoom(battleId, type, players, botCount, net, random, log) { RoundLimit = roundLimit };
 }

@@ -5,10 +5,9 @@ using Morvale.Server.Storage;
 namespace Morvale.Server;
 
 /// <summary>
-/// The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--round-limit N]
-/// [--rejoin-grace S] [--db CONNECTION]. The connection string may come from
-/// <see cref="DatabaseVariable"/> instead, so a password need not stand on a command line; neither
-/// is ever repeated in a message.
+/// The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--round-limit N] [--rejoin-grace S] [--db CONNECTION].
+/// The connection string may come from <see cref="DatabaseVariable"/> instead, so a password
+/// need not stand on a command line; neither is ever repeated in a message.
 /// </summary>
 internal static class CommandLine
 {

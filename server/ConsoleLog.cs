@@ -9,7 +9,9 @@ public static class ConsoleLog
 
     public static void Write(string line)
     {
+#pragma warning disable RS0030 // the console's clock adapter: a log line's stamp is the wall clock
         var stamp = DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         lock (gate)
             Console.Out.WriteLine($"{stamp} {line}");
     }

@@ -65,12 +65,16 @@ public sealed class EmbeddedServer : IDisposable
         return handle;
     }
 
+    /// <summary>How long <see cref="Stop"/> waits for the loop to save and end.</summary>
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(30);
+
     /// <summary>Stops the loop, saves everything and waits for the thread to end.</summary>
     public void Stop()
     {
         stop.Cancel();
-        if (Thread.CurrentThread != thread)
-            thread.Join();
+        // A save that hangs (a database that never answers) must not hang the program that stops it.
+        if (Thread.CurrentThread != thread && !thread.Join(StopTimeout))
+            throw new TimeoutException($"The embedded server did not stop within {StopTimeout.TotalSeconds:0} s.");
         if (failure is not null)
             throw new InvalidOperationException("The embedded server failed.", failure);
     }

@@ -22,7 +22,7 @@ public sealed class GameServer : IDisposable
     private readonly Sessions sessions = new();
     private readonly AccountBook book;
     private readonly ServerNet net;
-    private readonly Lobby.Lobby lobby;
+    private readonly Lobby.BattleLobby lobby;
     private readonly Hangar hangar;
     private readonly Handler handler;
     private readonly ResultWriter results;
@@ -44,8 +44,10 @@ public sealed class GameServer : IDisposable
         book.Lost += OnLost;
         results = new ResultWriter(store, log, new ResultSpool(options.DataDir, runKey, log));
         net = new ServerNet(host, sessions, ReleaseIfIdle);
+#pragma warning disable RS0030 // start-up: a server given no seed picks one, once
         var random = options.Seed is int seed ? new Random(seed) : new Random();
-        lobby = new Lobby.Lobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
+#pragma warning restore RS0030
+        lobby = new Lobby.BattleLobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
         lobby.BattleEnded += OnBattleEnded;
         lobby.BattleClosed += OnBattleClosed;
         lobby.PlayerLeft += OnPlayerLeft;
@@ -126,7 +128,7 @@ public sealed class GameServer : IDisposable
     /// <summary>The bound UDP port (after <see cref="Start"/>).</summary>
     public int Port => host.Port;
 
-    internal Lobby.Lobby Lobby => lobby;
+    internal Lobby.BattleLobby Lobby => lobby;
 
     internal AccountBook Accounts => book;
 

@@ -1,5 +1,5 @@
 using Morvale.Server.Storage;
-using Morvale.Server.Tests.Database;
+using Morvale.Testing;
 
 namespace Morvale.Bench;
 

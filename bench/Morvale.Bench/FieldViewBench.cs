@@ -15,16 +15,16 @@ namespace Morvale.Bench;
 [MemoryDiagnoser]
 public class FieldViewBench
 {
-    const int Units = 8;
-    const int ActionPoints = 12;
+    private const int Units = 8;
+    private const int ActionPoints = 12;
 
-    Map map = null!;
-    Vector2w[] units = [];
-    Unit[] records = [];
-    MapManager outline = null!;
-    bool[,] literalGrid = new bool[0, 0];
-    GameEngine? engine;
-    MapManager fog = null!;
+    private Map map = null!;
+    private Vector2w[] units = [];
+    private Unit[] records = [];
+    private MapManager outline = null!;
+    private bool[,] literalGrid = new bool[0, 0];
+    private GameEngine? engine;
+    private MapManager fog = null!;
 
     [Params(40, 256)]
     public int Size { get; set; }

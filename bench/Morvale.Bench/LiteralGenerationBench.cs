@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Morvale.Data;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Bench;
 
@@ -15,7 +15,7 @@ namespace Morvale.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class LiteralGenerationBench
 {
-    int seed;
+    private int seed;
 
     [Params(32, 64)]
     public int Size { get; set; }

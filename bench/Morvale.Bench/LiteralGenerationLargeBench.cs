@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Bench;
 

@@ -112,7 +112,9 @@ internal static class LossLatency
             if (watch.Elapsed > TimeSpan.FromSeconds(30))
                 throw new TimeoutException("No answer within 30 s.");
             client.PollEvents();
+#pragma warning disable RS0030 // a real-time probe: it measures latency on a real socket, so it waits for real time
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
     }
 }

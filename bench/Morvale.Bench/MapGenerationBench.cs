@@ -11,7 +11,7 @@ namespace Morvale.Bench;
 [MemoryDiagnoser]
 public class MapGenerationBench
 {
-    int seed;
+    private int seed;
 
     [Params(32, 64, 128, 256)]
     public int Size { get; set; }

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Morvale.Data;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Bench;
 
@@ -13,13 +13,13 @@ namespace Morvale.Bench;
 [MemoryDiagnoser]
 public class PathFindingBench
 {
-    const int Queries = 32;
+    private const int Queries = 32;
 
-    Map map = null!;
-    WRect rect;
-    Vector2w[] starts = [];
-    Vector2w[] ends = [];
-    readonly List<Vector2w> road = new(256);
+    private Map map = null!;
+    private WRect rect;
+    private Vector2w[] starts = [];
+    private Vector2w[] ends = [];
+    private readonly List<Vector2w> road = new(256);
 
     [Params(64, 200)]
     public int Size { get; set; }

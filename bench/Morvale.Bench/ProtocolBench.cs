@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using LiteNetLib.Utils;
 using Morvale.Data;
@@ -35,7 +36,7 @@ public class ProtocolBench
         for (int i = 0; i < 20; i++)
         {
             var item = new GameCmdItem { cmd = i % 2 == 0 ? GameCmdKind.UnitMove : GameCmdKind.Damage };
-            item.val!.Add(new GameCmdItemVal(GameCmdKey.Id, i.ToString()));
+            item.val!.Add(new GameCmdItemVal(GameCmdKey.Id, i.ToString(CultureInfo.InvariantCulture)));
             item.val.Add(new GameCmdItemVal(GameCmdKey.Pos, $"{i},{i + 3}"));
             item.val.Add(new GameCmdItemVal(GameCmdKey.Move, $"{i + 1},{i + 3}"));
             batch.items!.Add(item);

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Morvale.Data;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Bench;
 
@@ -14,14 +14,14 @@ namespace Morvale.Bench;
 [MemoryDiagnoser]
 public class ReachBench
 {
-    const int Units = 8;
-    const int ActionPoints = 12;
+    private const int Units = 8;
+    private const int ActionPoints = 12;
 
-    Map map = null!;
-    WRect rect;
-    Vector2w[] units = [];
-    Vector2w[][] windows = [];
-    readonly List<Vector2w> road = new(256);
+    private Map map = null!;
+    private WRect rect;
+    private Vector2w[] units = [];
+    private Vector2w[][] windows = [];
+    private readonly List<Vector2w> road = new(256);
 
     [Params(64, 256)]
     public int Size { get; set; }
@@ -44,9 +44,9 @@ public class ReachBench
     [Benchmark(OperationsPerInvoke = Units)]
     public int Fast() => Reach(FR.Find);
 
-    delegate bool Finder(Vector2w start, Vector2w end, WRect rect, List<Vector2w> road, int deleteRoad, Map map);
+    private delegate bool Finder(Vector2w start, Vector2w end, WRect rect, List<Vector2w> road, int deleteRoad, Map map);
 
-    int Reach(Finder find)
+    private int Reach(Finder find)
     {
         int reachable = 0;
         for (int u = 0; u < units.Length; u++)
@@ -64,7 +64,7 @@ public class ReachBench
         return reachable;
     }
 
-    static int Cost(List<Vector2w> road)
+    private static int Cost(List<Vector2w> road)
     {
         int cost = 0;
         for (int i = 0; i + 1 < road.Count; i++)

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Morvale.Data;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Bench;
 
@@ -12,9 +12,9 @@ namespace Morvale.Bench;
 [ShortRunJob]
 public class RegionLabellingBench
 {
-    int[,] blocks = new int[0, 0];
-    int[,] labels = new int[0, 0];
-    Map map = null!;
+    private int[,] blocks = new int[0, 0];
+    private int[,] labels = new int[0, 0];
+    private Map map = null!;
 
     [Params(32, 64, 128, 256)]
     public int Size { get; set; }

@@ -33,11 +33,14 @@ public static class HouseAdArt
         for (int i = 2; i + h / 4 < band - 2; i += 6)
             c.Line(i, h - stripe, i + h / 4f, stripe, 1.5f, accent.WithAlpha(0.18f));
         foreach (int x in new[] { 4, w - 5 })
+        {
             foreach (int y in new[] { stripe + 3, h - stripe - 4 })
             {
                 c.Circle(x + 0.5f, y + 0.5f, 1.6f, Palette.WallEdge);
                 c.Circle(x, y, 1.1f, Palette.WallTopLight);
             }
+        }
+
         return c.ToSprite(name);
     }
 }

@@ -12,7 +12,9 @@ public sealed class UsageStatsFile : IUsageStats
     public UsageStatsFile(string path, Func<DateTimeOffset>? clock = null)
     {
         this.path = path;
+#pragma warning disable RS0030 // the statistics' clock adapter: a day of play is a calendar day
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
+#pragma warning restore RS0030
     }
 
     /// <summary>The statistics file in the user's data folder.</summary>

@@ -46,9 +46,14 @@ internal static class ComponentCopier
                     var copy = (Array)arr.Clone();
                     // Arrays of pictures, numbers or records hold nothing to point elsewhere.
                     if (MayHoldSceneRefs(arr.GetType().GetElementType()!))
+                    {
                         for (int i = 0; i < copy.Length; i++)
+                        {
                             if (copy.GetValue(i) is { } e)
                                 copy.SetValue(FixElement(e, map), i);
+                        }
+                    }
+
                     return copy;
                 }
             default:

@@ -19,7 +19,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string text)
     {
         // A wall-clock stamp in the log file is for the reader only; no game logic reads it.
+#pragma warning disable RS0030
         writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}");
+#pragma warning restore RS0030
     }
 
     public void Dispose() => writer.Dispose();

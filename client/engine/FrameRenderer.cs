@@ -194,8 +194,11 @@ internal sealed class FrameRenderer
     {
         uiRoots.Clear();
         foreach (var r in scene.uiRects)
+        {
             if (r.Object.IsShownInHierarchy && r.ParentRect == null)
                 uiRoots.Add(r);
+        }
+
         uiRoots.Sort(static (x, y) => x.Object.SortOrder != y.Object.SortOrder
             ? x.Object.SortOrder.CompareTo(y.Object.SortOrder)
             : x.Object.seq.CompareTo(y.Object.seq));
@@ -213,8 +216,11 @@ internal sealed class FrameRenderer
         // Children first, so a list that fits its content sees its inner lists' final heights,
         // and a scroll view sees its content's.
         foreach (var child in o.Children)
+        {
             if (child.IsShown && child.GetComponent<UIRect>() != null)
                 LayoutTree(child);
+        }
+
         foreach (var c in o.Components)
         {
             if (!c.Enabled)

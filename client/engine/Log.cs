@@ -29,8 +29,10 @@ public static class Log
     public static void AddSink(ILogSink sink)
     {
         lock (gate)
+        {
             if (!sinks.Contains(sink))
                 sinks.Add(sink);
+        }
     }
 
     public static void RemoveSink(ILogSink sink)
@@ -112,7 +114,9 @@ public static class Log
         lock (gate)
             now = sinks.ToArray();
         lock (writeGate)
+        {
             foreach (var sink in now)
                 sink.Write(level, text);
+        }
     }
 }

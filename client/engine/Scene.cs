@@ -122,8 +122,10 @@ internal sealed class Scene
     internal void StopRoutines(Component owner)
     {
         foreach (var r in routines)
+        {
             if (r.owner == owner)
                 r.IsDone = true;
+        }
     }
 
     internal void RunRoutines(float dt, float unscaledDt)
@@ -216,11 +218,17 @@ internal sealed class Scene
             }
         }
         foreach (var child in o.Children)
+        {
             if (!child.dead)
                 Kill(child);
+        }
+
         foreach (var c in o.Components)
+        {
             if (c.awoken)
                 Guard(c, "OnDestroy", static x => x.OnDestroy());
+        }
+
         o.dead = true;
         o.markedForDestroy = true;
         foreach (var c in o.Components)
@@ -231,8 +239,11 @@ internal sealed class Scene
     internal void DestroyForLoad()
     {
         foreach (var r in roots.ToArray())
+        {
             if (!r.KeepAcrossLoads)
                 SceneObject.Destroy(r);
+        }
+
         FlushDestroyed();
     }
 
@@ -259,8 +270,11 @@ internal sealed class Scene
         foreach (var (obj, comp) in copies)
             obj.Attach(comp);
         foreach (var (obj, comp) in copies)
+        {
             if (obj.shownInHierarchy && !obj.dead)
                 RefreshActive(comp);
+        }
+
         return root;
     }
 
@@ -279,8 +293,11 @@ internal sealed class Scene
             copies.Add((o, copy));
         }
         foreach (var child in src.Children)
+        {
             if (!child.dead)
                 CloneTree(child, o, map, copies);
+        }
+
         return o;
     }
 }

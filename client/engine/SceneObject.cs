@@ -151,8 +151,11 @@ public sealed class SceneObject
         if (parent == Parent)
             return;
         for (var p = parent; p != null; p = p.Parent)
+        {
             if (p == this)
                 throw new InvalidOperationException("An object cannot be put under itself or its children.");
+        }
+
         var world = Position;
         if (Parent == null)
             scene.RemoveRoot(this);
@@ -183,8 +186,11 @@ public sealed class SceneObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
+        {
             if (c is T t)
                 return t;
+        }
+
         return null;
     }
 
@@ -215,8 +221,11 @@ public sealed class SceneObject
     public SceneObject? FindChild(string name)
     {
         foreach (var child in children)
+        {
             if (child.Name == name)
                 return child;
+        }
+
         return null;
     }
 
@@ -300,8 +309,11 @@ public sealed class SceneObject
     private void Collect<T>(List<T> list) where T : class
     {
         foreach (var c in components)
+        {
             if (c is T t)
                 list.Add(t);
+        }
+
         foreach (var child in children)
             child.Collect(list);
     }

@@ -110,20 +110,24 @@ internal sealed class SoftwareRaster
         float[] dx = { dest.x, dest.x + MathF.Round(l * k), dest.xMax - MathF.Round(r * k), dest.xMax };
         float[] dyTop = { dest.yMax, dest.yMax - MathF.Round(t * k), dest.y + MathF.Round(b * k), dest.y };
         for (int i = 0; i < 3; i++)
+        {
             for (int j = 0; j < 3; j++)
             {
                 float cw = dx[i + 1] - dx[i], ch = dyTop[j] - dyTop[j + 1];
                 if (cw > 0 && ch > 0)
                     Sprite(s, new ScreenRect(dx[i], dyTop[j + 1], cw, ch), tint, false, false, sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
             }
+        }
     }
 
     private void Fill(ScreenRect r, Color c)
     {
         Span(r, out int x0, out int y0, out int x1, out int y1);
         for (int y = y0; y < y1; y++)
+        {
             for (int x = x0; x < x1; x++)
                 Blend(x, y, c.r, c.g, c.b, c.a);
+        }
     }
 
     private void Line(Vector2 a, Vector2 b, float width, Color c)
@@ -134,6 +138,7 @@ internal sealed class SoftwareRaster
         var ab = b - a;
         float len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
         for (int y = y0; y < y1; y++)
+        {
             for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
@@ -141,6 +146,7 @@ internal sealed class SoftwareRaster
                 if (Vector2.Distance(p, a + ab * t) <= half)
                     Blend(x, y, c.r, c.g, c.b, c.a);
             }
+        }
     }
 
     private void Span(ScreenRect r, out int x0, out int y0, out int x1, out int y1)

@@ -34,11 +34,13 @@ public sealed class Sprite
             {
                 opaque = 1;
                 for (int i = 3; i < Pixels.Length; i += 4)
+                {
                     if (Pixels[i] != 255)
                     {
                         opaque = 0;
                         break;
                     }
+                }
             }
             return opaque == 1;
         }

@@ -71,9 +71,13 @@ internal sealed class SpriteIndex
         else
         {
             for (int bx = bx0; bx <= bx1; bx++)
+            {
                 for (int by = by0; by <= by1; by++)
+                {
                     if (buckets.TryGetValue(Pack(bx, by), out var list))
                         into.AddRange(list);
+                }
+            }
         }
         into.AddRange(large);
     }

@@ -44,8 +44,11 @@ public sealed class UIButton : UIWidget
     private bool IsChild(SceneObject o)
     {
         for (var p = o.Parent; p != null; p = p.Parent)
+        {
             if (p == Object)
                 return true;
+        }
+
         return false;
     }
 }

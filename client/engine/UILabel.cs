@@ -66,7 +66,10 @@ public sealed class UILabel : UIWidget
                     backend.DrawText(lines[i], at + d * rad, size, oc);
             }
             else if (Shadow)
+            {
                 backend.DrawText(lines[i], at + new Vector2(1, -1) * MathF.Max(1f, MathF.Round(size / 16f)), size, new Color(0, 0, 0, 0.7f * Color.a));
+            }
+
             backend.DrawText(lines[i], at, size, Color);
         }
     }

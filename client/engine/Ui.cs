@@ -51,8 +51,11 @@ public static class Ui
     public static bool IsOverInterface(Vector2 screen)
     {
         foreach (var (w, r) in targets)
+        {
             if (r.Contains(screen) && w.IsActive)
                 return true;
+        }
+
         return false;
     }
 
@@ -134,8 +137,11 @@ public static class Ui
     private static UIButton? ButtonOf(UIWidget? w)
     {
         for (var o = w?.Object; o != null; o = o.Parent)
+        {
             if (o.GetComponent<UIButton>() is { IsActive: true } b)
                 return b;
+        }
+
         return null;
     }
 

@@ -11,16 +11,21 @@ public sealed class CmdOpenDoors : CmdBase
     public CmdOpenDoors(List<GameCmdItemVal> val)
     {
         foreach (var v in val)
+        {
             if (v.t == GameCmdKey.Door)
                 positions.Add(CmdValue.Pos(v));
+        }
     }
 
     public override bool Update(float dt)
     {
         var map = MapManager.instance;
         if (map != null)
+        {
             foreach (var p in positions)
                 map.SwitchBlock(p, true);
+        }
+
         return true;
     }
 }

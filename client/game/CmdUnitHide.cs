@@ -11,8 +11,10 @@ public sealed class CmdUnitHide : CmdBase
     public CmdUnitHide(List<GameCmdItemVal> val)
     {
         foreach (var v in val)
+        {
             if (v.t == GameCmdKey.Id)
                 id = CmdValue.Int(v);
+        }
     }
 
     public override bool Update(float dt)

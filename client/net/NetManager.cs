@@ -58,6 +58,7 @@ public partial class NetManager : Component
     private string deviceId = "";
 
     private readonly NetDataWriter writer = new();
+    private readonly ManualResetEventSlim terminated = new();
 
     /// <summary>True while the connection to the server is up.</summary>
     public bool IsConnected => isConnected;
@@ -211,7 +212,11 @@ public partial class NetManager : Component
         isConnected = false;
     }
 
-    public void Terminate() => isTerminate = true;
+    public void Terminate()
+    {
+        isTerminate = true;
+        terminated.Set();
+    }
 
     /// <summary>Blocks until <see cref="Terminate"/>, then disconnects. The client never calls it.</summary>
     public void Run()
@@ -220,7 +225,8 @@ public partial class NetManager : Component
         while (!isTerminate)
         {
             timer.DeltaTime();
-            Thread.Sleep(20);
+            // Wakes at once on Terminate; otherwise ticks every 20 ms.
+            terminated.Wait(TimeSpan.FromMilliseconds(20));
         }
         Disconnect();
     }

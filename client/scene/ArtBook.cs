@@ -76,8 +76,11 @@ public sealed class ArtBook
         foreach (var s in Floors.Concat(Walls).Concat(DoorClosed).Concat(DoorOpen).Concat(DoorHorFrames).Concat(DoorVertFrames))
             yield return s;
         foreach (var s in Blocks)
+        {
             if (s != null)
                 yield return s;
+        }
+
         foreach (var s in PlayerIdle.Concat(EnemyIdle))
             yield return s;
         yield return Projectile;

@@ -19,18 +19,28 @@ public static class ArtSheet
             int ox = (i % perRow) * cellPx + (cellPx - s.Width) / 2, oy = (i / perRow) * cellPx + (cellPx - s.Height) / 2;
             // A floor tile behind each picture shows how it sits on the map.
             if (s.Width == TileArt.Cell && s.Height == TileArt.Cell)
+            {
                 for (int y = 0; y < s.Height; y++)
+                {
                     for (int x = 0; x < s.Width; x++)
                         canvas.Blend(ox + x, oy + y, art.Floors[0].GetPixel(x, y));
+                }
+            }
+
             for (int y = 0; y < s.Height; y++)
+            {
                 for (int x = 0; x < s.Width; x++)
                     canvas.Blend(ox + x, oy + y, s.GetPixel(x, y));
+            }
         }
         var small = canvas.ToSprite("sheet");
         var big = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
                 Buffer.BlockCopy(small.Pixels, ((y / zoom) * small.Width + x / zoom) * 4, big, (y * w + x) * 4, 4);
+        }
+
         PngWriter.Write(path, w, h, big);
     }
 }

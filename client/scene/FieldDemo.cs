@@ -122,6 +122,7 @@ public static class FieldDemo
         int bestScore = int.MinValue;
         int mid = MapSide / 2;
         for (int x = 6; x < MapSide - 6; x++)
+        {
             for (int y = 6; y < MapSide - 6; y++)
             {
                 var c = new Vector2w(x, y);
@@ -129,12 +130,17 @@ public static class FieldDemo
                     continue;
                 int open = 0;
                 for (int dx = -3; dx <= 3; dx++)
+                {
                     for (int dy = -3; dy <= 3; dy++)
                         open += map.IsMoveBlock(new Vector2w(x + dx, y + dy), false) ? 1 : 0;
+                }
+
                 int score = open * 4 - Math.Abs(x - mid) - Math.Abs(y - mid);
                 if (score > bestScore)
                     (best, bestScore) = (c, score);
             }
+        }
+
         return best ?? new Vector2w(mid, mid);
     }
 
@@ -142,13 +148,18 @@ public static class FieldDemo
     private static Vector2w EnemyCell(Map map, Vector2w player)
     {
         foreach (int r in new[] { 4, 5, 3, 6 })
+        {
             for (int dx = -r; dx <= r; dx++)
+            {
                 for (int dy = -r; dy <= r; dy++)
                 {
                     var c = new Vector2w(player.x + dx, player.y + dy);
                     if (Math.Max(Math.Abs(dx), Math.Abs(dy)) == r && dy < 0 && map.IsMap(c) && map.IsMoveBlock(c, false) && map.IsVisible(player, c))
                         return c;
                 }
+            }
+        }
+
         return new Vector2w(player.x + 1, player.y);
     }
 

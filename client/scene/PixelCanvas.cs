@@ -71,30 +71,37 @@ public sealed class PixelCanvas
     public void Fill(Color c)
     {
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
                 Set(x, y, c);
+        }
     }
 
     /// <summary>Fills pixels x0 ≤ x &lt; x1, y0 ≤ y &lt; y1.</summary>
     public void Rect(int x0, int y0, int x1, int y1, Color c)
     {
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
             for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
                 Blend(x, y, c);
+        }
     }
 
     /// <summary>Paints every pixel from a function of its position.</summary>
     public void Shade(int x0, int y0, int x1, int y1, Func<int, int, Color> f)
     {
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
             for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
                 Blend(x, y, f(x, y));
+        }
     }
 
     /// <summary>Fills a shape given by a signed distance (negative inside) in pixels.</summary>
     public void Sdf(Func<float, float, float> distance, Color c)
     {
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 float d = distance(x + 0.5f, y + 0.5f);
@@ -102,6 +109,7 @@ public sealed class PixelCanvas
                 if (cover > 0f)
                     Blend(x, y, c, cover);
             }
+        }
     }
 
     public void Circle(float cx, float cy, float r, Color c) =>
@@ -145,16 +153,20 @@ public sealed class PixelCanvas
     public void Mask(Func<int, int, float> keep)
     {
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
                 px[(y * Width + x) * 4 + 3] *= Math.Clamp(keep(x, y), 0f, 1f);
+        }
     }
 
     /// <summary>Draws another canvas over this one at an offset.</summary>
     public void Draw(PixelCanvas src, int ox, int oy, float opacity = 1f)
     {
         for (int y = 0; y < src.Height; y++)
+        {
             for (int x = 0; x < src.Width; x++)
                 Blend(x + ox, y + oy, src.Get(x, y), opacity);
+        }
     }
 
     /// <summary>A soft shadow of this canvas's shape: its opacity, offset and darkened.</summary>
@@ -162,19 +174,25 @@ public sealed class PixelCanvas
     {
         var s = new PixelCanvas(Width, Height);
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 // A 3x3 average softens the edge of the cast shape.
                 float a = 0f;
                 for (int j = -1; j <= 1; j++)
+                {
                     for (int i = -1; i <= 1; i++)
                     {
                         int sx = x - dx + i, sy = y - dy + j;
                         if ((uint)sx < (uint)Width && (uint)sy < (uint)Height)
                             a += px[(sy * Width + sx) * 4 + 3];
                     }
+                }
+
                 s.Set(x, y, new Color(0.02f, 0.03f, 0.05f, a / 9f * opacity));
             }
+        }
+
         return s;
     }
 

@@ -32,9 +32,13 @@ public static class TileArt
                 c.Rect(1, s + 1, Cell, s + 2, Palette.FloorLight.WithAlpha(0.5f));
             }
             foreach (int rx in new[] { 4, 12, 20, 28 })
+            {
                 foreach (int ry in new[] { 4, 12, 20, 28 })
+                {
                     if ((rx + ry) % 16 == 8)
                         c.Circle(rx, ry, 1.1f, Palette.FloorLight);
+                }
+            }
         }
         else
         {
@@ -42,6 +46,7 @@ public static class TileArt
             c.Rect(0, 0, Cell, 1, Palette.FloorDark);
             c.Rect(0, 0, 1, Cell, Palette.FloorDark);
             for (int gy = 4; gy < Cell; gy += 8)
+            {
                 for (int gx = 4; gx < Cell; gx += 8)
                 {
                     bool flip = ((gx + gy) / 8) % 2 == 0;
@@ -49,6 +54,7 @@ public static class TileArt
                     c.Line(gx - dx, gy - 2, gx + dx, gy + 2, 1.6f, Palette.FloorLight);
                     c.Line(gx - dx + 0.6f, gy - 1.4f, gx + dx + 0.6f, gy + 2.6f, 1f, Palette.FloorDark.WithAlpha(0.6f));
                 }
+            }
         }
         return c.ToSprite("floor" + variant);
     }
@@ -92,7 +98,10 @@ public static class TileArt
                 // A faint panel line every 8 px along the run, aligned across cells.
                 if ((x % 16 == 8 && y > 1 && y < Cell - 1 && (up || down) && !(left || right)) ||
                     (y == 14 && (left || right) && !(up || down)))
+                {
                     b = Color.Lerp(b, Palette.WallFront, 0.35f);
+                }
+
                 return new Color(b.r + n, b.g + n, b.b + n);
             }
             if (InFront(x, y) || InFrontDown(x, y))

@@ -44,7 +44,9 @@ public sealed class UIPanelSelectItem : Component
             o.SetShown(true);
         }
         if (textTitle != null)
+        {
             textTitle.Text = items.Count == 0 ? "NOTHING TO " + (ui.isShotMode ? "SHOOT WITH" : "USE")
                 : ui.isShotMode ? "SHOOT WITH" : "USE AN ITEM";
+        }
     }
 }

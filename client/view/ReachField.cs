@@ -322,6 +322,7 @@ internal sealed class ReachField
     private void Searched(Map map, Vector2w pos, int ap, int r, bool[,] reach)
     {
         for (int x = pos.x - r; x <= pos.x + r; x++)
+        {
             for (int y = pos.y - r; y <= pos.y + r; y++)
             {
                 if ((uint)x >= (uint)map.Size.x || (uint)y >= (uint)map.Size.y || (x == pos.x && y == pos.y))
@@ -331,5 +332,6 @@ internal sealed class ReachField
                 if (map.IsMoveBlock(probe, false) && SearchedPrice(map, pos, x, y) is int p && p <= ap)
                     reach[x, y] = true;
             }
+        }
     }
 }

@@ -32,12 +32,15 @@ internal sealed class AccountBook
     {
         var hash = TokenHash.Of(token);
         foreach (var (id, h) in hashes)
+        {
             if (h.AsSpan().SequenceEqual(hash))
             {
                 if (claims[id].IsLost)
                     Reclaim(claims[id], hash);
                 return loaded[id];
             }
+        }
+
         var stored = store.Claim(hash, StarterStock.Create());
         var user = AccountMapper.ToUser(stored);
         loaded[user.id] = user;

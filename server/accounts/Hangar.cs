@@ -16,10 +16,10 @@ internal sealed class Hangar
     private readonly Sessions sessions;
     private readonly NetHost host;
     private readonly INet net;
-    private readonly Lobby.Lobby lobby;
+    private readonly Lobby.BattleLobby lobby;
     private readonly Action<string> log;
 
-    public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.Lobby lobby, Action<string> log)
+    public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.BattleLobby lobby, Action<string> log)
     {
         this.book = book;
         this.sessions = sessions;
@@ -35,7 +35,7 @@ internal sealed class Hangar
     /// </summary>
     public void Login(Connection connection, MsgClient msg)
     {
-        if (!Body.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
+        if (!RequestBody.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
         {
             host.Strike(connection, $"a \"login\" body that is not a name ({error})");
             return;
@@ -85,7 +85,7 @@ internal sealed class Hangar
     /// <summary>"set_name": trimmed, 1 to 16 printable characters; saved before the answer.</summary>
     public void SetName(Connection connection, User user, MsgClient msg)
     {
-        if (!Body.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
+        if (!RequestBody.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
         {
             host.Strike(connection, $"a \"set_name\" body that is not a name ({error})");
             return;
@@ -111,7 +111,7 @@ internal sealed class Hangar
     /// <summary>"select_item" / "unselect_item": through the record's own rule, which answers "items".</summary>
     public void SelectItem(Connection connection, User user, MsgClient msg, bool select)
     {
-        if (!Body.TryRead<int>(msg.json, out var itemId, out var error))
+        if (!RequestBody.TryRead<int>(msg.json, out var itemId, out var error))
         {
             host.Strike(connection, $"a \"{msg.type}\" body that is not an item type ({error})");
             return;

@@ -3,16 +3,25 @@ using Morvale.Data.Net;
 
 namespace Morvale.Server.Battles;
 
-/// <summary>The state every part of a battle room works on: map, fighters and the ways out.</summary>
+/// <summary>
+/// The state every part of a battle room works on: map, fighters and the ways out. It is built
+/// complete, with its map, so no part ever sees a battle without one.
+/// </summary>
 internal sealed class BattleCore
 {
-    public BattleCore(uint battleId, BattleType type, INet net, Random random, Action<string> log)
+    public BattleCore(uint battleId, BattleType type, INet net, Random random, Action<string> log, BattleMapSetup setup)
     {
         this.battleId = battleId;
         this.type = type;
         this.net = net;
         this.random = random;
         this.log = log;
+        map = setup.Map;
+        mapSize = new Vector2w(setup.Size);
+        mapSeed = setup.Seed;
+        // Taken before anything moves on the map: a client hashes the map it has just built.
+        mapHash = MapHash.TextOf(map);
+        doors = FindDoors(map);
     }
 
     public readonly uint battleId;
@@ -23,17 +32,18 @@ internal sealed class BattleCore
     public readonly ItemInfo items = new();
     public readonly List<BattleFighter> fighters = [];
 
-    public Map map = null!;
-    public Vector2w mapSize = null!;
-    public int mapSeed;
+    public readonly Map map;
+    public readonly Vector2w mapSize;
+    public readonly int mapSeed;
 
     /// <summary>The <see cref="MapHash"/> text of the map as the battle began.</summary>
-    public string? mapHash;
+    public readonly string mapHash;
 
     /// <summary>Every door cell of the map, found once.</summary>
-    public List<Vector2w> doors = [];
+    public readonly IReadOnlyList<Vector2w> doors;
 
-    public void Log(string text) => log("battle " + battleId + ": " + text);
+    // The lobby puts the battle's id in front of every line; the room adds no prefix of its own.
+    public void Log(string text) => log(text);
 
     public void Send(BattleFighter to, string type, object? body)
     {
@@ -73,5 +83,22 @@ internal sealed class BattleCore
             }
         }
         return sides;
+    }
+
+    private static List<Vector2w> FindDoors(Map map)
+    {
+        var found = new List<Vector2w>();
+        for (int x = 0; x < map.Size.x; x++)
+        {
+            for (int y = 0; y < map.Size.y; y++)
+            {
+                var pos = new Vector2w(x, y);
+                if (map.IsDoor(pos))
+                {
+                    found.Add(pos);
+                }
+            }
+        }
+        return found;
     }
 }

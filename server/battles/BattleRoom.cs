@@ -1,5 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server.Lobby;
 
 namespace Morvale.Server.Battles;
 
@@ -8,7 +9,7 @@ namespace Morvale.Server.Battles;
 /// bots, what each player sees, the end and the scores. Everything is called from one game thread;
 /// time comes only from <see cref="Tick"/> and chance only from the <see cref="Random"/> given.
 /// </summary>
-public sealed class BattleRoom
+public sealed class BattleRoom : IBattle
 {
     /// <summary>Seconds between "battle_result" and "exit_battle".</summary>
     public const float EndPause = 5f;
@@ -27,7 +28,7 @@ public sealed class BattleRoom
     private readonly BattleTurns turns;
     private readonly BattleActions actions;
     private readonly BattleAttack attack;
-    private readonly Func<Random, BattleMapSetup> makeMap;
+    private readonly List<Vector2w> starts;
     private readonly List<User> players;
     private readonly int botCount;
     private bool isStarted;
@@ -44,6 +45,7 @@ public sealed class BattleRoom
     /// <param name="random">The only source of chance: map, start cells, spread, damage, bots.</param>
     /// <param name="log">Log lines, refused requests among them.</param>
     /// <exception cref="ArgumentOutOfRangeException">Fewer than 2 or more than 4 participants.</exception>
+    /// <exception cref="MapGenerationException">No map could be built for it.</exception>
     public BattleRoom(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net,
         Random random, Action<string> log)
         : this(battleId, type, players, botCount, net, random, log, BattleMapSetup.Generate)
@@ -59,14 +61,17 @@ public sealed class BattleRoom
         {
             throw new ArgumentOutOfRangeException(nameof(botCount), count, "A battle takes 2 to 4 participants.");
         }
-        core = new BattleCore(battleId, type, net, random, log);
+        // The map is the battle's first draw from its source of chance, as it always was; only
+        // the start below draws after it, so building it here changes no battle.
+        var setup = makeMap(random);
+        core = new BattleCore(battleId, type, net, random, log, setup);
+        starts = setup.Starts.Select(p => new Vector2w(p)).ToList();
         sight = new BattleSight(core);
         turns = new BattleTurns(core);
         actions = new BattleActions(core, sight);
         attack = new BattleAttack(core, sight, actions);
         this.players = [.. players];
         this.botCount = botCount;
-        this.makeMap = makeMap;
     }
 
     /// <summary>The room's id.</summary>
@@ -88,7 +93,7 @@ public sealed class BattleRoom
     /// Raised once, when "battle_result" went out. The players' records then hold their updated
     /// countBattles, countWin or countLose, countKills, rating and timeGame: save them.
     /// </summary>
-    public event Action<BattleRoom>? Ended;
+    public event Action<IBattle>? Ended;
 
     internal BattleCore Core => core;
 
@@ -108,14 +113,6 @@ public sealed class BattleRoom
             return;
         }
         isStarted = true;
-        var setup = makeMap(core.random);
-        core.map = setup.Map;
-        core.mapSize = new Vector2w(setup.Size);
-        core.mapSeed = setup.Seed;
-        // Taken before anything moves on the map: a client hashes the map it has just built.
-        core.mapHash = MapHash.TextOf(core.map);
-        FindDoors();
-        var starts = setup.Starts.Select(p => new Vector2w(p)).ToList();
         if (starts.Count < players.Count + botCount)
         {
             throw new InvalidOperationException("The map has " + starts.Count + " start cells.");
@@ -145,21 +142,6 @@ public sealed class BattleRoom
     private MsgServerMap MapMessage() =>
         new() { size = new Vector2w(core.mapSize), seed = core.mapSeed, hash = core.mapHash };
 
-    private void FindDoors()
-    {
-        for (int x = 0; x < core.map.Size.x; x++)
-        {
-            for (int y = 0; y < core.map.Size.y; y++)
-            {
-                var pos = new Vector2w(x, y);
-                if (core.map.IsDoor(pos))
-                {
-                    core.doors.Add(pos);
-                }
-            }
-        }
-    }
-
     private BattleFighter AddFighter(User user, Unit unit, bool isBot, int side, Vector2w start)
     {
         int index = core.fighters.Count;
@@ -180,7 +162,7 @@ public sealed class BattleRoom
     private void AddBot(int number, Vector2w start)
     {
         string name = "Bot " + (number + 1);
-        var user = new User { name = name, net = BotNet.instance };
+        var user = new User { name = name, net = NullNet.instance };
         // A bot carries what a player may take into battle: a medic item and an explosive.
         for (int t = 1; t < core.items.Items.Count; t++)
         {
@@ -302,7 +284,7 @@ public sealed class BattleRoom
                 turns.Next();
                 return true;
             case MsgType.Move:
-                if (BattleBodies.TryRead(msg.json, out Vector2w? target, out string? error))
+                if (RequestBody.TryRead(msg.json, out Vector2w? target, out string? error))
                 {
                     done = actions.Move(f, target);
                 }
@@ -312,7 +294,7 @@ public sealed class BattleRoom
                 }
                 break;
             case MsgType.Switch:
-                if (BattleBodies.TryRead(msg.json, out Vector2w? door, out error))
+                if (RequestBody.TryRead(msg.json, out Vector2w? door, out error))
                 {
                     done = actions.Switch(f, door);
                 }
@@ -322,7 +304,7 @@ public sealed class BattleRoom
                 }
                 break;
             default:
-                if (BattleBodies.TryRead(msg.json, out MsgClientAttack? body, out error) && body is not null)
+                if (RequestBody.TryRead(msg.json, out MsgClientAttack? body, out error) && body is not null)
                 {
                     done = attack.Attack(f, body.itemId, body.pos);
                 }

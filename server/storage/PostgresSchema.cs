@@ -74,8 +74,11 @@ internal static class PostgresSchema
             Execute(connection, tx, "CREATE TABLE IF NOT EXISTS morvale_schema (version integer NOT NULL);");
             var version = ReadVersion(connection, tx);
             if (version > LatestVersion)
+            {
                 throw new InvalidOperationException(
                     $"The database has schema version {version}, newer than this server's {LatestVersion}.");
+            }
+
             if (version >= target)
             {
                 tx.Commit();

@@ -19,12 +19,16 @@ public sealed class RetryingAccountStore : IAccountStore
     private readonly Func<Exception, bool> isTransient;
     private readonly Action<string> log;
     private readonly Func<TimeSpan> clock;
+    private readonly Action<TimeSpan> pause;
     private bool isDown;
     private TimeSpan nextProbe;
 
     /// <param name="clock">time for pacing the tries while the database is away; a stopwatch when null</param>
-    public RetryingAccountStore(IAccountStore inner, Func<Exception, bool> isTransient, Action<string> log, Func<TimeSpan>? clock = null)
+    /// <param name="pause">waits between tries; the real wait when null</param>
+    public RetryingAccountStore(IAccountStore inner, Func<Exception, bool> isTransient, Action<string> log, Func<TimeSpan>? clock = null,
+        Action<TimeSpan>? pause = null)
     {
+        this.pause = pause ?? RealPause;
         this.inner = inner;
         this.isTransient = isTransient;
         this.log = log;
@@ -37,6 +41,11 @@ public sealed class RetryingAccountStore : IAccountStore
     }
 
     public string Location => inner.Location;
+
+    // The clock adapter of the retries: the database thread really waits for the database.
+#pragma warning disable RS0030
+    private static void RealPause(TimeSpan wait) => Thread.Sleep(wait);
+#pragma warning restore RS0030
 
     /// <summary>True from a call that failed for a passing reason until one goes through.</summary>
     public bool IsDown => isDown;
@@ -88,7 +97,7 @@ public sealed class RetryingAccountStore : IAccountStore
                     log($"Database {inner.Location} is unavailable ({what}: {e.Message}); carrying on without it until it is back");
                     throw;
                 }
-                Thread.Sleep(waits[attempt]);
+                pause(waits[attempt]);
             }
         }
     }

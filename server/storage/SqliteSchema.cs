@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Morvale.Server.Storage;
@@ -61,8 +62,11 @@ internal static class SqliteSchema
             target = LatestVersion;
         var version = ReadVersion(connection);
         if (version > LatestVersion)
+        {
             throw new InvalidOperationException(
                 $"The database has schema version {version}, newer than this server's {LatestVersion}.");
+        }
+
         for (var v = version; v < target; v++)
         {
             using var tx = connection.BeginTransaction();
@@ -82,6 +86,6 @@ internal static class SqliteSchema
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "PRAGMA user_version;";
-        return Convert.ToInt32(cmd.ExecuteScalar());
+        return Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 }

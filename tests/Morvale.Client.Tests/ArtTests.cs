@@ -55,12 +55,15 @@ public class ArtTests
     {
         int n = 0;
         for (int y = 4; y < 26; y++)
+        {
             for (int x = 5; x < 27; x++)
             {
                 var c = s.GetPixel(x, y);
                 if (c.a > 0.5f && c.r > 0.7f && c.g > 0.5f && c.b < 0.35f)
                     n++;
             }
+        }
+
         return n;
     }
 
@@ -71,8 +74,11 @@ public class ArtTests
         {
             float sum = 0;
             for (int y = 0; y < s.Height; y++)
+            {
                 for (int x = 0; x < s.Width; x++)
                     sum += s.GetPixel(x, y).a;
+            }
+
             return sum / (s.Width * s.Height);
         }
         var low = new[] { 9, 12, 13, 14, 15 };
@@ -88,11 +94,14 @@ public class ArtTests
     {
         float sum = 0;
         for (int y = 0; y < s.Height; y++)
+        {
             for (int x = 0; x < s.Width; x++)
             {
                 var c = s.GetPixel(x, y);
                 sum += 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
             }
+        }
+
         return sum / (s.Width * s.Height);
     }
 
@@ -105,8 +114,11 @@ public class ArtTests
         {
             int n = 0;
             for (int y = 0; y < s.Height; y++)
+            {
                 for (int x = 0; x < s.Width; x++)
                     n += like(s.GetPixel(x, y)) ? 1 : 0;
+            }
+
             return n;
         }
         static bool Red(Color c) => c.r > 0.6f && c.g < 0.45f && c.b < 0.4f;
@@ -124,8 +136,11 @@ public class ArtTests
     public void Floors_tile_opaque_and_fog_darkens_without_hiding_the_map_entirely()
     {
         foreach (var f in Art.Floors)
+        {
             for (int i = 0; i < f.Width * f.Height; i++)
                 Assert.Equal(255, f.Pixels[i * 4 + 3]);
+        }
+
         var fog = Art.Fog.GetPixel(5, 5);
         Assert.InRange(fog.a, 0.6f, 0.95f);
         // The marker is white so its colour (set by the overlay) fades it.

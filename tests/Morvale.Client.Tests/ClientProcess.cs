@@ -13,8 +13,11 @@ internal static class ClientProcess
             // .../tests/Morvale.Client.Tests/bin/<Configuration>/<tfm>/
             string tfm = dir.Name, config = dir.Parent!.Name;
             for (var d = dir; d != null; d = d.Parent)
+            {
                 if (File.Exists(Path.Combine(d.FullName, "Morvale.slnx")))
                     return Path.Combine(d.FullName, "client", "bin", config, tfm, "Morvale.Client.dll");
+            }
+
             throw new InvalidOperationException("Repository root not found above " + dir.FullName);
         }
     }

@@ -33,7 +33,7 @@ public class CommandLineTests : IDisposable
         var r = ClientProcess.Run(new[] { "--headless", "--map", "32", "32", "7", "--frames", "5", "--fixed-dt", "0.02", "--frame-stats" },
             dataHome, env: NoDisplay);
         Assert.Equal(0, r.exitCode);
-        var lines = r.stdout.Split('\n').Where(l => l.StartsWith("frame-stats:")).ToList();
+        var lines = r.stdout.Split('\n').Where(l => l.StartsWith("frame-stats:", StringComparison.Ordinal)).ToList();
         Assert.Single(lines);
         Assert.Matches(new Regex(@"^frame-stats: frames=5 p50=\d+\.\d+ p95=\d+\.\d+ p99=\d+\.\d+ sprites=[1-9]\d*$"), lines[0].TrimEnd());
         Assert.Contains("Morvale map viewer", File.ReadAllText(Path.Combine(dataHome, "morvale", "client.log")));

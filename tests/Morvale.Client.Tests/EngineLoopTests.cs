@@ -1,8 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
+
+using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
 
@@ -126,34 +129,27 @@ public class EngineLoopTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string dataHome = Path.Combine(Path.GetTempPath(), "morvale-term-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("morvale-term-");
+        string dataHome = folder.Path;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { ClientProcess.ClientDll, "--headless", "--map", "24", "24", "3", "--frames", "1000000" })
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataHome;
-        try
+        using var p = Process.Start(psi)!;
+        var lines = new List<string>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
         {
-            using var p = Process.Start(psi)!;
-            var lines = new List<string>();
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                lines.Add(line);
-                if (line.StartsWith("Map 24x24 seed 3 shown", StringComparison.Ordinal))
-                    break;
-            }
-            Assert.Equal(0, SendSignal(p.Id, 15));
-            string rest = p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(30_000), "the client did not stop on SIGTERM");
-            Assert.Equal(0, p.ExitCode);
-            Assert.Contains("Map viewer closed", rest);
-            Assert.DoesNotContain("frame limit", rest);
+            lines.Add(line);
+            if (line.StartsWith("Map 24x24 seed 3 shown", StringComparison.Ordinal))
+                break;
         }
-        finally
-        {
-            if (Directory.Exists(dataHome))
-                Directory.Delete(dataHome, true);
-        }
+        Assert.Equal(0, SendSignal(p.Id, 15));
+        string rest = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "the client did not stop on SIGTERM");
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Map viewer closed", rest);
+        Assert.DoesNotContain("frame limit", rest);
     }
 
     /// <summary>Notes the thread of every line and whether two writers were ever inside at once.</summary>
@@ -183,7 +179,7 @@ public class EngineLoopTests
             int main = Environment.CurrentManagedThreadId;
             var t = new Thread(() => Log.Info("from the server"));
             t.Start();
-            t.Join();
+            Assert.True(t.Join(TimeSpan.FromSeconds(30)), "the logging thread did not finish");
             Assert.Empty(sink.lines);
             Assert.Equal(1, Log.QueuedCount);
             w.Step();
@@ -206,12 +202,12 @@ public class EngineLoopTests
             Assert.All(sink.lines, l => Assert.Equal(main, l.thread));
             Assert.Equal(2000, sink.lines.Count(l => l.text.StartsWith('t')));
             // Each thread's lines keep their order.
-            var t0 = sink.lines.Where(l => l.text.StartsWith("t0 ")).Select(l => int.Parse(l.text[3..])).ToList();
+            var t0 = sink.lines.Where(l => l.text.StartsWith("t0 ", StringComparison.Ordinal)).Select(l => int.Parse(l.text[3..], CultureInfo.InvariantCulture)).ToList();
             Assert.Equal(Enumerable.Range(0, 500), t0);
             // With no engine running, a line is written at once.
             var late = new Thread(() => Log.Info("after"));
             late.Start();
-            late.Join();
+            Assert.True(late.Join(TimeSpan.FromSeconds(30)), "the late logging thread did not finish");
             Assert.Equal("after", sink.lines[^1].text);
         }
         finally

@@ -1,25 +1,28 @@
 using Morvale.Client.Engine;
 
+using Morvale.Testing;
+
 namespace Morvale.Client.Tests;
 
 public class FilesTests : IDisposable
 {
     private readonly string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-    private readonly string temp = Path.Combine(Path.GetTempPath(), "morvale-files-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("morvale-files-");
+
+    private string Temp => folder.Path;
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
-        if (Directory.Exists(temp))
-            Directory.Delete(temp, true);
+        folder.Dispose();
     }
 
     [Fact]
     public void The_data_folder_follows_XDG_DATA_HOME_and_ignores_a_relative_one()
     {
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", temp);
-        Assert.Equal(Path.Combine(temp, "morvale"), UserFolders.Data);
-        Assert.Equal(Path.Combine(temp, "morvale", "screenshots"), UserFolders.Screenshots);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Temp);
+        Assert.Equal(Path.Combine(Temp, "morvale"), UserFolders.Data);
+        Assert.Equal(Path.Combine(Temp, "morvale", "screenshots"), UserFolders.Screenshots);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/dir");
         if (OperatingSystem.IsLinux())
             Assert.EndsWith(Path.Combine(".local", "share", "morvale"), UserFolders.Data);
@@ -29,7 +32,7 @@ public class FilesTests : IDisposable
     public void Log_lines_reach_every_sink_and_the_file_keeps_them()
     {
         var memory = new MemoryLogSink();
-        string path = Path.Combine(temp, "logs", "client.log");
+        string path = Path.Combine(Temp, "logs", "client.log");
         using (var file = new FileLogSink(path))
         {
             Log.AddSink(memory);
@@ -53,7 +56,7 @@ public class FilesTests : IDisposable
         var px = new byte[3 * 2 * 4];
         for (int i = 0; i < px.Length; i++)
             px[i] = (byte)(i * 11);
-        string path = Path.Combine(temp, "p.png");
+        string path = Path.Combine(Temp, "p.png");
         PngWriter.Write(path, 3, 2, px);
         var img = PngImage.Load(path);
         Assert.Equal((3, 2), (img.Width, img.Height));

@@ -25,11 +25,14 @@ public class InputLatchTests
         while (i < arrivals.Length || latch.Pending > 0)
         {
             if (i < arrivals.Length)
+            {
                 foreach (char c in arrivals[i])
                 {
                     latch.PointerEvent(c == 'd');
                     device = c == 'd';
                 }
+            }
+
             i++;
             var f = new InputFrame();
             latch.Deliver(f, liveHeld: device, new HashSet<Key>());

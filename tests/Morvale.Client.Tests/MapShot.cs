@@ -12,11 +12,14 @@ internal static class MapShot
         Assert.Equal((1280, 720), (img.Width, img.Height));
         var colours = new HashSet<(int, int, int)>();
         for (int y = 0; y < img.Height; y += 7)
+        {
             for (int x = 0; x < img.Width; x += 7)
             {
                 var p = img[x, y];
                 colours.Add((p.r, p.g, p.b));
             }
+        }
+
         Assert.True(colours.Count > 200, "the frame looks blank: " + colours.Count + " colours");
 
         var top = Palette.WallTop;
@@ -24,6 +27,7 @@ internal static class MapShot
         int cx0 = map.Size.x / 2, cy0 = map.Size.y / 2;
         int walls = 0, wallHits = 0, floors = 0, floorHits = 0;
         for (int cx = 0; cx < map.Size.x; cx++)
+        {
             for (int cy = 0; cy < map.Size.y; cy++)
             {
                 int px = 640 + (cx - cx0) * 48, py = 360 + (cy - cy0) * 48;
@@ -46,6 +50,8 @@ internal static class MapShot
                     floorHits += wallColour ? 0 : 1;
                 }
             }
+        }
+
         Assert.True(walls > 20 && floors > 100, $"too few cells on screen: {walls} walls, {floors} floors");
         Assert.True(wallHits >= walls * 0.9, $"wall colour at only {wallHits} of {walls} wall cells");
         Assert.Equal(floors, floorHits);

@@ -223,9 +223,14 @@ public class MapViewTests
         Assert.Equal((20, 16), (mm.unitView.GetLength(0), mm.unitView.GetLength(1)));
         int blocks = 0;
         for (int x = 0; x < 20; x++)
+        {
             for (int y = 0; y < 16; y++)
+            {
                 if (mm.Map.GetMapItem(new Vector2w(x, y)).block > 0)
                     blocks++;
+            }
+        }
+
         Assert.Equal(20 * 16 + blocks, mm.objects.Count);
         Assert.Equal(blocks, mm.blocks.Count);
         var rect = mm.GetMapRect();

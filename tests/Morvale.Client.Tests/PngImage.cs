@@ -45,7 +45,10 @@ internal sealed class PngImage
                 colorType = data[9];
             }
             else if (type == "IDAT")
+            {
                 idat.Write(data);
+            }
+
             pos += 12 + len;
         }
         int bpp = colorType switch { 6 => 4, 2 => 3, _ => throw new NotSupportedException("colour type " + colorType) };

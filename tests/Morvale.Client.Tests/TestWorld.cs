@@ -57,6 +57,7 @@ internal sealed class TestWorld : IDisposable
         int w = rows[0].Length, h = rows.Length;
         var m = new Map(new Vector2w(w, h), 1);
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
             {
                 var item = m.GetMapItem(new Vector2w(x, y));
@@ -65,6 +66,8 @@ internal sealed class TestWorld : IDisposable
                 item.block = c switch { '#' => 1, 'D' => 2, '.' => 0, _ => c - 'a' + 3 };
                 item.isClose = true;
             }
+        }
+
         return m;
     }
 

@@ -4,6 +4,8 @@ using Morvale.Client.Scene;
 using Morvale.Client.View;
 using Morvale.Data;
 
+using Morvale.Testing;
+
 namespace Morvale.Client.Tests;
 
 public class ViewerTests
@@ -72,6 +74,7 @@ public class ViewerTests
     {
         var map = scene.MapManager.Map!;
         for (int x = 0; x < map.Size.x; x++)
+        {
             for (int y = 0; y < map.Size.y; y++)
             {
                 var c = new Vector2w(x, y);
@@ -79,6 +82,8 @@ public class ViewerTests
                 if (map.IsDoor(c) && s.X > 400 && s.X < 1200 && s.Y > 80 && s.Y < 480)
                     return c;
             }
+        }
+
         return null;
     }
 
@@ -99,7 +104,8 @@ public class ViewerTests
 
         // The screenshot really is written, so the data folder is a temporary one here.
         string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string temp = Path.Combine(Path.GetTempPath(), "morvale-viewer-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("morvale-viewer-");
+        string temp = folder.Path;
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", temp);
@@ -113,8 +119,6 @@ public class ViewerTests
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-            if (Directory.Exists(temp))
-                Directory.Delete(temp, true);
         }
 
         Assert.False(w.engine.IsQuitting);
@@ -186,8 +190,11 @@ public class ViewerTests
     {
         int n = 0;
         for (int x = 0; x < m.Size.x; x++)
+        {
             for (int y = 0; y < m.Size.y; y++)
                 n += m.GetMapItem(new Vector2w(x, y)).block > 0 ? 1 : 0;
+        }
+
         return n;
     }
 
@@ -195,7 +202,7 @@ public class ViewerTests
     public void Without_a_window_a_screenshot_paints_what_would_be_drawn()
     {
         var (w, _, _) = Viewer(40, 7);
-        using var _w = w;
+        using var owned = w;
         string path = Path.Combine(Path.GetTempPath(), "morvale-headless-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {

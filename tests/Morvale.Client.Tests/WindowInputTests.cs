@@ -61,6 +61,7 @@ public class WindowInputTests : IDisposable
     private static (Vector2w door, int x, int y) DoorInView(Map map)
     {
         for (int cx = 0; cx < map.Size.x; cx++)
+        {
             for (int cy = 0; cy < map.Size.y; cy++)
             {
                 var c = new Vector2w(cx, cy);
@@ -68,6 +69,8 @@ public class WindowInputTests : IDisposable
                 if (map.IsDoor(c) && x > 420 && x < 1200 && y > 260 && y < 620)
                     return (c, x, y);
             }
+        }
+
         throw new InvalidOperationException("no door in view on map 40x40 seed 7");
     }
 }

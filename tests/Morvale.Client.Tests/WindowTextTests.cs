@@ -50,8 +50,11 @@ public class WindowTextTests : IDisposable
     {
         var m = new bool[400 * 56];
         for (int y = 0; y < 56; y++)
+        {
             for (int x = 0; x < 400; x++)
                 m[y * 400 + x] = img[x, top + y].r > 128;
+        }
+
         return m;
     }
 

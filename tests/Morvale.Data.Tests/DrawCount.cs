@@ -3,7 +3,7 @@ namespace Morvale.Data.Tests;
 /// <summary>Tells how many draws a random source has made since seeding, from the outside.</summary>
 internal static class DrawCount
 {
-    const int Window = 8;
+    private const int Window = 8;
 
     /// <summary>
     /// The number of draws <paramref name="used"/> made since it was seeded with <paramref name="seed"/>,

@@ -10,9 +10,15 @@ public class GameConstTests
         Assert.Equal(GameConst.timeBan.Distinct(), GameConst.timeBan);
     }
 
-    [Fact]
-    public void Attack_reaches_one_cell_past_sight()
+    // The server's attack range (16, in its attack tests) reaches one cell past what a unit sees.
+    [Theory]
+    [InlineData(15, 0, true)]
+    [InlineData(16, 0, false)]
+    [InlineData(15, 15, true)]
+    [InlineData(16, 15, false)]
+    public void Sight_reaches_fifteen_cells_on_open_floor(int x, int y, bool seen)
     {
-        Assert.Equal(GameConst.viewLen + 1, GameConst.attackLen);
+        var map = TestMaps.Empty(20, 20);
+        Assert.Equal(seen, map.IsVisible(new Vector2w(0, 0), new Vector2w(x, y)));
     }
 }

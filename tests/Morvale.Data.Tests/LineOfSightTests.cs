@@ -5,7 +5,7 @@ namespace Morvale.Data.Tests;
 public class LineOfSightTests
 {
     // An open map with one cell set to the given block code.
-    static Map With(int w, int h, int bx, int by, char cell)
+    private static Map With(int w, int h, int bx, int by, char cell)
     {
         var rows = Enumerable.Repeat(new string('.', w), h).ToArray();
         if (bx >= 0)
@@ -18,7 +18,7 @@ public class LineOfSightTests
         return TacticsMaps.Parse(rows);
     }
 
-    static bool Sees(Map map, int ux, int uy, int x, int y) => map.IsVisible(new Vector2w(ux, uy), new Vector2w(x, y));
+    private static bool Sees(Map map, int ux, int uy, int x, int y) => map.IsVisible(new Vector2w(ux, uy), new Vector2w(x, y));
 
     [Fact]
     public void A_unit_sees_its_own_cell_even_on_a_wall()

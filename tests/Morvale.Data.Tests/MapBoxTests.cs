@@ -2,9 +2,9 @@ namespace Morvale.Data.Tests;
 
 public class MapBoxTests
 {
-    static Map Map10Seed0() => new(new Vector2w(10, 10), 0);
+    private static Map Map10Seed0() => new(new Vector2w(10, 10), 0);
 
-    static Map Grid(string rows) => TestMaps.FromRows(rows.Split('|'));
+    private static Map Grid(string rows) => TestMaps.FromRows(rows.Split('|'));
 
     [Fact]
     public void AddBox_continues_the_draws_after_generation()

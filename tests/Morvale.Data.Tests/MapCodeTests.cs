@@ -2,7 +2,7 @@ namespace Morvale.Data.Tests;
 
 public class MapCodeTests
 {
-    static readonly Map Map10 = new(new Vector2w(10, 10), 0);
+    private static readonly Map Map10 = new(new Vector2w(10, 10), 0);
 
     [Theory]
     [InlineData(2, 4, 6)]   // wall below, door to the right

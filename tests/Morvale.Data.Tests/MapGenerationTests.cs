@@ -2,13 +2,13 @@ namespace Morvale.Data.Tests;
 
 public class MapGenerationTests
 {
-    static Map Build(int sizeX, int sizeY, int seed, out MapGenTrace trace)
+    private static Map Build(int sizeX, int sizeY, int seed, out MapGenTrace trace)
     {
         trace = new MapGenTrace();
         return new Map(new Vector2w(sizeX, sizeY), seed, trace);
     }
 
-    static void AssertRows(string[] expected, Map map, string what)
+    private static void AssertRows(string[] expected, Map map, string what)
     {
         var actual = MapText.Rows(map);
         Assert.True(expected.SequenceEqual(actual),

@@ -107,9 +107,14 @@ public class MapHashTests
     private static Vector2w? FirstDoor(Map map)
     {
         for (int x = 0; x < map.Size.x; x++)
+        {
             for (int y = 0; y < map.Size.y; y++)
+            {
                 if (map.IsDoor(new Vector2w(x, y)))
                     return new Vector2w(x, y);
+            }
+        }
+
         return null;
     }
 }

@@ -2,7 +2,7 @@ namespace Morvale.Data.Tests;
 
 public class MapSearchBoundTests
 {
-    static void AssertNamesTheMap(MapGenerationException e, string size, int seed, MapSearch search, string searchText)
+    private static void AssertNamesTheMap(MapGenerationException e, string size, int seed, MapSearch search, string searchText)
     {
         Assert.Equal(search, e.Search);
         Assert.Equal(seed, e.Seed);

@@ -1,6 +1,7 @@
+using System.Globalization;
 using System.Text;
 using Morvale.Data;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Data.Tests;
 
@@ -13,7 +14,7 @@ namespace Morvale.Data.Tests;
 /// </summary>
 public class PathFindingPropertyTests
 {
-    sealed record Case(Map Map, WRect Rect, Vector2w Start, Vector2w End, int DeleteRoad);
+    private sealed record Case(Map Map, WRect Rect, Vector2w Start, Vector2w End, int DeleteRoad);
 
     [Theory]
     [InlineData(1, 3000, 24)]
@@ -64,7 +65,7 @@ public class PathFindingPropertyTests
         }
     }
 
-    static Case RandomCase(Random rnd, Map map)
+    private static Case RandomCase(Random rnd, Map map)
     {
         int w = map.Size.x;
         int h = map.Size.y;
@@ -95,11 +96,11 @@ public class PathFindingPropertyTests
     }
 
     // Mostly inside the rectangle, now and then just outside it.
-    static Vector2w RandomPos(Random rnd, WRect rect) => rnd.Next(20) == 0
+    private static Vector2w RandomPos(Random rnd, WRect rect) => rnd.Next(20) == 0
         ? new Vector2w(rect.x + rnd.Next(-2, rect.w + 2), rect.y + rnd.Next(-2, rect.h + 2))
         : new Vector2w(rect.x + rnd.Next(rect.w), rect.y + rnd.Next(rect.h));
 
-    static void Check(Case c, string label)
+    private static void Check(Case c, string label)
     {
         var literalRoad = new List<Vector2w>();
         bool literalFound = LiteralFR.Find(c.Start, c.End, c.Rect, literalRoad, c.DeleteRoad, c.Map);
@@ -132,10 +133,10 @@ public class PathFindingPropertyTests
         }
     }
 
-    static string Describe(Case c, string label)
+    private static string Describe(Case c, string label)
     {
         var text = new StringBuilder();
-        text.Append($"{label}: FR.Find(({c.Start}), ({c.End}), rect ({c.Rect}), deleteRoad {c.DeleteRoad}) on\n");
+        text.Append(CultureInfo.InvariantCulture, $"{label}: FR.Find(({c.Start}), ({c.End}), rect ({c.Rect}), deleteRoad {c.DeleteRoad}) on\n");
         text.Append(TacticsMaps.Print(c.Map));
         return text.ToString();
     }

@@ -4,18 +4,18 @@ namespace Morvale.Data.Tests;
 
 public class PathFindingTests
 {
-    static WRect Whole(Map map) => new(0, 0, (int)map.Size.x, map.Size.y);
+    private static WRect Whole(Map map) => new(0, 0, (int)map.Size.x, map.Size.y);
 
-    static (bool Found, string Road) Find(Map map, int sx, int sy, int ex, int ey, int deleteRoad = 0)
+    private static (bool Found, string Road) Find(Map map, int sx, int sy, int ex, int ey, int deleteRoad = 0)
     {
         var road = new List<Vector2w>();
         bool found = FR.Find(new Vector2w(sx, sy), new Vector2w(ex, ey), Whole(map), road, deleteRoad, map);
         return (found, TacticsMaps.Road(road));
     }
 
-    static readonly string[] OpenFive = { ".....", ".....", ".....", ".....", "....." };
+    private static readonly string[] OpenFive = { ".....", ".....", ".....", ".....", "....." };
 
-    static readonly string[] WalledFive = { ".#...", ".#...", ".#...", ".#...", "....." };
+    private static readonly string[] WalledFive = { ".#...", ".#...", ".#...", ".#...", "....." };
 
     public static TheoryData<string[], int, int, int, int, string> Roads => new()
     {
@@ -171,7 +171,7 @@ public class PathFindingTests
     }
 
     // A straight corridor: the target at row 0, the start `distance` rows below it.
-    static (bool Found, List<Vector2w> Road) Corridor(int distance, int deleteRoad = 0)
+    private static (bool Found, List<Vector2w> Road) Corridor(int distance, int deleteRoad = 0)
     {
         Map map = TacticsMaps.Open(1, distance + 2);
         var road = new List<Vector2w>();

@@ -8,11 +8,14 @@ namespace Morvale.Data.Tests;
 /// </summary>
 public class PathFindingThreadTests
 {
-    sealed record Query(WRect Rect, Vector2w Start, Vector2w End, int DeleteRoad);
+    // Long enough for a loaded machine; a thread still stuck after it is a fault, not slowness.
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
 
-    const int Threads = 4;
-    const int Rounds = 8;
-    const int QueriesPerRound = 40;
+    private sealed record Query(WRect Rect, Vector2w Start, Vector2w End, int DeleteRoad);
+
+    private const int Threads = 4;
+    private const int Rounds = 8;
+    private const int QueriesPerRound = 40;
 
     [Fact]
     public void Searches_on_several_threads_at_once_match_the_same_searches_on_one()
@@ -43,7 +46,10 @@ public class PathFindingThreadTests
             for (int round = 0; round < Rounds; round++)
             {
                 // Every round starts together, so the threads' searches overlap throughout.
-                barrier.SignalAndWait();
+                if (!barrier.SignalAndWait(Bound))
+                {
+                    return;
+                }
                 for (int i = round * QueriesPerRound; i < (round + 1) * QueriesPerRound; i++)
                 {
                     try
@@ -57,7 +63,8 @@ public class PathFindingThreadTests
                     }
                 }
             }
-        })).ToArray();
+        })
+        { IsBackground = true }).ToArray();
         foreach (Thread worker in workers)
         {
             worker.Start();
@@ -65,7 +72,7 @@ public class PathFindingThreadTests
 
         foreach (Thread worker in workers)
         {
-            worker.Join();
+            Assert.True(worker.Join(Bound), "a search thread did not finish");
         }
 
         for (int t = 0; t < Threads; t++)
@@ -78,7 +85,7 @@ public class PathFindingThreadTests
         }
     }
 
-    static Query RandomQuery(Random rnd, int w, int h)
+    private static Query RandomQuery(Random rnd, int w, int h)
     {
         WRect rect = rnd.Next(4) == 0
             ? new WRect(rnd.Next(w / 2), rnd.Next(h / 2), w / 2, h / 2)
@@ -89,7 +96,7 @@ public class PathFindingThreadTests
     }
 
     // The result, the road and a digest of the wave the search left on this thread's grid.
-    static string Search(Map map, Query q)
+    private static string Search(Map map, Query q)
     {
         var road = new List<Vector2w>();
         bool found = FR.Find(q.Start, q.End, q.Rect, road, q.DeleteRoad, map);

@@ -1,5 +1,5 @@
 using Morvale.Data;
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Data.Tests;
 
@@ -9,7 +9,7 @@ namespace Morvale.Data.Tests;
 /// </summary>
 public class RayPropertyTests
 {
-    static IEnumerable<(Map Map, string Label)> Maps(int seed)
+    private static IEnumerable<(Map Map, string Label)> Maps(int seed)
     {
         var rnd = new Random(seed);
         for (int i = 0; i < 60; i++)
@@ -77,7 +77,7 @@ public class RayPropertyTests
         }
     }
 
-    static Vector2f Point(Random rnd, Map map)
+    private static Vector2f Point(Random rnd, Map map)
     {
         float x = rnd.Next(-1, map.Size.x + 1);
         float y = rnd.Next(-1, map.Size.y + 1);

@@ -1,10 +1,10 @@
-using Morvale.Data.Tests.Reference;
+using Morvale.Testing.Reference;
 
 namespace Morvale.Data.Tests;
 
 public class RegionLabellingTests
 {
-    static int[,] Blocks(Map map)
+    private static int[,] Blocks(Map map)
     {
         var blocks = new int[map.Size.x, map.Size.y];
         for (int x = 0; x < map.Size.x; x++)
@@ -15,9 +15,9 @@ public class RegionLabellingTests
         return blocks;
     }
 
-    static int Label(Map map, Vector2w pos) => map.GetMapItem(pos).roomIndex;
+    private static int Label(Map map, Vector2w pos) => map.GetMapItem(pos).roomIndex;
 
-    static void AssertSameAsLiteral(Map map, string what)
+    private static void AssertSameAsLiteral(Map map, string what)
     {
         int sizeX = map.Size.x, sizeY = map.Size.y;
         var expected = new int[sizeX, sizeY];
@@ -34,70 +34,47 @@ public class RegionLabellingTests
             $"expected labels:\n{expectedText}\nactual labels:\n{actualText}");
     }
 
-    [Fact]
-    public void Regions_are_numbered_in_x_major_order_of_their_first_cells()
+    // Each case: the map, the regions counted, and the label of every cell ('-' none).
+    public static TheoryData<string, string[], int, string[]> Cases => new()
     {
-        var map = TestMaps.FromRows(
-            "######",
-            "###..#",
-            "#.####",
-            "######");
+        {
+            "regions are numbered in x-major order of their first cells",
+            ["######", "###..#", "#.####", "######"], 2,
+            ["------", "---11-", "-0----", "------"]
+        },
+        {
+            "areas touching through a diagonal gap are one region",
+            ["#######", "#..####", "#..####", "###..##", "###..##", "#######"], 1,
+            ["-------", "-00----", "-00----", "---00--", "---00--", "-------"]
+        },
+        {
+            "a map without free cells counts one region and labels nothing",
+            ["###", "#D#", "###"], 1,
+            ["---", "---", "---"]
+        },
+        {
+            "doors join regions (also diagonally) but never start one",
+            ["#######", "#.#D#.#", "#.D.#.#", "#######"], 2,
+            ["-------", "-0-0-1-", "-000-1-", "-------"]
+        },
+        {
+            "a door no floor reaches stays unlabelled",
+            ["#####", "#.#D#", "#####"], 1,
+            ["-----", "-0---", "-----"]
+        },
+    };
 
-        Assert.Equal(2, map.LabelRegions());
-        Assert.Equal(0, Label(map, new Vector2w(1, 2)));
-        Assert.Equal(1, Label(map, new Vector2w(3, 1)));
-        Assert.Equal(1, Label(map, new Vector2w(4, 1)));
-    }
-
-    [Fact]
-    public void Areas_touching_through_a_diagonal_gap_are_one_region()
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Regions_are_labelled_as_drawn(string what, string[] rows, int regions, string[] labels)
     {
-        var map = TestMaps.FromRows(
-            "#######",
-            "#..####",
-            "#..####",
-            "###..##",
-            "###..##",
-            "#######");
+        var map = TestMaps.FromRows(rows);
 
-        Assert.Equal(1, map.LabelRegions());
-        Assert.Equal(0, Label(map, new Vector2w(4, 4)));
-    }
+        int count = map.LabelRegions();
 
-    [Fact]
-    public void A_map_without_free_cells_counts_one_region_and_labels_nothing()
-    {
-        var map = TestMaps.FromRows("###", "#D#", "###");
-
-        Assert.Equal(1, map.LabelRegions());
-        Assert.Equal(-1, Label(map, new Vector2w(1, 1)));
-    }
-
-    [Fact]
-    public void Doors_join_regions_but_never_start_one()
-    {
-        var map = TestMaps.FromRows(
-            "#######",
-            "#.#D#.#",
-            "#.D.#.#",
-            "#######");
-
-        Assert.Equal(2, map.LabelRegions());
-        Assert.Equal(0, Label(map, new Vector2w(2, 2)));  // a door reached from the floor
-        Assert.Equal(0, Label(map, new Vector2w(3, 1)));  // reached through the door diagonally
-        Assert.Equal(1, Label(map, new Vector2w(5, 1)));
-    }
-
-    [Fact]
-    public void A_door_no_floor_reaches_stays_unlabelled()
-    {
-        var map = TestMaps.FromRows(
-            "#####",
-            "#.#D#",
-            "#####");
-
-        Assert.Equal(1, map.LabelRegions());
-        Assert.Equal(-1, Label(map, new Vector2w(3, 1)));
+        string actual = MapText.Labels(map.Size.x, map.Size.y, (x, y) => Label(map, new Vector2w(x, y)));
+        Assert.True(count == regions && actual == MapText.Join(labels),
+            $"{what}: {count} regions, expected {regions}\nlabels:\n{actual}\nexpected:\n{MapText.Join(labels)}");
     }
 
     [Fact]

@@ -4,10 +4,10 @@ namespace Morvale.Data.Tests;
 
 public class ShotTracingTests
 {
-    const int Attacker = 7;
+    private const int Attacker = 7;
 
     // A one-row map from text; 'A' is the attacker's unit, 'e' an enemy (ids 20, 21, ... left to right).
-    static Map Row(string row)
+    private static Map Row(string row)
     {
         Map map = TacticsMaps.Parse(row.Replace('A', '.').Replace('e', '.'));
         int enemy = 20;
@@ -23,7 +23,7 @@ public class ShotTracingTests
         return map;
     }
 
-    static (bool Stopped, string Points) Shoot(Map map, float sx, float ex, int length, bool isThrow, bool isGas)
+    private static (bool Stopped, string Points) Shoot(Map map, float sx, float ex, int length, bool isThrow, bool isGas)
     {
         bool stopped = map.TraceRayShot(new Vector2f(sx, 0.5f), new Vector2f(ex, 0.5f), length,
             out List<Vector2f> points, isThrow, Attacker, isGas);

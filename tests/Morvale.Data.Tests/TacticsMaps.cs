@@ -12,8 +12,8 @@ namespace Morvale.Data.Tests;
 /// </summary>
 internal static class TacticsMaps
 {
-    const string Codes = ".#Ddcnbx";
-    static readonly int[] CodeBlocks = { 0, 1, 2, 2, 12, 9, 3, 5 };
+    private const string Codes = ".#Ddcnbx";
+    private static readonly int[] CodeBlocks = { 0, 1, 2, 2, 12, 9, 3, 5 };
 
     internal static Map Parse(params string[] rows)
     {
@@ -83,7 +83,7 @@ internal static class TacticsMaps
         return text.ToString();
     }
 
-    static char Char(MapItem item)
+    private static char Char(MapItem item)
     {
         if (item.unit != null)
         {

@@ -2,6 +2,9 @@ namespace Morvale.Data.Tests;
 
 public class VectorLockTests
 {
+    // Long enough for a loaded machine; a thread still stuck after it is a fault, not slowness.
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+
     [Fact]
     public void ToWorkFast_on_nothing_new_returns_false_and_keeps_work()
     {
@@ -82,9 +85,12 @@ public class VectorLockTests
         Assert.Throws<InvalidOperationException>(() => list.AddFastList(Failing()));
         Assert.Throws<ArgumentNullException>(() => list.AddFastList(null!));
 
-        var other = new Thread(() => Assert.True(list.AddFast(7)));
+        // The thread only records; an assertion thrown on it would take the test host down.
+        bool added = false;
+        var other = new Thread(() => added = list.AddFast(7)) { IsBackground = true };
         other.Start();
-        other.Join();
+        Assert.True(other.Join(Bound), "the other thread did not finish");
+        Assert.True(added);
         list.ToWork();
         Assert.Contains(7, list.GetWork());
 
@@ -102,32 +108,40 @@ public class VectorLockTests
         list.Add("before");
         using var held = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
+        // Background threads with bounded waits: a failed assertion below cannot leave the holder
+        // parked for good, and the finally lets it go whatever happens.
         var holder = new Thread(() =>
         {
             lock (list.Locker)
             {
                 held.Set();
-                release.Wait();
+                release.Wait(Bound);
             }
-        });
+        })
+        { IsBackground = true };
+        var adder = new Thread(() => list.Add("waited")) { IsBackground = true };
         holder.Start();
-        Assert.True(held.Wait(TimeSpan.FromSeconds(30)));
+        try
+        {
+            Assert.True(held.Wait(Bound));
 
-        Assert.False(list.AddFast("fast"));
-        Assert.False(list.AddFastList(["list"]));
-        Assert.False(list.ToWorkFast());
-        Assert.False(list.IsWork());
+            Assert.False(list.AddFast("fast"));
+            Assert.False(list.AddFastList(["list"]));
+            Assert.False(list.ToWorkFast());
+            Assert.False(list.IsWork());
 
-        var adder = new Thread(() => list.Add("waited"));
-        adder.Start();
-        // The adder must be parked on the lock before the holder lets go.
-        Assert.True(SpinWait.SpinUntil(
-            () => (adder.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(30)));
-        Assert.True(adder.IsAlive);
-
-        release.Set();
-        holder.Join();
-        adder.Join();
+            adder.Start();
+            // The adder must be parked on the lock before the holder lets go.
+            Assert.True(SpinWait.SpinUntil(
+                () => (adder.ThreadState & ThreadState.WaitSleepJoin) != 0, Bound));
+            Assert.True(adder.IsAlive);
+        }
+        finally
+        {
+            release.Set();
+        }
+        Assert.True(holder.Join(Bound), "the holder did not let go");
+        Assert.True(adder.Join(Bound), "the adder did not get the lock");
 
         Assert.True(list.ToWorkFast());
         Assert.Equal(["before", "waited"], list.GetWork());

@@ -18,11 +18,18 @@ public class XTimerTests
     }
 
     [Fact]
-    public void The_real_clock_never_runs_backwards()
+    public void The_real_clock_counts_seconds_as_an_independent_clock_does()
     {
+        // Two stopwatches bracket the timer: one started before it, one after, both read after it.
+        var outer = System.Diagnostics.Stopwatch.StartNew();
         var timer = new XTimer();
+        var inner = System.Diagnostics.Stopwatch.StartNew();
+        SpinWait.SpinUntil(() => inner.Elapsed >= TimeSpan.FromMilliseconds(20));
 
-        Assert.True(timer.DeltaTime() >= 0);
-        Assert.True(timer.DeltaTime() >= 0);
+        double dt = timer.DeltaTime();
+        double upper = outer.Elapsed.TotalSeconds;
+
+        // A wrong tick rate (milliseconds or ticks taken for seconds) lands far outside this.
+        Assert.InRange(dt, 0.020, upper);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Morvale.Server.Tests;
 
 public class LogLimiterTests
@@ -33,11 +34,11 @@ public class LogLimiterTests
         var limits = new LogLimits();
         var random = new Random(7);
         for (var i = 0; i < 100_000; i++)
-            limiter.Write(string.Format(pattern, new string(Enumerable.Range(0, 12).Select(_ => (char)random.Next('a', 'z' + 1)).ToArray())));
+            limiter.Write(string.Format(CultureInfo.InvariantCulture, pattern, new string(Enumerable.Range(0, 12).Select(_ => (char)random.Next('a', 'z' + 1)).ToArray())));
         limiter.Flush();
         Assert.True(lines.Count <= limits.LinesPerWindow + limits.KindsPerWindow + 1, $"{lines.Count} lines");
         // Every line is written or counted in a summary.
-        var counted = lines.Select(l => l.StartsWith('(') ? int.Parse(l[1..l.IndexOf(' ')]) : 1).Sum();
+        var counted = lines.Select(l => l.StartsWith('(') ? int.Parse(l[1..l.IndexOf(' ')], CultureInfo.InvariantCulture) : 1).Sum();
         Assert.Equal(100_000, counted);
     }
 

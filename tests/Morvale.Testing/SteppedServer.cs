@@ -1,6 +1,7 @@
 using System.Net;
 using Morvale.Data;
 using Morvale.Server;
+using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
 
 namespace Morvale.Testing;
@@ -49,7 +50,7 @@ public sealed class SteppedServer : IDisposable
     }
 
     /// <summary>The map of the last battle the server opened, as the server holds it.</summary>
-    public Map? LastBattleMap => battles.Last?.Room.Core.map;
+    public Map? LastBattleMap => battles.Last?.Core.map;
 
     /// <summary>The battles still held by the lobby.</summary>
     public int BattleCount => Server.Lobby.BattleCount;
@@ -63,9 +64,9 @@ public sealed class SteppedServer : IDisposable
     {
         private readonly BattleRoomFactory inner = new();
 
-        public BattleRoomBattle? Last { get; private set; }
+        public BattleRoom? Last { get; private set; }
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, Morvale.Data.Net.INet net, Random random, Action<string> log) =>
-            Last = (BattleRoomBattle)inner.Create(battleId, type, players, botCount, net, random, log);
+            Last = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
     }
 }

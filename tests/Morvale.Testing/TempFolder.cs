@@ -11,6 +11,10 @@ public sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>A path for a file directly in the folder (not created).</summary>
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>A sub-folder, created.</summary>
     public string Sub(string name)
     {
         var p = System.IO.Path.Combine(Path, name);
@@ -29,6 +33,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
+            // A child process may still hold a file for a moment; the system's temp folder is cleaned anyway.
         }
     }
 }

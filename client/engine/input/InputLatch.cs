@@ -79,10 +79,15 @@ internal sealed class InputLatch
 
         frame.keysHeld.Clear();
         foreach (var k in liveKeys)
+        {
             if (!lastState.TryGetValue(k, out bool d) || d)
                 frame.keysHeld.Add(k);
+        }
+
         foreach (var (k, d) in lastState)
+        {
             if (d)
                 frame.keysHeld.Add(k);
+        }
     }
 }

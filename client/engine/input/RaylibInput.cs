@@ -48,12 +48,18 @@ internal sealed class RaylibInput
         ReadKeys();
         latch.Deliver(frame, Raylib.IsMouseButtonDown(MouseButton.Left), liveKeys);
         foreach (var k in repeating)
+        {
             if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
                 frame.keysPressed.Add(k);
+        }
+
         typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
             if (System.Text.Rune.IsValid(c))
                 typed.Append(char.ConvertFromUtf32(c));
+        }
+
         frame.typed = typed.ToString();
     }
 
@@ -66,12 +72,18 @@ internal sealed class RaylibInput
     {
         queuedKeys.Clear();
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
             if (Enum.IsDefined(typeof(Key), code) && code != (int)Key.None)
                 queuedKeys.Add((Key)code);
+        }
+
         liveKeys.Clear();
         foreach (var k in allKeys)
+        {
             if (Raylib.IsKeyDown((KeyboardKey)(int)k))
                 liveKeys.Add(k);
+        }
+
         foreach (var k in allKeys)
         {
             int presses = queuedKeys.Count(q => q == k);

@@ -21,8 +21,11 @@ internal static class PolylineMesh
         triangles.Clear();
         var pts = new List<Vector2>(input.Length);
         foreach (var p in input)
+        {
             if (pts.Count == 0 || Vector2.DistanceSquared(pts[^1], p) > 1e-4f)
                 pts.Add(p);
+        }
+
         if (closed && pts.Count > 2 && Vector2.DistanceSquared(pts[0], pts[^1]) <= 1e-4f)
             pts.RemoveAt(pts.Count - 1);
         int n = pts.Count;

@@ -54,8 +54,11 @@ internal sealed class RaylibFonts : IDisposable
     public static int IndexFor(float size)
     {
         for (int i = 0; i < Sizes.Length; i++)
+        {
             if (Sizes[i] >= size - 0.01f)
                 return i;
+        }
+
         return Sizes.Length - 1;
     }
 
@@ -72,8 +75,11 @@ internal sealed class RaylibFonts : IDisposable
                 continue;
             int start = c - c % BlockSize;
             for (int k = start; k < start + BlockSize; k++)
+            {
                 if (k >= 32 && !Rune.IsControl(new Rune(k)) && !(k >= 0xD800 && k <= 0xDFFF))
                     codepoints.Add(k);
+            }
+
             added = true;
         }
         if (!added)

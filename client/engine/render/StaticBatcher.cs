@@ -166,14 +166,21 @@ internal sealed class StaticBatcher
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > byChunk.Count * 2L)
         {
             foreach (var (key, list) in byChunk)
+            {
                 if (key.Item1 >= x0 && key.Item1 <= x1 && key.Item2 >= y0 && key.Item2 <= y1)
                     into.AddRange(list);
+            }
+
             return;
         }
         for (int cx = x0; cx <= x1; cx++)
+        {
             for (int cy = y0; cy <= y1; cy++)
+            {
                 if (byChunk.TryGetValue((cx, cy), out var list))
                     into.AddRange(list);
+            }
+        }
     }
 
     /// <summary>
@@ -184,8 +191,11 @@ internal sealed class StaticBatcher
     {
         orders.Clear();
         foreach (var l in visible)
+        {
             if (l.sprites.Count > 0 && !orders.Contains(l.sortOrder))
                 orders.Add(l.sortOrder);
+        }
+
         orders.Sort();
         // Band limits by sort order: each order maps to the lowest and highest order of its band.
         var lowOf = bandOf;
@@ -195,12 +205,17 @@ internal sealed class StaticBatcher
         {
             bool split = i == orders.Count;
             if (!split)
+            {
                 foreach (int d in dynamicOrders)
+                {
                     if (d >= orders[i - 1] && d < orders[i])
                     {
                         split = true;
                         break;
                     }
+                }
+            }
+
             if (!split)
                 continue;
             for (int k = start; k < i; k++)
@@ -330,12 +345,16 @@ internal sealed class StaticBatcher
             int x0 = Math.Max(0, (int)MathF.Ceiling(it.rect.x * k - 1e-3f)), x1 = Math.Min(MaskSide, (int)MathF.Floor(it.rect.xMax * k + 1e-3f));
             int y0 = Math.Max(0, (int)MathF.Ceiling(it.rect.y * k - 1e-3f)), y1 = Math.Min(MaskSide, (int)MathF.Floor(it.rect.yMax * k + 1e-3f));
             for (int y = y0; y < y1; y++)
+            {
                 for (int x = x0; x < x1; x++)
+                {
                     if (!mask[y * MaskSide + x])
                     {
                         mask[y * MaskSide + x] = true;
                         covered++;
                     }
+                }
+            }
         }
         return covered == MaskSide * MaskSide;
     }

@@ -64,8 +64,11 @@ public sealed class UIScrollView : UIWidget
         if (Content != null && !Content.Object.IsDestroyed)
             return Content;
         foreach (var child in Object.Children)
+        {
             if (child.GetComponent<UIRect>() is { } r)
                 return r;
+        }
+
         return null;
     }
 

@@ -18,7 +18,7 @@ public class BattleEndToEndTests
         var c = g.Client;
         g.Until(() => c.Net.IsLogin && c.Game.GetUser() != null, "login with the device identifier");
         Assert.Equal("", c.Game.GetUser()!.name);
-        Assert.Contains(g.Server.Log, l => l.StartsWith("User 1 logged in"));
+        Assert.Contains(g.Server.Log, l => l.StartsWith("User 1 logged in", StringComparison.Ordinal));
 
         // The name entry sends what the player typed.
         c.Net.AddMsg(new MsgClient(MsgType.SetName, new MsgClientName { name = "Tester" }));
@@ -34,11 +34,13 @@ public class BattleEndToEndTests
         var serverMap = g.Server.LastBattleMap!;
         Assert.Equal(serverMap.Size, map.Size);
         for (int x = 0; x < map.Size.x; x++)
+        {
             for (int y = 0; y < map.Size.y; y++)
             {
                 var p = new Vector2w(x, y);
                 Assert.Equal((serverMap.GetMapItem(p).floor, serverMap.GetMapItem(p).block), (map.GetMapItem(p).floor, map.GetMapItem(p).block));
             }
+        }
 
         // The camera may still glide to the unit; a tap waits until it rests.
         bool Ready() => c.Game.IsActiveTurn && c.Game.Unit?.pos != null && !c.Game.Commands.IsActions()
@@ -64,7 +66,7 @@ public class BattleEndToEndTests
         g.Until(() => c.Game.Unit!.actionPoint < 12 && !c.Game.Commands.IsActions(), "the walk and the new unit record");
         unit = c.Game.Unit!;
         Assert.Equal((target, 12 - price), (unit.pos!, unit.actionPoint));
-        var routeLines = c.Infos.Skip(before).Where(l => l.StartsWith("In message cmd") && l.Contains("unit_m")).ToList();
+        var routeLines = c.Infos.Skip(before).Where(l => l.StartsWith("In message cmd", StringComparison.Ordinal) && l.Contains("unit_m")).ToList();
         Assert.NotEmpty(routeLines);
         foreach (var cell in clientRoad.Skip(1))
             Assert.Contains($"{{\"t\":\"m\",\"v\":\"{cell.x},{cell.y}\"}}", routeLines[0]);
@@ -76,7 +78,7 @@ public class BattleEndToEndTests
         c.Game.AttackPos = shotAt;
         c.Game.Attack(0);
         g.Until(() => c.Game.Unit!.actionPoint == ap - GameConst.attackAp && !c.Game.Commands.IsActions(), "the shot and the new unit record");
-        Assert.Contains(c.Infos.Skip(before), l => l.StartsWith("In message cmd") && l.Contains("\"cmd\":\"shot\""));
+        Assert.Contains(c.Infos.Skip(before), l => l.StartsWith("In message cmd", StringComparison.Ordinal) && l.Contains("\"cmd\":\"shot\""));
 
         // End every turn of ours until the bots have finished the battle; turns run on server time.
         bool ended = false;
@@ -129,9 +131,9 @@ public class BattleEndToEndTests
         g.Until(() => c.Infos.Contains("<color=red>Error version client</color>"), "the refusal");
         Assert.Contains("Disconnected: Wrong application identifier!", c.Infos);
         Assert.False(c.Net.IsConnected);
-        int attempts = c.Infos.Count(l => l.StartsWith("CONNECT RESULT = "));
+        int attempts = c.Infos.Count(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal));
         // Ten seconds of frames later the next attempt is refused the same way.
-        g.Until(() => c.Infos.Count(l => l.StartsWith("CONNECT RESULT = ")) > attempts, "another attempt", 200);
+        g.Until(() => c.Infos.Count(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal)) > attempts, "another attempt", 200);
         g.Until(() => c.Infos.Count(l => l == "<color=red>Error version client</color>") >= 2, "the second refusal");
         Assert.Contains(g.Server.Log, l => l.Contains("Wrong application identifier!"));
     }
@@ -146,7 +148,9 @@ public class BattleEndToEndTests
             var road = new List<Vector2w>();
             if (map.IsMap(p) && map.IsMoveBlock(p, false) && free(p) && FR.Find(from, p, c.Map.GetMapRect(), road, 0, map)
                 && road.Count == steps + 1 && road[^1] == p && c.Game.GetCostRoad(road) <= 8)
+            {
                 return p;
+            }
         }
         throw new InvalidOperationException($"No free cell {steps} away from {from}");
     }

@@ -34,7 +34,7 @@ public class GameManagerTests
         var user = s.Client.Game.GetUser()!;
         Assert.Equal((4u, 2, 5), (user.id, user.Items![0].type, user.Items[0].count));
         Assert.Equal(new[] { "items", "user", "items" },
-            s.Client.Infos.Where(l => l.StartsWith("In message ")).Select(l => l[11..l.IndexOf(" json=")]));
+            s.Client.Infos.Where(l => l.StartsWith("In message ", StringComparison.Ordinal)).Select(l => l[11..l.IndexOf(" json=", StringComparison.Ordinal)]));
     }
 
     [Fact]
@@ -48,9 +48,9 @@ public class GameManagerTests
             .Receive(MsgType.Cmd, new MsgServerGameCmd { Cmd = cmd })
             .Receive(MsgType.Unit, new Unit { id = 3, pos = new Vector2w(3, 5), actionPoint = 12 }));
         var lines = s.Client.Infos.ToList();
-        int unitLine = lines.FindIndex(l => l.StartsWith("In message unit"));
+        int unitLine = lines.FindIndex(l => l.StartsWith("In message unit", StringComparison.Ordinal));
         int firstStep = lines.IndexOf("<color=red>cmd move </color>move");
-        Assert.True(unitLine > lines.FindIndex(l => l.StartsWith("In message cmd")));
+        Assert.True(unitLine > lines.FindIndex(l => l.StartsWith("In message cmd", StringComparison.Ordinal)));
         Assert.True(firstStep > unitLine, string.Join("\n", lines));
         Assert.Equal(3, s.Client.Game.Unit!.id);
         Assert.True(s.Client.Game.Commands.IsActions());

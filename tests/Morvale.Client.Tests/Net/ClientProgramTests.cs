@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Morvale.Testing;
 
@@ -22,7 +23,7 @@ public class ClientProgramTests : IDisposable
     {
         var m = Regex.Match(r.stdout, "^In message user json=\\{\"id\":(\\d+),", RegexOptions.Multiline);
         Assert.True(m.Success, r.stdout + r.stderr);
-        return uint.Parse(m.Groups[1].Value);
+        return uint.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     [Fact]

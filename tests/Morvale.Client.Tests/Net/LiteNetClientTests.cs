@@ -22,8 +22,11 @@ public class LiteNetClientTests
             {
                 server.Step(0.01f);
                 while (peer.ReadMessage() is { } m)
+                {
                     if (m.kind == NetIncomingKind.StatusChanged)
                         statuses.Add(m.status);
+                }
+
                 Thread.Yield();
             }
             Assert.Equal(new[] { NetConnectionStatus.InitiatedConnect, NetConnectionStatus.Connected }, statuses);

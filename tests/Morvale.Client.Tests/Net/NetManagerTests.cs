@@ -28,7 +28,7 @@ public class NetManagerTests
         Assert.True(first.IsShutDown);
         s.Step(20);
         Assert.Equal(3, s.Peers.Attempts.Count);
-        Assert.Equal(3, s.Client.Infos.Count(l => l.StartsWith("CONNECT RESULT = ")));
+        Assert.Equal(3, s.Client.Infos.Count(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal)));
         Assert.False(s.Client.Net.IsConnected);
     }
 
@@ -128,7 +128,7 @@ public class NetManagerTests
             .Receive(MsgType.TimeBattle, new MsgServerInt { val = 5 }));
         Assert.Single(s.Client.Infos, "Unhandled type: ConnectionLatencyUpdated 4 bytes");
         Assert.Contains("library says", s.Client.Infos);
-        Assert.Single(s.Client.Lines.Errors, e => e.StartsWith("Dropped an unreadable message from the server (5 bytes)"));
+        Assert.Single(s.Client.Lines.Errors, e => e.StartsWith("Dropped an unreadable message from the server (5 bytes)", StringComparison.Ordinal));
         Assert.Contains("In message time_b json={\"val\":5}", s.Client.Infos);
     }
 }

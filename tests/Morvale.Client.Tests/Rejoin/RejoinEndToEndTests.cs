@@ -29,8 +29,11 @@ public class RejoinEndToEndTests
         var doors = string.Join(" ", map.Map!.GetOpenDoors().Select(d => $"{d.x},{d.y}"));
         var fog = new System.Text.StringBuilder();
         for (int y = 0; y < map.unitView.GetLength(1); y++)
+        {
             for (int x = 0; x < map.unitView.GetLength(0); x++)
                 fog.Append(map.unitView[x, y] ? '1' : '0');
+        }
+
         return new Screen(MapHash.TextOf(map.Map), new Vector2w(unit.pos!), unit.health, unit.actionPoint, figures, doors,
             fog.ToString(), map.objects.Count, map.mapView.Count);
     }

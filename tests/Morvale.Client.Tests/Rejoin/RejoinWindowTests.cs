@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Morvale.Client.Game;
 using Morvale.Client.View;
 using Morvale.Data;
@@ -48,7 +49,7 @@ public class RejoinWindowTests : IDisposable
             }
             Assert.False(first.HasExited, "the first client ended by itself: " + Log(firstData));
             first.Kill(entireProcessTree: true);
-            first.WaitForExit();
+            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(20)), "the first client did not die on SIGKILL");
         }
         AssertBack(firstData, figures);
 
@@ -160,7 +161,7 @@ public class RejoinWindowTests : IDisposable
         var shown = GameJson.Read<MsgServerGameCmd>(json)!.Cmd!.items!
             .Where(i => i.cmd == GameCmdKind.UnitVisible)
             .Select(i => $"id={i.val![0].v} player={i.val[1].v} pos={i.val[2].v}")
-            .OrderBy(t => int.Parse(t[3..t.IndexOf(' ')]));
+            .OrderBy(t => int.Parse(t[3..t.IndexOf(' ')], CultureInfo.InvariantCulture));
         Assert.Equal(figures, string.Join(" ", shown));
         Assert.Contains("In message turn_active json={\"val\":true}", log);
     }

@@ -69,11 +69,13 @@ public static class UiPreview
         if (args[1] == "name")
             ui.ShowPanelEnterName();
         if (args[1] == "waiting")
+        {
             ui.ShowPrepareBattlePanel(new MsgServerPrepareBattle
             {
                 time = 10f,
                 List = new List<MsgServerPrepareBattleItem> { new() { userId = 7, userName = "Ada" }, new() { userId = 3, userName = "Bea" } },
             });
+        }
 
         // The other modes need no click: they are shot once the window has settled.
         bool battle = args[1] is not ("hangar" or "advert"), advert = args[1] == "advert";
@@ -139,13 +141,18 @@ public static class UiPreview
     private static Vector2w Nearest(Map map, Vector2w near)
     {
         for (int r = 0; r < 24; r++)
+        {
             for (int y = near.y - r; y <= near.y + r; y++)
+            {
                 for (int x = near.x - r; x <= near.x + r; x++)
                 {
                     var p = new Vector2w(x, y);
                     if (map.IsMap(p) && map.GetMapItem(p).block == 0)
                         return p;
                 }
+            }
+        }
+
         return near;
     }
 

@@ -74,12 +74,15 @@ public class UiWindowTests : IDisposable
     {
         int n = 0;
         for (int y = Math.Max(0, r[1]); y < Math.Min(img.Height, r[1] + r[3]); y++)
+        {
             for (int x = Math.Max(0, r[0]); x < Math.Min(img.Width, r[0] + r[2]); x++)
             {
                 var p = img[x, y];
                 if (Math.Abs(p.r - c.r) <= tolerance && Math.Abs(p.g - c.g) <= tolerance && Math.Abs(p.b - c.b) <= tolerance)
                     n++;
             }
+        }
+
         return n;
     }
 

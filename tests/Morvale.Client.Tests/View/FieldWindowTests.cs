@@ -46,12 +46,15 @@ public class FieldWindowTests : IDisposable
     {
         int n = 0;
         for (int dy = -radius; dy <= radius; dy++)
+        {
             for (int dx = -radius; dx <= radius; dx++)
             {
                 int x = at.x + dx, y = at.y + dy;
                 if (x >= 0 && y >= 0 && x < img.Width && y < img.Height && match(img[x, y]))
                     n++;
             }
+        }
+
         return n;
     }
 
@@ -59,11 +62,14 @@ public class FieldWindowTests : IDisposable
     {
         double sum = 0;
         for (int dy = -4; dy <= 4; dy++)
+        {
             for (int dx = -4; dx <= 4; dx++)
             {
                 var p = img[at.x + dx, at.y + dy];
                 sum += 0.2126 * p.r + 0.7152 * p.g + 0.0722 * p.b;
             }
+        }
+
         return sum / 81;
     }
 
@@ -89,6 +95,7 @@ public class FieldWindowTests : IDisposable
         int edges = 0, drawn = 0;
         bool Set(int x, int y) => x >= 0 && y >= 0 && x < map.Size.x && y < map.Size.y && reach[x, y];
         for (int x = 0; x < map.Size.x; x++)
+        {
             for (int y = 0; y < map.Size.y; y++)
             {
                 if (!reach[x, y])
@@ -104,6 +111,8 @@ public class FieldWindowTests : IDisposable
                     drawn += CountAround(img, mid, 2, p => Near(p, Palette.Outline, 90)) > 0 ? 1 : 0;
                 }
             }
+        }
+
         output.WriteLine($"outline: {drawn} of {edges} border edges drawn");
         Assert.True(edges >= 12, "too few border edges on screen: " + edges);
         Assert.True(drawn >= edges * 0.9, $"outline colour on only {drawn} of {edges} border edges");
@@ -112,6 +121,7 @@ public class FieldWindowTests : IDisposable
         var seenLum = new List<double>();
         var fogLum = new List<double>();
         for (int x = 0; x < map.Size.x; x++)
+        {
             for (int y = 0; y < map.Size.y; y++)
             {
                 var cell = new Vector2w(x, y);
@@ -123,6 +133,8 @@ public class FieldWindowTests : IDisposable
                 bool seen = Math.Abs(x - l.player.x) <= 15 && Math.Abs(y - l.player.y) <= 15 && map.IsVisible(l.player, cell);
                 (seen ? seenLum : fogLum).Add(Luminance(img, probe));
             }
+        }
+
         double seenMean = seenLum.Average(), fogMean = fogLum.Average();
         output.WriteLine($"floor luminance: seen {seenMean:F1} over {seenLum.Count} cells, fogged {fogMean:F1} over {fogLum.Count}");
         Assert.True(seenLum.Count > 20 && fogLum.Count > 20);
@@ -150,8 +162,11 @@ public class FieldWindowTests : IDisposable
 
         int text = 0;
         for (int y = enemy.y - 90; y < enemy.y - 10; y++)
+        {
             for (int x = enemy.x - 40; x <= enemy.x + 40; x++)
                 text += Near(img[x, y], Palette.FlyText, 90) ? 1 : 0;
+        }
+
         output.WriteLine("damage text pixels " + text);
         Assert.True(text > 40, "no damage number above the enemy");
     }

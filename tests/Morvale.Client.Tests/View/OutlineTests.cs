@@ -163,9 +163,14 @@ public class OutlineTests
     internal static Vector2w FreeCell(Map m)
     {
         for (int x = 1; x < m.Size.x - 1; x++)
+        {
             for (int y = 1; y < m.Size.y - 1; y++)
+            {
                 if (m.IsMoveBlock(new Vector2w(x, y), false))
                     return new Vector2w(x, y);
+            }
+        }
+
         throw new InvalidOperationException("no free cell");
     }
 

@@ -93,6 +93,7 @@ public class OverlayTests
         mm.SetUnitView(new Unit { pos = pos });
         int fogged = 0;
         for (int x = 0; x < 40; x++)
+        {
             for (int y = 0; y < 40; y++)
             {
                 var c = new Vector2w(x, y);
@@ -101,6 +102,8 @@ public class OverlayTests
                 Assert.Equal(!seen, mm.mapView[c].IsShown);
                 fogged += seen ? 0 : 1;
             }
+        }
+
         Assert.InRange(fogged, 1, 1599);
         Assert.True(mm.rootUnitView!.IsShown);
     }

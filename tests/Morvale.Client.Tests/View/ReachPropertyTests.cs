@@ -23,6 +23,7 @@ public class ReachPropertyTests
             m = Blank(w, h);
         }
         for (int x = 0; x < w; x++)
+        {
             for (int y = 0; y < h; y++)
             {
                 var item = m.GetMapItem(new Vector2w(x, y));
@@ -31,6 +32,8 @@ public class ReachPropertyTests
                 item.isClose = rnd.Next(2) == 0;
                 item.unit = rnd.Next(12) == 0 ? new Unit() : null;
             }
+        }
+
         return m;
     }
 
@@ -56,12 +59,14 @@ public class ReachPropertyTests
     private static void OpenSomeDoors(Random rnd, Map m, double share)
     {
         for (int x = 0; x < m.Size.x; x++)
+        {
             for (int y = 0; y < m.Size.y; y++)
             {
                 var item = m.GetMapItem(new Vector2w(x, y));
                 if (item.block == 2)
                     item.isClose = rnd.NextDouble() >= share;
             }
+        }
     }
 
     private static IEnumerable<Vector2w> Starts(Random rnd, Map m, int count)
@@ -90,9 +95,14 @@ public class ReachPropertyTests
                 ReachLiteral.Compute(m, s, ap, literal);
                 ReachLiteral.ComputeFast(m, s, ap, fast);
                 for (int x = 0; x < m.Size.x; x++)
+                {
                     for (int y = 0; y < m.Size.y; y++)
+                    {
                         if (literal[x, y] != fast[x, y])
                             Assert.Fail($"map {m.Size.x}x{m.Size.y}, unit at ({s.x}, {s.y}) with {ap} points: cell ({x}, {y}) literal {literal[x, y]}, fast {fast[x, y]}");
+                    }
+                }
+
                 checks++;
             }
         }

@@ -1,7 +1,7 @@
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Battles;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -26,7 +26,7 @@ public class AttackTests
         var fx = Duel(P(1, 1), P(x, 1));
         Attack(fx, 0, P(x, 1));
         Assert.Equal(accepted ? 8 : 12, fx.U(0).actionPoint);
-        Assert.Equal(accepted, fx.Cmds(0).Any(c => c.StartsWith("shot")));
+        Assert.Equal(accepted, fx.Cmds(0).Any(c => c.StartsWith("shot", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class AttackTests
         Attack(fx, 0, P(8, 2));
         Assert.Equal(12, fx.U(0).actionPoint);
         Assert.Equal(100, fx.U(1).health);
-        Assert.Empty(fx.net.sent);
+        Assert.Empty(fx.net.Sent);
         Assert.Contains(fx.log, l => l.Contains("line of sight"));
     }
 
@@ -57,14 +57,14 @@ public class AttackTests
         {
             fx.users[0].AddItem(1, count);
             fx.users[0].SelectItem(1, select);
-            fx.net.sent.Clear();
+            fx.net.Sent.Clear();
         }
         fx.U(0).actionPoint = ap;
         Attack(fx, 1, P(3, 1));
         Assert.Equal(ap, fx.U(0).actionPoint);
         Assert.Equal(100, fx.U(1).health);
-        Assert.Empty(fx.net.sent);
-        Assert.Single(fx.log);
+        Assert.Empty(fx.net.Sent);
+        fx.AssertRefused(0, "attack");
     }
 
     [Theory]

@@ -38,7 +38,7 @@ internal sealed class BattleFixture
     public BattleFixture Started()
     {
         room.Start();
-        net.sent.Clear();
+        net.Sent.Clear();
         return this;
     }
 
@@ -58,8 +58,16 @@ internal sealed class BattleFixture
             }
         }
         Assert.True(room.Turns.IsActive(F(i)));
-        net.sent.Clear();
+        net.Sent.Clear();
         log.Clear();
+    }
+
+    /// <summary>Fails unless the room logged that it refused <paramref name="what"/> of fighter <paramref name="i"/>, and why.</summary>
+    public void AssertRefused(int i, string what, string? why = null)
+    {
+        string start = "refused " + what + " of unit " + F(i).Id + " (";
+        Assert.True(log.Exists(l => l.StartsWith(start, StringComparison.Ordinal) && (why is null || l.Contains(why, StringComparison.Ordinal))),
+            $"no line \"{start}...{why}\" in:\n{string.Join("\n", log)}");
     }
 
     public void Send(int player, string type, object? body) =>
@@ -68,7 +76,7 @@ internal sealed class BattleFixture
     public void SendRaw(int player, string type, string json) =>
         room.Handle(users[player].id, new MsgClient { type = type, json = json });
 
-    public List<MsgServer> To(int player) => net.sent.Where(m => m.userId == users[player].id).ToList();
+    public List<MsgServer> To(int player) => net.Sent.Where(m => m.userId == users[player].id).ToList();
 
     public List<string> TypesTo(int player) => To(player).Select(m => m.type).ToList();
 
@@ -86,6 +94,6 @@ internal sealed class BattleFixture
     {
         users[player].AddItem(type, count);
         users[player].SelectItem(type, true);
-        net.sent.Clear();
+        net.Sent.Clear();
     }
 }

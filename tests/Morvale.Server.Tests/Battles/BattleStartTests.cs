@@ -1,7 +1,7 @@
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Battles;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -15,7 +15,7 @@ public class BattleStartTests
         var room = new BattleRoom(1, BattleType.normal, [user], 3, net, new Random(3), _ => { });
         room.Start();
 
-        var map = net.sent.Single(m => m.type == MsgType.Map).GetBody<MsgServerMap>()!;
+        var map = net.Sent.Single(m => m.type == MsgType.Map).GetBody<MsgServerMap>()!;
         Assert.InRange((int)map.size!.x, 30, 40);
         Assert.InRange((int)map.size.y, 30, 40);
         var clientMap = new Map(map.size, map.seed);

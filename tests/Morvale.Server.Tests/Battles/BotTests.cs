@@ -1,7 +1,7 @@
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Battles;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -39,10 +39,10 @@ public class BotTests
 
         Assert.True(room.IsFinished, "not over after " + TickBound + " ticks");
         Assert.Equal(1, ended);
-        var mine = net.sent.Where(m => m.userId == user.id).Select(m => m.type).ToList();
+        var mine = net.Sent.Where(m => m.userId == user.id).Select(m => m.type).ToList();
         Assert.Equal([MsgType.BattleResult, MsgType.ExitBattle], mine.TakeLast(2));
         Assert.Equal((1, 1, 0), (user.countBattles, user.countLose, user.Unit!.health));
-        Assert.DoesNotContain(net.sent, m => m.userId != user.id);
+        Assert.DoesNotContain(net.Sent, m => m.userId != user.id);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class BotTests
         fx.GiveTurn(1);
         fx.room.Tick(0);
         // Its explosive would hurt itself this close: it keeps to bullets.
-        Assert.Equal(3, fx.Cmds(0).Count(c => c.StartsWith("shot pos1=3,1 pos2=1,1")));
+        Assert.Equal(3, fx.Cmds(0).Count(c => c.StartsWith("shot pos1=3,1 pos2=1,1", StringComparison.Ordinal)));
         Assert.True(fx.U(0).health < 1000);
         Assert.Equal(100, fx.U(1).health);
         Assert.Contains(fx.F(1).user.Items!, i => i.type == 4);

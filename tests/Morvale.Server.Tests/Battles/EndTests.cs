@@ -1,7 +1,7 @@
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Battles;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -24,10 +24,10 @@ public class EndTests
         Assert.True(fx.room.IsFinished);
         Assert.Equal(MsgType.ExitBattle, fx.TypesTo(0).Last());
         Assert.Equal(MsgType.ExitBattle, fx.TypesTo(1).Last());
-        int sent = fx.net.sent.Count;
+        int sent = fx.net.Sent.Count;
         fx.room.Tick(10f);
         fx.Send(0, MsgType.EndTurn, null);
-        Assert.Equal(sent, fx.net.sent.Count);
+        Assert.Equal(sent, fx.net.Sent.Count);
         Assert.Equal(1, fx.endedCount);
     }
 
@@ -90,6 +90,6 @@ public class EndTests
         fx.room.Leave(fx.users[0].id);
         Assert.Equal(1, fx.users[0].countLose);
         Assert.Equal(1, fx.endedCount);
-        Assert.Empty(fx.net.sent);
+        Assert.Empty(fx.net.Sent);
     }
 }

@@ -1,6 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -54,8 +54,8 @@ public class MoveAndDoorTests
         fx.Send(0, MsgType.Move, P(tx, ty));
         Assert.Equal(P(1, 1), fx.U(0).pos);
         Assert.Equal(12, fx.U(0).actionPoint);
-        Assert.Empty(fx.net.sent);
-        Assert.Single(fx.log);
+        Assert.Empty(fx.net.Sent);
+        fx.AssertRefused(0, "move");
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class MoveAndDoorTests
         fx.U(0).actionPoint = 1;
         fx.Send(0, MsgType.Move, P(2, 1));
         Assert.Equal(P(1, 1), fx.U(0).pos);
-        Assert.Single(fx.log);
+        fx.AssertRefused(0, "move", "not enough action points");
     }
 
     [Theory]
@@ -113,8 +113,8 @@ public class MoveAndDoorTests
         fx.Send(0, MsgType.Switch, P(dx, dy));
         Assert.True(fx.Map.GetMapItem(P(6, 3)).isClose);
         Assert.Equal(ap, fx.U(0).actionPoint);
-        Assert.Empty(fx.net.sent);
-        Assert.Single(fx.log);
+        Assert.Empty(fx.net.Sent);
+        fx.AssertRefused(0, "switch");
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -10,7 +10,7 @@ public class SightTests
     private static readonly string[] Hall =
     [
         "############",
-        "#.X........#",
+        "#.3........#",
         "#######....#",
         "#..........#",
         "#..........#",
@@ -86,7 +86,7 @@ public class SightTests
         fx.Send(0, MsgType.Switch, P(5, 2));
         Assert.Contains("switch pos=5,2 v=1", fx.Cmds(0));
         Assert.False(fx.Map.IsVisible(P(1, 5), P(5, 2)));
-        Assert.DoesNotContain(fx.Cmds(1), c => c.StartsWith("switch"));
+        Assert.DoesNotContain(fx.Cmds(1), c => c.StartsWith("switch", StringComparison.Ordinal));
 
         fx.GiveTurn(1);
         fx.Send(1, MsgType.Move, P(7, 4));
@@ -139,6 +139,6 @@ public class SightTests
 
         Assert.Contains("shot pos1=2,3 pos2=8,3", fx.Cmds(0));
         Assert.Contains("shot pos1=4,3 pos2=8,3", fx.Cmds(2));
-        Assert.Contains(fx.Cmds(2), c => c.StartsWith("dmg pos=8,3"));
+        Assert.Contains(fx.Cmds(2), c => c.StartsWith("dmg pos=8,3", StringComparison.Ordinal));
     }
 }

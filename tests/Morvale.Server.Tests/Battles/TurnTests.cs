@@ -1,6 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Battles;
 
@@ -61,7 +61,7 @@ public class TurnTests
         fx.GiveTurn(0);
         fx.SendRaw(1, type, json);
         Assert.True(fx.room.Turns.IsActive(fx.F(0)));
-        Assert.Empty(fx.net.sent);
+        Assert.Empty(fx.net.Sent);
         Assert.Equal(12, fx.U(1).actionPoint);
         Assert.Equal(100, fx.U(0).health);
         Assert.Contains(fx.log, l => l.Contains("not its turn"));
@@ -87,10 +87,12 @@ public class TurnTests
         var fx = Three();
         fx.GiveTurn(0);
         fx.SendRaw(0, type, json);
-        Assert.Empty(fx.net.sent);
+        Assert.Empty(fx.net.Sent);
         Assert.Equal(12, fx.U(0).actionPoint);
         Assert.Equal(P(1, 1), fx.U(0).pos);
-        Assert.NotEmpty(fx.log);
+        // Each is named in the log: a known action refused with its reason, anything else ignored.
+        Assert.Contains(fx.log, l => l.StartsWith("refused " + type + " of unit " + fx.F(0).Id + " (", StringComparison.Ordinal)
+            || l == "ignored \"" + type + "\" of user " + fx.users[0].id);
     }
 
     [Fact]
@@ -102,8 +104,8 @@ public class TurnTests
         fx.room.Handle(999, new MsgClient(MsgType.EndTurn, null));
         Assert.Equal(P(1, 1), fx.U(0).pos);
         Assert.True(fx.room.Turns.IsActive(fx.F(0)));
-        Assert.Empty(fx.net.sent);
-        Assert.Equal(2, fx.log.Count);
+        Assert.Empty(fx.net.Sent);
+        Assert.Equal(2, fx.log.Count(l => l == "dropped a message of user 999: not a player of this battle"));
     }
 
     [Fact]
@@ -112,7 +114,8 @@ public class TurnTests
         var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(10, 6)]);
         fx.Send(0, MsgType.EndTurn, null);
         fx.room.Tick(1f);
-        Assert.Empty(fx.net.sent);
-        Assert.Single(fx.log);
+        Assert.Empty(fx.net.Sent);
+        // Nobody has a unit yet: the request is not a player's of this battle.
+        Assert.Equal(["dropped a message of user " + fx.users[0].id + ": not a player of this battle"], fx.log);
     }
 }

@@ -46,7 +46,7 @@ public class AccountRuleTests
     [Fact]
     public void The_store_keeps_a_hash_of_the_token_never_the_token()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         const string token = "device-token-3f9a1c";
         using (var store = SqliteAccountStore.OpenInFolder(dir.Path, _ => { }))
         {

@@ -2,7 +2,7 @@ using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Accounts;
 using Morvale.Server.Storage;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Database;
 

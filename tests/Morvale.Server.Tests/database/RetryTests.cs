@@ -36,7 +36,7 @@ public class RetryTests
     [Fact]
     public void A_gone_database_is_tried_a_few_times_then_left_alone_between_probes_until_it_is_back()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var lines = new List<string>();
         var now = TimeSpan.Zero;
         var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { })) { IsDown = true };
@@ -66,7 +66,7 @@ public class RetryTests
     [Fact]
     public void A_refused_statement_is_not_retried()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { }));
         using var store = new RetryingAccountStore(raw, lostConnection, _ => { });
         Assert.Throws<InvalidOperationException>(() => store.Save(new StoredAccount { Id = 42, Epoch = 1 }));
@@ -77,7 +77,7 @@ public class RetryTests
     [Fact]
     public void Results_the_database_could_not_take_are_written_in_order_once_it_is_back()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var lines = new List<string>();
         var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { }));
         var now = TimeSpan.Zero;
@@ -114,7 +114,7 @@ public class RetryTests
     [Fact]
     public void Results_a_server_could_not_write_before_it_died_are_written_by_the_next_one_on_its_folder()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var lines = new List<string>();
         var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { }));
         var now = TimeSpan.Zero;

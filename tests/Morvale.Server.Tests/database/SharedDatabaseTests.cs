@@ -3,7 +3,7 @@ using Morvale.Data.Net;
 using Morvale.Server.Accounts;
 using Morvale.Server.Storage;
 using Morvale.Server.Tests.Storage;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Database;
 
@@ -16,8 +16,8 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
 
     private sealed class Pair : IDisposable
     {
-        private readonly TempDir dirA = new();
-        private readonly TempDir dirB = new();
+        private readonly TempFolder dirA = new();
+        private readonly TempFolder dirB = new();
 
         public Pair(PostgresCluster cluster)
         {

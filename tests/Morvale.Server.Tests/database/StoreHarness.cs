@@ -32,7 +32,7 @@ internal abstract class StoreHarness : IDisposable
 
     private sealed class SqliteHarness : StoreHarness
     {
-        private readonly TempDir dir = new();
+        private readonly TempFolder dir = new();
 
         public override int LatestVersion => SqliteSchema.LatestVersion;
 

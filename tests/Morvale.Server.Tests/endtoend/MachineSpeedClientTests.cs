@@ -3,7 +3,7 @@ using Morvale.Data.Net;
 using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
 using Morvale.Server.Net;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.EndToEnd;
 
@@ -53,6 +53,8 @@ public class MachineSpeedClientTests
         Assert.True(c.IsConnected);
         Assert.True(sent > 20 * limits.Budget.BurstMessages, $"only {sent} messages sent");
         Assert.DoesNotContain(s.Log, l => l.Contains("Dropped from") || l.Contains("flooded") || l.Contains("Closing"));
+        // The record may follow "exit_battle" a step later; a repeated login answers with it as it is now.
+        Pump.Probe(s.Server, c, "autoplayer");
         Assert.Equal(20, c.Last<User>(MsgType.User)!.countBattles);
     }
 
@@ -79,8 +81,8 @@ public class MachineSpeedClientTests
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log)
         {
-            var battle = (BattleRoomBattle)inner.Create(battleId, type, players, botCount, net, random, log);
-            Rooms.Add(battle.Room);
+            var battle = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
+            Rooms.Add(battle);
             return battle;
         }
     }

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.EndToEnd;
 
@@ -37,13 +37,15 @@ public class NormalBattleTests
         Assert.InRange((int)mapMsg.size!.x, 30, 40);
         Assert.InRange((int)mapMsg.size.y, 30, 40);
         var map = new Map(mapMsg.size, mapMsg.seed);
-        var serverMap = factory.Last!.Room.Core.map;
+        var serverMap = factory.Last!.Core.map;
         for (var x = 0; x < map.Size.x; x++)
+        {
             for (var y = 0; y < map.Size.y; y++)
             {
                 var p = new Vector2w(x, y);
                 Assert.Equal((serverMap.GetMapItem(p).floor, serverMap.GetMapItem(p).block), (map.GetMapItem(p).floor, map.GetMapItem(p).block));
             }
+        }
 
         Pump.Until(s.Server, () => MyTurn(c) && c.Last<Unit>(MsgType.Unit)?.pos is not null, c);
         Assert.Contains(Cmds(c, 0), i => i.cmd == "battle_list");
@@ -69,15 +71,12 @@ public class NormalBattleTests
         Assert.Equal(6, c.Last<Unit>(MsgType.Unit)!.actionPoint);
         Assert.Contains(Cmds(c, before), i => i.cmd == "shot");
 
-        // End turns until the bots have finished it.
-        var watch = Stopwatch.StartNew();
+        // End turns until the bots have finished it. Each step is 0.05 s of game time, so the
+        // bound is a few hundred turns of 30 s, far more than a battle against two bots lasts.
         var turnsSeen = c.OfType(MsgType.TurnActive).Count();
         c.Send(MsgType.EndTurn, null);
-        while (!c.OfType(MsgType.BattleResult).Any())
+        Pump.Until(s.Server, () =>
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the battle did not end within 60 s");
-            s.Server.Step(0.05f);
-            c.Poll();
             var turns = c.OfType(MsgType.TurnActive).Count();
             if (turns != turnsSeen)
             {
@@ -85,8 +84,8 @@ public class NormalBattleTests
                 if (MyTurn(c))
                     c.Send(MsgType.EndTurn, null);
             }
-            Thread.Sleep(1);
-        }
+            return c.OfType(MsgType.BattleResult).Any();
+        }, 0.05f, c);
         var result = c.Last<MsgServerBattleResult>(MsgType.BattleResult)!;
         Pump.Until(s.Server, () => c.OfType(MsgType.ExitBattle).Any(), 0.5f, c);
         Pump.Until(s.Server, () => c.OfType(MsgType.User).Count() >= 3, c);
@@ -104,9 +103,9 @@ public class NormalBattleTests
     {
         private readonly BattleRoomFactory inner = new();
 
-        public BattleRoomBattle? Last { get; private set; }
+        public BattleRoom? Last { get; private set; }
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log) =>
-            Last = (BattleRoomBattle)inner.Create(battleId, type, players, botCount, net, random, log);
+            Last = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
     }
 }

@@ -1,8 +1,9 @@
+using System.Globalization;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.EndToEnd;
 
@@ -55,7 +56,7 @@ public class RejoinBattleTests
         Wait(s, "the waiting room", () => first.OfType(MsgType.PrepareBattle).Any(), 0f, first);
         s.Server.Step(GameConst.timeStartBattleNormal);
         Wait(s, "the first turn", () => MyTurn(first) && first.Last<Unit>(MsgType.Unit)?.pos is not null, 0f, first);
-        var room = factory.Last!.Room;
+        var room = factory.Last!;
         var me = room.Core.FindPlayer(first.Last<User>(MsgType.User)!.id)!;
         var map = first.Last<MsgServerMap>(MsgType.Map)!;
         Assert.Equal(MapHash.TextOf(new Map(map.size!, map.seed)), map.hash);
@@ -78,7 +79,7 @@ public class RejoinBattleTests
         var unit = second.Last<Unit>(MsgType.Unit)!;
         Assert.Equal(before, (unit.pos!, unit.health, unit.actionPoint));
         Assert.Equal(seen, Cmds(second).Where(i => i.cmd == GameCmdKind.UnitVisible && i.val![1].v == "0")
-            .Select(i => int.Parse(i.val![0].v!)).OrderBy(id => id));
+            .Select(i => int.Parse(i.val![0].v!, CultureInfo.InvariantCulture)).OrderBy(id => id));
         Assert.True(MyTurn(second));
         Step(s, second, room, me);
 
@@ -140,9 +141,9 @@ public class RejoinBattleTests
     {
         private readonly BattleRoomFactory inner = new();
 
-        public BattleRoomBattle? Last { get; private set; }
+        public BattleRoom? Last { get; private set; }
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log) =>
-            Last = (BattleRoomBattle)inner.Create(battleId, type, players, botCount, net, random, log);
+            Last = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
     }
 }

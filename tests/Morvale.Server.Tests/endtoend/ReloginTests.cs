@@ -1,6 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.EndToEnd;
 

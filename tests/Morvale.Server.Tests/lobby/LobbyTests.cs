@@ -1,6 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Lobby;
 
@@ -10,11 +10,11 @@ public class LobbyTests
     private readonly FakeBattleFactory factory = new();
     private readonly Dictionary<uint, User> users = new();
     private readonly List<string> log = new();
-    private readonly Server.Lobby.Lobby lobby;
+    private readonly Server.Lobby.BattleLobby lobby;
 
     public LobbyTests()
     {
-        lobby = new Server.Lobby.Lobby(factory, net, id => users.GetValueOrDefault(id), new Random(1), log.Add);
+        lobby = new Server.Lobby.BattleLobby(factory, net, id => users.GetValueOrDefault(id), new Random(1), log.Add);
     }
 
     private User NewUser(uint id)

@@ -2,8 +2,8 @@ using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
-using Morvale.Server.Tests.Support;
-using static Morvale.Server.Tests.Battles.TestMaps;
+using Morvale.Testing.ServerHarness;
+using static Morvale.Testing.TestMaps;
 
 namespace Morvale.Server.Tests.Lobby;
 
@@ -28,7 +28,7 @@ public class RejoinTests
     private readonly RecordingNet net = new();
     private readonly Dictionary<uint, User> users = new();
     private readonly List<string> log = new();
-    private readonly Server.Lobby.Lobby lobby;
+    private readonly Server.Lobby.BattleLobby lobby;
     private readonly User a;
     private readonly User b;
     private BattleRoom room = null!;
@@ -36,7 +36,7 @@ public class RejoinTests
     public RejoinTests()
     {
         var factory = new TestMapFactory(FromRows(TwoRooms), [P(4, 2), P(8, 2)], made => room = made);
-        lobby = new Server.Lobby.Lobby(factory, net, id => users.GetValueOrDefault(id), new Random(3), log.Add)
+        lobby = new Server.Lobby.BattleLobby(factory, net, id => users.GetValueOrDefault(id), new Random(3), log.Add)
         {
             RejoinGrace = 60,
         };
@@ -146,7 +146,7 @@ public class RejoinTests
     public void Without_a_grace_a_drop_is_the_forfeit_of_old()
     {
         var factory = new FakeBattleFactory();
-        var strict = new Server.Lobby.Lobby(factory, net, id => users.GetValueOrDefault(id), new Random(1), log.Add);
+        var strict = new Server.Lobby.BattleLobby(factory, net, id => users.GetValueOrDefault(id), new Random(1), log.Add);
         var c = NewUser(3);
         strict.StartNormal(c);
         strict.Tick(GameConst.timeStartBattleNormal);
@@ -178,7 +178,7 @@ public class RejoinTests
             var room = new BattleRoom(battleId, type, players, botCount, net, random, log,
                 _ => new BattleMapSetup(map, new Vector2w(map.Size), 0, starts));
             made(room);
-            return new BattleRoomBattle(room);
+            return room;
         }
     }
 }

@@ -3,7 +3,7 @@ using LiteNetLib;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Net;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Net;
 
@@ -33,7 +33,7 @@ public class ConnectionTests
     [Fact]
     public void Login_answers_the_account_the_rating_and_the_stock_and_a_restart_keeps_it()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         const string token = "token-of-device-one";
         uint id;
         using (var s = new TestServer(dir: dir))
@@ -73,9 +73,34 @@ public class ConnectionTests
         Assert.Equal(2, ids.Count);
         Assert.Single(ids.Distinct());
         c.Send(MsgType.Login, new MsgClientName { name = "t2" });
-        Pump.Settle(s.Server, c);
-        Assert.Equal(2, c.OfType(MsgType.User).Count());
+        Pump.Probe(s.Server, c, "t1");
+        // Two answers to "t1", none to "t2", then the probe's own.
+        Assert.Equal(3, c.OfType(MsgType.User).Count());
+        Assert.Single(c.OfType(MsgType.User).Select(m => m.GetBody<User>()!.id).Distinct());
         Assert.Equal(1, s.Server.OnlineCount);
+    }
+
+    [Theory]
+    [InlineData(MsgType.StartBattleNormal)]
+    [InlineData(MsgType.StartBattlePvp)]
+    public void A_player_without_a_name_cannot_start_a_battle_until_it_names_itself(string start)
+    {
+        var battles = new FakeBattleFactory();
+        using var s = new TestServer(battles);
+        using var c = s.Connect();
+        LogIn(s, c, "t1");
+        Assert.True(string.IsNullOrEmpty(c.Last<User>(MsgType.User)!.name));
+
+        c.Send(start, null);
+        Pump.Probe(s.Server, c, "t1");
+        Assert.Empty(c.OfType(MsgType.PrepareBattle));
+        Assert.Empty(battles.Made);
+        Assert.Contains(s.Log, l => l.Contains($"Dropped \"{start}\" from user", StringComparison.Ordinal) && l.EndsWith("no name yet", StringComparison.Ordinal));
+
+        // The same request is taken once the player has a name.
+        c.Send(MsgType.SetName, new MsgClientName { name = "Ada" });
+        c.Send(start, null);
+        Pump.Until(s.Server, () => c.OfType(MsgType.PrepareBattle).Any(), c);
     }
 
     [Fact]
@@ -107,7 +132,7 @@ public class ConnectionTests
     [Fact]
     public void Selecting_items_answers_the_stock_and_is_saved()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var s = new TestServer(dir: dir))
         using (var c = s.Connect())
         {
@@ -217,7 +242,7 @@ public class ConnectionTests
     public void A_disconnect_mid_battle_forfeits_after_the_grace_and_the_loss_is_saved_at_once()
     {
         var battles = new FakeBattleFactory();
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var s = new TestServer(battles, dir, rejoinGrace: 3))
         {
             uint id;
@@ -246,7 +271,7 @@ public class ConnectionTests
     [Fact]
     public void The_embedded_server_runs_on_its_own_thread_and_saves_on_stop()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var server = GameServer.StartEmbedded(dir.Path, log: _ => { });
         using (var c = new TestClient(server.Port))
         {
@@ -265,7 +290,7 @@ public class ConnectionTests
     public void Stopping_the_server_mid_battle_is_no_forfeit()
     {
         var battles = new FakeBattleFactory();
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var s = new TestServer(battles, dir))
         using (var c = s.Connect())
         {

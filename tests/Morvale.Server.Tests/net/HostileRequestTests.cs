@@ -4,7 +4,7 @@ using LiteNetLib.Utils;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Net;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Net;
 

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Net;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Net;
 

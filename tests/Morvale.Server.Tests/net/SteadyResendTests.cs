@@ -1,7 +1,7 @@
 using System.Net;
 using Morvale.Data.Net;
 using Morvale.Server.Net;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Net;
 

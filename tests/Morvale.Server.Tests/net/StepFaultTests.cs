@@ -1,7 +1,7 @@
 using System.Net;
 using Morvale.Data;
 using Morvale.Data.Net;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Net;
 
@@ -11,7 +11,7 @@ public class StepFaultTests
     [Fact]
     public void The_embedded_server_reports_a_failed_step_and_goes_on_serving()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var lines = new List<string>();
         var options = new ServerOptions
         {

@@ -2,7 +2,7 @@ using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Accounts;
 using Morvale.Server.Storage;
-using Morvale.Server.Tests.Support;
+using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Storage;
 
@@ -28,12 +28,14 @@ public class ProcessDeathTests
             }
             c.Dispose();
             if (attempt == attempts)
+            {
                 throw new InvalidOperationException(
                     $"No login answer in {attempts} connections; last: {c.Disconnected?.Reason}. Server output:\n{string.Join("\n", server.Output)}");
+            }
         }
     }
 
-    private static StoredAccount? Stored(TempDir dir, string token)
+    private static StoredAccount? Stored(TempFolder dir, string token)
     {
         using var store = SqliteAccountStore.OpenInFolder(dir.Path, _ => { });
         return store.FindByToken(TokenHash.Of(token));
@@ -44,7 +46,7 @@ public class ProcessDeathTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var server = new ServerProcess(dir.Path))
         using (var c = LogIn(server, "kill-token"))
         {
@@ -60,7 +62,7 @@ public class ProcessDeathTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var server = new ServerProcess(dir.Path);
         using (var c = LogIn(server, "term-token"))
         {

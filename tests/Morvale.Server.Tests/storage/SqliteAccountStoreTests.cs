@@ -9,7 +9,7 @@ public class SqliteAccountStoreTests
     [Fact]
     public void A_new_file_is_migrated_to_the_latest_version_in_wal_mode()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         SqliteAccountStore.OpenInFolder(dir.Path, _ => { }).Dispose();
         using var c = new SqliteConnection($"Data Source={dir.File(SqliteAccountStore.FileName)};Pooling=False");
         c.Open();

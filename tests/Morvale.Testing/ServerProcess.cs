@@ -1,14 +1,17 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing;
 
 /// <summary>The standalone server as a child process on loopback, on a port it picks itself.</summary>
-internal sealed partial class ServerProcess : IDisposable
+public sealed partial class ServerProcess : IDisposable
 {
     private readonly Process process;
     private readonly List<string> output = new();
+    private readonly TaskCompletionSource outputDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource errorDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="database">a PostgreSQL connection string, in MORVALE_DB as an operator would hand it over</param>
     /// <param name="databaseOnCommandLine">give it as --db instead</param>
@@ -38,18 +41,25 @@ internal sealed partial class ServerProcess : IDisposable
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null)
+            {
+                outputDone.TrySetResult();
                 return;
+            }
             lock (output)
                 output.Add(e.Data);
             var m = PortLine().Match(e.Data);
             if (m.Success)
-                port.TrySetResult(int.Parse(m.Groups[1].Value));
+                port.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         };
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is not null)
-                lock (output)
-                    output.Add(e.Data);
+            if (e.Data is null)
+            {
+                errorDone.TrySetResult();
+                return;
+            }
+            lock (output)
+                output.Add(e.Data);
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -60,6 +70,9 @@ internal sealed partial class ServerProcess : IDisposable
         }
         Port = port.Task.Result;
     }
+
+    // A child that outlives this after a signal is a fault to report, not a reason to hang the test host.
+    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(20);
 
     public int Port { get; }
 
@@ -76,7 +89,8 @@ internal sealed partial class ServerProcess : IDisposable
     public void Kill()
     {
         process.Kill();
-        process.WaitForExit();
+        if (!process.WaitForExit(ExitBound))
+            throw new TimeoutException("The server process did not die on SIGKILL.");
     }
 
     /// <summary>SIGTERM, as a service manager stops it; returns the exit code.</summary>
@@ -86,7 +100,9 @@ internal sealed partial class ServerProcess : IDisposable
             throw new InvalidOperationException("Cannot signal the server process.");
         if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
             throw new TimeoutException("The server did not stop on SIGTERM.");
-        process.WaitForExit();
+        // The timed wait returns before the output readers drain: wait for both to reach their end, bounded.
+        if (!Task.WaitAll([outputDone.Task, errorDone.Task], ExitBound))
+            throw new TimeoutException("The server's output did not end after it stopped.");
         return process.ExitCode;
     }
 

@@ -1,10 +1,11 @@
-namespace Morvale.Data.Tests.Reference;
+using Morvale.Data;
+namespace Morvale.Testing.Reference;
 
 /// <summary>
 /// Region labelling done the slow, literal way: every fill sweeps the whole grid in x-major order
 /// until a sweep changes nothing. The reference the generator's flood fill is checked against.
 /// </summary>
-internal static class LiteralLabelling
+public static class LiteralLabelling
 {
     /// <summary>Labels <paramref name="roomIndex"/> from <paramref name="block"/> and returns the region count.</summary>
     public static int Label(int[,] block, int[,] roomIndex)
@@ -35,7 +36,7 @@ internal static class LiteralLabelling
         _ => false,
     };
 
-    static void SetFirstIndexRoom(int[,] block, int[,] roomIndex, int curIndex)
+    private static void SetFirstIndexRoom(int[,] block, int[,] roomIndex, int curIndex)
     {
         for (int x = 0; x < block.GetLength(0); x++)
         {
@@ -50,7 +51,7 @@ internal static class LiteralLabelling
         }
     }
 
-    static void FillRoomIndex(int[,] block, int[,] roomIndex, int curIndex)
+    private static void FillRoomIndex(int[,] block, int[,] roomIndex, int curIndex)
     {
         bool changed;
         do
@@ -68,10 +69,10 @@ internal static class LiteralLabelling
         while (changed);
     }
 
-    static readonly int[] StepX = [0, 1, 1, 1, 0, -1, -1, -1];
-    static readonly int[] StepY = [1, 1, 0, -1, -1, -1, 0, 1];
+    private static readonly int[] StepX = [0, 1, 1, 1, 0, -1, -1, -1];
+    private static readonly int[] StepY = [1, 1, 0, -1, -1, -1, 0, 1];
 
-    static bool FillAroundIndex(int[,] block, int[,] roomIndex, int x, int y)
+    private static bool FillAroundIndex(int[,] block, int[,] roomIndex, int x, int y)
     {
         bool changed = false;
         for (int d = 0; d < 8; d++)
@@ -88,7 +89,7 @@ internal static class LiteralLabelling
         return changed;
     }
 
-    static bool IsNofillRoom(int[,] block, int[,] roomIndex)
+    private static bool IsNofillRoom(int[,] block, int[,] roomIndex)
     {
         for (int x = 0; x < block.GetLength(0); x++)
         {

@@ -1,6 +1,6 @@
 using Morvale.Data;
 
-namespace Morvale.Data.Tests.Reference;
+namespace Morvale.Testing.Reference;
 
 /// <summary>
 /// Sight and shot tracing written out with the geometry types, step by step: the walking point is
@@ -9,7 +9,7 @@ namespace Morvale.Data.Tests.Reference;
 /// </summary>
 public static class LiteralRays
 {
-    static (Vector2f Step, Vector2f Point) Setup(Vector2f s, Vector2f e)
+    private static (Vector2f Step, Vector2f Point) Setup(Vector2f s, Vector2f e)
     {
         Vector2f d = e - s;
         var step = new Vector2f();
@@ -27,7 +27,7 @@ public static class LiteralRays
         return (step, new Vector2f(s.x, s.y));
     }
 
-    static Vector2w Cell(Vector2f p) => new((int)Math.Floor(p.x), (int)Math.Floor(p.y));
+    private static Vector2w Cell(Vector2f p) => new((int)Math.Floor(p.x), (int)Math.Floor(p.y));
 
     public static bool IsVisible(Map map, Vector2w unitPos, Vector2w pos)
     {

@@ -9,7 +9,7 @@ namespace Morvale.Server.Lobby;
 /// battle holds its players' records until its result is in; one who forfeits is let go at once,
 /// since the forfeit is the battle's last word on that record.
 /// </summary>
-internal sealed class Lobby
+internal sealed class BattleLobby
 {
     private readonly IBattleFactory factory;
     private readonly INet net;
@@ -24,7 +24,7 @@ internal sealed class Lobby
     private readonly Dictionary<uint, float> away = new();
     private uint lastId;
 
-    public Lobby(IBattleFactory factory, INet net, Func<uint, User?> find, Random random, Action<string> log)
+    public BattleLobby(IBattleFactory factory, INet net, Func<uint, User?> find, Random random, Action<string> log)
     {
         this.factory = factory;
         this.net = net;
@@ -288,6 +288,7 @@ internal sealed class Lobby
             if (p.State == UserState.battle && p.battleId == running.Id)
                 away.Remove(p.id);
         }
+
         log($"Battle {running.Id} ended");
         BattleEnded?.Invoke(running);
     }
@@ -306,15 +307,23 @@ internal sealed class Lobby
         battles.Remove(running.Id);
         // A battle that never reported its end (it failed) still releases its players.
         if (!running.HasEnded)
+        {
             foreach (var p in running.Players)
+            {
                 if (heldBy.TryGetValue(p.id, out var id) && id == running.Id)
                     heldBy.Remove(p.id);
+            }
+        }
+
         foreach (var p in running.Players)
+        {
             if (p.State == UserState.battle && p.battleId == running.Id)
             {
                 away.Remove(p.id);
                 ToHangar(p);
             }
+        }
+
         log($"Battle {running.Id} closed");
         BattleClosed?.Invoke(running);
     }
@@ -335,8 +344,11 @@ internal sealed class Lobby
             if (!battles.ContainsKey(running.Id))
                 return;
             foreach (var p in running.Players)
+            {
                 if (p.State == UserState.battle && p.battleId == running.Id)
                     net.SendMsg(new MsgServer(p.id, MsgType.ExitBattle, null));
+            }
+
             Close(running);
         }
     }

@@ -1,21 +1,22 @@
 using System.Net;
+using Morvale.Server;
 using Morvale.Server.Lobby;
 using Morvale.Server.Net;
 using Morvale.Server.Storage;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing.ServerHarness;
 
 /// <summary>A real server on loopback, over a real SQLite file in a temp folder (or a given PostgreSQL database), stepped by the test.</summary>
 internal sealed class TestServer : IDisposable
 {
     private readonly List<string> lines = new();
-    private readonly TempDir? ownDir;
+    private readonly TempFolder? ownDir;
 
-    public TestServer(IBattleFactory? battles = null, TempDir? dir = null, ServerLimits? limits = null,
-        float rejoinGrace = ServerOptions.DefaultRejoinGrace, PostgresTarget? database = null)
+    public TestServer(IBattleFactory? battles = null, TempFolder? dir = null, ServerLimits? limits = null, PostgresTarget? database = null,
+        float rejoinGrace = ServerOptions.DefaultRejoinGrace)
     {
         if (dir is null)
-            ownDir = dir = new TempDir();
+            ownDir = dir = new TempFolder();
         Dir = dir;
         Battles = battles ?? new FakeBattleFactory();
         var options = new ServerOptions
@@ -41,7 +42,7 @@ internal sealed class TestServer : IDisposable
 
     public IBattleFactory Battles { get; }
 
-    public TempDir Dir { get; }
+    public TempFolder Dir { get; }
 
     public int Port => Server.Port;
 

@@ -1,8 +1,9 @@
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server;
 using Morvale.Server.Lobby;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing.ServerHarness;
 
 /// <summary>A battle that does what the test tells it and remembers what the lobby asked of it.</summary>
 internal sealed class FakeBattle : IBattle

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Npgsql;
 
-namespace Morvale.Server.Tests.Database;
+namespace Morvale.Testing;
 
 /// <summary>
 /// A private PostgreSQL cluster for one test class (or one benchmark run): initdb into a fresh
@@ -176,8 +176,11 @@ public sealed class PostgresCluster : IDisposable
                 return newest;
         }
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
             if (File.Exists(Path.Combine(dir, "initdb")) && File.Exists(Path.Combine(dir, "pg_ctl")))
                 return dir;
+        }
+
         return null;
     }
 }

@@ -1,6 +1,6 @@
 using Morvale.Data;
 
-namespace Morvale.Data.Tests.Reference;
+namespace Morvale.Testing.Reference;
 
 /// <summary>
 /// The path finder written out step by step as the slow, obvious version: every sweep scans the
@@ -12,7 +12,7 @@ public static class LiteralFR
     /// <summary>The work grid of the last literal search, [column, row].</summary>
     public static readonly short[,] map = new short[256, 256];
 
-    static readonly int[,] offset =
+    private static readonly int[,] offset =
     {
         { 0, 1 }, { 1, 1 }, { 1, 0 }, { 1, -1 }, { 0, -1 }, { -1, -1 }, { -1, 0 }, { -1, 1 },
     };

@@ -3,10 +3,10 @@ using Morvale.Data.Net;
 
 namespace Morvale.Server.Battles;
 
-/// <summary>The network of bots: what their stock operations send goes nowhere.</summary>
-internal sealed class BotNet : INet
+/// <summary>A network that drops everything: a bot's record sends through it, and nobody is told.</summary>
+internal sealed class NullNet : INet
 {
-    public static readonly BotNet instance = new();
+    public static readonly NullNet instance = new();
 
     public void SendMsg(MsgServer msg)
     {

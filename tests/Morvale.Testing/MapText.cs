@@ -1,9 +1,10 @@
-using Morvale.Data.Tests.Reference;
+using Morvale.Data;
+using Morvale.Testing.Reference;
 
-namespace Morvale.Data.Tests;
+namespace Morvale.Testing;
 
 /// <summary>Maps as rows of text, so a failing case can be read and replayed.</summary>
-internal static class MapText
+public static class MapText
 {
     /// <summary>One line per row from y = 0: '#' wall, 'D' door, '.' floor, other codes as in <see cref="TestMaps"/>.</summary>
     public static string[] Rows(Map map) => Rows(map.Size.x, map.Size.y, (x, y) => map.GetMapItem(new Vector2w(x, y)).block);
@@ -40,7 +41,7 @@ internal static class MapText
 
     public static string Join(string[] rows) => string.Join('\n', rows);
 
-    static char Char(int code) => code switch
+    private static char Char(int code) => code switch
     {
         0 => '.',
         1 => '#',
@@ -50,7 +51,7 @@ internal static class MapText
         _ => '?',
     };
 
-    static char LabelChar(int label) => label switch
+    private static char LabelChar(int label) => label switch
     {
         < 0 => '-',
         < 10 => (char)('0' + label),

@@ -2,10 +2,13 @@ using System.Diagnostics.CodeAnalysis;
 using Morvale.Data;
 using Morvale.Data.Net;
 
-namespace Morvale.Server.Battles;
+namespace Morvale.Server;
 
-/// <summary>Reads request bodies without trusting them: an unreadable body is an error text, never an exception.</summary>
-internal static class BattleBodies
+/// <summary>
+/// Reads the body of a client's request without trusting it: a missing or unreadable body is an
+/// error text for the log, never an exception, for the hangar's requests and the battles' alike.
+/// </summary>
+internal static class RequestBody
 {
     public static bool TryRead<T>(string? json, out T? body, [NotNullWhen(false)] out string? error)
     {

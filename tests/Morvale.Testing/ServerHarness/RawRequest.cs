@@ -3,8 +3,9 @@ using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Morvale.Data;
+using Morvale.Server;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing.ServerHarness;
 
 /// <summary>Connection requests of the messaging library written by hand, to send from plain sockets.</summary>
 internal static class RawRequest

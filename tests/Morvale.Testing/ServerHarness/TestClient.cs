@@ -3,8 +3,9 @@ using LiteNetLib;
 using LiteNetLib.Utils;
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing.ServerHarness;
 
 /// <summary>A game client as far as the wire goes: LiteNetLib on loopback, the game's envelopes.</summary>
 internal sealed class TestClient : IDisposable

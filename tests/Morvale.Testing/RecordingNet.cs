@@ -1,14 +1,14 @@
 using Morvale.Data;
 using Morvale.Data.Net;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing;
 
-/// <summary>An <see cref="INet"/> that keeps what was sent.</summary>
-internal sealed class RecordingNet : INet
+/// <summary>An <see cref="INet"/> that keeps every envelope sent, in order, and every user unloaded.</summary>
+public sealed class RecordingNet : INet
 {
-    public List<MsgServer> Sent { get; } = new();
+    public List<MsgServer> Sent { get; } = [];
 
-    public List<uint> Unloaded { get; } = new();
+    public List<uint> Unloaded { get; } = [];
 
     public void SendMsg(MsgServer msg) => Sent.Add(msg);
 
@@ -18,5 +18,6 @@ internal sealed class RecordingNet : INet
     {
     }
 
+    /// <summary>The envelopes of one type sent to one user.</summary>
     public List<MsgServer> To(uint userId, string type) => Sent.Where(m => m.userId == userId && m.type == type).ToList();
 }

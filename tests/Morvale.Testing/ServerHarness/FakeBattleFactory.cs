@@ -1,8 +1,9 @@
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server;
 using Morvale.Server.Lobby;
 
-namespace Morvale.Server.Tests.Support;
+namespace Morvale.Testing.ServerHarness;
 
 internal sealed class FakeBattleFactory : IBattleFactory
 {

@@ -1,11 +1,12 @@
-namespace Morvale.Data.Tests.Reference;
+using Morvale.Data;
+namespace Morvale.Testing.Reference;
 
 /// <summary>
 /// The map generator written out step by step on plain arrays, with unbounded searches and the
 /// whole map relabelled after every connecting door: the reference the real generator must match
 /// cell for cell and draw for draw. Only a draw cap keeps a test from hanging.
 /// </summary>
-internal sealed class LiteralMapGenerator
+public sealed class LiteralMapGenerator
 {
     public readonly int sizeX, sizeY;
     public readonly int[,] floor, block, roomIndex;
@@ -13,9 +14,9 @@ internal sealed class LiteralMapGenerator
     public long draws;
     public int candidates, connectPairs, connectDoors;
 
-    readonly GameRnd rnd;
-    readonly long maxDraws;
-    readonly bool connect;
+    private readonly GameRnd rnd;
+    private readonly long maxDraws;
+    private readonly bool connect;
 
     /// <summary>Generates the map; with <paramref name="connect"/> false it stops where the regions would be joined.</summary>
     public LiteralMapGenerator(int sizeX, int sizeY, int seed, long maxDraws = long.MaxValue, bool connect = true)
@@ -37,7 +38,7 @@ internal sealed class LiteralMapGenerator
     /// <summary>Thrown when the draw cap is reached.</summary>
     public sealed class DrawCapException(long draws) : Exception($"reference stopped after {draws} draws");
 
-    int Range(int min, int max)
+    private int Range(int min, int max)
     {
         if (draws >= maxDraws)
             throw new DrawCapException(draws);
@@ -46,7 +47,7 @@ internal sealed class LiteralMapGenerator
         return v;
     }
 
-    void Generate()
+    private void Generate()
     {
         for (int x = 0; x < sizeX; x++)
         {
@@ -73,7 +74,7 @@ internal sealed class LiteralMapGenerator
             ConnectRooms();
     }
 
-    void AddRoom(int x, int y, int w, int h)
+    private void AddRoom(int x, int y, int w, int h)
     {
         for (int i = 0; i < w; i++)
         {
@@ -90,7 +91,7 @@ internal sealed class LiteralMapGenerator
             AddExitRoom(x, y, w, h);
     }
 
-    void RoomGenerate(int sizeMin, int sizeMax)
+    private void RoomGenerate(int sizeMin, int sizeMax)
     {
         while (true)
         {
@@ -119,7 +120,7 @@ internal sealed class LiteralMapGenerator
         }
     }
 
-    void AddExitRoom(int x, int y, int w, int h)
+    private void AddExitRoom(int x, int y, int w, int h)
     {
         int side = Range(0, 4);
         int sx, sy, ex, ey;
@@ -144,7 +145,7 @@ internal sealed class LiteralMapGenerator
         }
     }
 
-    void ConnectRooms()
+    private void ConnectRooms()
     {
         while (true)
         {
@@ -159,7 +160,7 @@ internal sealed class LiteralMapGenerator
         }
     }
 
-    bool IsConnects(int x, int y)
+    private bool IsConnects(int x, int y)
     {
         if (OnMap(x, y - 1) && OnMap(x, y + 1))
         {
@@ -176,13 +177,13 @@ internal sealed class LiteralMapGenerator
         return false;
     }
 
-    bool OnMap(int x, int y) => x >= 0 && y >= 0 && x < sizeX && y < sizeY;
+    private bool OnMap(int x, int y) => x >= 0 && y >= 0 && x < sizeX && y < sizeY;
 
-    bool IsEdge(int x, int y) => x == 0 || y == 0 || x == sizeX - 1 || y == sizeY - 1;
+    private bool IsEdge(int x, int y) => x == 0 || y == 0 || x == sizeX - 1 || y == sizeY - 1;
 
-    bool IsWall(int x, int y) => block[x, y] == 1 || block[x, y] == 2;
+    private bool IsWall(int x, int y) => block[x, y] == 1 || block[x, y] == 2;
 
-    bool IsLiteBlock(int x, int y)
+    private bool IsLiteBlock(int x, int y)
     {
         if (block[x, y] == 0)
             return false;
