@@ -15,6 +15,32 @@ public partial class GameManager
     /// <summary>The notice a player gets when the client left a battle over a map that differs from the server's.</summary>
     public const string MapMismatchNotice = "This battle's map differs from the server's. You left the battle.";
 
+    /// <summary>
+    /// Seconds a battle on screen waits, after a fresh login, for the server to send it again.
+    /// The server sends the kept battle's "map" in the same step as the account, so this is slack
+    /// for a slow link, not a wait the player normally sees.
+    /// </summary>
+    public const float RejoinAnswerSeconds = 3f;
+
+    // Counting down after a fresh login during a battle; negative when not waiting.
+    private float rejoinWait = -1f;
+
+    /// <summary>True while a battle on screen waits for the server to send it again after a login.</summary>
+    public bool IsAwaitingRejoin => rejoinWait >= 0f;
+
+    // The server did not send the battle again: it is over for this account (the server was
+    // restarted, or the seat's grace ran out), so the screen goes back to the hangar.
+    private void TickRejoinWait()
+    {
+        if (rejoinWait < 0f)
+            return;
+        rejoinWait -= Time.UnscaledDeltaTime;
+        if (rejoinWait >= 0f)
+            return;
+        Log.Info("The server has no battle for this account any more; back to the hangar");
+        MsgExitBattle();
+    }
+
     // Set when the client left a battle over its map: what the server still sends of that battle
     // (in the same batch as its map, or before "exit_battle" reaches it) is not played.
     private bool isBattleRefused;

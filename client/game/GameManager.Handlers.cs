@@ -17,6 +17,10 @@ public partial class GameManager
         // Read before anything changes: an unreadable account leaves the old one and the login as they were.
         var body = msg.GetBody<User>();
         user = body;
+        // An account that answers a fresh login while a battle is on screen: the server follows
+        // with that battle's "map" when it kept the seat; otherwise the battle is gone.
+        if (mode == GameMode.game && NetManager.instance is { IsLogin: false })
+            rejoinWait = RejoinAnswerSeconds;
         NetManager.instance?.LoginDone();
         if (user == null)
             return;
@@ -52,6 +56,7 @@ public partial class GameManager
         // A battle already on screen (the same one sent again after a drop, or one whose end
         // never came) goes first; nothing of it may stay under the new one.
         ClearBattle();
+        rejoinWait = -1f;
         mode = GameMode.game;
         UIManager.instance?.StartBattle();
         MapManager.instance?.Init(m.size, m.seed);
@@ -89,6 +94,7 @@ public partial class GameManager
 
     public void MsgExitBattle()
     {
+        rejoinWait = -1f;
         mode = GameMode.angar;
         // Commands of the battle just left would otherwise play their figures over the hangar
         // and into the next battle.

@@ -78,6 +78,7 @@ public partial class GameManager : Component
         {
             ProcServerMsg();
             cmdManager.Update(Time.DeltaTime);
+            TickRejoinWait();
         }
         if (mode == GameMode.game)
         {

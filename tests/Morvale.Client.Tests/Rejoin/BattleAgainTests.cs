@@ -171,4 +171,43 @@ public class BattleAgainTests
         Assert.Equal(GameMode.game, s.Client.Game.Mode);
         Assert.Equal(2, UnitManager.instance.units.Count);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_fresh_login_the_battle_on_screen_waits_for_the_server_to_send_it_again_or_goes(bool serverKeptTheSeat)
+    {
+        using var s = new ScriptedClient();
+        s.Connect();
+        s.Frame(p => p.Receive(MsgType.User, new User { id = 4, name = "Ann" }));
+        s.Frame(p => Battle(p, RightHash, Starts[0], Starts[1]));
+        s.Step(5);
+        s.Frame(p => p.Status(Morvale.Client.Net.NetConnectionStatus.Disconnected, "Timeout"));
+        s.Step();
+        // Back up, logged in afresh: a kept seat comes with its map in the same step.
+        s.Peer.Status(Morvale.Client.Net.NetConnectionStatus.Connected, "Connected");
+        s.Step();
+        s.Frame(p =>
+        {
+            p.Receive(MsgType.User, new User { id = 4, name = "Ann" });
+            if (serverKeptTheSeat)
+                Battle(p, RightHash, Starts[0], Starts[1]);
+        });
+        Assert.Equal(!serverKeptTheSeat, s.Client.Game.IsAwaitingRejoin);
+        // 0.05 s frames: past the wait for the answer.
+        s.Step((int)(GameManager.RejoinAnswerSeconds / 0.05f) + 5);
+        Assert.Equal(serverKeptTheSeat ? GameMode.game : GameMode.angar, s.Client.Game.Mode);
+        Assert.Equal(serverKeptTheSeat ? 2 : 0, UnitManager.instance!.units.Count);
+    }
+
+    [Fact]
+    public void An_account_sent_during_a_battle_without_a_new_login_keeps_the_battle()
+    {
+        using var s = LoggedIn();
+        s.Frame(p => Battle(p, RightHash, Starts[0], Starts[1]));
+        s.Frame(p => p.Receive(MsgType.User, new User { id = 4, name = "Ann" }));
+        s.Step((int)(GameManager.RejoinAnswerSeconds / 0.05f) + 5);
+        Assert.False(s.Client.Game.IsAwaitingRejoin);
+        Assert.Equal(GameMode.game, s.Client.Game.Mode);
+    }
 }
