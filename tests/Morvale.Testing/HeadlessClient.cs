@@ -43,6 +43,10 @@ public sealed class HeadlessClient : IDisposable
         {
             ClientScene.PeerFactory = null;
         }
+        // No echo leaves the test process: the ping answers at once, the same every run.
+        foreach (var root in Engine.Roots)
+            foreach (var ping in root.GetComponentsInChildren<UIPing>())
+                ping.sendPing = static (_, _) => Task.FromResult(new PingAnswer(System.Net.NetworkInformation.IPStatus.Success, 1));
     }
 
     /// <summary>Generated once: pictures never change after they are made.</summary>

@@ -99,11 +99,12 @@ public class CellActionTests : IDisposable
     public void Twelve_points_afford_four_diagonal_steps_and_not_a_fifth_straight_one_but_the_panel_opens_for_both()
     {
         Battle(new Vector2w(0, 0));
-        Tap(4, 4);
+        // The far cell first: the panel opens to the right of its cell and would cover the cell beside it.
         Tap(5, 4);
-        Assert.Equal(new[] { (12, true), (14, false) }, opened.Select(o => (o.cost, o.full)));
-        Assert.Equal(new Vector2w(0, 0), opened[0].road[0]);
-        Assert.Equal(new Vector2w(5, 4), opened[1].road[^1]);
+        Tap(4, 4);
+        Assert.Equal(new[] { (14, false), (12, true) }, opened.Select(o => (o.cost, o.full)));
+        Assert.Equal(new Vector2w(0, 0), opened[1].road[0]);
+        Assert.Equal(new Vector2w(5, 4), opened[0].road[^1]);
     }
 
     [Fact]

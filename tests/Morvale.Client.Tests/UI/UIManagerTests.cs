@@ -168,6 +168,11 @@ public class UIManagerTests
         u.ui.loginSource = () => u.net.IsLogin;
         u.Step();
         Assert.True(u.ui.panelConnection!.IsShown);
+        // Connected is not yet logged in.
+        u.peers.Last.Status(Morvale.Client.Net.NetConnectionStatus.Connected, "Connected");
+        u.Step();
+        Assert.True(u.net.IsConnected);
+        Assert.True(u.ui.panelConnection.IsShown);
         u.net.LoginDone();
         u.Step();
         Assert.False(u.ui.panelConnection.IsShown);
