@@ -23,7 +23,7 @@ internal sealed class BattleRoomBattle : IBattle
 
     public void Tick(float dt) => Room.Tick(dt);
 
-    public void Handle(uint userId, MsgClient msg) => Room.Handle(userId, msg);
+    public bool Handle(uint userId, MsgClient msg) => Room.Handle(userId, msg);
 
     public void Leave(uint userId) => Room.Leave(userId);
 }

@@ -3,10 +3,10 @@ using System.Net;
 
 namespace Morvale.Server;
 
-/// <summary>The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS].</summary>
+/// <summary>The standalone server's arguments: [--port N] [--data DIR] [--bind ADDRESS] [--round-limit N].</summary>
 internal static class CommandLine
 {
-    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS]";
+    public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--round-limit 100]";
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, ServerOptions defaults, out string error)
@@ -40,6 +40,12 @@ internal static class CommandLine
                     break;
                 case "--bind":
                     error = $"--bind wants an IP address, not \"{value}\"";
+                    return null;
+                case "--round-limit" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var rounds) && rounds > 0:
+                    options = options with { RoundLimit = rounds };
+                    break;
+                case "--round-limit":
+                    error = $"--round-limit wants a number of rounds from 1 up, not \"{value}\"";
                     return null;
                 case "--data" when value.Length > 0:
                     options = options with { DataDir = Path.GetFullPath(value) };

@@ -7,15 +7,25 @@ namespace Morvale.Server;
 public sealed class EmbeddedServer : IDisposable
 {
     private readonly GameServer server;
+    private readonly IClock clock;
     private readonly CancellationTokenSource stop = new();
     private readonly Thread thread;
     private Exception? failure;
+    private Exception? lastFault;
+    private int faultCount;
 
-    private EmbeddedServer(GameServer server)
+    private EmbeddedServer(GameServer server, IClock clock)
     {
         this.server = server;
+        this.clock = clock;
         Port = server.Port;
         thread = new Thread(Loop) { IsBackground = true, Name = "Morvale server" };
+        server.Faulted += e =>
+        {
+            Volatile.Write(ref lastFault, e);
+            Interlocked.Increment(ref faultCount);
+            Faulted?.Invoke(e);
+        };
     }
 
     /// <summary>The bound UDP port.</summary>
@@ -24,10 +34,22 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>True while the server thread runs.</summary>
     public bool IsRunning => thread.IsAlive;
 
+    /// <summary>
+    /// Raised on the server's thread when a step failed; the server goes on. A host that would
+    /// rather look from its own thread reads <see cref="LastFault"/> and <see cref="FaultCount"/>.
+    /// </summary>
+    public event Action<Exception>? Faulted;
+
+    /// <summary>The latest fault the server went on after, or null; safe to read from any thread.</summary>
+    public Exception? LastFault => Volatile.Read(ref lastFault);
+
+    /// <summary>How many steps have failed so far; safe to read from any thread.</summary>
+    public int FaultCount => Volatile.Read(ref faultCount);
+
     /// <summary>Opens, binds and starts a server; throws here if it cannot bind or open its data.</summary>
     public static EmbeddedServer Start(ServerOptions options) => Start(GameServer.Open(options));
 
-    internal static EmbeddedServer Start(GameServer server)
+    internal static EmbeddedServer Start(GameServer server, IClock? clock = null)
     {
         try
         {
@@ -38,7 +60,7 @@ public sealed class EmbeddedServer : IDisposable
             server.Dispose();
             throw;
         }
-        var handle = new EmbeddedServer(server);
+        var handle = new EmbeddedServer(server, clock ?? new StopwatchClock());
         handle.thread.Start();
         return handle;
     }
@@ -59,11 +81,13 @@ public sealed class EmbeddedServer : IDisposable
     {
         try
         {
-            server.Run(new StopwatchClock(), stop.Token);
+            server.Run(clock, stop.Token);
         }
         catch (Exception e)
         {
             failure = e;
+            Volatile.Write(ref lastFault, e);
+            Interlocked.Increment(ref faultCount);
         }
         finally
         {

@@ -16,6 +16,7 @@ public sealed class GameServer : IDisposable
 {
     private readonly ServerOptions options;
     private readonly IAccountStore store;
+    private readonly LogLimiter limiter;
     private readonly Action<string> log;
     private readonly NetHost host;
     private readonly Sessions sessions = new();
@@ -24,6 +25,7 @@ public sealed class GameServer : IDisposable
     private readonly Lobby.Lobby lobby;
     private readonly Hangar hangar;
     private readonly Handler handler;
+    private LibraryLog.Subscription? libraryLog;
     private bool disposed;
     private bool stopping;
 
@@ -32,7 +34,8 @@ public sealed class GameServer : IDisposable
     {
         this.options = options;
         this.store = store;
-        log = options.Log;
+        limiter = new LogLimiter(options.Log, options.LogLimits);
+        log = limiter.Write;
         host = new NetHost(options.Limits, log);
         book = new AccountBook(store);
         net = new ServerNet(host, sessions, ReleaseIfIdle);
@@ -40,12 +43,13 @@ public sealed class GameServer : IDisposable
         lobby = new Lobby.Lobby(battles, net, book.Get, random, log);
         lobby.BattleEnded += OnBattleEnded;
         lobby.BattleClosed += OnBattleClosed;
+        lobby.PlayerLeft += OnPlayerLeft;
         hangar = new Hangar(book, sessions, host, net, lobby, log);
         handler = new Handler(this);
     }
 
     /// <summary>A server keeping its accounts in SQLite in <see cref="ServerOptions.DataDir"/>, with the game's battles.</summary>
-    public static GameServer Open(ServerOptions options) => Open(options, new BattleRoomFactory());
+    public static GameServer Open(ServerOptions options) => Open(options, new BattleRoomFactory(options.RoundLimit));
 
     internal static GameServer Open(ServerOptions options, IBattleFactory battles)
     {
@@ -120,9 +124,12 @@ public sealed class GameServer : IDisposable
 
     internal int OnlineCount => sessions.Count;
 
+    internal int ConnectionCount => host.Connections.Count;
+
     /// <summary>Binds the UDP socket.</summary>
     public void Start()
     {
+        libraryLog ??= LibraryLog.Subscribe();
         host.Start(options.Bind, options.Port, handler);
         log($"Morvale server listening on {options.Bind} port {host.Port}, data in {options.DataDir}");
     }
@@ -130,22 +137,57 @@ public sealed class GameServer : IDisposable
     /// <summary>One step of the game loop: network events, then <paramref name="dt"/> seconds of game time.</summary>
     public void Step(float dt)
     {
-        host.Poll();
-        host.Tick(dt);
-        lobby.Tick(dt);
+        try
+        {
+            host.Poll();
+            host.Tick(dt);
+            lobby.Tick(dt);
+        }
+        finally
+        {
+            // Even a failing step lets log time pass, or its own lines would be held for ever.
+            libraryLog?.Drain(log);
+            limiter.Advance(dt);
+        }
     }
 
-    /// <summary>Steps by the clock until <paramref name="stop"/> is cancelled.</summary>
+    /// <summary>Raised on the server's thread when a step failed; the loop goes on with the next one.</summary>
+    public event Action<Exception>? Faulted;
+
+    /// <summary>
+    /// Steps by the clock until <paramref name="stop"/> is cancelled. A step that fails is logged
+    /// and reported through <see cref="Faulted"/>; only the stop request ends the loop.
+    /// </summary>
     public void Run(IClock clock, CancellationToken stop)
     {
-        var last = clock.Seconds;
+        double? last = null;
         while (!stop.IsCancellationRequested)
         {
-            var now = clock.Seconds;
-            // A stalled machine must not fast-forward turns by minutes in one step.
-            Step((float)Math.Clamp(now - last, 0, 0.5));
-            last = now;
+            try
+            {
+                var now = clock.Seconds;
+                // A stalled machine must not fast-forward turns by minutes in one step.
+                Step((float)Math.Clamp(now - (last ?? now), 0, 0.5));
+                last = now;
+            }
+            catch (Exception e)
+            {
+                ReportFault(e);
+            }
             stop.WaitHandle.WaitOne(10);
+        }
+    }
+
+    private void ReportFault(Exception e)
+    {
+        try
+        {
+            log($"A server step failed; going on ({Faults.Describe(e)})");
+            Faulted?.Invoke(e);
+        }
+        catch (Exception)
+        {
+            // The host's own fault handler failed too; the loop must still go on.
         }
     }
 
@@ -160,26 +202,32 @@ public sealed class GameServer : IDisposable
         foreach (var user in book.Loaded.ToList())
             Save(user);
         store.Dispose();
+        libraryLog?.Dispose();
+        libraryLog?.Drain(log);
         log("Morvale server stopped; accounts saved");
+        limiter.Flush();
     }
 
-    private void OnMessage(Connection c, MsgClient msg)
+    // True for a battle action the battle carried out (see IConnectionHandler.OnMessage).
+    private bool OnMessage(Connection c, MsgClient msg)
     {
         if (msg.type == MsgType.Login)
         {
             hangar.Login(c, msg);
-            return;
+            return false;
         }
         if (c.UserId == 0)
         {
             host.Strike(c, $"\"{msg.type}\" before \"login\"");
-            return;
+            return false;
         }
         var user = book.Get(c.UserId);
         if (user is null)
         {
-            log($"Dropped \"{msg.type}\" from {c}: user {c.UserId} is not loaded");
-            return;
+            // Never expected; closing lets the client connect and log in afresh instead of
+            // talking to a record that is gone.
+            host.Close(c, $"user {c.UserId} is not loaded");
+            return false;
         }
         switch (msg.type)
         {
@@ -205,12 +253,12 @@ public sealed class GameServer : IDisposable
                 lobby.Leave(user);
                 break;
             case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
-                lobby.Handle(user, msg);
-                break;
+                return lobby.Handle(user, msg);
             default:
                 host.Strike(c, $"unknown type \"{Printable(msg.type)}\"");
                 break;
         }
+        return false;
     }
 
     private void OnClosed(Connection c)
@@ -232,11 +280,18 @@ public sealed class GameServer : IDisposable
 
     private void OnBattleEnded(RunningBattle running)
     {
-        foreach (var p in running.Players)
+        // Those who left early were saved then; their record may be a newer one by now.
+        foreach (var p in running.Players.Where(p => !running.HasLeft(p.id)))
         {
             Save(p);
             ReleaseIfIdle(p.id);
         }
+    }
+
+    private void OnPlayerLeft(User user)
+    {
+        Save(user);
+        ReleaseIfIdle(user.id);
     }
 
     private void OnBattleClosed(RunningBattle running)
@@ -245,7 +300,7 @@ public sealed class GameServer : IDisposable
         UserRatingList? rating = null;
         foreach (var p in running.Players)
         {
-            if (!sessions.IsOnline(p.id) || p.State != UserState.hangar)
+            if (running.HasLeft(p.id) || !sessions.IsOnline(p.id) || p.State != UserState.hangar)
                 continue;
             net.SendMsg(new MsgServer(p.id, MsgType.User, p));
             try
@@ -297,7 +352,7 @@ public sealed class GameServer : IDisposable
 
         public Handler(GameServer server) => this.server = server;
 
-        public void OnMessage(Connection connection, MsgClient msg) => server.OnMessage(connection, msg);
+        public bool OnMessage(Connection connection, MsgClient msg) => server.OnMessage(connection, msg);
 
         public void OnClosed(Connection connection) => server.OnClosed(connection);
     }

@@ -18,8 +18,14 @@ public sealed record ServerOptions
 
     public ServerLimits Limits { get; init; } = new();
 
+    /// <summary>Rounds after which a battle ends by rule, the side with the most health left winning.</summary>
+    public int RoundLimit { get; init; } = Battles.BattleRoom.DefaultRoundLimit;
+
     /// <summary>Seed of the server's random source (maps, battles); null for a fresh one each run.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>How many lines of one kind the log takes before it only counts them.</summary>
+    public LogLimits LogLimits { get; init; } = new();
 
     /// <summary>Where log lines go.</summary>
     public Action<string> Log { get; init; } = ConsoleLog.Write;

@@ -61,12 +61,15 @@ internal sealed class Hangar
         }
         if (connection.UserId == 0)
         {
-            if (sessions.TryGet(user.id, out var older))
-                Replace(older, user);
+            sessions.TryGet(user.id, out var older);
+            // Bound before the older connection goes: whatever its departure ends (a battle
+            // against bots ends at once) then finds the account online and keeps it loaded.
             sessions.Bind(user.id, connection);
             user.net = net;
             user.address = connection.Peer;
             user.connected = true;
+            if (older is not null)
+                Replace(older, user);
             log($"User {user.id} logged in on {connection}");
         }
         SendAccount(user);
@@ -122,7 +125,6 @@ internal sealed class Hangar
     private void Replace(Connection older, User user)
     {
         log($"User {user.id} logged in again; closing the older {older}");
-        sessions.Unbind(older);
         older.UserId = 0;
         // Whatever the older connection was doing ends as if it had gone away.
         lobby.Leave(user);

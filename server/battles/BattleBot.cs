@@ -4,7 +4,9 @@ namespace Morvale.Server.Battles;
 
 /// <summary>
 /// A bot's mind: it heals when hurt, shoots the nearest enemy it sees, and otherwise walks towards
-/// the nearest enemy it knows of or explores, opening the doors in its way.
+/// where it last saw an enemy or, with no sighting to follow, towards the nearest enemy in play,
+/// opening the doors in its way. Bots always close in, so a player who hides or runs cannot keep
+/// a battle going for ever.
 /// </summary>
 internal sealed class BattleBot
 {
@@ -14,13 +16,11 @@ internal sealed class BattleBot
     private readonly BattleCore core;
     private readonly BattleFighter me;
     private readonly Dictionary<int, Vector2w> lastSeen = [];
-    private readonly List<Vector2w> explore = [];
 
-    public BattleBot(BattleCore core, BattleFighter me, IEnumerable<Vector2w> firstGoals)
+    public BattleBot(BattleCore core, BattleFighter me)
     {
         this.core = core;
         this.me = me;
-        explore.AddRange(firstGoals);
     }
 
     /// <summary>The bot sees <paramref name="other"/> on <paramref name="pos"/>.</summary>
@@ -114,7 +114,8 @@ internal sealed class BattleBot
         return -1;
     }
 
-    // One walk or one door on the way to the current goal; false when the bot has nothing to do.
+    // One walk or one door on the way to the current goal; false when the bot has nothing more
+    // to do this turn.
     private bool WalkOn(BattleActions actions)
     {
         var goal = CurrentGoal();
@@ -125,8 +126,12 @@ internal sealed class BattleBot
         var path = BotPath.Find(core.map, me.Pos, goal);
         if (path is null || path.Count < 2)
         {
-            DropGoal(goal);
-            return true;
+            // A sighting it cannot reach is given up; the hunt goes on from where the enemy is.
+            return DropSighting(goal);
+        }
+        if (BattleActions.StepCost(me.Pos, path[1]) > me.unit.actionPoint)
+        {
+            return false;
         }
         var dest = path[^1];
         for (int i = 1; i < path.Count; i++)
@@ -136,16 +141,17 @@ internal sealed class BattleBot
             {
                 if (i == 1)
                 {
-                    return actions.Switch(me, path[1]);
+                    return me.unit.actionPoint >= GameConst.switchAp && actions.Switch(me, path[1]);
                 }
                 dest = path[i - 1];
                 break;
             }
         }
         var before = new Vector2w(me.Pos);
-        if (!actions.Move(me, dest) || me.Pos == before)
+        if (core.map.IsUnit(dest) || !actions.Move(me, dest) || me.Pos == before)
         {
-            DropGoal(goal);
+            // The shared road may lead through a unit that its own road goes around: one step of that.
+            return actions.Move(me, path[1]) && me.Pos != before;
         }
         return true;
     }
@@ -163,31 +169,29 @@ internal sealed class BattleBot
         {
             return lastSeen.Values.MinBy(p => me.Pos.GetR(p));
         }
-        explore.RemoveAll(p => me.Pos.GetR(p) <= 1);
-        if (explore.Count == 0)
+        BattleFighter? nearest = null;
+        foreach (var f in core.fighters)
         {
-            for (int tries = 0; tries < 100; tries++)
+            if (f.IsInPlay && BattleCore.AreEnemies(me, f) && (nearest is null || me.Pos.GetR(f.Pos) < me.Pos.GetR(nearest.Pos)))
             {
-                var p = new Vector2w(core.random.Next(core.map.Size.x), core.random.Next(core.map.Size.y));
-                if (core.map.IsMoveBlock(p, true) && me.Pos.GetR(p) > 1)
-                {
-                    explore.Add(p);
-                    break;
-                }
+                nearest = f;
             }
         }
-        return explore.Count > 0 ? explore[0] : null;
+        return nearest?.Pos;
     }
 
-    private void DropGoal(Vector2w goal)
+    // True when there was a sighting to give up, so the walk can go on towards the next goal.
+    private bool DropSighting(Vector2w goal)
     {
+        bool dropped = false;
         foreach (var (id, pos) in lastSeen.ToList())
         {
             if (pos == goal)
             {
                 lastSeen.Remove(id);
+                dropped = true;
             }
         }
-        explore.Remove(goal);
+        return dropped;
     }
 }

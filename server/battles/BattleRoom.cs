@@ -16,6 +16,12 @@ public sealed class BattleRoom
     /// <summary>The start cells of a map take at most this many units.</summary>
     public const int MaxFighters = 4;
 
+    /// <summary>
+    /// Rounds before a battle ends by rule. Bots close in within a few dozen rounds; the limit
+    /// only stops a battle nobody can finish from holding its players for ever.
+    /// </summary>
+    public const int DefaultRoundLimit = 100;
+
     private readonly BattleCore core;
     private readonly BattleSight sight;
     private readonly BattleTurns turns;
@@ -73,6 +79,12 @@ public sealed class BattleRoom
     public bool IsFinished { get; private set; }
 
     /// <summary>
+    /// When round <see cref="RoundLimit"/> is over the battle ends by rule: the side with the most
+    /// health left in play wins, a tie is won by nobody.
+    /// </summary>
+    public int RoundLimit { get; init; } = DefaultRoundLimit;
+
+    /// <summary>
     /// Raised once, when "battle_result" went out. The players' records then hold their updated
     /// countBattles, countWin or countLose, countKills, rating and timeGame: save them.
     /// </summary>
@@ -112,7 +124,7 @@ public sealed class BattleRoom
         }
         for (int b = 0; b < botCount; b++)
         {
-            AddBot(b, starts[players.Count + b], starts);
+            AddBot(b, starts[players.Count + b]);
         }
         core.Log("starts on a map of " + core.mapSize + " seed " + core.mapSeed + " with "
             + string.Join(", ", core.fighters.Select(f => f.Name)));
@@ -160,7 +172,7 @@ public sealed class BattleRoom
         return f;
     }
 
-    private void AddBot(int number, Vector2w start, List<Vector2w> starts)
+    private void AddBot(int number, Vector2w start)
     {
         string name = "Bot " + (number + 1);
         var user = new User { name = name, net = BotNet.instance };
@@ -175,7 +187,7 @@ public sealed class BattleRoom
             }
         }
         var f = AddFighter(user, new Unit { botName = name }, true, -1, start);
-        f.bot = new BattleBot(core, f, starts.Where(p => p != start).Select(p => new Vector2w(p)));
+        f.bot = new BattleBot(core, f);
     }
 
     /// <summary>
@@ -204,6 +216,11 @@ public sealed class BattleRoom
             return;
         }
         battleTime += dt;
+        CheckRoundLimit();
+        if (isOver)
+        {
+            return;
+        }
         var active = turns.Active;
         if (active is not null && !active.isBot && turns.Run(dt))
         {
@@ -218,6 +235,11 @@ public sealed class BattleRoom
     {
         for (int n = 0; n <= core.fighters.Count && !isOver; n++)
         {
+            CheckRoundLimit();
+            if (isOver)
+            {
+                return;
+            }
             var active = turns.Active;
             if (active is null || (!active.isBot && !active.isGone && active.IsAlive))
             {
@@ -240,69 +262,68 @@ public sealed class BattleRoom
     /// <summary>
     /// A player's battle request: "move", "switch", "attack" or "end_turn". Anything out of turn,
     /// out of range, unaffordable, unreadable or not the sender's to do is refused with a log line.
+    /// True when the request was carried out: a turn holds only so many of those.
     /// </summary>
-    public void Handle(uint userId, MsgClient msg)
+    public bool Handle(uint userId, MsgClient msg)
     {
         var f = core.FindPlayer(userId);
         if (msg is null || f is null || f.isGone)
         {
             core.Log("dropped a message of user " + userId + ": not a player of this battle");
-            return;
+            return false;
         }
         string type = msg.type ?? "";
         if (type is not (MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn))
         {
             core.Log("ignored \"" + type + "\" of user " + userId);
-            return;
+            return false;
         }
         if (!isStarted || isOver)
         {
-            actions.Refuse(f, type, "the battle is not running");
-            return;
+            return actions.Refuse(f, type, "the battle is not running");
         }
         if (!turns.IsActive(f))
         {
-            actions.Refuse(f, type, "not its turn");
-            return;
+            return actions.Refuse(f, type, "not its turn");
         }
         if (!f.IsAlive)
         {
-            actions.Refuse(f, type, "the unit is out");
-            return;
+            return actions.Refuse(f, type, "the unit is out");
         }
+        bool done;
         switch (type)
         {
             case MsgType.EndTurn:
                 turns.Next();
-                return;
+                return true;
             case MsgType.Move:
                 if (BattleBodies.TryRead(msg.json, out Vector2w? target, out string? error))
                 {
-                    actions.Move(f, target);
+                    done = actions.Move(f, target);
                 }
                 else
                 {
-                    actions.Refuse(f, type, error);
+                    done = actions.Refuse(f, type, error);
                 }
                 break;
             case MsgType.Switch:
                 if (BattleBodies.TryRead(msg.json, out Vector2w? door, out error))
                 {
-                    actions.Switch(f, door);
+                    done = actions.Switch(f, door);
                 }
                 else
                 {
-                    actions.Refuse(f, type, error);
+                    done = actions.Refuse(f, type, error);
                 }
                 break;
             default:
                 if (BattleBodies.TryRead(msg.json, out MsgClientAttack? body, out error) && body is not null)
                 {
-                    attack.Attack(f, body.itemId, body.pos);
+                    done = attack.Attack(f, body.itemId, body.pos);
                 }
                 else
                 {
-                    actions.Refuse(f, type, error ?? "no body");
+                    done = actions.Refuse(f, type, error ?? "no body");
                 }
                 break;
         }
@@ -312,12 +333,13 @@ public sealed class BattleRoom
         {
             turns.Next();
         }
+        return done;
     }
 
     /// <summary>
     /// The player left mid-battle: a forfeit. The unit stays on the map and passes its turns, the
-    /// account counts a loss at once (save it with the others when <see cref="Ended"/> is raised),
-    /// and nothing more is sent to the player. A side whose players have all left no longer keeps
+    /// account counts a loss at once and gets a fresh unit, and from then on the battle neither
+    /// sends to the player nor touches the account. A side whose players have all left no longer keeps
     /// the battle going. Before <see cref="Start"/> it is only logged; after the result it only
     /// stops the messages.
     /// </summary>
@@ -330,7 +352,13 @@ public sealed class BattleRoom
             return;
         }
         f.isGone = true;
-        if (!isStarted || isOver)
+        if (!isStarted)
+        {
+            return;
+        }
+        // The unit stays on this map; the account takes a fresh one into its next battle.
+        f.user.Unit = new Unit();
+        if (isOver)
         {
             return;
         }
@@ -351,8 +379,28 @@ public sealed class BattleRoom
         {
             return;
         }
+        End(sides.Count == 1 ? sides.First() : null);
+    }
+
+    private void CheckRoundLimit()
+    {
+        if (isOver || turns.Round <= RoundLimit)
+        {
+            return;
+        }
+        var health = core.fighters.Where(f => f.IsInPlay).GroupBy(f => f.side)
+            .Select(g => (side: g.Key, health: g.Sum(f => f.unit.health))).OrderByDescending(s => s.health).ToList();
+        int? winner = health.Count == 1 || (health.Count > 1 && health[0].health > health[1].health) ? health[0].side : null;
+        core.Log("reached its round limit of " + RoundLimit + "; the side with the most health left wins: "
+            + string.Join(", ", health.Select(s => SideName(s.side) + " " + s.health)));
+        End(winner);
+    }
+
+    private string SideName(int side) => side < 0 ? "bots" : core.fighters.First(f => f.side == side).Name;
+
+    private void End(int? winner)
+    {
         isOver = true;
-        int? winner = sides.Count == 1 ? sides.First() : null;
         foreach (var f in core.fighters)
         {
             if (f.isBot || f.isGone)

@@ -20,11 +20,18 @@ internal sealed class BattleTurns
     /// <summary>Seconds the active turn has run.</summary>
     public float TurnTime { get; private set; }
 
+    /// <summary>The round under way, from 1: it goes up each time the turn order starts over.</summary>
+    public int Round { get; private set; }
+
     public bool IsActive(BattleFighter f) => active == f.index;
 
     /// <summary>Opens the turn of the fighter at <paramref name="index"/>.</summary>
     public void Begin(int index)
     {
+        if (index <= active || Round == 0)
+        {
+            Round++;
+        }
         active = index;
         TurnTime = 0;
         var f = core.fighters[index];

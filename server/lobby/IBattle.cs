@@ -11,10 +11,16 @@ public interface IBattle
     /// <summary>Advances turn timers, bots and the pause after the end by <paramref name="dt"/> seconds.</summary>
     void Tick(float dt);
 
-    /// <summary>A battle request ("move", "switch", "attack", "end_turn") from a participant.</summary>
-    void Handle(uint userId, MsgClient msg);
+    /// <summary>
+    /// A battle request ("move", "switch", "attack", "end_turn") from a participant; true when it
+    /// was carried out (the rules allow only so many a turn), false when it was refused.
+    /// </summary>
+    bool Handle(uint userId, MsgClient msg);
 
-    /// <summary>The participant is gone (disconnected or quit): a forfeit.</summary>
+    /// <summary>
+    /// The participant is gone (disconnected or quit): a forfeit. The loss is written into the
+    /// record before this returns; after it the battle neither changes nor keeps using the record.
+    /// </summary>
     void Leave(uint userId);
 
     /// <summary>True once "exit_battle" went out; the battle can be dropped.</summary>

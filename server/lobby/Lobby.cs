@@ -5,9 +5,9 @@ namespace Morvale.Server.Lobby;
 
 /// <summary>
 /// Waiting rooms and running battles, and which user is where. A user is in the hangar, in one
-/// waiting room, or in one battle (<see cref="User.State"/> and <see cref="User.battleId"/>). A user
-/// who left a battle early stays held by it until its result is in, so the record is never in two
-/// battles at once.
+/// waiting room, or in one battle (<see cref="User.State"/> and <see cref="User.battleId"/>). A
+/// battle holds its players' records until its result is in; one who forfeits is let go at once,
+/// since the forfeit is the battle's last word on that record.
 /// </summary>
 internal sealed class Lobby
 {
@@ -32,6 +32,12 @@ internal sealed class Lobby
 
     /// <summary>A battle's result is in: its participants' records have changed and want saving.</summary>
     public event Action<RunningBattle>? BattleEnded;
+
+    /// <summary>
+    /// A user forfeited a battle that goes on: the forfeit is in the record, which the battle no
+    /// longer holds, so the user may start another battle at once.
+    /// </summary>
+    public event Action<User>? PlayerLeft;
 
     /// <summary>A battle sent "exit_battle": its participants are back in the hangar.</summary>
     public event Action<RunningBattle>? BattleClosed;
@@ -86,6 +92,7 @@ internal sealed class Lobby
                 ToHangar(user);
                 Guard(running, () => running.Battle.Leave(user.id), "leave");
                 log($"User {user.id} left battle {battleId}");
+                Release(running, user);
                 break;
             default:
                 ToHangar(user);
@@ -93,22 +100,26 @@ internal sealed class Lobby
         }
     }
 
-    /// <summary>"move", "switch", "attack", "end_turn" from a user, for the battle the user is in.</summary>
-    public void Handle(User user, MsgClient msg)
+    /// <summary>
+    /// "move", "switch", "attack", "end_turn" from a user, for the battle the user is in; true when
+    /// the battle carried it out.
+    /// </summary>
+    public bool Handle(User user, MsgClient msg)
     {
         if (user.State != UserState.battle || !battles.TryGetValue(user.battleId, out var running))
         {
             log($"Dropped \"{msg.type}\" from user {user.id}: not in a battle");
-            return;
+            return false;
         }
         try
         {
-            running.Battle.Handle(user.id, msg);
+            return running.Battle.Handle(user.id, msg);
         }
         catch (Exception e)
         {
             // One bad request is dropped; closing the battle over it would let any player end it.
             log($"Battle {running.Id} failed on \"{msg.type}\" from user {user.id}; dropped: {e}");
+            return false;
         }
     }
 
@@ -118,8 +129,13 @@ internal sealed class Lobby
         // Battles first, so one opened in this step starts its clock on the next.
         foreach (var running in battles.Values.ToList())
         {
-            Guard(running, () => running.Battle.Tick(dt), "tick");
-            if (running.Battle.IsFinished)
+            var finished = false;
+            Guard(running, () =>
+            {
+                running.Battle.Tick(dt);
+                finished = running.Battle.IsFinished;
+            }, "tick");
+            if (finished && battles.ContainsKey(running.Id))
                 Close(running);
         }
         foreach (var room in rooms.Values.ToList())
@@ -207,6 +223,15 @@ internal sealed class Lobby
                 heldBy.Remove(p.id);
         log($"Battle {running.Id} ended");
         BattleEnded?.Invoke(running);
+    }
+
+    private void Release(RunningBattle running, User user)
+    {
+        running.MarkLeft(user.id);
+        if (!heldBy.TryGetValue(user.id, out var id) || id != running.Id)
+            return;
+        heldBy.Remove(user.id);
+        PlayerLeft?.Invoke(user);
     }
 
     private void Close(RunningBattle running)

@@ -17,6 +17,8 @@ internal sealed class Connection
 
     public PeerBudget Budget { get; }
 
+    public SteadyResend Resend { get; } = new();
+
     /// <summary>The logged-in user, 0 until "login" succeeded.</summary>
     public uint UserId { get; set; }
 

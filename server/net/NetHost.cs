@@ -36,7 +36,8 @@ internal sealed class NetHost : IDisposable
         listener.PeerConnectedEvent += OnConnected;
         listener.PeerDisconnectedEvent += OnDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (ep, err) => log($"Network error from {ep}: {err}");
+        listener.NetworkErrorEvent += OnNetworkError;
+        listener.NetworkLatencyUpdateEvent += OnLatency;
     }
 
     /// <summary>The UDP port the host is bound to; useful when it was started on port 0.</summary>
@@ -97,11 +98,17 @@ internal sealed class NetHost : IDisposable
     {
         if (!connection.IsOpen)
             return;
-        log($"Closing {connection}: {why}");
         connection.IsOpen = false;
         connections.Remove(connection.Id);
         manager.DisconnectPeer(connection.Peer);
-        handler?.OnClosed(connection);
+        try
+        {
+            log($"Closing {connection}: {why}");
+        }
+        finally
+        {
+            NotifyClosed(connection);
+        }
     }
 
     public void Dispose()
@@ -115,26 +122,52 @@ internal sealed class NetHost : IDisposable
 
     private void OnRequest(ConnectionRequest request)
     {
-        var awaiting = connections.Values.Count(c => c.UserId == 0);
-        var refusal = ConnectionGate.Decide(request.Data, connections.Count, awaiting, limits);
-        if (refusal is null)
+        try
         {
-            // Counted from here, not from the connected event: a burst of requests in one poll
-            // must not slip past the caps before any of them has connected.
-            var peer = request.Accept();
-            connections[peer.Id] = new Connection(peer, limits.Budget);
+            Admit(request);
+        }
+        catch (Exception e)
+        {
+            log($"Refused {request.RemoteEndPoint}: the request failed ({Faults.Describe(e)})");
+            TryReject(request, ConnectionGate.Full);
+        }
+    }
+
+    private void Admit(ConnectionRequest request)
+    {
+        var refusal = ConnectionGate.Decide(request.Data, request.RemoteEndPoint.Address, connections.Values, limits, out var pushOut);
+        if (refusal is not null)
+        {
+            log($"Refused {request.RemoteEndPoint}: {refusal}");
+            TryReject(request, refusal);
             return;
         }
-        log($"Refused {request.RemoteEndPoint}: {refusal}");
-        var reason = new NetDataWriter();
-        reason.Put(refusal);
-        request.Reject(reason);
+        if (pushOut is not null)
+            Close(pushOut, $"{pushOut} pushed out: too many peers have not logged in");
+        // Counted from here, not from the connected event: a burst of requests in one poll
+        // must not slip past the caps before any of them has connected.
+        var peer = request.Accept();
+        connections[peer.Id] = new Connection(peer, limits.Budget);
+    }
+
+    private static void TryReject(ConnectionRequest request, string reason)
+    {
+        var data = new NetDataWriter();
+        data.Put(reason);
+        request.Reject(data);
     }
 
     private void OnConnected(NetPeer peer)
     {
-        if (connections.ContainsKey(peer.Id))
-            log($"Connected peer {peer.Id} ({peer.Address}:{peer.Port})");
+        try
+        {
+            if (connections.ContainsKey(peer.Id))
+                log($"Connected peer {peer.Id} ({peer.Address}:{peer.Port})");
+        }
+        catch (Exception e)
+        {
+            Fault(peer, "the connection", e);
+        }
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
@@ -142,8 +175,18 @@ internal sealed class NetHost : IDisposable
         if (!connections.Remove(peer.Id, out var c))
             return;
         c.IsOpen = false;
-        log($"Disconnected {c}: {info.Reason}");
-        handler?.OnClosed(c);
+        try
+        {
+            log($"Disconnected {c}: {info.Reason}");
+        }
+        catch (Exception e)
+        {
+            log($"Handling the disconnect of {c} failed ({Faults.Describe(e)})");
+        }
+        finally
+        {
+            NotifyClosed(c);
+        }
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
@@ -175,16 +218,57 @@ internal sealed class NetHost : IDisposable
             }
             msg.address = peer;
             msg.userId = c.UserId;
-            handler?.OnMessage(c, msg);
+            if (handler is not null && handler.OnMessage(c, msg))
+                c.Budget.Refund(size);
         }
         catch (Exception e)
         {
             // A fault in handling one message must not take the server or other peers down.
-            log($"Error handling a message from peer {peer.Id}: {e}");
+            Fault(peer, "a message", e);
         }
         finally
         {
             reader.Recycle();
+        }
+    }
+
+    private void OnLatency(NetPeer peer, int latency)
+    {
+        if (limits.SteadyResend && connections.TryGetValue(peer.Id, out var c))
+            c.Resend.Sample(peer, latency);
+    }
+
+    private void OnNetworkError(IPEndPoint from, System.Net.Sockets.SocketError error)
+    {
+        try
+        {
+            log($"Network error from {from}: {error}");
+        }
+        catch (Exception e)
+        {
+            log($"A network error report failed ({Faults.Describe(e)})");
+        }
+    }
+
+    // One line per fault; the message is dropped and the peer struck, so a peer that keeps
+    // causing faults is cut off like one that sends garbage.
+    private void Fault(NetPeer peer, string what, Exception e)
+    {
+        var who = connections.TryGetValue(peer.Id, out var c) ? c.ToString() : $"peer {peer.Id}";
+        log($"Handling {what} from {who} failed; dropped ({Faults.Describe(e)})");
+        if (c is not null)
+            Strike(c, "a message that made the server fail");
+    }
+
+    private void NotifyClosed(Connection c)
+    {
+        try
+        {
+            handler?.OnClosed(c);
+        }
+        catch (Exception e)
+        {
+            log($"Closing {c} failed in the game ({Faults.Describe(e)})");
         }
     }
 }

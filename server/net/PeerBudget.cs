@@ -28,6 +28,13 @@ internal sealed class PeerBudget
         return messages >= 0 && bytes >= 0;
     }
 
+    /// <summary>Gives back what one message of <paramref name="size"/> bytes took.</summary>
+    public void Refund(int size)
+    {
+        messages = Math.Min(limits.BurstMessages, messages + 1);
+        bytes = Math.Min(limits.BurstBytes, bytes + size);
+    }
+
     /// <summary>Counts a bad message; false once the peer has sent too many.</summary>
     public bool Strike()
     {

@@ -6,14 +6,29 @@ public sealed record ServerLimits
     /// <summary>Connected peers at most; a request beyond it is rejected.</summary>
     public int MaxPeers { get; init; } = 256;
 
-    /// <summary>Peers connected but not yet logged in, at most.</summary>
+    /// <summary>
+    /// Peers connected but not yet logged in, at most; a request beyond it pushes out the oldest
+    /// of them. A client logs in within a round trip, so only idle peers ever get pushed.
+    /// </summary>
     public int MaxPeersAwaitingLogin { get; init; } = 32;
+
+    /// <summary>
+    /// Peers from one address that have not logged in yet, at most; more are rejected. Players
+    /// behind one router log in within a round trip each, so only a burst of them comes near it.
+    /// </summary>
+    public int MaxPeersAwaitingLoginPerAddress { get; init; } = 8;
 
     /// <summary>Seconds a peer may stay connected without logging in.</summary>
     public float LoginTimeout { get; init; } = 30;
 
     /// <summary>The largest envelope accepted, in bytes; nothing the client sends comes close.</summary>
     public int MaxEnvelopeBytes { get; init; } = 4096;
+
+    /// <summary>
+    /// Sets each peer's resend delay from answered pings only (see <see cref="SteadyResend"/>);
+    /// off, the library's own delay, which lost pings inflate, is kept.
+    /// </summary>
+    public bool SteadyResend { get; init; } = true;
 
     /// <summary>What each peer may send.</summary>
     public BudgetLimits Budget { get; init; } = new();

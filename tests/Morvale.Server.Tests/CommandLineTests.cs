@@ -16,8 +16,8 @@ public class CommandLineTests
     [Fact]
     public void Every_setting_can_be_given()
     {
-        var o = CommandLine.Parse(["--port", "0", "--bind", "::1", "--data", "/srv/morvale"], defaults, out _)!;
-        Assert.Equal((0, IPAddress.IPv6Loopback, "/srv/morvale"), (o.Port, o.Bind, o.DataDir));
+        var o = CommandLine.Parse(["--port", "0", "--bind", "::1", "--data", "/srv/morvale", "--round-limit", "40"], defaults, out _)!;
+        Assert.Equal((0, IPAddress.IPv6Loopback, "/srv/morvale", 40), (o.Port, o.Bind, o.DataDir, o.RoundLimit));
     }
 
     [Theory]
@@ -26,6 +26,7 @@ public class CommandLineTests
     [InlineData("--port", "12ab")]
     [InlineData("--bind", "example")]
     [InlineData("--data", "")]
+    [InlineData("--round-limit", "0")]
     [InlineData("--colour", "red")]
     [InlineData("--port")]
     [InlineData("--help")]

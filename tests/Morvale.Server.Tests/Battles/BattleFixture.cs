@@ -14,14 +14,17 @@ internal sealed class BattleFixture
     public int endedCount;
 
     public BattleFixture(Map map, Vector2w[] starts, int players = 2, int bots = 0, int seed = 1,
-        BattleType type = BattleType.pvp)
+        BattleType type = BattleType.pvp, int roundLimit = BattleRoom.DefaultRoundLimit)
     {
         for (int i = 0; i < players; i++)
         {
             users.Add(new User { id = (uint)(100 + i), name = "P" + i, net = net, rating = 50 });
         }
         room = new BattleRoom(7, type, users, bots, net, new Random(seed), log.Add,
-            _ => new BattleMapSetup(map, new Vector2w(map.Size), 0, starts));
+            _ => new BattleMapSetup(map, new Vector2w(map.Size), 0, starts))
+        {
+            RoundLimit = roundLimit,
+        };
         room.Ended += _ => endedCount++;
     }
 

@@ -121,7 +121,7 @@ public class LobbyTests
     }
 
     [Fact]
-    public void A_player_who_leaves_a_battle_forfeits_hears_no_more_of_it_and_waits_for_its_end()
+    public void A_player_who_leaves_a_battle_forfeits_hears_no_more_of_it_and_may_fight_again_at_once()
     {
         var a = NewUser(1);
         var b = NewUser(2);
@@ -129,28 +129,32 @@ public class LobbyTests
         lobby.JoinPvp(b);
         lobby.Tick(GameConst.timeStartBattlePvp);
         var battle = factory.Made[0];
+        var left = new List<uint>();
+        lobby.PlayerLeft += u => left.Add(u.id);
 
         lobby.Leave(a);
         Assert.Equal(new[] { 1u }, battle.Left);
+        Assert.Equal(new[] { 1u }, left);
         Assert.Equal(UserState.hangar, a.State);
-        Assert.True(lobby.IsHeld(a.id));
+        Assert.Equal((1, 1), (a.countBattles, a.countLose));
+        Assert.False(lobby.IsHeld(a.id));
 
-        // The record is still the battle's: no second battle until it has ended.
+        // The forfeit was the battle's last word on the record: a new battle may start while it goes on.
         lobby.StartNormal(a);
-        Assert.Equal(0, lobby.RoomCount);
+        lobby.Tick(GameConst.timeStartBattleNormal);
+        Assert.Equal(2, lobby.BattleCount);
+        Assert.Equal((UserState.battle, factory.Made[1].Id), (a.State, a.battleId));
 
         battle.Finish(winner: b.id);
         Assert.Empty(net.To(a.id, MsgType.BattleResult));
         Assert.Single(net.To(b.id, MsgType.BattleResult));
         Assert.Equal((1, 1), (a.countBattles, a.countLose));
-        Assert.False(lobby.IsHeld(a.id));
 
         battle.Exit();
         lobby.Tick(0.1f);
         Assert.Empty(net.To(a.id, MsgType.ExitBattle));
-        Assert.Equal((UserState.hangar, 0), (b.State, lobby.BattleCount));
-        lobby.StartNormal(a);
-        Assert.Equal(1, lobby.RoomCount);
+        Assert.Equal((UserState.hangar, 1), (b.State, lobby.BattleCount));
+        Assert.Equal((UserState.battle, factory.Made[1].Id), (a.State, a.battleId));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -86,6 +87,21 @@ public class ConnectionTests
         c.Send(MsgType.SetName, new MsgClientName { name = "this name is far too long" });
         Pump.Until(s.Server, () => c.OfType(MsgType.User).Count() == 3, c);
         Assert.Equal("Ada", c.Last<User>(MsgType.User)!.name);
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"\\uD800x\"}")]
+    [InlineData("{\"name\":\"\uDC00x\"}")]
+    public void Lone_surrogates_in_a_token_or_a_name_are_answered_not_thrown(string body)
+    {
+        using var s = new TestServer();
+        using var c = s.Connect();
+        c.SendJson(MsgType.Login, body);
+        LogIn(s, c, "t1");
+        c.SendJson(MsgType.SetName, body);
+        c.Send(MsgType.SetName, new MsgClientName { name = "Ada" });
+        Pump.Until(s.Server, () => c.Last<User>(MsgType.User)?.name == "Ada", c);
+        Assert.True(c.IsConnected);
     }
 
     [Fact]
@@ -177,22 +193,28 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void A_peer_that_never_logs_in_is_dropped_and_frees_its_place()
+    public void Peers_that_never_log_in_are_capped_per_address_pushed_out_when_full_and_dropped_in_time()
     {
-        var limits = new ServerLimits { MaxPeersAwaitingLogin = 1, LoginTimeout = 5 };
+        var limits = new ServerLimits { MaxPeersAwaitingLogin = 2, MaxPeersAwaitingLoginPerAddress = 1, LoginTimeout = 5 };
         using var s = new TestServer(limits: limits);
-        using var idle = s.Connect();
-        using var second = s.Connect();
-        Assert.Equal(ConnectionGate.Full, second.RejectReason);
+        using var idle = s.Connect(from: IPAddress.Parse("127.0.0.2"));
+        using var sameAddress = s.Connect(from: IPAddress.Parse("127.0.0.2"));
+        Assert.Equal(ConnectionGate.Full, sameAddress.RejectReason);
+
+        s.Server.Step(1);
+        using var second = s.Connect(from: IPAddress.Parse("127.0.0.3"));
+        using var third = s.Connect(from: IPAddress.Parse("127.0.0.4"));
+        Assert.True(third.IsConnected);
+        Pump.Until(s.Server, () => !idle.IsConnected, idle, second, third);
+        Assert.True(second.IsConnected);
 
         s.Server.Step(limits.LoginTimeout + 1);
-        Pump.Until(s.Server, () => !idle.IsConnected, idle);
-        using var third = s.Connect();
-        Assert.True(third.IsConnected);
+        Pump.Until(s.Server, () => !second.IsConnected && !third.IsConnected, second, third);
+        Assert.Contains(s.Log, l => l.Contains("did not log in within 5 s"));
     }
 
     [Fact]
-    public void A_disconnect_mid_battle_forfeits_and_the_result_is_saved_when_the_battle_ends()
+    public void A_disconnect_mid_battle_forfeits_and_the_loss_is_saved_at_once()
     {
         var battles = new FakeBattleFactory();
         using var dir = new TempDir();
@@ -209,10 +231,10 @@ public class ConnectionTests
             var battle = battles.Made.Single();
             Pump.Until(s.Server, () => battle.Left.Count == 1);
             Assert.Equal(id, battle.Left[0]);
-            // Still held by the battle, so still in memory; released and saved at its end.
-            Assert.NotNull(s.Server.Accounts.Get(id));
-            battle.Finish(winner: 0);
+            // The forfeit is the battle's last word on the record: saved and let go at once,
+            // and the battle's end later does not write over it.
             Assert.Null(s.Server.Accounts.Get(id));
+            battle.Finish(winner: 0);
         }
         using var store = Server.Storage.SqliteAccountStore.OpenInFolder(dir.Path, _ => { });
         var stored = store.FindByToken(Server.Accounts.TokenHash.Of("leaver"))!;

@@ -43,14 +43,25 @@ internal sealed class FakeBattle : IBattle
         OnTick?.Invoke();
     }
 
-    public void Handle(uint userId, MsgClient msg) => Handled.Add((userId, msg.type));
+    public bool Handle(uint userId, MsgClient msg)
+    {
+        Handled.Add((userId, msg.type));
+        return false;
+    }
 
-    public void Leave(uint userId) => Left.Add(userId);
+    /// <summary>A forfeit as a real battle takes it: the loss goes into the record at once.</summary>
+    public void Leave(uint userId)
+    {
+        Left.Add(userId);
+        var p = Players.Single(p => p.id == userId);
+        p.countBattles++;
+        p.countLose++;
+    }
 
-    /// <summary>The end as a real battle reports it: records updated, result out, then exit.</summary>
+    /// <summary>The end as a real battle reports it: records of those still in updated, result out, then exit.</summary>
     public void Finish(uint winner)
     {
-        foreach (var p in Players)
+        foreach (var p in Players.Where(p => !Left.Contains(p.id)))
         {
             p.countBattles++;
             if (p.id == winner)
@@ -64,7 +75,7 @@ internal sealed class FakeBattle : IBattle
 
     public void Exit()
     {
-        foreach (var p in Players)
+        foreach (var p in Players.Where(p => !Left.Contains(p.id)))
             Net.SendMsg(new MsgServer(p.id, MsgType.ExitBattle, null));
         IsFinished = true;
     }

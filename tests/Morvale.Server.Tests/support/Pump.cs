@@ -26,6 +26,21 @@ internal static class Pump
         }
     }
 
+    /// <summary>Runs <paramref name="step"/> (a host's poll) and polls the clients until something holds.</summary>
+    public static void Until(Action step, Func<bool> done, params TestClient[] clients)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10))
+                throw new TimeoutException("The awaited state did not come within 10 s.");
+            step();
+            foreach (var c in clients)
+                c.Poll();
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>Lets traffic settle for a few round trips without expecting anything.</summary>
     public static void Settle(GameServer server, params TestClient[] clients)
     {

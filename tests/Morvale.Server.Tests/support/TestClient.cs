@@ -13,7 +13,8 @@ internal sealed class TestClient : IDisposable
     private readonly NetManager manager;
     private NetPeer? peer;
 
-    public TestClient(int port, string key = GameConst.serverName)
+    /// <param name="from">the loopback address to send from (all of 127.0.0.0/8 is loopback)</param>
+    public TestClient(int port, string key = GameConst.serverName, IPAddress? from = null)
     {
         manager = new NetManager(listener) { DisconnectTimeout = 5000 };
         listener.PeerConnectedEvent += _ => IsConnected = true;
@@ -31,7 +32,7 @@ internal sealed class TestClient : IDisposable
             Received.Add(msg);
             reader.Recycle();
         };
-        manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        manager.Start(from ?? IPAddress.Loopback, IPAddress.IPv6None, 0);
         var hail = new NetDataWriter();
         hail.Put(key);
         hail.Put("Hail message");

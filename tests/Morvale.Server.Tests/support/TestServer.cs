@@ -50,9 +50,9 @@ internal sealed class TestServer : IDisposable
         }
     }
 
-    public TestClient Connect(string? key = null)
+    public TestClient Connect(string? key = null, IPAddress? from = null)
     {
-        var c = key is null ? new TestClient(Port) : new TestClient(Port, key);
+        var c = new TestClient(Port, key ?? Morvale.Data.GameConst.serverName, from);
         Pump.Until(Server, () => c.IsConnected || c.Disconnected is not null, c);
         return c;
     }

@@ -1,0 +1,87 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Battles;
+using Morvale.Server.Lobby;
+using Morvale.Server.Net;
+using Morvale.Server.Tests.Support;
+
+namespace Morvale.Server.Tests.EndToEnd;
+
+/// <summary>
+/// A scripted client that spends every turn at once on what the rules allow is a player, not a
+/// flooder, however fast it goes.
+/// </summary>
+public class MachineSpeedClientTests
+{
+    [Fact]
+    public void A_client_that_plays_at_machine_speed_fights_twenty_battles_without_a_strike()
+    {
+        // A small bucket, so that charging allowed actions would show within the first battle.
+        var limits = new ServerLimits { Budget = new BudgetLimits { BurstMessages = 30 } };
+        var factory = new RoomFactory();
+        using var s = new TestServer(factory, limits: limits);
+        using var c = s.Connect();
+        c.Send(MsgType.Login, new MsgClientName { name = "autoplayer" });
+        c.Send(MsgType.SetName, new MsgClientName { name = "Auto" });
+        Pump.Until(s.Server, () => c.Last<User>(MsgType.User)?.name == "Auto", c);
+
+        var sent = 0;
+        for (var battle = 1; battle <= 20; battle++)
+        {
+            var results = c.OfType(MsgType.BattleResult).Count();
+            var exits = c.OfType(MsgType.ExitBattle).Count();
+            c.Send(MsgType.StartBattleNormal, null);
+            Pump.Until(s.Server, () => c.OfType(MsgType.PrepareBattle).Count() == battle, c);
+            s.Server.Step(GameConst.timeStartBattleNormal);
+            var room = factory.Rooms[^1];
+            var turnsSeen = c.OfType(MsgType.TurnActive).Count();
+            // Game time stands still while it plays: only its own speed paces it.
+            Pump.Until(s.Server, () =>
+            {
+                var turns = c.OfType(MsgType.TurnActive).Count();
+                if (turns != turnsSeen)
+                {
+                    turnsSeen = turns;
+                    if (c.Last<MsgServerBool>(MsgType.TurnActive)!.val)
+                        sent += PlayWholeTurn(c, room);
+                }
+                return c.OfType(MsgType.BattleResult).Count() > results;
+            }, c);
+            Pump.Until(s.Server, () => c.OfType(MsgType.ExitBattle).Count() > exits, BattleRoom.EndPause, c);
+        }
+
+        Assert.True(c.IsConnected);
+        Assert.True(sent > 20 * limits.Budget.BurstMessages, $"only {sent} messages sent");
+        Assert.DoesNotContain(s.Log, l => l.Contains("Dropped from") || l.Contains("flooded") || l.Contains("Closing"));
+        Assert.Equal(20, c.Last<User>(MsgType.User)!.countBattles);
+    }
+
+    // Steps back and forth until the action points are spent, then ends the turn: all at once.
+    private static int PlayWholeTurn(TestClient c, BattleRoom room)
+    {
+        var map = room.Core.map;
+        var me = room.Core.fighters.Single(f => !f.isBot);
+        var from = new Vector2w(me.Pos);
+        var sent = 0;
+        var beside = new[] { (0, 1), (1, 0), (0, -1), (-1, 0) }.Select(d => new Vector2w(from.x + d.Item1, from.y + d.Item2))
+            .FirstOrDefault(p => map.IsMap(p) && map.IsMoveBlock(p, false) && !map.IsUnit(p));
+        for (var ap = me.unit.actionPoint; beside is not null && ap >= 2; ap -= 2, sent++)
+            c.Send(MsgType.Move, sent % 2 == 0 ? beside : from);
+        c.Send(MsgType.EndTurn, null);
+        return sent + 1;
+    }
+
+    private sealed class RoomFactory : IBattleFactory
+    {
+        private readonly BattleRoomFactory inner = new();
+
+        public List<BattleRoom> Rooms { get; } = new();
+
+        public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log)
+        {
+            var battle = (BattleRoomBattle)inner.Create(battleId, type, players, botCount, net, random, log);
+            Rooms.Add(battle.Room);
+            return battle;
+        }
+    }
+}
