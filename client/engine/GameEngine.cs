@@ -68,6 +68,12 @@ public sealed class GameEngine
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize => Backend.ScreenSize;
 
+    /// <summary>Where synthetic input goes in, when the backend takes it.</summary>
+    public IInputInjection? Injection => Backend as IInputInjection;
+
+    /// <summary>The window's title and full screen, when the backend has a window.</summary>
+    public IWindowControl? Window => Backend as IWindowControl;
+
     public bool IsQuitting => quit;
 
     /// <summary>Stop after this many frames (0: no limit).</summary>

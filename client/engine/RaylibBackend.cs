@@ -10,7 +10,7 @@ namespace Morvale.Client.Engine;
 /// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
+public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjection, IWindowControl
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
@@ -24,6 +24,9 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
     private readonly InputLatch latch = new();
+    private readonly InjectedInput injected = new();
+    private readonly HashSet<Key> deliveredKeys = new();
+    private readonly System.Text.StringBuilder typedText = new();
     private readonly List<Vector2> mesh = new();
     private readonly List<Key> queuedKeys = new();
     private readonly HashSet<Key> liveKeys = new();
@@ -112,14 +115,21 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
         }
         input.wheel = Raylib.GetMouseWheelMove();
         ReadKeys();
-        latch.Deliver(input, Raylib.IsMouseButtonDown(MouseButton.Left), liveKeys);
+        // Injected events join the devices' own in the latch; an injected pointer stands in for the mouse.
+        if (injected.Position is { } at)
+            input.pointerPosition = at;
+        typedText.Clear();
+        injected.Drain(latch, typedText);
+        deliveredKeys.Clear();
+        deliveredKeys.UnionWith(liveKeys);
+        deliveredKeys.UnionWith(injected.HeldKeys);
+        latch.Deliver(input, Raylib.IsMouseButtonDown(MouseButton.Left) || injected.PointerHeld, deliveredKeys);
         foreach (var k in repeating)
             if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
                 input.keysPressed.Add(k);
-        var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(c));
-        input.typed = typed.ToString();
+            typedText.Append(char.ConvertFromUtf32(c));
+        input.typed = typedText.ToString();
 
         double now = clock.Elapsed.TotalSeconds;
         float dt = (float)(now - lastFrame);
@@ -163,6 +173,29 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
         heldBefore.Clear();
         heldBefore.UnionWith(liveKeys);
     }
+
+    public void InjectPointerMove(Vector2 position) => injected.Move(position);
+
+    public void InjectPointerButton(bool down) => injected.Button(down);
+
+    public void InjectKey(Key key, bool down) => injected.KeyEvent(key, down);
+
+    public void InjectText(string text) => injected.Type(text);
+
+    public void SetTitle(string title)
+    {
+        if (open)
+            Raylib.SetWindowTitle(title);
+    }
+
+    // Borderless full screen keeps the desktop's video mode: no mode switch, no flicker.
+    public void ToggleFullscreen()
+    {
+        if (open)
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    public bool IsFullscreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
 
