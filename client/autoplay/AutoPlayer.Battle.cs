@@ -12,7 +12,7 @@ public sealed partial class AutoPlayer
     /// <summary>Walks in one turn at most; the rest of the points are kept for shots.</summary>
     public const int MovesPerTurn = 2;
 
-    private enum Intent { None, Move, Shoot }
+    private enum Intent { None, Move, Shoot, Door }
 
     private Intent intent;
     private Vector2w? intentCell;
@@ -24,12 +24,15 @@ public sealed partial class AutoPlayer
     private float turnSentAge;
     private Unit? unitAtEnd;
     private bool turnActive;
+    private bool switched;
     private bool stuck;
     private int moves;
     private int turns;
     private int failures;
     private Vector2w? lastEnemy;
     private Vector2w? explore;
+    private int goals;
+    private readonly List<Vector2w> road = new();
     private int turnsTowards;
     private readonly HashSet<Vector2w> badCells = new();
 
@@ -39,6 +42,7 @@ public sealed partial class AutoPlayer
         awaiting = turnSent = stuck = turnActive = false;
         lastEnemy = null;
         explore = null;
+        goals = 0;
         turns = 0;
         badCells.Clear();
     }
@@ -117,12 +121,19 @@ public sealed partial class AutoPlayer
         var enemy = NearestEnemy(unit);
         if (enemy != null)
             lastEnemy = new Vector2w(enemy);
-        if ((enemy != null || turns >= 3) && Shot("battle"))
+        if ((enemy != null || turns >= 4) && Shot("battle"))
             return;
 
         if (!stuck && enemy != null && unit.actionPoint >= GameConst.attackAp && unit.pos.GetR(enemy) <= GameConst.attackLen
             && TapCell(enemy, Intent.Shoot))
             return;
+        // A shut door beside the unit is opened on the way: behind it is more map to search.
+        if (!stuck && !switched && unit.actionPoint >= GameConst.switchAp + RoadPrice.Straight
+            && ShutDoorNextTo(map.Map!, unit.pos) is { } door && TapCell(door, Intent.Door))
+        {
+            switched = true;
+            return;
+        }
         if (!stuck && moves < MovesPerTurn && unit.actionPoint >= RoadPrice.Straight && PickMove(map, unit) is { } to
             && TapCell(to, Intent.Move))
             return;
@@ -131,6 +142,7 @@ public sealed partial class AutoPlayer
 
     private void NewTurn()
     {
+        switched = false;
         turns++;
         turnsTowards++;
         turnSent = false;
@@ -150,7 +162,7 @@ public sealed partial class AutoPlayer
         intent = what;
         intentCell = new Vector2w(cell);
         intentAge = 0f;
-        Log.Info($"Autoplay: taps cell {Cell(cell)} to {(what == Intent.Move ? "move" : "shoot")}");
+        Log.Info($"Autoplay: taps cell {Cell(cell)} to {(what == Intent.Move ? "move" : what == Intent.Shoot ? "shoot" : "open the door")}");
         touch.Tap(at.Value);
         return true;
     }
@@ -162,6 +174,7 @@ public sealed partial class AutoPlayer
         {
             Intent.Move => panel.buttonMove,
             Intent.Shoot => panel.buttonAttackSnap,
+            Intent.Door => panel.buttonSwitch,
             _ => null,
         };
         if (button is not { IsShownInHierarchy: true } || button.GetComponent<UIButton>() is not { } b)
@@ -174,11 +187,12 @@ public sealed partial class AutoPlayer
             touch.Key(Key.Escape);
             return;
         }
-        Log.Info(intent == Intent.Move ? "Autoplay: Move" : "Autoplay: Shoot");
+        Log.Info("Autoplay: " + (intent == Intent.Move ? "Move" : intent == Intent.Door ? "Door" : "Shoot"));
         touch.Tap(Centre(b.Rect));
-        if (intent == Intent.Move)
+        if (intent != Intent.Shoot)
         {
-            moves++;
+            if (intent == Intent.Move)
+                moves++;
             Await(unit);
         }
         // A shot waits for the item choice.
@@ -256,44 +270,88 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>
-    /// A reachable free cell on screen: the one nearest the enemy last seen, else one far from
-    /// the unit towards the middle of the map, where the others are met.
+    /// A reachable free cell on screen on the road towards a goal: the enemy last seen, else the
+    /// middle of the map, where players from the corners meet, then the other start cells and
+    /// anywhere. A goal without a road (behind a shut door) is given up for another.
     /// </summary>
     private Vector2w? PickMove(MapManager view, Unit me)
     {
         var map = view.Map!;
-        var reach = view.unitMove;
         // The enemy's last cell, once reached, tells nothing more.
         if (lastEnemy != null && me.pos!.GetR(lastEnemy) <= 1)
             lastEnemy = null;
-        if (lastEnemy == null && (explore == null || me.pos!.GetR(explore) <= 2 || turnsTowards > 4))
+        for (int tries = 0; tries < 4; tries++)
         {
-            explore = RandomGoal(map);
-            turnsTowards = 0;
-        }
-        var goal = lastEnemy ?? explore!;
-        Vector2w? best = null;
-        int bestScore = int.MaxValue;
-        int w = reach.GetLength(0), h = reach.GetLength(1);
-        for (int x = 0; x < w; x++)
-        {
-            for (int y = 0; y < h; y++)
+            if (lastEnemy == null && (explore == null || me.pos!.GetR(explore) <= 2 || turnsTowards > 6))
             {
-                if (!reach[x, y])
-                    continue;
-                var p = new Vector2w(x, y);
-                if (p == me.pos || badCells.Contains(p) || map.IsUnit(p) || Occupied(p) || ScreenOf(p) == null)
-                    continue;
-                // Nearer the goal first, a little chance to break ties.
-                int score = p.GetR(goal) * 8 + random.Next(8);
-                if (score < bestScore)
-                {
-                    bestScore = score;
-                    best = p;
-                }
+                explore = NextGoal(map, me.pos!);
+                turnsTowards = 0;
             }
+            var goal = lastEnemy ?? explore!;
+            if (AlongRoad(view, me, goal) is { } cell)
+                return cell;
+            if (lastEnemy != null)
+                lastEnemy = null;
+            else
+                explore = null;
         }
-        return best;
+        return null;
+    }
+
+    /// <summary>The farthest cell of the road to <paramref name="goal"/> that the unit reaches this turn.</summary>
+    private Vector2w? AlongRoad(MapManager view, Unit me, Vector2w goal)
+    {
+        var map = view.Map!;
+        var reach = view.unitMove;
+        road.Clear();
+        if (!FR.Find(me.pos!, goal, view.GetMapRect(), road, 0, map))
+            return null;
+        for (int i = road.Count - 1; i > 0; i--)
+        {
+            var p = road[i];
+            if (p.x < reach.GetLength(0) && p.y < reach.GetLength(1) && reach[p.x, p.y]
+                && !badCells.Contains(p) && !map.IsUnit(p) && !Occupied(p) && ScreenOf(p) != null)
+                return new Vector2w(p);
+        }
+        return null;
+    }
+
+    private Vector2w NextGoal(Map map, Vector2w from)
+    {
+        goals++;
+        if (goals == 1)
+            return FreeNear(map, new Vector2w(map.Size.x / 2, map.Size.y / 2));
+        // Then the start cells, farthest first, then anywhere.
+        var starts = map.GetUnitPos4().OrderByDescending(p => p.GetR(from)).ToList();
+        if (goals - 2 < starts.Count - 1)
+            return starts[goals - 2];
+        return RandomGoal(map);
+    }
+
+    /// <summary>The free cell nearest <paramref name="at"/>, ring by ring.</summary>
+    private static Vector2w FreeNear(Map map, Vector2w at)
+    {
+        for (int r = 0; r < Math.Max(map.Size.x, map.Size.y); r++)
+            for (int dx = -r; dx <= r; dx++)
+                for (int dy = -r; dy <= r; dy++)
+                {
+                    var p = new Vector2w(at.x + dx, at.y + dy);
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) == r && map.IsMap(p) && map.IsMoveBlock(p, false))
+                        return p;
+                }
+        return at;
+    }
+
+    private static Vector2w? ShutDoorNextTo(Map map, Vector2w at)
+    {
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                var p = new Vector2w(at.x + dx, at.y + dy);
+                if ((dx != 0 || dy != 0) && map.IsMap(p) && map.IsDoor(p) && !map.IsMoveBlock(p, false) && !map.IsUnit(p))
+                    return p;
+            }
+        return null;
     }
 
     /// <summary>A free floor cell anywhere on the map: somewhere to look for the others.</summary>

@@ -40,6 +40,9 @@ public sealed partial class AutoPlayer : Component
     private int battlesOver;
     private bool wasInBattle;
     private bool sawNotice;
+    private bool sawResult;
+    private Morvale.Data.User? userAtResult;
+    private float accountWait;
     private readonly HashSet<string> shotsTaken = new();
 
     /// <summary>Battles played to their end so far.</summary>
@@ -127,9 +130,20 @@ public sealed partial class AutoPlayer : Component
 
         if (wasInBattle)
         {
+            // The account with this battle counted follows the return to the hangar.
+            if (sawResult && ReferenceEquals(gm.GetUser(), userAtResult) && (accountWait += LookSeconds) < 3f)
+                return;
             wasInBattle = false;
-            battlesOver++;
             EndBattle();
+            if (gm.GetUser() is { } u)
+                Log.Info($"Autoplay: account \"{u.name}\": {u.countBattles} battles, {u.countWin} won, {u.countLose} lost, {u.countKills} kills");
+            if (!sawResult)
+            {
+                Log.Info("Autoplay: the battle was cut off, back in the hangar");
+                return;
+            }
+            sawResult = false;
+            battlesOver++;
             Log.Info($"Autoplay: battle {battlesOver} over, back in the hangar");
             if (battles > 0 && battlesOver >= battles)
             {
@@ -164,6 +178,12 @@ public sealed partial class AutoPlayer : Component
     private void LeaveResult(UIManager ui)
     {
         var panel = ui.panelBattleResult!;
+        if (!sawResult)
+        {
+            sawResult = true;
+            userAtResult = GameManager.instance?.GetUser();
+            accountWait = 0f;
+        }
         if (Shot("result"))
             return;
         Log.Info($"Autoplay: result \"{panel.textResult?.Text}\", {panel.textKilled?.Text}, {panel.textScore?.Text}");

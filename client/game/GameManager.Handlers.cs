@@ -1,3 +1,4 @@
+using Morvale.Client.Engine;
 using Morvale.Client.Net;
 using Morvale.Client.UI;
 using Morvale.Client.View;
@@ -89,6 +90,36 @@ public partial class GameManager
         MapManager.instance?.Clear();
         UnitManager.instance?.Clear();
         UIManager.instance?.ToMenu();
+    }
+
+    /// <summary>
+    /// The connection went down. A battle cannot go on without it: a server that comes back
+    /// (or a new login) has no place for this client in it, so the client leaves the battle at
+    /// once, with what was still waiting from it, and is in the hangar when it logs in again.
+    /// </summary>
+    public void ConnectionLost()
+    {
+        if (mode != GameMode.game && !(UIManager.instance?.panelPrepareBattle?.Object.IsShown ?? false))
+            return;
+        Log.Info("The connection to the server is lost: the battle is left");
+        if (NetManager.instance is { } net)
+        {
+            net.inMsg.ToWork();
+            int dropped = net.inMsg.GetWork().Count;
+            if (dropped > 0)
+                Log.Info("Dropped " + dropped + " messages of the battle left");
+        }
+        cmdManager.Clear();
+        isActiveTurn = false;
+        AttackPos = null;
+        var ui = UIManager.instance;
+        ui?.panelPrepareBattle?.Object.SetShown(false);
+        ui?.panelBattleResult?.Object.SetShown(false);
+        ui?.HideSelectItem();
+        if (ui?.actionPanel?.Object.IsShown ?? false)
+            ui.CloseActionPanel();
+        if (mode == GameMode.game)
+            MsgExitBattle();
     }
 
     public void MsgBattleResult(MsgServer msg)

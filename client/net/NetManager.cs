@@ -142,7 +142,10 @@ public partial class NetManager : Component
             switch (msg.kind)
             {
                 case NetIncomingKind.StatusChanged:
+                    bool was = isConnected;
                     isConnected = msg.status == NetConnectionStatus.Connected;
+                    if (was && !isConnected)
+                        Game.GameManager.instance?.ConnectionLost();
                     Log.Info(isConnected ? "Connected true" : "Connected false");
                     if (msg.text == WrongIdentifierReason)
                         Log.Info("<color=red>Error version client</color>");
