@@ -56,6 +56,7 @@ public sealed partial class AutoPlayer : Component
 
     protected internal override void Update()
     {
+        MeasureFrame();
         var injection = GameEngine.Current.Injection;
         if (injection == null)
             return;
@@ -145,6 +146,7 @@ public sealed partial class AutoPlayer : Component
             sawResult = false;
             battlesOver++;
             Log.Info($"Autoplay: battle {battlesOver} over, back in the hangar");
+            ReportMemory();
             if (battles > 0 && battlesOver >= battles)
             {
                 Log.Info($"Autoplay: {battlesOver} battles played, quitting");
@@ -180,6 +182,7 @@ public sealed partial class AutoPlayer : Component
         var panel = ui.panelBattleResult!;
         if (!sawResult)
         {
+            ReportFrames();
             sawResult = true;
             userAtResult = GameManager.instance?.GetUser();
             accountWait = 0f;

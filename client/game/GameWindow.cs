@@ -32,6 +32,8 @@ public sealed class GameWindow : Component
         {
             shownName = name;
             window.SetTitle(TitleFor(name));
+            // Drawn with the name this very frame: the moment a player sees the hangar as theirs.
+            Log.Info("Window title: " + TitleFor(name));
         }
     }
 }

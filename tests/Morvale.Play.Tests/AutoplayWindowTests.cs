@@ -32,6 +32,7 @@ public class AutoplayWindowTests : IDisposable
         int hangar = Index(log, l => l == "Autoplay: battle 1 over, back in the hangar", "the return to the hangar");
         Assert.True(login <= named && named < map && map < move && map < shot && move < result && shot < result && result < hangar, all);
         Assert.Contains(log, l => l.StartsWith("Autoplay: result \"You ", StringComparison.Ordinal));
+        AssertQuietBetweenTurns(log);
         Assert.DoesNotContain(log, l => l.Contains("Exception", StringComparison.Ordinal));
 
         // The hangar: the pilot panel with the name in the top-left corner, no map behind it.
@@ -48,6 +49,22 @@ public class AutoplayWindowTests : IDisposable
         // The result: the card over the shaded battle with its white or green verdict.
         var r = PngImage.Load(Path.Combine(shots, "result.png"));
         Assert.True(Count(r, 540, 230, 740, 280, (rr, g, bl) => g > 200 && (rr > 200 || rr < 60)) > 150, "the verdict on the result card");
+    }
+
+    /// <summary>Once it has ended its turn, autoplay touches nothing until its next turn begins.</summary>
+    internal static void AssertQuietBetweenTurns(IReadOnlyList<string> log)
+    {
+        bool ended = false;
+        foreach (var l in log)
+        {
+            if (l.StartsWith("Autoplay: End turn", StringComparison.Ordinal))
+                ended = true;
+            else if (l == "In message turn_active json={\"val\":true}" || l.StartsWith("In message battle_result", StringComparison.Ordinal))
+                ended = false;
+            else if (ended && (l.StartsWith("Autoplay: taps", StringComparison.Ordinal) || l is "Autoplay: Move" or "Autoplay: Shoot" or "Autoplay: Door"
+                || l.StartsWith("Autoplay: shoots", StringComparison.Ordinal)))
+                Assert.Fail("Autoplay acted after ending its turn: " + l);
+        }
     }
 
     private static int Index(IReadOnlyList<string> log, Func<string, bool> match, string what)

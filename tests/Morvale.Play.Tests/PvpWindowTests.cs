@@ -18,7 +18,8 @@ public class PvpWindowTests : IDisposable
     {
         Assert.True(WindowFactAttribute.HasXvfb, "The window tests need xvfb-run (.ci/run installs it).");
         int port = GameProcess.FreeUdpPort();
-        using var server = GameProcess.Server("server", Path.Combine(home, "server"), port, Path.Combine(home, "server", "accounts"));
+        // A bound on the battle: by round 30 they have met and traded shots, so health decides if nothing else did.
+        using var server = GameProcess.Server("server", Path.Combine(home, "server"), port, Path.Combine(home, "server", "accounts"), "--round-limit", "30");
         server.WaitFor("Morvale server listening", 30);
         string address = "127.0.0.1:" + port;
         using var a = GameProcess.Client("client A", Path.Combine(home, "a"), "--server", address, "--autoplay", "pvp", "--battles", "1");
@@ -39,6 +40,9 @@ public class PvpWindowTests : IDisposable
         int checkedA = logA.CheckSight(logB), checkedB = logB.CheckSight(logA);
         Assert.True(checkedA >= 2 && checkedB >= 2, $"turn changes checked: {checkedA} and {checkedB}");
         Assert.True(logA.SawEnemy || logB.SawEnemy, "they never met");
+
+        AutoplayWindowTests.AssertQuietBetweenTurns(a.Lines);
+        AutoplayWindowTests.AssertQuietBetweenTurns(b.Lines);
 
         // One winner, and both accounts count the battle.
         var results = new[] { a, b }.Select(c => c.Lines.Single(l => l.StartsWith("Autoplay: result \"", StringComparison.Ordinal))).ToList();
