@@ -41,6 +41,7 @@ public sealed partial class AutoPlayer : Component
     private bool wasInBattle;
     private bool sawNotice;
     private bool sawResult;
+    private bool memoryDue;
     private Morvale.Data.User? userAtResult;
     private float accountWait;
     private readonly HashSet<string> shotsTaken = new();
@@ -95,7 +96,7 @@ public sealed partial class AutoPlayer : Component
             return;
         }
 
-        if (!net.IsLogin)
+        if (!net.IsLogin || !net.IsConnected)
         {
             if (!sawNotice && Shown(ui.panelConnection))
             {
@@ -146,6 +147,13 @@ public sealed partial class AutoPlayer : Component
             sawResult = false;
             battlesOver++;
             Log.Info($"Autoplay: battle {battlesOver} over, back in the hangar");
+            // The battle's objects go at the end of the frame that left it: measure after that.
+            memoryDue = true;
+            return;
+        }
+        if (memoryDue)
+        {
+            memoryDue = false;
             ReportMemory();
             if (battles > 0 && battlesOver >= battles)
             {

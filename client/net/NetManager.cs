@@ -146,6 +146,9 @@ public partial class NetManager : Component
                     isConnected = msg.status == NetConnectionStatus.Connected;
                     if (was && !isConnected)
                         Game.GameManager.instance?.ConnectionLost();
+                    // A new connection logs in at once, not when a countdown left from the last one runs out.
+                    if (!was && isConnected)
+                        timeLogin = 0f;
                     Log.Info(isConnected ? "Connected true" : "Connected false");
                     if (msg.text == WrongIdentifierReason)
                         Log.Info("<color=red>Error version client</color>");

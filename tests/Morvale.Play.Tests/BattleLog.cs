@@ -12,6 +12,8 @@ internal sealed class BattleLog
 {
     private readonly List<(DateTime t, Vector2w pos)> own = new();
     private readonly List<(DateTime t, Vector2w pos, Dictionary<int, Vector2w> shown)> turnChanges = new();
+    private readonly List<(DateTime t, Vector2w door, bool open)> doors = new();
+    private int size_x, size_y, seed;
 
     public string MapLine { get; private set; } = "";
     public Map? Map { get; private set; }
@@ -45,7 +47,10 @@ internal sealed class BattleLog
                 log.MapLine = json;
                 using var m = JsonDocument.Parse(json);
                 var size = m.RootElement.GetProperty("size");
-                log.Map = new Map(new Vector2w(size.GetProperty("x").GetInt32(), size.GetProperty("y").GetInt32()), m.RootElement.GetProperty("seed").GetInt32());
+                log.size_x = size.GetProperty("x").GetInt32();
+                log.size_y = size.GetProperty("y").GetInt32();
+                log.seed = m.RootElement.GetProperty("seed").GetInt32();
+                log.Map = new Map(new Vector2w(log.size_x, log.size_y), log.seed);
                 continue;
             }
             if (log.Map == null)
@@ -88,6 +93,13 @@ internal sealed class BattleLog
             case "unit_h":
                 shown.Remove(id);
                 break;
+            case "switch":
+                doors.Add((t, Parse(val.First(v => v.k == GameCmdKey.Pos).v), val.Any(v => v.k == GameCmdKey.Visible && v.v == "1")));
+                break;
+            case "open_doors":
+                foreach (var (k, v) in val)
+                    doors.Add((t, Parse(v), true));
+                break;
             case "unit_m":
                 foreach (var (k, v) in val)
                 {
@@ -120,12 +132,17 @@ internal sealed class BattleLog
     public int CheckSight(BattleLog other)
     {
         int n = 0;
+        // Doors switched by either player, as each saw it happen: the map's doors at any moment.
+        var switches = doors.Concat(other.doors).OrderBy(d => d.t).ToList();
         foreach (var (t, pos, shown) in turnChanges)
         {
             var (enemy, still) = other.At(t);
-            if (enemy == null || !still)
+            if (enemy == null || !still || switches.Any(d => Math.Abs((d.t - t).TotalSeconds) < 0.3))
                 continue;
-            bool visible = Map!.IsVisible(pos, enemy);
+            var map = new Map(new Vector2w(size_x, size_y), seed);
+            foreach (var d in switches.Where(d => d.t <= t))
+                map.GetMapItem(d.door).isClose = !d.open;
+            bool visible = map.IsVisible(pos, enemy);
             bool isShown = shown.TryGetValue(other.OwnId, out var where);
             Assert.True(visible == isShown, $"At {t:HH:mm:ss.fff} unit {OwnId} on {pos} {(isShown ? "shows" : "hides")} unit {other.OwnId} on {enemy}, which it {(visible ? "can" : "cannot")} see");
             if (isShown)

@@ -15,6 +15,7 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
+    private int cursor;
 
     private GameProcess(string name, IReadOnlyList<string> command, string home)
     {
@@ -72,17 +73,25 @@ internal sealed class GameProcess : IDisposable
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    /// <summary>Waits until a line satisfies <paramref name="match"/>, at most <paramref name="seconds"/>; the line.</summary>
+    /// <summary>
+    /// Waits until a line after the one the last wait found satisfies <paramref name="match"/>, at most
+    /// <paramref name="seconds"/>; the line. Waits follow one another in the output, as the program's story does.
+    /// </summary>
     public string WaitFor(Func<string, bool> match, string what, double seconds)
     {
         var deadline = Stopwatch.StartNew();
-        int seen = 0;
+        int seen = cursor;
         while (deadline.Elapsed.TotalSeconds < seconds)
         {
             var all = Lines;
             for (; seen < all.Count; seen++)
+            {
                 if (match(all[seen]))
+                {
+                    cursor = seen + 1;
                     return all[seen];
+                }
+            }
             if (process.HasExited && seen >= Lines.Count)
                 break;
             process.WaitForExit(100);

@@ -38,8 +38,8 @@ public class ServerLossWindowTests : IDisposable
         // Gone: the connection times out, the notice shows, the battle is left, the attempts go on.
         client.WaitFor("The connection to the server is lost: the battle is left", 30);
         client.WaitFor("Autoplay: waits for the connection", 10);
-        int attempts = client.Lines.Count(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal));
-        client.WaitFor(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal) && client.Lines.Count(x => x.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal)) > attempts, "another attempt", 25);
+        client.WaitFor(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal), "another attempt", 25);
+        client.WaitFor(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal), "one more attempt", 25);
         Assert.False(client.HasExited);
 
         // Back: a server on the same accounts; the client logs into the same account, in the hangar, and plays on.
@@ -48,6 +48,7 @@ public class ServerLossWindowTests : IDisposable
         client.WaitFor("Autoplay: connected and logged in", 30);
         client.WaitFor("Autoplay: the battle was cut off, back in the hangar", 10);
         client.WaitFor("Autoplay: asks for a normal battle", 20);
+        Assert.Contains(second.Lines, l => l.Contains("logged in", StringComparison.Ordinal));
         string again = client.Lines.Last(l => l.StartsWith("In message user json=", StringComparison.Ordinal));
         Assert.Equal(Field(named, "\"id\":"), Field(again, "\"id\":"));
         Assert.Equal(Field(named, "\"name\":"), Field(again, "\"name\":"));
