@@ -20,9 +20,19 @@ internal static class WindowProbe
     public static int Run(string[] args)
     {
         using var backend = new RaylibBackend(Fonts.Regular(), "Morvale probe", 1280, 720, Fonts.ExtraCodepoints);
+        var open = Stopwatch.StartNew();
         if (!backend.Open())
             return 3;
+        // Opening includes making every font atlas of the size ladder.
+        Say("open_ms", open.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+        Say("font_atlases", backend.FontAtlasLoads);
         var engine = new GameEngine(backend, 1);
+        // "nobake" anywhere: static sprites draw one by one, for comparison.
+        if (args.Contains("nobake"))
+        {
+            engine.BakeStaticLayers = false;
+            args = args.Where(a => a != "nobake").ToArray();
+        }
         int code = args.Length > 0 && args[0] == "text" ? Text(engine, backend, args.Length > 1 ? args[1] : "probe-text.png")
             : Map(engine, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300,
                 args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f, args.Length > 4 ? args[4] : null);
@@ -38,6 +48,8 @@ internal static class WindowProbe
         var scene = new GameScene(new ArtBook());
         engine.Step();
         var mm = scene.MapManager;
+        // The whole build in one go, to time it; the viewer spreads a big one over frames.
+        mm.buildAtOnceCells = int.MaxValue;
         var sw = Stopwatch.StartNew();
         mm.Init(new Vector2w(size, size), 7);
         Say("build_ms", sw.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
@@ -53,6 +65,9 @@ internal static class WindowProbe
         // Warm up: pictures reach the GPU, caches fill.
         for (int i = 0; i < 30; i++)
             engine.Step();
+        // The build's garbage is not the frames' cost.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         engine.CollectStats = true;
         for (int i = 0; i < frames; i++)
             engine.Step();
@@ -99,6 +114,19 @@ internal static class WindowProbe
             l.FontSize = 40f;
             l.Text = rows[i];
         }
+        // A translucent closed strip and an open one with sharp turns, right of the rows.
+        var cam = new SceneObject("cam") { LocalPosition = new Vector3(0f, 0f, -10f) }.AddComponent<Camera>();
+        cam.OrthographicSize = 3.6f;
+        var loop = new SceneObject("loop").AddComponent<LineStrip>();
+        loop.SetPositions(new[] { new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 0f), new Vector3(2f, 0f, 0f), new Vector3(0f, 0f, 0f) });
+        loop.Loop = true;
+        loop.Width = 0.12f;
+        loop.Color = new Color(0.25f, 0.78f, 0.75f, 0.5f);
+        var zig = new SceneObject("zig").AddComponent<LineStrip>();
+        zig.SetPositions(new[] { new Vector3(3f, -2f, 0f), new Vector3(4f, 1f, 0f), new Vector3(5f, -2f, 0f), new Vector3(5.5f, 2f, 0f) });
+        zig.Width = 6f;
+        zig.WidthInPixels = true;
+        zig.Color = new Color(0.88f, 0.63f, 0.19f, 0.6f);
         int beforeScripts = backend.FontAtlasLoads;
         engine.Step();
         Say("script_atlas_loads", backend.FontAtlasLoads - beforeScripts);

@@ -181,10 +181,10 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
         return new HeadlessLayer(width, height, items.ToArray());
     }
 
-    void ILayerBaking.DrawBaked(object layer, ScreenRect dest)
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
     {
         if (Record)
-            draws.Add(new DrawRecord(DrawKind.BakedLayer, null, dest, Color.White, layer: layer));
+            draws.Add(new DrawRecord(DrawKind.BakedLayer, null, dest, opaque ? Color.White : Color.Clear, layer: layer));
     }
 
     void ILayerBaking.Release(object layer) { }

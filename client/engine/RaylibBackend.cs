@@ -14,24 +14,11 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
-    // F12 never reaches Raylib's own key state (see GlfwHooks); it comes through the latch.
-    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None && k != Key.F12).ToArray();
-
-    // Only editing keys repeat while held; a held R or S must not make a map or a screenshot per repeat.
-    private static readonly HashSet<Key> repeating = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down };
-
     private readonly RaylibFonts fonts;
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
-    private readonly InputLatch latch = new();
-    private readonly InjectedInput injected = new();
-    private readonly HashSet<Key> deliveredKeys = new();
-    private readonly System.Text.StringBuilder typedText = new();
+    private readonly RaylibInput input = new();
     private readonly List<Vector2> mesh = new();
-    private readonly List<Key> queuedKeys = new();
-    private readonly HashSet<Key> liveKeys = new();
-    private readonly HashSet<Key> heldBefore = new();
-    private bool hooked;
     private double lastFrame;
     private double frameStart;
     private bool open;
@@ -90,47 +77,16 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here so the frame cost can be measured without the wait.
         Raylib.SetTargetFPS(0);
-        hooked = GlfwHooks.Install((nint)Raylib.GetWindowHandle(), latch, out string why);
-        if (!hooked)
-            Log.Info("Quick clicks inside one frame may be lost and F12 is the window library's screenshot key: " + why);
+        input.Hook((nint)Raylib.GetWindowHandle());
         fonts.LoadAll();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
     }
 
-    public float BeginFrame(InputFrame input)
+    public float BeginFrame(InputFrame frame)
     {
-        input.BeginFrame();
-        float h = Raylib.GetScreenHeight();
-        var m = Raylib.GetMousePosition();
-        input.pointerPosition = new Vector2(m.X, h - m.Y);
-        if (!hooked)
-        {
-            // Without the hook only the end state of each poll is known: a click inside one frame is lost.
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-                latch.PointerEvent(true);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-                latch.PointerEvent(false);
-        }
-        input.wheel = Raylib.GetMouseWheelMove();
-        ReadKeys();
-        // Injected events join the devices' own in the latch; an injected pointer stands in for the mouse.
-        if (injected.Position is { } at)
-            input.pointerPosition = at;
-        typedText.Clear();
-        injected.Drain(latch, typedText);
-        deliveredKeys.Clear();
-        deliveredKeys.UnionWith(liveKeys);
-        deliveredKeys.UnionWith(injected.HeldKeys);
-        latch.Deliver(input, Raylib.IsMouseButtonDown(MouseButton.Left) || injected.PointerHeld, deliveredKeys);
-        foreach (var k in repeating)
-            if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
-                input.keysPressed.Add(k);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            typedText.Append(char.ConvertFromUtf32(c));
-        input.typed = typedText.ToString();
-
+        input.Read(frame);
         double now = clock.Elapsed.TotalSeconds;
         float dt = (float)(now - lastFrame);
         lastFrame = now;
@@ -139,48 +95,13 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         return dt;
     }
 
-    /// <summary>
-    /// Turns this poll's keys into transitions. Raylib's queue of pressed keys keeps a tap that
-    /// went down and up inside one poll, which its per-key state does not; a queued key that is
-    /// no longer down went up again, one that was down before went up first.
-    /// </summary>
-    private void ReadKeys()
-    {
-        queuedKeys.Clear();
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (Enum.IsDefined(typeof(Key), code) && code != (int)Key.None)
-                queuedKeys.Add((Key)code);
-        liveKeys.Clear();
-        foreach (var k in allKeys)
-            if (Raylib.IsKeyDown((KeyboardKey)(int)k))
-                liveKeys.Add(k);
-        foreach (var k in allKeys)
-        {
-            int presses = queuedKeys.Count(q => q == k);
-            if (presses == 0 && Raylib.IsKeyPressed((KeyboardKey)(int)k))
-                presses = 1;
-            bool down = heldBefore.Contains(k);
-            for (int i = 0; i < presses; i++)
-            {
-                if (down)
-                    latch.KeyEvent(k, false);
-                latch.KeyEvent(k, true);
-                down = true;
-            }
-            if (down && !liveKeys.Contains(k))
-                latch.KeyEvent(k, false);
-        }
-        heldBefore.Clear();
-        heldBefore.UnionWith(liveKeys);
-    }
+    public void InjectPointerMove(Vector2 position) => input.Injected.Move(position);
 
-    public void InjectPointerMove(Vector2 position) => injected.Move(position);
+    public void InjectPointerButton(bool down) => input.Injected.Button(down);
 
-    public void InjectPointerButton(bool down) => injected.Button(down);
+    public void InjectKey(Key key, bool down) => input.Injected.KeyEvent(key, down);
 
-    public void InjectKey(Key key, bool down) => injected.KeyEvent(key, down);
-
-    public void InjectText(string text) => injected.Type(text);
+    public void InjectText(string text) => input.Injected.Type(text);
 
     public void SetTitle(string title)
     {
@@ -197,10 +118,39 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     public bool IsFullscreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+    public void Clear(Color color)
+    {
+        Blend(BlendState.Normal);
+        Raylib.ClearBackground(ToRl(color));
+    }
+
+    private enum BlendState { Normal, Opaque, Premultiplied }
+
+    private BlendState blend;
+
+    /// <summary>
+    /// Switches blending only when it changes, so a run of baked layers draws in one state and the
+    /// batch is flushed once for the run, not twice per layer.
+    /// </summary>
+    private void Blend(BlendState want)
+    {
+        if (blend == want)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (blend == BlendState.Opaque)
+            Rlgl.EnableColorBlend();
+        else if (blend == BlendState.Premultiplied)
+            Raylib.EndBlendMode();
+        if (want == BlendState.Opaque)
+            Rlgl.DisableColorBlend();
+        else if (want == BlendState.Premultiplied)
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        blend = want;
+    }
 
     public void DrawSprite(Sprite sprite, ScreenRect dest, Color tint, bool flipX, bool flipY)
     {
+        Blend(BlendState.Normal);
         var slot = atlas.Get(sprite);
         var src = slot.source;
         if (flipX)
@@ -212,6 +162,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     public void DrawNineSlice(Sprite sprite, ScreenRect dest, Color tint, float borderScale)
     {
+        Blend(BlendState.Normal);
         var slot = atlas.Get(sprite);
         var (l, b, r, t) = sprite.Border;
         if (l + r == 0 && b + t == 0)
@@ -243,10 +194,15 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         }
     }
 
-    public void DrawRect(ScreenRect rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    public void DrawRect(ScreenRect rect, Color color)
+    {
+        Blend(BlendState.Normal);
+        Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    }
 
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
     {
+        Blend(BlendState.Normal);
         float h = Raylib.GetScreenHeight();
         var a = new Vector2(from.X, h - from.Y);
         var b = new Vector2(to.X, h - to.Y);
@@ -260,6 +216,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
     {
+        Blend(BlendState.Normal);
         RenderTexture2D rt;
         if (previous is RenderTexture2D old && old.Texture.Width == width && old.Texture.Height == height)
         {
@@ -295,20 +252,20 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         return rt;
     }
 
-    void ILayerBaking.DrawBaked(object layer, ScreenRect dest)
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
     {
         var rt = (RenderTexture2D)layer;
         // Render textures are stored bottom row first: a negative height turns them upright.
         var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Blend(opaque ? BlendState.Opaque : BlendState.Premultiplied);
         Raylib.DrawTexturePro(rt.Texture, src, ToRl(dest), Vector2.Zero, 0f, RlColor.White);
-        Raylib.EndBlendMode();
     }
 
     void ILayerBaking.Release(object layer) => Raylib.UnloadRenderTexture((RenderTexture2D)layer);
 
     public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
     {
+        Blend(BlendState.Normal);
         if (PolylineMesh.Build(points, closed, width, mesh) == 0)
             return;
         float h = Raylib.GetScreenHeight();
@@ -327,6 +284,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     public void DrawText(string text, Vector2 bottomLeft, float size, Color color)
     {
+        Blend(BlendState.Normal);
         if (text.Length == 0)
             return;
         var font = fonts.For(text, size);
@@ -343,6 +301,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     public void BeginClip(ScreenRect rect)
     {
+        Blend(BlendState.Normal);
         float h = Raylib.GetScreenHeight();
         Raylib.BeginScissorMode((int)rect.x, (int)(h - rect.yMax), (int)MathF.Ceiling(rect.w), (int)MathF.Ceiling(rect.h));
     }
@@ -351,6 +310,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     public bool SaveScreenshot(string path)
     {
+        Blend(BlendState.Normal);
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -372,7 +332,11 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         return ok;
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Blend(BlendState.Normal);
+        Raylib.EndDrawing();
+    }
 
     public void WaitForNextFrame()
     {

@@ -23,6 +23,27 @@ public sealed class Sprite
     public float WorldWidth => Width / PixelsPerUnit;
     public float WorldHeight => Height / PixelsPerUnit;
 
+    private int opaque = -1;
+
+    /// <summary>Every pixel fully opaque (worked out once).</summary>
+    internal bool IsOpaque
+    {
+        get
+        {
+            if (opaque < 0)
+            {
+                opaque = 1;
+                for (int i = 3; i < Pixels.Length; i += 4)
+                    if (Pixels[i] != 255)
+                    {
+                        opaque = 0;
+                        break;
+                    }
+            }
+            return opaque == 1;
+        }
+    }
+
     /// <summary>Where the backend keeps its upload of this picture.</summary>
     internal object? BackendData { get; set; }
 

@@ -9,6 +9,7 @@ public static class Palette
     public static readonly Color Floor = Color.FromHex(0x2B3440);
     public static readonly Color FloorDark = Color.FromHex(0x1F262F);
     public static readonly Color FloorLight = Color.FromHex(0x3A4554);
+    public static readonly Color FloorAlt = Color.FromHex(0x3A404B);
     public static readonly Color WallTop = Color.FromHex(0x6A7688);
     public static readonly Color WallTopLight = Color.FromHex(0x8793A4);
     public static readonly Color WallFront = Color.FromHex(0x3B4350);

@@ -17,7 +17,8 @@ public static class TileArt
         c.Shade(0, 0, Cell, Cell, (x, y) =>
         {
             float n = PixelCanvas.Hash(x, y, 11 + variant) * 0.06f - 0.03f;
-            var b = Palette.Floor;
+            // The two variants differ in tone, not only in pattern, so rooms read at any zoom.
+            var b = variant == 0 ? Palette.Floor : Palette.FloorAlt;
             return new Color(b.r + n, b.g + n, b.b + n * 1.2f);
         });
         if (variant == 0)
@@ -135,7 +136,9 @@ public static class TileArt
             c.Draw(leaves.ShadowOf(1, 2, 0.5f), 0, 0);
             c.Draw(leaves, 0, 0);
             c.Draw(stubs, 0, 0);
-            Light(c, 2.5f, 8.5f, open);
+            // A lamp on each jamb, so the door's state reads from either side.
+            Light(c, 2.5f, 14f, open);
+            Light(c, 29.5f, 14f, open);
         }
         else
         {
@@ -160,7 +163,8 @@ public static class TileArt
             c.Draw(leaves.ShadowOf(2, 1, 0.5f), 0, 0);
             c.Draw(leaves, 0, 0);
             c.Draw(stubs, 0, 0);
-            Light(c, 24.5f, 1.5f, open);
+            Light(c, 9.5f, 29f, open);
+            Light(c, 22.5f, 29f, open);
         }
         return c.ToSprite(name);
     }
@@ -183,11 +187,14 @@ public static class TileArt
         c.Rect(vertical ? x0 + 3 : x0 + 1, vertical ? y0 + 1 : y0 + 3, vertical ? x0 + 5 : x1 - 1, vertical ? y1 - 1 : y0 + 5, Palette.AmberDark.WithAlpha(0.5f));
     }
 
+    /// <summary>A jamb lamp big enough to read at the default zoom: red shut, amber moving, green open.</summary>
     private static void Light(PixelCanvas c, float x, float y, float open)
     {
         var col = open >= 1f ? Palette.Green : open > 0f ? Palette.Amber : Palette.Red;
-        c.Circle(x, y, 2.6f, col.WithAlpha(0.35f));
-        c.Circle(x, y, 1.3f, Color.Lerp(col, Color.White, 0.3f));
+        c.Circle(x, y, 4.2f, col.WithAlpha(0.3f));
+        c.Circle(x, y, 2.7f, Palette.WallEdge);
+        c.Circle(x, y, 2.2f, col);
+        c.Circle(x - 0.5f, y - 0.5f, 0.8f, Color.Lerp(col, Color.White, 0.6f));
     }
 
     /// <summary>The fog over cells the unit cannot see: dark, slightly mottled, tiling seamlessly.</summary>

@@ -148,7 +148,7 @@ public sealed class MapViewer : Component
             fpsFrames = 0;
         }
         if (labelFps != null)
-            labelFps.Text = string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps · {GameEngine.Current.SpritesDrawn} sprites");
+            labelFps.Text = string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps · {GameEngine.Current.SpritesDrawn} sprites · {GameEngine.Current.LayersDrawn} layers");
         if (labelCell == null)
             return;
         if (cell == null || mm?.Map == null)

@@ -84,6 +84,42 @@ public class ArtTests
         Assert.All(solid, c => Assert.False(PropArt.IsLow(c)));
     }
 
+    private static float Luma(Sprite s)
+    {
+        float sum = 0;
+        for (int y = 0; y < s.Height; y++)
+            for (int x = 0; x < s.Width; x++)
+            {
+                var c = s.GetPixel(x, y);
+                sum += 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+            }
+        return sum / (s.Width * s.Height);
+    }
+
+    [Fact]
+    public void The_two_floors_differ_in_tone_and_a_door_lamp_shows_its_state_on_many_pixels()
+    {
+        float a = Luma(Art.Floors[0]), b = Luma(Art.Floors[1]);
+        Assert.True(MathF.Abs(a - b) > 0.03f, $"floor brightness {a:0.000} and {b:0.000} look alike");
+        int Count(Sprite s, Func<Color, bool> like)
+        {
+            int n = 0;
+            for (int y = 0; y < s.Height; y++)
+                for (int x = 0; x < s.Width; x++)
+                    n += like(s.GetPixel(x, y)) ? 1 : 0;
+            return n;
+        }
+        static bool Red(Color c) => c.r > 0.6f && c.g < 0.45f && c.b < 0.4f;
+        static bool Green(Color c) => c.g > 0.6f && c.r < 0.5f && c.b < 0.6f;
+        // At the default 1.5× zoom, 16 art pixels are 36 screen pixels of lamp per door.
+        foreach (int k in new[] { 0, 1 })
+        {
+            Assert.True(Count(Art.DoorClosed[k], Red) >= 16, "closed door lamp too small: " + Count(Art.DoorClosed[k], Red));
+            Assert.True(Count(Art.DoorOpen[k], Green) >= 16, "open door lamp too small: " + Count(Art.DoorOpen[k], Green));
+            Assert.Equal(0, Count(Art.DoorOpen[k], Red));
+        }
+    }
+
     [Fact]
     public void Floors_tile_opaque_and_fog_darkens_without_hiding_the_map_entirely()
     {

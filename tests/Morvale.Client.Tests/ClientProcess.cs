@@ -58,8 +58,11 @@ internal static class ClientProcess
     public static Result RunCommand(IReadOnlyList<string> all, string dataHome,
         Action<IDictionary<string, string?>>? env = null, int timeoutMs = 120_000)
     {
+        Directory.CreateDirectory(dataHome);
         var psi = new ProcessStartInfo(all[0])
         {
+            // Anything written to the working directory stays in the test's own folder.
+            WorkingDirectory = dataHome,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

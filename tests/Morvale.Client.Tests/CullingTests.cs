@@ -38,6 +38,24 @@ public class CullingTests
         Assert.Contains(w.backend.SpriteDraws, d => d.sprite == TestWorld.Art.Fog);
     }
 
+    [Fact]
+    public void Hidden_fog_costs_the_cull_index_nothing()
+    {
+        using var w = new TestWorld();
+        var scene = w.Scene(9f);
+        var mm = scene.MapManager;
+        mm.Init(new Vector2w(96, 96), 7);
+        scene.CameraObject.LocalPosition = MapManager0(48, 48) + new Vector3(0, 0, -10);
+        w.Step();
+        int hidden = w.engine.CullCandidates;
+        foreach (var fog in mm.mapView.Values)
+            SceneObject.Destroy(fog);
+        w.Step(2);
+        Assert.Equal(hidden, w.engine.CullCandidates);
+        // Templates never show, so they are not looked at either.
+        Assert.True(w.engine.CullCandidates < 96 * 96 * 2, "candidates: " + w.engine.CullCandidates);
+    }
+
     private static Vector3 MapManager0(int x, int y) => View.MapManager.ConvPos(new Vector2w(x, y));
 
     [Fact]

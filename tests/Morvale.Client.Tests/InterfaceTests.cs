@@ -31,6 +31,38 @@ public class InterfaceTests
         Assert.Equal(r.Center.Y, c.Center.Y, 3);
     }
 
+    [Theory]
+    [InlineData(24f)]
+    [InlineData(43.2f)]
+    public void An_outlined_label_draws_an_even_ring_that_grows_with_the_text(float fontSize)
+    {
+        using var w = new TestWorld();
+        var label = new SceneObject("l").AddComponent<UILabel>();
+        label.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 80f));
+        label.Text = "-25";
+        label.FontSize = fontSize;
+        label.Outline = true;
+        label.Color = Palette.Amber;
+        w.Step();
+        var texts = w.backend.Draws.Where(d => d.kind == DrawKind.Text).ToList();
+        Assert.Equal(9, texts.Count);
+        var main = texts[^1];
+        Assert.Equal(Palette.Amber, main.color);
+        var ring = texts.Take(8).Select(t => new Vector2(t.rect.x - main.rect.x, t.rect.y - main.rect.y)).ToList();
+        Assert.All(texts.Take(8), t => Assert.Equal(label.OutlineColor, t.color));
+        // Eight directions around the text, all at one distance, none of them the text's own place.
+        Assert.All(ring, d => Assert.Equal(MathF.Max(1f, label.OutlineWidth * MathF.Round(fontSize) / 20f), d.Length(), 0.01f));
+        Assert.Equal(8, ring.Select(d => (MathF.Round(d.X, 2), MathF.Round(d.Y, 2))).Distinct().Count());
+        Assert.Equal(Vector2.Zero, ring.Aggregate(Vector2.Zero, (a, b) => a + b), new ApproxVector());
+    }
+
+    private sealed class ApproxVector : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
     [Fact]
     public void Setting_the_screen_position_puts_the_pivot_there()
     {

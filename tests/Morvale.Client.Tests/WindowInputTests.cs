@@ -18,7 +18,7 @@ public class WindowInputTests : IDisposable
     }
 
     [WindowFact(NeedsInput = true)]
-    public void A_quick_click_opens_a_door_and_quick_taps_save_a_screenshot_and_quit()
+    public void A_quick_click_opens_a_door_and_quick_taps_save_screenshots_and_quit()
     {
         Assert.True(WindowFactAttribute.HasXvfb && WindowFactAttribute.HasXdotool,
             "CI needs xvfb-run and xdotool for the window input test (.ci/run installs them).");
@@ -33,10 +33,11 @@ public class WindowInputTests : IDisposable
             #!/bin/sh
             dotnet "$1" --map 40 40 7 --frames 1500 > "{{outFile}}" 2>&1 &
             pid=$!
-            ( tail -n +1 -f "{{outFile}}" & ) | grep -m1 -q "Map 40x40 seed 7 shown"
+            ( tail --pid=$pid -n +1 -f "{{outFile}}" 2>/dev/null & ) | grep -m1 -q "Map 40x40 seed 7 shown"
             w=$(xdotool search --sync --name Morvale | head -1)
             xdotool mousemove --window "$w" {{x}} {{y}} click 1
             xdotool key --window "$w" s
+            xdotool key --window "$w" F12
             xdotool key --window "$w" Escape
             wait $pid
             """.Replace("\r", ""));
@@ -45,7 +46,9 @@ public class WindowInputTests : IDisposable
         output.WriteLine(r.stdout + r.stderr + log);
         Assert.Equal(0, r.exitCode);
         Assert.Contains($"Door {door.x}, {door.y} opened", log);
-        Assert.Single(Directory.GetFiles(Path.Combine(dataHome, "morvale", "screenshots"), "scr*.png"));
+        // S and F12 both save the game's screenshot; the window library writes none of its own.
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(dataHome, "morvale", "screenshots"), "scr*.png").Length);
+        Assert.Empty(Directory.GetFiles(dataHome, "screenshot*.png"));
         // Esc ended the loop, not the frame limit, and the components were shut down.
         Assert.Contains("Map viewer closed", log);
         Assert.DoesNotContain("Stopped at the frame limit", log);

@@ -17,7 +17,7 @@ public class WindowTextTests : IDisposable
     }
 
     [WindowFact]
-    public void A_growing_label_loads_no_atlas_and_other_scripts_draw_their_own_letters()
+    public void A_growing_label_loads_no_atlas_other_scripts_draw_their_own_letters_and_strip_corners_blend_once()
     {
         Assert.True(WindowFactAttribute.HasXvfb || WindowFactAttribute.HasDisplay, "CI needs xvfb-run for the window test (.ci/run installs it).");
         string shot = Path.Combine(dir, "text.png");
@@ -33,6 +33,17 @@ public class WindowTextTests : IDisposable
         Assert.All(masks, m => Assert.True(m.Count(b => b) > 200, "a row drew nothing"));
         for (int i = 0; i < 4; i++)
             Assert.True(Differ(masks[i], masks[4]) > 300, $"row {i} looks like the row of question marks");
+
+        // A translucent closed strip, 12 px wide, from (640, 160) to (840, 360): its corners are as
+        // light as its sides, so nothing was painted twice there.
+        var side = img[740, 160];
+        Assert.True(side.g > 40, "no strip drawn: " + side);
+        foreach (var (x, y) in new[] { (637, 157), (843, 157), (843, 363), (637, 363), (640, 160) })
+        {
+            var corner = img[x, y];
+            Assert.True(Math.Abs(corner.r - side.r) + Math.Abs(corner.g - side.g) + Math.Abs(corner.b - side.b) <= 6,
+                $"corner ({x}, {y}) is {corner}, the side {side}");
+        }
     }
 
     private static bool[] Mask(PngImage img, int top)

@@ -13,6 +13,7 @@ internal sealed class InputLatch
     private readonly HashSet<Key> keyDownTaken = new();
     private readonly HashSet<Key> keyUpTaken = new();
     private readonly List<(Key key, bool down)> carried = new();
+    private readonly Dictionary<Key, bool> lastState = new();
 
     /// <summary>Transitions still waiting for a frame.</summary>
     public int Pending => pointer.Count + keys.Count;
@@ -48,7 +49,7 @@ internal sealed class InputLatch
         keyDownTaken.Clear();
         keyUpTaken.Clear();
         carried.Clear();
-        var lastState = new Dictionary<Key, bool>();
+        lastState.Clear();
         while (keys.Count > 0)
         {
             var e = keys.Dequeue();

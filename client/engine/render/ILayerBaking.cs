@@ -15,7 +15,8 @@ internal interface ILayerBaking
     /// <summary>Renders <paramref name="items"/> in order into a transparent texture of the size; may reuse <paramref name="previous"/>.</summary>
     object Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items);
 
-    void DrawBaked(object layer, ScreenRect dest);
+    /// <summary>Draws a baked layer; an <paramref name="opaque"/> one covers every pixel and needs no blending.</summary>
+    void DrawBaked(object layer, ScreenRect dest, bool opaque);
 
     void Release(object layer);
 }

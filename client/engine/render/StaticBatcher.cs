@@ -51,6 +51,7 @@ internal sealed class StaticBatcher
         public object? baked;
         public float bakedDetail;
         public long bakedStamp = -1;
+        public bool opaque;
         public int lastDrawn;
 
         public Band(int cx, int cy, int lo, int hi)
@@ -82,6 +83,8 @@ internal sealed class StaticBatcher
     private readonly List<SpriteRenderer> bakeSprites = new();
     private readonly List<Band> bakedList = new();
     private readonly List<int> orders = new();
+    private readonly Dictionary<int, (int lo, int hi)> bandOf = new();
+    private readonly HashSet<Band> seenBands = new();
 
     public int Count { get; private set; }
 
@@ -185,7 +188,8 @@ internal sealed class StaticBatcher
                 orders.Add(l.sortOrder);
         orders.Sort();
         // Band limits by sort order: each order maps to the lowest and highest order of its band.
-        var lowOf = new Dictionary<int, (int lo, int hi)>();
+        var lowOf = bandOf;
+        lowOf.Clear();
         int start = 0;
         for (int i = 1; i <= orders.Count; i++)
         {
@@ -203,7 +207,8 @@ internal sealed class StaticBatcher
                 lowOf[orders[k]] = (orders[start], orders[i - 1]);
             start = i;
         }
-        var seen = new HashSet<Band>();
+        var seen = seenBands;
+        seen.Clear();
         foreach (var l in visible)
         {
             if (l.sprites.Count == 0)
@@ -237,7 +242,7 @@ internal sealed class StaticBatcher
             BakedLastFrame++;
         }
         band.lastDrawn = frame;
-        b.DrawBaked(band.baked!, dest);
+        b.DrawBaked(band.baked!, dest, band.opaque);
     }
 
     public void BeginFrame() => BakedLastFrame = 0;
@@ -297,11 +302,42 @@ internal sealed class StaticBatcher
             float y0 = MathF.Round((p.Y - h.Y - min.Y) * detail), y1 = MathF.Round((p.Y + h.Y - min.Y) * detail);
             bakeItems.Add(new BakeItem(r.Sprite, new ScreenRect(x0, y0, x1 - x0, y1 - y0), r.Color, r.FlipX, r.FlipY));
         }
+        band.opaque = CoversAll(bakeItems, px);
         bool had = band.baked != null;
         band.baked = b.Bake(band.baked, px, px, bakeItems);
         band.bakedDetail = detail;
         if (!had)
             bakedList.Add(band);
+    }
+
+    private const int MaskSide = 64;
+    private readonly bool[] mask = new bool[MaskSide * MaskSide];
+
+    /// <summary>
+    /// Whether opaque pictures cover the whole layer (every inner chunk of a map, whose floors tile
+    /// it): then it is drawn without blending, which saves a read of every pixel it covers.
+    /// A mask cell counts only when a picture covers it entirely.
+    /// </summary>
+    private bool CoversAll(List<BakeItem> items, int px)
+    {
+        Array.Clear(mask);
+        float k = MaskSide / (float)px;
+        int covered = 0;
+        foreach (var it in items)
+        {
+            if (!it.sprite.IsOpaque || it.tint.a < 1f || it.rect.w <= 0f)
+                continue;
+            int x0 = Math.Max(0, (int)MathF.Ceiling(it.rect.x * k - 1e-3f)), x1 = Math.Min(MaskSide, (int)MathF.Floor(it.rect.xMax * k + 1e-3f));
+            int y0 = Math.Max(0, (int)MathF.Ceiling(it.rect.y * k - 1e-3f)), y1 = Math.Min(MaskSide, (int)MathF.Floor(it.rect.yMax * k + 1e-3f));
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (!mask[y * MaskSide + x])
+                    {
+                        mask[y * MaskSide + x] = true;
+                        covered++;
+                    }
+        }
+        return covered == MaskSide * MaskSide;
     }
 
     /// <summary>Pixels per world unit to bake at: a power of two at or above what the screen shows, at most the art's own.</summary>
