@@ -18,7 +18,8 @@ public sealed class GameEngine
     private readonly FrameRenderer renderer;
     private readonly Stopwatch stopwatch = new();
     private Action? pendingLoad;
-    private string? pendingScreenshot;
+    // Every request of a frame is kept: two keys in one frame make two files of that frame.
+    private readonly List<string> pendingScreenshots = new();
     private volatile bool quit;
     private bool shutDown;
 
@@ -132,7 +133,7 @@ public sealed class GameEngine
     public void LoadScene(Action build) => pendingLoad = build;
 
     /// <summary>Saves this frame, once drawn, to a PNG at exactly <paramref name="path"/>.</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = path;
+    public void RequestScreenshot(string path) => pendingScreenshots.Add(path);
 
     /// <summary>
     /// Saves this frame to the screenshots folder of the user's data folder as "scr", a number from
@@ -181,16 +182,13 @@ public sealed class GameEngine
         }
         bool last = quit || Backend.CloseRequested;
         if (last && ExitScreenshotPath != null)
-            pendingScreenshot = ExitScreenshotPath;
+            pendingScreenshots.Add(ExitScreenshotPath);
 
         renderer.Draw();
-        if (pendingScreenshot != null)
-        {
-            string path = pendingScreenshot;
-            pendingScreenshot = null;
+        foreach (string path in pendingScreenshots)
             if (Backend.SaveScreenshot(path))
                 Log.Info("Screenshot saved to " + path);
-        }
+        pendingScreenshots.Clear();
         Backend.EndFrame();
         stopwatch.Stop();
         if (CollectStats)
