@@ -51,6 +51,10 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Client(string name, string home, params string[] args) =>
         new(name, new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", ClientProcess.ClientDll }.Concat(args).ToList(), home);
 
+    /// <summary>The client without a window.</summary>
+    public static GameProcess Headless(string name, string home, params string[] args) =>
+        new(name, new[] { "dotnet", ClientProcess.ClientDll, "--headless" }.Concat(args).ToList(), home);
+
     /// <summary>The standalone server on a port, its accounts in <paramref name="dataDir"/>.</summary>
     public static GameProcess Server(string name, string home, int port, string dataDir, params string[] more) =>
         new(name, new[] { "dotnet", ServerDll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", dataDir, "--bind", "127.0.0.1" }.Concat(more).ToList(), home);
