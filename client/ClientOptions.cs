@@ -38,19 +38,19 @@ public sealed class ClientOptions
 
     public const string Usage =
         "usage: Morvale.Client [options]\n" +
-        "  (no options)           play: the hangar, then battles, on a server started inside the client\n" +
-        "  --server HOST[:PORT]   play on the server at HOST (port 45678 unless given) instead\n" +
-        "  --autoplay [normal|pvp] play by itself through the player's own input: battles against bots, or player against player\n" +
-        "  --battles N            exit with code 0 once N battles are over and the client is back in the hangar\n" +
-        "  --autoplay-shots DIR   autoplay saves hangar.png, battle.png and result.png of its first battle there\n" +
-        "  --headless             no window: the same game, paced to real time, for automation\n" +
-        "  --fixed-dt S           every frame lasts S seconds (0 < S <= 1), still paced to real time\n" +
-        "  --frames N             stop after N frames\n" +
-        "  --screenshot PATH      save the last frame to PATH\n" +
-        "  --frame-stats          print one line of frame times (p50, p95, p99 in ms) at exit\n" +
-        "  --viewer W H SEED      open the map viewer on the map of that size and seed (--map is the same)\n" +
-        "  --art-sheet PATH       write every generated picture on one sheet to PATH and exit\n" +
-        "  --help                 print this and exit";
+        "  (no options)              play: the hangar, then battles, on a server started inside the client\n" +
+        "  --server HOST[:PORT]      play on the server at HOST (port 45678 unless given) instead\n" +
+        "  --autoplay [normal|pvp]   play by itself through the player's own input: battles against bots, or player against player\n" +
+        "  --battles N               exit with code 0 once N battles are over and the client is back in the hangar\n" +
+        "  --autoplay-shots DIR      autoplay saves hangar.png, battle.png and result.png of its first battle there\n" +
+        "  --headless                no window: the same game, paced to real time, for automation\n" +
+        "  --fixed-dt S              every frame lasts S seconds (0 < S <= 1), still paced to real time\n" +
+        "  --frames N                stop after N frames\n" +
+        "  --screenshot PATH         save the last frame to PATH\n" +
+        "  --frame-stats             print one line of frame times (p50, p95, p99 in ms) at exit\n" +
+        "  --viewer W H SEED         open the map viewer on the map of that size and seed (--map is the same)\n" +
+        "  --art-sheet PATH          write every generated picture on one sheet to PATH and exit\n" +
+        "  --help                    print this and exit";
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
     public static ClientOptions Parse(IReadOnlyList<string> args)
