@@ -86,6 +86,7 @@ public partial class GameManager
 
     public void MsgExitBattle()
     {
+        ShowPendingResult();
         mode = GameMode.angar;
         MapManager.instance?.Clear();
         UnitManager.instance?.Clear();
@@ -110,6 +111,7 @@ public partial class GameManager
                 Log.Info("Dropped " + dropped + " messages of the battle left");
         }
         cmdManager.Clear();
+        pendingResult = null;
         isActiveTurn = false;
         AttackPos = null;
         var ui = UIManager.instance;
@@ -126,7 +128,19 @@ public partial class GameManager
     {
         var body = Body<MsgServerBattleResult>(msg);
         var result = body.Result ?? new BattleResult();
-        UIManager.instance?.ShowBattleResult(body.isWin, result.killed, result.scores);
+        pendingResult = (body.isWin, result.killed, result.scores);
+        // The last shot lands and the fallen unit goes before the verdict shows.
+        if (!cmdManager.IsActions())
+            ShowPendingResult();
+    }
+
+    /// <summary>Shows a result that waited for the battle's last commands to play.</summary>
+    private void ShowPendingResult()
+    {
+        if (pendingResult is not { } r)
+            return;
+        pendingResult = null;
+        UIManager.instance?.ShowBattleResult(r.isWin, r.killed, r.score);
     }
 
     // The player's turn displays: movement range, attack range square and fog.

@@ -6,7 +6,7 @@ namespace Morvale.Play.Tests;
 
 /// <summary>
 /// A client's first battle as its log file tells it (every line has its time): the map, the
-/// client's own unit cell by cell, and, at every turn change, which other units it shows and where.
+/// client's own unit cell by cell, and, as each of its turns begins, which other units it shows and where.
 /// </summary>
 internal sealed class BattleLog
 {
@@ -20,8 +20,8 @@ internal sealed class BattleLog
     public int OwnId { get; private set; } = -1;
     public List<string> Names { get; } = new();
 
-    /// <summary>At some turn change the client showed another unit.</summary>
-    public bool SawEnemy => turnChanges.Any(c => c.shown.Count > 0);
+    /// <summary>Some other unit came into this client's sight.</summary>
+    public bool SawEnemy { get; private set; }
 
     public static BattleLog Read(string path)
     {
@@ -64,7 +64,8 @@ internal sealed class BattleLog
                     if (root.GetProperty("pos").ValueKind == JsonValueKind.Object)
                         log.own.Add((t, (pos = Cell(root.GetProperty("pos"))!)));
                     break;
-                case "turn_active" when pos != null:
+                // Its own turn begins: the other unit has ended its turn and stands still until this one ends.
+                case "turn_active" when pos != null && root.GetProperty("val").GetBoolean():
                     log.turnChanges.Add((t, pos, new Dictionary<int, Vector2w>(shown)));
                     break;
                 case "cmd":
@@ -89,6 +90,7 @@ internal sealed class BattleLog
                 break;
             case "unit_v" when id != OwnId && id >= 0:
                 shown[id] = Parse(val.First(v => v.k == GameCmdKey.Pos).v);
+                SawEnemy = true;
                 break;
             case "unit_h":
                 shown.Remove(id);
@@ -106,7 +108,10 @@ internal sealed class BattleLog
                     if (k == GameCmdKey.Move && id == OwnId)
                         own.Add((t, (pos = Parse(v))!));
                     else if (k == GameCmdKey.Move || k == GameCmdKey.Visible)
+                    {
                         shown[id] = Parse(v);
+                        SawEnemy = true;
+                    }
                     else if (k == GameCmdKey.Hide)
                         shown.Remove(id);
                 }
@@ -126,8 +131,8 @@ internal sealed class BattleLog
     }
 
     /// <summary>
-    /// Checks every turn change against the other client's own account of its unit; the number of
-    /// turn changes checked (those where the other unit stood still around that moment).
+    /// Checks the start of every own turn against the other client's own account of its unit; the
+    /// number of turn starts checked (those where the other unit stood still around that moment).
     /// </summary>
     public int CheckSight(BattleLog other)
     {

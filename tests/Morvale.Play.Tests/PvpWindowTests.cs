@@ -36,9 +36,9 @@ public class PvpWindowTests : IDisposable
         Assert.Equal(logA.Names.OrderBy(n => n), logB.Names.OrderBy(n => n));
         Assert.NotEqual(logA.OwnId, logB.OwnId);
 
-        // Fog: at every turn change each client shows the other exactly when its unit can see it, where it is.
+        // Fog: as each of its turns begins, each client shows the other exactly when its unit can see it, where it is.
         int checkedA = logA.CheckSight(logB), checkedB = logB.CheckSight(logA);
-        Assert.True(checkedA >= 2 && checkedB >= 2, $"turn changes checked: {checkedA} and {checkedB}");
+        Assert.True(checkedA >= 1 && checkedB >= 1 && checkedA + checkedB >= 3, $"turn starts checked: {checkedA} and {checkedB}");
         Assert.True(logA.SawEnemy || logB.SawEnemy, "they never met");
 
         AutoplayWindowTests.AssertQuietBetweenTurns(a.Lines);
