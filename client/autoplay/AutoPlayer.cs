@@ -42,6 +42,7 @@ public sealed partial class AutoPlayer : Component
     private bool sawNotice;
     private bool sawResult;
     private bool memoryDue;
+    private bool resultLogged;
     private Morvale.Data.User? userAtResult;
     private float accountWait;
     private readonly HashSet<string> shotsTaken = new();
@@ -192,12 +193,17 @@ public sealed partial class AutoPlayer : Component
         {
             ReportFrames();
             sawResult = true;
+            resultLogged = false;
             userAtResult = GameManager.instance?.GetUser();
             accountWait = 0f;
         }
         if (Shot("result"))
             return;
-        Log.Info($"Autoplay: result \"{panel.textResult?.Text}\", {panel.textKilled?.Text}, {panel.textScore?.Text}");
+        if (!resultLogged)
+        {
+            resultLogged = true;
+            Log.Info($"Autoplay: result \"{panel.textResult?.Text}\", {panel.textKilled?.Text}, {panel.textScore?.Text}");
+        }
         var ok = panel.Object.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.IsActive);
         if (ok != null)
             touch.Tap(Centre(ok.Rect));
