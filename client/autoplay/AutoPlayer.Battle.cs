@@ -259,11 +259,12 @@ public sealed partial class AutoPlayer
         {
             if (id == me.id || !c.Object.IsShownInHierarchy)
                 continue;
-            int r = me.pos.GetR(c.pos);
+            var at = CellOf(c);
+            int r = me.pos.GetR(at);
             if (r < bestR)
             {
                 bestR = r;
-                best = c.pos;
+                best = at;
             }
         }
         return best;
@@ -372,9 +373,16 @@ public sealed partial class AutoPlayer
         if (units == null)
             return false;
         foreach (var c in units.Values)
-            if (c.Object.IsShownInHierarchy && c.pos == p)
+            if (c.Object.IsShownInHierarchy && CellOf(c) == p)
                 return true;
         return false;
+    }
+
+    /// <summary>The cell a figure stands on, as drawn (a figure shown again elsewhere keeps its old walk target).</summary>
+    private static Vector2w CellOf(UnitController c)
+    {
+        var p = c.Object.Position;
+        return new Vector2w((int)MathF.Floor((p.X + MapManager.HalfCell) / (2 * MapManager.HalfCell)), (int)MathF.Floor((p.Y - MapManager.HalfCell) / (-2 * MapManager.HalfCell)));
     }
 
     /// <summary>Where a cell is on screen, or null when it is off screen or under the interface.</summary>
