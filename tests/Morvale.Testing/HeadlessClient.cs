@@ -97,5 +97,13 @@ public sealed class HeadlessClient : IDisposable
         NetManager.instance?.Disconnect();
         Log.RemoveSink(Lines);
         Log.RemoveSink(Received);
+        // Its components must not answer for whatever scene a later test builds.
+        NetManager.instance = null;
+        GameManager.instance = null;
+        MapManager.instance = null;
+        UnitManager.instance = null;
+        UIManager.instance = null;
+        PathView.instance = null;
+        CameraController.instance = null;
     }
 }
