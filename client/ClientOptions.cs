@@ -24,9 +24,33 @@ public sealed class ClientOptions
     /// <summary>Largest side the viewer takes: the path finder's grid holds 256 cells a side.</summary>
     public const int MaxMapSide = FR.GridSize;
 
+    /// <summary>Play by itself: null for a person at the controls.</summary>
+    public Morvale.Client.Autoplay.AutoplayKind? autoplay;
+
+    /// <summary>Exit once this many battles are over and the client is back in the hangar; 0 for no end.</summary>
+    public int battles;
+
+    /// <summary>Where autoplay saves its screenshots of the hangar, a battle and the result.</summary>
+    public string? autoplayShots;
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool help;
+
     public const string Usage =
-        "usage: Morvale.Client [--server HOST[:PORT]] [--viewer W H SEED] [--frames N] [--screenshot PATH] [--fixed-dt S] [--headless] [--frame-stats] [--art-sheet PATH]\n" +
-        "  with no --server the game plays against a server embedded in the client; --viewer (or --map) opens the map viewer";
+        "usage: Morvale.Client [options]\n" +
+        "  (no options)              play: the hangar, then battles, on a server started inside the client\n" +
+        "  --server HOST[:PORT]      play on the server at HOST (port 45678 unless given) instead\n" +
+        "  --autoplay [normal|pvp]   play by itself through the player's own input: battles against bots, or player against player\n" +
+        "  --battles N               exit with code 0 once N battles are over and the client is back in the hangar\n" +
+        "  --autoplay-shots DIR      autoplay saves hangar.png, battle.png and result.png of its first battle there\n" +
+        "  --headless                no window: the same game, paced to real time, for automation\n" +
+        "  --fixed-dt S              every frame lasts S seconds (0 < S <= 1), still paced to real time\n" +
+        "  --frames N                stop after N frames\n" +
+        "  --screenshot PATH         save the last frame to PATH\n" +
+        "  --frame-stats             print one line of frame times (p50, p95, p99 in ms) at exit\n" +
+        "  --viewer W H SEED         open the map viewer on the map of that size and seed (--map is the same)\n" +
+        "  --art-sheet PATH          write every generated picture on one sheet to PATH and exit\n" +
+        "  --help                    print this and exit";
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
     public static ClientOptions Parse(IReadOnlyList<string> args)
@@ -73,6 +97,28 @@ public sealed class ClientOptions
                 case "--frame-stats":
                     o.frameStats = true;
                     break;
+                case "--autoplay":
+                    o.autoplay = Morvale.Client.Autoplay.AutoplayKind.Normal;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        o.autoplay = args[++i] switch
+                        {
+                            "normal" => Morvale.Client.Autoplay.AutoplayKind.Normal,
+                            "pvp" => Morvale.Client.Autoplay.AutoplayKind.Pvp,
+                            var k => throw new FormatException("--autoplay takes normal or pvp, not \"" + k + "\""),
+                        };
+                    }
+                    break;
+                case "--battles":
+                    o.battles = Int(args, ++i, "battle count", 1, int.MaxValue);
+                    break;
+                case "--autoplay-shots":
+                    o.autoplayShots = Text(args, ++i, "screenshot folder");
+                    break;
+                case "--help":
+                case "-h":
+                    o.help = true;
+                    break;
                 case "--art-sheet":
                     o.artSheet = Text(args, ++i, "art sheet path");
                     break;
@@ -80,6 +126,12 @@ public sealed class ClientOptions
                     throw new FormatException("unknown option \"" + a + "\"");
             }
         }
+        if (o.battles > 0 && o.autoplay == null)
+            throw new FormatException("--battles counts the battles of --autoplay; add --autoplay");
+        if (o.autoplayShots != null && o.autoplay == null)
+            throw new FormatException("--autoplay-shots needs --autoplay");
+        if (o.autoplay != null && o.hasMap)
+            throw new FormatException("--autoplay plays the game, not the map viewer");
         return o;
     }
 

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Morvale.Client;
+using Morvale.Client.Autoplay;
 using Morvale.Client.Engine;
+using Morvale.Client.Game;
 using Morvale.Client.Net;
 using Morvale.Client.Scene;
 using Morvale.Data;
@@ -20,6 +22,12 @@ catch (FormatException e)
     Console.Error.WriteLine("Morvale: " + e.Message);
     Console.Error.WriteLine(ClientOptions.Usage);
     return 2;
+}
+
+if (options.help)
+{
+    Console.WriteLine(ClientOptions.Usage);
+    return 0;
 }
 
 if (options.artSheet != null)
@@ -52,7 +60,7 @@ if (!options.headless && !RaylibBackend.DisplayAvailable())
 // One seed from the clock at start-up feeds the engine's random source (new seeds, screenshot names).
 int startSeed = Environment.TickCount;
 IBackend backend = options.headless
-    ? new RealTimePacer(new HeadlessBackend(record: options.screenshot != null), options.fixedDt ?? 1f / 60f)
+    ? new RealTimePacer(new HeadlessBackend(record: options.screenshot != null || options.autoplayShots != null), options.fixedDt ?? 1f / 60f)
     : new RaylibBackend(Fonts.Regular(), "Morvale", 1280, 720, Fonts.ExtraCodepoints);
 if (!backend.Open())
 {
@@ -118,7 +126,20 @@ else
     }
     ClientScene.Link = new ServerLink(address.Host, address.Port, token);
     ClientScene.Build(scene);
+    if (options.autoplay is { } kind)
+    {
+        var auto = new SceneObject("Autoplay");
+        auto.SetShown(false);
+        var player = auto.AddComponent<AutoPlayer>();
+        player.kind = kind;
+        player.battles = options.battles;
+        player.shotsDir = options.autoplayShots;
+        // A name of its own, so two autoplayers on one server tell apart (kept by the account once given).
+        player.playerName = "Auto" + engine.Random.Next(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        auto.SetShown(true);
+    }
 }
+new SceneObject("Window").AddComponent<GameWindow>();
 
 // Ctrl+C and SIGTERM end the loop, so the server is left cleanly and every account saved.
 Console.CancelKeyPress += (_, e) =>

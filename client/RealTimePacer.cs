@@ -8,7 +8,7 @@ namespace Morvale.Client;
 /// Paces a windowless backend to real time: each frame reports the real seconds since the last
 /// one and the loop waits out the rest of its frame, so countdowns in seconds mean seconds.
 /// </summary>
-public sealed class RealTimePacer : IBackend
+public sealed class RealTimePacer : IBackend, IInputInjection
 {
     private readonly IBackend inner;
     private readonly float frameSeconds;
@@ -60,6 +60,11 @@ public sealed class RealTimePacer : IBackend
             Thread.Sleep(TimeSpan.FromSeconds(left));
 #pragma warning restore RS0030
     }
+
+    public void InjectPointerMove(Vector2 position) => (inner as IInputInjection)?.InjectPointerMove(position);
+    public void InjectPointerButton(bool down) => (inner as IInputInjection)?.InjectPointerButton(down);
+    public void InjectKey(Key key, bool down) => (inner as IInputInjection)?.InjectKey(key, down);
+    public void InjectText(string text) => (inner as IInputInjection)?.InjectText(text);
 
     public void Dispose() => inner.Dispose();
 }

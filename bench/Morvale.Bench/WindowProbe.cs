@@ -53,6 +53,9 @@ internal static class WindowProbe
         var sw = Stopwatch.StartNew();
         mm.Init(new Vector2w(size, size), 7);
         Say("build_ms", sw.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+        // The map message's work ends with the first frame that shows the map (static layers baked there).
+        engine.Step();
+        Say("build_to_first_frame_ms", sw.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
         var centre = new Vector2w(size / 2, size / 2);
         // Fog where a unit in the middle could not see: everything beyond view range.
         foreach (var (cell, fog) in mm.mapView)

@@ -8,6 +8,9 @@ public sealed class FrameStats
 
     public int Frames => millis.Count;
 
+    /// <summary>The cost of the last frame counted, in milliseconds; 0 before the first.</summary>
+    public double LastMillis => millis.Count == 0 ? 0 : millis[^1];
+
     public void Add(double ms, int spritesDrawn)
     {
         millis.Add(ms);

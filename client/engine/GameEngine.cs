@@ -18,7 +18,8 @@ public sealed class GameEngine
     private readonly FrameRenderer renderer;
     private readonly Stopwatch stopwatch = new();
     private Action? pendingLoad;
-    private string? pendingScreenshot;
+    // Every request of a frame is kept: two keys in one frame make two files of that frame.
+    private readonly List<string> pendingScreenshots = new();
     private volatile bool quit;
     private bool shutDown;
 
@@ -67,6 +68,12 @@ public sealed class GameEngine
 
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize => Backend.ScreenSize;
+
+    /// <summary>Where synthetic input goes in, when the backend takes it.</summary>
+    public IInputInjection? Injection => Backend as IInputInjection;
+
+    /// <summary>The window's title and full screen, when the backend has a window.</summary>
+    public IWindowControl? Window => Backend as IWindowControl;
 
     public bool IsQuitting => quit;
 
@@ -126,7 +133,7 @@ public sealed class GameEngine
     public void LoadScene(Action build) => pendingLoad = build;
 
     /// <summary>Saves this frame, once drawn, to a PNG at exactly <paramref name="path"/>.</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = path;
+    public void RequestScreenshot(string path) => pendingScreenshots.Add(path);
 
     /// <summary>
     /// Saves this frame to the screenshots folder of the user's data folder as "scr", a number from
@@ -175,16 +182,16 @@ public sealed class GameEngine
         }
         bool last = quit || Backend.CloseRequested;
         if (last && ExitScreenshotPath != null)
-            pendingScreenshot = ExitScreenshotPath;
+            pendingScreenshots.Add(ExitScreenshotPath);
 
         renderer.Draw();
-        if (pendingScreenshot != null)
+        foreach (string path in pendingScreenshots)
         {
-            string path = pendingScreenshot;
-            pendingScreenshot = null;
             if (Backend.SaveScreenshot(path))
                 Log.Info("Screenshot saved to " + path);
         }
+
+        pendingScreenshots.Clear();
         Backend.EndFrame();
         stopwatch.Stop();
         if (CollectStats)

@@ -6,7 +6,7 @@ namespace Morvale.Client.Engine;
 /// No window: a fixed screen size, input scripted by the caller before each frame, a fixed
 /// frame time, and draw calls recorded for inspection instead of shown.
 /// </summary>
-public sealed class HeadlessBackend : IBackend, ILayerBaking
+public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
 {
     private readonly List<DrawRecord> draws = new();
     private readonly HashSet<Key> held = new();
@@ -90,6 +90,27 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking
     public void TypeText(string text) => typed += text;
 
     public void Scroll(float amount) => wheel += amount;
+
+    // Injected input takes the same way as the scripted input above: it is this backend's device.
+    public void InjectPointerMove(Vector2 position) => MovePointer(position);
+
+    public void InjectPointerButton(bool down)
+    {
+        if (down)
+            PressPointer(pointer);
+        else
+            ReleasePointer(pointer);
+    }
+
+    public void InjectKey(Key key, bool down)
+    {
+        if (down)
+            PressKey(key);
+        else
+            ReleaseKey(key);
+    }
+
+    public void InjectText(string text) => TypeText(text);
 
     public float BeginFrame(InputFrame input)
     {

@@ -10,7 +10,7 @@ namespace Morvale.Client.Engine;
 /// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
+public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjection, IWindowControl
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
@@ -94,6 +94,29 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking
         Raylib.BeginDrawing();
         return dt;
     }
+
+    public void InjectPointerMove(Vector2 position) => input.Injected.Move(position);
+
+    public void InjectPointerButton(bool down) => input.Injected.Button(down);
+
+    public void InjectKey(Key key, bool down) => input.Injected.KeyEvent(key, down);
+
+    public void InjectText(string text) => input.Injected.Type(text);
+
+    public void SetTitle(string title)
+    {
+        if (open)
+            Raylib.SetWindowTitle(title);
+    }
+
+    // Borderless full screen keeps the desktop's video mode: no mode switch, no flicker.
+    public void ToggleFullscreen()
+    {
+        if (open)
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    public bool IsFullscreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void Clear(Color color)
     {

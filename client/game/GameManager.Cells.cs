@@ -10,10 +10,10 @@ namespace Morvale.Client.Game;
 public partial class GameManager
 {
     /// <summary>Action points of a straight step.</summary>
-    public const int StraightStepCost = 2;
+    public const int StraightStepCost = RoadPrice.Straight;
 
     /// <summary>Action points of a diagonal step.</summary>
-    public const int DiagonalStepCost = 3;
+    public const int DiagonalStepCost = RoadPrice.Diagonal;
 
     /// <summary>
     /// Raised when a cell action opens the action panel: the cell, the road from the unit, its
@@ -55,17 +55,10 @@ public partial class GameManager
     }
 
     /// <summary>The action-point price of a road: every step from its first cell to its last.</summary>
-    public int GetCostRoad(List<Vector2w> road)
-    {
-        int cost = 0;
-        for (int i = 0; i < road.Count - 1; i++)
-            cost += GetCostMove(road[i], road[i + 1]);
-        return cost;
-    }
+    public int GetCostRoad(List<Vector2w> road) => RoadPrice.Of(road);
 
     /// <summary>2 for a straight step (cells share x or y), 3 for a diagonal one.</summary>
-    public int GetCostMove(Vector2w pos1, Vector2w pos2) =>
-        pos1.x == pos2.x || pos1.y == pos2.y ? StraightStepCost : DiagonalStepCost;
+    public int GetCostMove(Vector2w pos1, Vector2w pos2) => RoadPrice.Step(pos1, pos2);
 
     /// <summary>Sends "attack" with the picked item at the cell last chosen for an attack.</summary>
     public void Attack(int itemId)

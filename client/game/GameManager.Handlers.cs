@@ -1,3 +1,4 @@
+using Morvale.Client.Engine;
 using Morvale.Client.Net;
 using Morvale.Client.UI;
 using Morvale.Client.View;
@@ -95,6 +96,7 @@ public partial class GameManager
     public void MsgExitBattle()
     {
         rejoinWait = -1f;
+        ShowPendingResult();
         mode = GameMode.angar;
         // Commands of the battle just left would otherwise play their figures over the hangar
         // and into the next battle.
@@ -108,12 +110,46 @@ public partial class GameManager
         UIManager.instance?.ToMenu();
     }
 
+    /// <summary>
+    /// The connection went down. A battle stays on screen under "Reconnecting…": a server that
+    /// kept the seat sends it again after the next login, and one that did not is found out then
+    /// (the rejoin wait). A waiting room does not outlive the connection on the server, so it
+    /// closes here; so do the action panel and the item choice, which would only queue stale requests.
+    /// </summary>
+    public void ConnectionLost()
+    {
+        var ui = UIManager.instance;
+        if (ui?.panelPrepareBattle?.Object.IsShown ?? false)
+        {
+            ui.panelPrepareBattle.Object.SetShown(false);
+            Log.Info("The connection to the server is lost: the waiting room is left");
+        }
+        if (mode != GameMode.game)
+            return;
+        Log.Info("The connection to the server is lost: the battle waits for it");
+        ui?.HideSelectItem();
+        if (ui?.actionPanel?.Object.IsShown ?? false)
+            ui.CloseActionPanel();
+    }
+
     public void MsgBattleResult(MsgServer msg)
     {
         var body = Body<MsgServerBattleResult>(msg);
         // A result without its figures is a broken message, not a battle with no kills.
         var result = body.Result ?? throw new MissingBodyException(nameof(BattleResult));
-        UIManager.instance?.ShowBattleResult(body.isWin, result.killed, result.scores);
+        pendingResult = (body.isWin, result.killed, result.scores);
+        // The last shot lands and the fallen unit goes before the verdict shows.
+        if (!cmdManager.IsActions())
+            ShowPendingResult();
+    }
+
+    /// <summary>Shows a result that waited for the battle's last commands to play.</summary>
+    private void ShowPendingResult()
+    {
+        if (pendingResult is not { } r)
+            return;
+        pendingResult = null;
+        UIManager.instance?.ShowBattleResult(r.isWin, r.killed, r.score);
     }
 
     // The player's turn displays: movement range, attack range square and fog.

@@ -28,6 +28,7 @@ public partial class GameManager : Component
     private bool isActiveTurn;
     private Vector3 mousePos;
     private readonly Vector2w posMap;
+    private (bool isWin, int killed, int score)? pendingResult;
 
     /// <summary>The item catalogue.</summary>
     public ItemInfo itemInfo = new();
@@ -79,6 +80,8 @@ public partial class GameManager : Component
             ProcServerMsg();
             cmdManager.Update(Time.DeltaTime);
             TickRejoinWait();
+            if (pendingResult != null && !cmdManager.IsActions())
+                ShowPendingResult();
         }
         if (mode == GameMode.game)
         {

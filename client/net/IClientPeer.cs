@@ -26,4 +26,7 @@ public interface IClientPeer
     void Disconnect(string text);
 
     void Shutdown(string text);
+
+    /// <summary>The connection's round-trip time in milliseconds, null while there is no connection.</summary>
+    int? RoundTripMs => null;
 }

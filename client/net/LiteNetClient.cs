@@ -120,6 +120,8 @@ public sealed class LiteNetClient : IClientPeer
         return null;
     }
 
+    public int? RoundTripMs => peer is { ConnectionState: ConnectionState.Connected } p ? p.RoundTripTime : null;
+
     public void Send(NetDataWriter msg) => peer?.Send(msg, DeliveryMethod.ReliableOrdered);
 
     public void Flush() => manager.TriggerUpdate();

@@ -63,6 +63,12 @@ public partial class NetManager : Component
     /// <summary>True while the connection to the server is up.</summary>
     public bool IsConnected => isConnected;
 
+    /// <summary>The game connection's round-trip time in milliseconds, null while not connected.</summary>
+    public int? RoundTripMs => isConnected ? client?.RoundTripMs : null;
+
+    /// <summary>The server address this manager connects to, as "host" for a ping.</summary>
+    public string ServerHost => serverHost;
+
     /// <summary>True once the server has sent the account after the login.</summary>
     public bool IsLogin => isLogin;
 
@@ -137,7 +143,13 @@ public partial class NetManager : Component
             switch (msg.kind)
             {
                 case NetIncomingKind.StatusChanged:
+                    bool was = isConnected;
                     isConnected = msg.status == NetConnectionStatus.Connected;
+                    if (was && !isConnected)
+                        Game.GameManager.instance?.ConnectionLost();
+                    // A new connection logs in at once, not when a countdown left from the last one runs out.
+                    if (!was && isConnected)
+                        timeLogin = 0f;
                     Log.Info(isConnected ? "Connected true" : "Connected false");
                     if (msg.text == WrongIdentifierReason)
                         Log.Info("<color=red>Error version client</color>");

@@ -26,5 +26,14 @@ public static partial class ClientScene
             net.peerFactory = PeerFactory;
         o.AddComponent<GameManager>();
         o.SetShown(true);
+        // The interface's ping measures the server this connection goes to.
+        foreach (var root in GameEngine.Current.Roots)
+        {
+            foreach (var ping in root.GetComponentsInChildren<Morvale.Client.UI.UIPing>())
+            {
+                ping.host = Link.Host;
+                ping.connectionRtt = static () => NetManager.instance?.RoundTripMs;
+            }
+        }
     }
 }

@@ -45,7 +45,8 @@ public static partial class ClientScene
         kit.Label(nameCard, "Ask", "Choose the name other players will see", 18f);
         var enter = name.AddComponent<UIPanelEnterName>();
         enter.inputField = kit.Input(nameCard, "Input", "Your name", 42f);
-        enter.inputField.MaxLength = 20;
+        // The server takes names of up to 16 characters.
+        enter.inputField.MaxLength = 16;
         Bind(kit.Button(nameCard, "Ok", "OK  [Enter]", 42f), enter.OnOk);
         name.SetShown(false);
         ui.panelEnterName = name;

@@ -23,10 +23,10 @@ public sealed class UIPing : Component
     /// <summary>Seconds until the next ping.</summary>
     public float time;
 
-    /// <summary>The game server's address; the network room sets it to the address it connects to.</summary>
+    /// <summary>The game server's address; the scene sets it to the address the client connects to.</summary>
     public string host = "127.0.0.1";
 
-    /// <summary>The game connection's round-trip time in milliseconds, null while there is none; set by the network room.</summary>
+    /// <summary>The game connection's round-trip time in milliseconds, null while there is none; set by the scene.</summary>
     public Func<int?>? connectionRtt;
 
     /// <summary>Sends one echo; replaced in tests. The default is .NET's <see cref="Ping"/>.</summary>

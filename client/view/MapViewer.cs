@@ -99,7 +99,10 @@ public sealed class MapViewer : Component
         if (Input.GetKeyDown(Key.R))
             NewSeed();
         // F12 is where players look for a screenshot; the window keeps it from the library's own.
-        if (Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.F12))
+        // Each key is its own request: both within one frame make two files.
+        if (Input.GetKeyDown(Key.S))
+            GameEngine.Current.RequestScreenshot();
+        if (Input.GetKeyDown(Key.F12))
             GameEngine.Current.RequestScreenshot();
         var cam = Camera.Main;
         var mm = MapManager.instance;

@@ -2,9 +2,19 @@ using Morvale.Data;
 
 namespace Morvale.Client.View;
 
-/// <summary>The action-point price of a road: 2 per straight step, 3 per diagonal step.</summary>
+/// <summary>
+/// The action-point price of a road: 2 per straight step, 3 per diagonal step. The one rule the
+/// client prices roads by: the game manager's cell actions and the movement range both use it
+/// (the fast reach search is held equal to it by its property test).
+/// </summary>
 public static class RoadPrice
 {
+    /// <summary>Action points of a straight step.</summary>
+    public const int Straight = 2;
+
+    /// <summary>Action points of a diagonal step.</summary>
+    public const int Diagonal = 3;
+
     /// <summary>The sum of the step prices; a road of fewer than two cells costs 0.</summary>
     public static int Of(List<Vector2w> road)
     {
@@ -15,5 +25,5 @@ public static class RoadPrice
     }
 
     /// <summary>2 when the cells share x or y, else 3.</summary>
-    public static int Step(Vector2w a, Vector2w b) => a.x == b.x || a.y == b.y ? 2 : 3;
+    public static int Step(Vector2w a, Vector2w b) => a.x == b.x || a.y == b.y ? Straight : Diagonal;
 }

@@ -54,6 +54,11 @@ public class CommandLineTests : IDisposable
     [InlineData("--frames", "-3")]
     [InlineData("--fixed-dt", "abc")]
     [InlineData("--bogus")]
+    [InlineData("--autoplay", "chess")]
+    [InlineData("--battles", "3")]
+    [InlineData("--autoplay", "--battles", "0")]
+    [InlineData("--autoplay-shots", "/tmp/x")]
+    [InlineData("--autoplay", "--viewer", "20", "20", "1")]
     public void A_bad_command_line_is_refused_with_the_usage(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => ClientOptions.Parse(args));
@@ -69,5 +74,30 @@ public class CommandLineTests : IDisposable
         Assert.Equal("/tmp/a b.png", o.screenshot);
         Assert.Equal(0.05f, o.fixedDt);
         Assert.True(o.headless && o.frameStats);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, Morvale.Client.Autoplay.AutoplayKind.Normal, 0)]
+    [InlineData(new[] { "--autoplay", "pvp", "--battles", "2" }, Morvale.Client.Autoplay.AutoplayKind.Pvp, 2)]
+    [InlineData(new[] { "--battles", "5", "--autoplay", "normal", "--headless" }, Morvale.Client.Autoplay.AutoplayKind.Normal, 5)]
+    public void Autoplay_takes_its_kind_and_a_battle_count(string[] args, Morvale.Client.Autoplay.AutoplayKind kind, int battles)
+    {
+        var o = ClientOptions.Parse(args);
+        Assert.Equal((kind, battles), (o.autoplay, o.battles));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_a_line_of_its_own_and_a_bad_option_exits_2_with_the_usage()
+    {
+        var help = ClientProcess.Run(new[] { "--help" }, dataHome, env: NoDisplay);
+        Assert.Equal(0, help.exitCode);
+        var lines = help.stdout.Split('\n').Select(l => l.TrimStart()).ToList();
+        foreach (var option in new[] { "--server", "--autoplay", "--battles", "--autoplay-shots", "--headless", "--fixed-dt", "--frames", "--screenshot", "--frame-stats", "--viewer", "--art-sheet", "--help" })
+            Assert.Single(lines, l => l.StartsWith(option + " ", StringComparison.Ordinal));
+
+        var bad = ClientProcess.Run(new[] { "--autoplay", "chess" }, dataHome, env: NoDisplay);
+        Assert.Equal(2, bad.exitCode);
+        Assert.Contains("normal or pvp", bad.stderr);
+        Assert.Contains("usage:", bad.stderr);
     }
 }

@@ -63,4 +63,59 @@ public class InputLatchTests
         Assert.Equal(new[] { Key.R }, f2.keysHeld);
         Assert.Equal(0, latch.Pending);
     }
+
+    [Fact]
+    public void Injected_events_join_the_latch_like_the_devices_own_and_keep_their_held_state()
+    {
+        var latch = new InputLatch();
+        var injected = new InjectedInput();
+        var typed = new System.Text.StringBuilder();
+        injected.Move(new System.Numerics.Vector2(10, 20));
+        injected.Button(true);
+        injected.KeyEvent(Key.Enter, true);
+        injected.Type("Ada");
+        injected.Drain(latch, typed);
+        var f = new InputFrame();
+        latch.Deliver(f, liveHeld: injected.PointerHeld, injected.HeldKeys);
+        Assert.True(f.pointerPressed && f.pointerHeld && !f.pointerReleased);
+        Assert.Contains(Key.Enter, f.keysPressed);
+        Assert.Contains(Key.Enter, f.keysHeld);
+        Assert.Equal("Ada", typed.ToString());
+        Assert.Equal(new System.Numerics.Vector2(10, 20), injected.Position);
+
+        // Released in the next frame, down and up of the key inside it.
+        injected.Button(false);
+        injected.KeyEvent(Key.Enter, false);
+        injected.KeyEvent(Key.Space, true);
+        injected.KeyEvent(Key.Space, false);
+        injected.Drain(latch, typed);
+        f = new InputFrame();
+        latch.Deliver(f, liveHeld: injected.PointerHeld, injected.HeldKeys);
+        Assert.True(f.pointerReleased && !f.pointerHeld);
+        Assert.Contains(Key.Enter, f.keysReleased);
+        Assert.Contains(Key.Space, f.keysPressed);
+        Assert.Contains(Key.Space, f.keysReleased);
+        Assert.DoesNotContain(Key.Space, f.keysHeld);
+    }
+
+    [Fact]
+    public void An_injected_tap_on_the_headless_backend_clicks_a_button_as_a_pointer_does()
+    {
+        using var w = new TestWorld();
+        var ui = new SceneObject("ui");
+        ui.AddComponent<UIRect>().Fill();
+        var b = new SceneObject("b", ui).AddComponent<UIButton>();
+        b.Rect.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 60));
+        int clicks = 0;
+        b.Click += () => clicks++;
+        w.Step();
+        IInputInjection inject = w.backend;
+        inject.InjectPointerMove(new System.Numerics.Vector2(640, 360));
+        inject.InjectPointerButton(true);
+        w.Step();
+        Assert.Equal(0, clicks);
+        inject.InjectPointerButton(false);
+        w.Step();
+        Assert.Equal(1, clicks);
+    }
 }

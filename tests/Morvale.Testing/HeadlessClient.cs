@@ -45,6 +45,12 @@ public sealed class HeadlessClient : IDisposable
         {
             ClientScene.PeerFactory = null;
         }
+        // No echo leaves the test process: the ping answers at once, the same every run.
+        foreach (var root in Engine.Roots)
+        {
+            foreach (var ping in root.GetComponentsInChildren<UIPing>())
+                ping.sendPing = static (_, _) => Task.FromResult(new PingAnswer(System.Net.NetworkInformation.IPStatus.Success, 1));
+        }
     }
 
     /// <summary>Generated once: pictures never change after they are made.</summary>
@@ -95,5 +101,13 @@ public sealed class HeadlessClient : IDisposable
         NetManager.instance?.Disconnect();
         Log.RemoveSink(Lines);
         Log.RemoveSink(Received);
+        // Its components must not answer for whatever scene a later test builds.
+        NetManager.instance = null;
+        GameManager.instance = null;
+        MapManager.instance = null;
+        UnitManager.instance = null;
+        UIManager.instance = null;
+        PathView.instance = null;
+        CameraController.instance = null;
     }
 }

@@ -30,6 +30,9 @@ public sealed class ScriptedPeer : IClientPeer
 
     public int Flushes { get; private set; }
 
+    /// <summary>The round-trip time the peer reports.</summary>
+    public int? RoundTripMs { get; set; }
+
     public void Start() => Started = true;
 
     public string Connect(string host, int port, string hail)

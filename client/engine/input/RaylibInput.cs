@@ -16,11 +16,15 @@ internal sealed class RaylibInput
     private static readonly HashSet<Key> repeating = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down };
 
     private readonly InputLatch latch = new();
+    private readonly HashSet<Key> deliveredKeys = new();
     private readonly List<Key> queuedKeys = new();
     private readonly HashSet<Key> liveKeys = new();
     private readonly HashSet<Key> heldBefore = new();
     private readonly System.Text.StringBuilder typed = new();
     private bool hooked;
+
+    /// <summary>Synthetic events for the next frame; they take the latch like the devices' own.</summary>
+    public InjectedInput Injected { get; } = new();
 
     /// <summary>Puts the GLFW callbacks in front of Raylib's on the open window.</summary>
     public void Hook(nint window)
@@ -46,14 +50,21 @@ internal sealed class RaylibInput
         }
         frame.wheel = Raylib.GetMouseWheelMove();
         ReadKeys();
-        latch.Deliver(frame, Raylib.IsMouseButtonDown(MouseButton.Left), liveKeys);
+        // An injected pointer stands in for the mouse; injected transitions go after the devices' own.
+        if (Injected.Position is { } at)
+            frame.pointerPosition = at;
+        typed.Clear();
+        Injected.Drain(latch, typed);
+        deliveredKeys.Clear();
+        deliveredKeys.UnionWith(liveKeys);
+        deliveredKeys.UnionWith(Injected.HeldKeys);
+        latch.Deliver(frame, Raylib.IsMouseButtonDown(MouseButton.Left) || Injected.PointerHeld, deliveredKeys);
         foreach (var k in repeating)
         {
             if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
                 frame.keysPressed.Add(k);
         }
 
-        typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (System.Text.Rune.IsValid(c))

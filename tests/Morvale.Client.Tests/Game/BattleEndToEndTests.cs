@@ -20,9 +20,14 @@ public class BattleEndToEndTests
         Assert.Equal("", c.Game.GetUser()!.name);
         Assert.Contains(g.Server.Log, l => l.StartsWith("User 1 logged in", StringComparison.Ordinal));
 
-        // The name entry sends what the player typed.
-        c.Net.AddMsg(new MsgClient(MsgType.SetName, new MsgClientName { name = "Tester" }));
+        // The name entry is open and takes the keys: the player types a name and confirms with Enter.
+        var entry = Morvale.Client.UI.UIManager.instance!.panelEnterName!;
+        g.Until(() => entry.IsShownInHierarchy, "the name entry");
+        c.Backend.TypeText("Tester");
+        c.Step();
+        c.Backend.PressKey(Morvale.Client.Engine.Key.Enter);
         g.Until(() => c.Game.GetUser()?.name == "Tester", "the named account");
+        Assert.False(entry.IsShown);
 
         c.Net.AddMsg(new MsgClient(MsgType.StartBattleNormal, null));
         g.Until(() => c.Received[MsgType.PrepareBattle] > 0, "the waiting room");

@@ -1,4 +1,5 @@
 using LiteNetLib.Utils;
+using Morvale.Client.Engine;
 using Morvale.Client.Net;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -131,4 +132,24 @@ public class NetManagerTests
         Assert.Single(s.Client.Lines.Errors, e => e.StartsWith("Dropped an unreadable message from the server (5 bytes)", StringComparison.Ordinal));
         Assert.Contains("In message time_b json={\"val\":5}", s.Client.Infos);
     }
+
+    [Fact]
+    public void The_ping_measures_the_server_the_client_connects_to_and_falls_back_on_the_connections_round_trip()
+    {
+        using var s = new ScriptedClient();
+        s.Client.Engine.MakeCurrent();
+        var ping = FindPing();
+        Assert.NotNull(ping);
+        Assert.Equal("game.example", ping!.host);
+        Assert.Null(ping.connectionRtt!());
+        s.Connect();
+        s.Peer.RoundTripMs = 37;
+        Assert.Equal(37, ping.connectionRtt!());
+        s.Peer.Status(NetConnectionStatus.Disconnected, "Timeout");
+        s.Step();
+        Assert.Null(ping.connectionRtt!());
+    }
+
+    private static Morvale.Client.UI.UIPing? FindPing() =>
+        GameEngine.Current.Roots.SelectMany(r => r.GetComponentsInChildren<Morvale.Client.UI.UIPing>()).SingleOrDefault();
 }

@@ -8,6 +8,7 @@ using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Testing;
 
 namespace Morvale.Client.Tests.UI;
 
@@ -25,12 +26,23 @@ internal sealed class UiWorld : IDisposable
     public User user = new() { id = 7, name = "Ada" };
     public GameMode mode = GameMode.angar;
 
+    /// <summary>The connection attempts: scripted peers, so no test here opens a socket.</summary>
+    public readonly ScriptedPeer.Factory peers = new();
+
     public UiWorld(float dt = 0.05f)
     {
         ResetInstances();
         w = new TestWorld(dt);
         scene = w.Scene();
-        ClientScene.Build(scene);
+        ClientScene.PeerFactory = peers.Make;
+        try
+        {
+            ClientScene.Build(scene);
+        }
+        finally
+        {
+            ClientScene.PeerFactory = null;
+        }
         net = NetManager.instance ?? new SceneObject("Net").AddComponent<NetManager>();
         if (GameManager.instance == null)
             new SceneObject("Game").AddComponent<GameManager>();

@@ -1,0 +1,14 @@
+namespace Morvale.Client.Engine;
+
+/// <summary>What a backend with a real window offers beyond drawing: its title and full screen.</summary>
+public interface IWindowControl
+{
+    /// <summary>Sets the window's title.</summary>
+    void SetTitle(string title);
+
+    /// <summary>Switches between the window and full screen.</summary>
+    void ToggleFullscreen();
+
+    /// <summary>True while the window covers the screen.</summary>
+    bool IsFullscreen { get; }
+}

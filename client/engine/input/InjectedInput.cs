@@ -1,0 +1,55 @@
+using System.Numerics;
+using System.Text;
+
+namespace Morvale.Client.Engine;
+
+/// <summary>
+/// Injected events waiting for the next frame, and the device state they leave behind, for a
+/// backend that reads real devices: the transitions go into the same latch as the devices' own.
+/// </summary>
+internal sealed class InjectedInput
+{
+    private readonly Queue<bool> pointer = new();
+    private readonly Queue<(Key key, bool down)> keys = new();
+    private readonly HashSet<Key> held = new();
+    private readonly StringBuilder text = new();
+
+    /// <summary>The injected pointer position; null until something was injected.</summary>
+    public Vector2? Position { get; private set; }
+
+    /// <summary>The injected button's state after every injected transition.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>Keys an injected press holds down.</summary>
+    public IReadOnlySet<Key> HeldKeys => held;
+
+    public void Move(Vector2 position) => Position = position;
+
+    public void Button(bool down)
+    {
+        pointer.Enqueue(down);
+        PointerHeld = down;
+    }
+
+    public void KeyEvent(Key key, bool down)
+    {
+        keys.Enqueue((key, down));
+        if (down)
+            held.Add(key);
+        else
+            held.Remove(key);
+    }
+
+    public void Type(string s) => text.Append(s);
+
+    /// <summary>Hands the waiting transitions to the latch and the typed text to <paramref name="typed"/>.</summary>
+    public void Drain(InputLatch latch, StringBuilder typed)
+    {
+        while (pointer.TryDequeue(out bool down))
+            latch.PointerEvent(down);
+        while (keys.TryDequeue(out var k))
+            latch.KeyEvent(k.key, k.down);
+        typed.Append(text);
+        text.Clear();
+    }
+}
