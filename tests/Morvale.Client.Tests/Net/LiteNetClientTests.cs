@@ -18,7 +18,10 @@ public class LiteNetClientTests
             // The call only starts the lookup; the connection follows from a later read.
             Assert.EndsWith("resolving", peer.Connect("localhost", server.Port, "Hail message"));
             var statuses = new List<NetConnectionStatus>();
-            for (int step = 0; step < 2000 && !statuses.Contains(NetConnectionStatus.Connected); step++)
+            // The lookup runs on the thread pool, which a loaded machine serves late: the bound is
+            // generous in time, and each step only polls.
+            var bound = System.Diagnostics.Stopwatch.StartNew();
+            while (bound.Elapsed < TimeSpan.FromSeconds(20) && !statuses.Contains(NetConnectionStatus.Connected))
             {
                 server.Step(0.01f);
                 while (peer.ReadMessage() is { } m)
