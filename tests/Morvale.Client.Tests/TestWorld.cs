@@ -21,13 +21,7 @@ internal sealed class TestWorld : IDisposable
         engine = new GameEngine(backend, 1234, dt);
         Log.AddSink(log);
         // A component of an earlier test's scene must not answer for this one.
-        MapManager.instance = null;
-        CameraController.instance = null;
-        UnitManager.instance = null;
-        PathView.instance = null;
-        Morvale.Client.Game.GameManager.instance = null;
-        Morvale.Client.Net.NetManager.instance = null;
-        Morvale.Client.UI.UIManager.instance = null;
+        ClientScene.ForgetInstances();
     }
 
     /// <summary>Generated once: pictures never change after they are made.</summary>

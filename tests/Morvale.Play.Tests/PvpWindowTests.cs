@@ -46,10 +46,22 @@ public class PvpWindowTests : IDisposable
 
         // One winner, and both accounts count the battle.
         var results = new[] { a, b }.Select(c => c.Lines.Single(l => l.StartsWith("Autoplay: result \"", StringComparison.Ordinal))).ToList();
-        Assert.Single(results, r => r.Contains("\"You won\"", StringComparison.Ordinal));
-        Assert.Single(results, r => r.Contains("\"You lost\"", StringComparison.Ordinal));
+        // Two players who met but never hurt each other by the round limit are even: nobody wins
+        // by rule, and the server says so. Otherwise exactly one of them won.
+        var limit = server.Lines.FirstOrDefault(l => l.Contains("reached its round limit", StringComparison.Ordinal));
+        bool even = limit != null && TieAtLimit(limit);
+        Assert.Equal(even ? 0 : 1, results.Count(r => r.Contains("\"You won\"", StringComparison.Ordinal)));
+        Assert.Equal(even ? 2 : 1, results.Count(r => r.Contains("\"You lost\"", StringComparison.Ordinal)));
         foreach (var c in new[] { a, b })
             Assert.Contains(c.Lines, l => l.StartsWith("Autoplay: account \"", StringComparison.Ordinal) && l.Contains("\": 1 battles", StringComparison.Ordinal));
         Assert.Contains(server.Lines, l => l.Contains(" won", StringComparison.Ordinal) || l.Contains("is over", StringComparison.Ordinal));
+    }
+
+    // "…the side with the most health left wins: Auto1 100, Auto2 100": the two healths are equal.
+    private static bool TieAtLimit(string line)
+    {
+        var sides = line[(line.LastIndexOf(':') + 1)..].Split(',', StringSplitOptions.TrimEntries);
+        var healths = sides.Select(s => s[(s.LastIndexOf(' ') + 1)..]).Distinct().ToList();
+        return sides.Length == 2 && healths.Count == 1;
     }
 }

@@ -24,15 +24,7 @@ public sealed class HeadlessClient : IDisposable
         Log.AddSink(Lines);
         Log.AddSink(Received);
         // Instances of an earlier engine's scene must not answer for this one.
-        NetManager.instance = null;
-        GameManager.instance = null;
-        MapManager.instance = null;
-        UnitManager.instance = null;
-        UIManager.instance = null;
-        PathView.instance = null;
-        CameraController.instance = null;
-        Morvale.Client.Ads.Ads.instance = null;
-        Morvale.Client.UI.ItemManager.instance = null;
+        ClientScene.ForgetInstances();
         DeviceId = DeviceToken.LoadOrCreate(configDir);
         ClientScene.Link = new ServerLink(host, port, DeviceId);
         ClientScene.PeerFactory = peers;
@@ -102,12 +94,6 @@ public sealed class HeadlessClient : IDisposable
         Log.RemoveSink(Lines);
         Log.RemoveSink(Received);
         // Its components must not answer for whatever scene a later test builds.
-        NetManager.instance = null;
-        GameManager.instance = null;
-        MapManager.instance = null;
-        UnitManager.instance = null;
-        UIManager.instance = null;
-        PathView.instance = null;
-        CameraController.instance = null;
+        ClientScene.ForgetInstances();
     }
 }

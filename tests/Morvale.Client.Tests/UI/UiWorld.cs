@@ -53,17 +53,7 @@ internal sealed class UiWorld : IDisposable
         w.Step();
     }
 
-    public static void ResetInstances()
-    {
-        UIManager.instance = null;
-        ItemManager.instance = null;
-        Ads.Ads.instance = null;
-        Ads.Ads.IsOverlayOpen = false;
-        NetManager.instance = null;
-        GameManager.instance = null;
-        PathView.instance = null;
-        UnitManager.instance = null;
-    }
+    public static void ResetInstances() => ClientScene.ForgetInstances();
 
     public void Step(int frames = 1) => w.Step(frames);
 
