@@ -62,7 +62,7 @@ public sealed class SqliteAccountStore : IAccountStore
         cmd.Parameters.AddWithValue("$hash", tokenHash);
         StoredAccount? account;
         using (var r = cmd.ExecuteReader())
-            account = r.Read() ? ReadAccount(r) : null;
+            account = r.Read() ? AccountRows.ReadAccount(r) : null;
         if (account is not null)
             account.Items = ReadItems(null, account.Id);
         return account;
@@ -84,7 +84,7 @@ public sealed class SqliteAccountStore : IAccountStore
             cmd.Parameters.AddWithValue("$hash", tokenHash);
             using var r = cmd.ExecuteReader();
             r.Read();
-            account = ReadAccount(r);
+            account = AccountRows.ReadAccount(r);
         }
         if (account.Epoch == 1)
         {
@@ -161,24 +161,11 @@ public sealed class SqliteAccountStore : IAccountStore
         var list = new List<RatingEntry>();
         using var r = cmd.ExecuteReader();
         while (r.Read())
-            list.Add(new RatingEntry(checked((uint)r.GetInt64(0)), r.GetString(1), r.GetInt32(2)));
+            list.Add(AccountRows.ReadRating(r));
         return list;
     }
 
     public void Dispose() => connection.Dispose();
-
-    private static StoredAccount ReadAccount(SqliteDataReader r) => new()
-    {
-        Id = checked((uint)r.GetInt64(0)),
-        Epoch = r.GetInt64(1),
-        Name = r.GetString(2),
-        TimeGame = r.GetDouble(3),
-        Rating = r.GetInt32(4),
-        CountBattles = r.GetInt32(5),
-        CountWin = r.GetInt32(6),
-        CountLose = r.GetInt32(7),
-        CountKills = r.GetInt32(8),
-    };
 
     private bool Exists(SqliteTransaction tx, uint accountId)
     {
