@@ -269,7 +269,7 @@ public sealed class GameServer : IDisposable
             case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
                 return lobby.Handle(user, msg);
             default:
-                host.Strike(c, $"unknown type \"{Printable(msg.type)}\"");
+                host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");
                 break;
         }
         return false;
@@ -374,13 +374,6 @@ public sealed class GameServer : IDisposable
         {
             log($"Saving user {user.id} failed: {e.Message}");
         }
-    }
-
-    // Type strings come from the network; keep log lines one short line.
-    private static string Printable(string text)
-    {
-        var cut = text.Length > 40 ? text[..40] + "…" : text;
-        return new string(cut.Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
     }
 
     private sealed class Handler : IConnectionHandler

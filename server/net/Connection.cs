@@ -22,6 +22,9 @@ internal sealed class Connection
     /// <summary>The logged-in user, 0 until "login" succeeded.</summary>
     public uint UserId { get; set; }
 
+    /// <summary>Bytes of the envelope being handled, for a refund that is decided later.</summary>
+    public int LastEnvelopeSize { get; set; }
+
     /// <summary>Game seconds since the peer connected.</summary>
     public float Age { get; set; }
 

@@ -218,6 +218,7 @@ internal sealed class NetHost : IDisposable
             }
             msg.address = peer;
             msg.userId = c.UserId;
+            c.LastEnvelopeSize = size;
             if (handler is not null && handler.OnMessage(c, msg))
                 c.Budget.Refund(size);
         }

@@ -1,0 +1,496 @@
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Accounts;
+using Morvale.Server.Storage;
+using Orleans.Placement;
+using Orleans.Runtime;
+using Orleans.Runtime.Placement;
+
+namespace Morvale.Server.Cluster;
+
+[PreferLocalPlacement]
+internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationParticipant
+{
+    /// <summary>Seconds between checks that the room or battle the player sits in still exists.</summary>
+    private static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(1);
+
+    private readonly ClusterContext context;
+    private readonly ILocalSiloDetails silo;
+    private User? user;
+    private long epoch;
+    private bool isLost;
+    private PlayerLink? link;
+    private Place place;
+    private uint roomId;
+    private string? battleKey;
+    private float awayLeft;
+    private IGrainTimer? watch;
+
+    public AccountGrain(ClusterContext context, ILocalSiloDetails silo)
+    {
+        this.context = context;
+        this.silo = silo;
+    }
+
+    private enum Place
+    {
+        Hangar,
+        Waiting,
+        Battle,
+    }
+
+    private IMatchmakerGrain Matchmaker => GrainFactory.GetGrain<IMatchmakerGrain>(0);
+
+    private IBattleGrain? Battle => battleKey is null ? null : GrainFactory.GetGrain<IBattleGrain>(battleKey);
+
+    private uint Id => user?.id ?? 0;
+
+    public async Task<uint> Login(PlayerLink newLink, string token)
+    {
+        var hash = TokenHash.Of(token);
+        if (!Convert.ToHexString(hash).Equals(this.GetPrimaryKeyString(), StringComparison.Ordinal))
+            return 0;
+        try
+        {
+            if (user is null)
+            {
+                var stored = context.Store.Claim(hash, StarterStock.Create());
+                user = AccountMapper.ToUser(stored);
+                epoch = stored.Epoch;
+            }
+            else if (isLost)
+            {
+                // The record in memory goes on; only the right to write it is taken back.
+                epoch = context.Store.Claim(hash, StarterStock.Create()).Epoch;
+                isLost = false;
+            }
+        }
+        catch (Exception e)
+        {
+            // The client repeats "login" every 10 seconds; a passing store fault heals by itself.
+            context.Log($"Login of an account failed in the store: {e.Message}");
+            return 0;
+        }
+
+        var older = link;
+        link = newLink with { UserId = user.id, Account = this.AsReference<IAccountGrain>() };
+        user.connected = true;
+        awayLeft = 0;
+        if (older is not null && older.Connection != newLink.Connection)
+        {
+            context.Log($"User {user.id} logged in again; closing the older connection");
+            await TryCall(() => older.Front.Close(older.Connection, "replaced by a newer login"));
+            // A battle seat passes to the new connection; a waiting room is left as if the older
+            // connection had gone away.
+            if (place == Place.Waiting)
+                await LeaveRoom();
+        }
+        context.Log($"User {user.id} logged in");
+        await Send(AccountEnvelopes());
+        // After the account, so that the client's screen ends on the battle, not the hangar.
+        if (place == Place.Battle && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
+            ToHangar();
+        UpdateWatch();
+        MoveNextTo(newLink);
+        return user.id;
+    }
+
+    public async Task<RequestAnswer> Request(long connection, string type, string json)
+    {
+        if (user is null || link is null || link.Connection != connection)
+            return RequestAnswer.Closing("the connection no longer speaks for the account");
+        switch (type)
+        {
+            case MsgType.SetName:
+                return await SetName(json);
+            case MsgType.SelectItem or MsgType.UnselectItem:
+                return await SelectItem(type, json);
+            case MsgType.StartBattleNormal or MsgType.StartBattlePvp when string.IsNullOrEmpty(user.name):
+                context.Log($"Dropped \"{type}\" from user {user.id}: no name yet");
+                return RequestAnswer.Done;
+            case MsgType.StartBattleNormal or MsgType.StartBattlePvp:
+                await JoinRoom(type == MsgType.StartBattleNormal ? BattleType.normal : BattleType.pvp, type);
+                return RequestAnswer.Done;
+            case MsgType.ExitBattle:
+                await LeaveAnywhere();
+                return RequestAnswer.Done;
+            case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
+                if (place != Place.Battle || Battle is not { } battle)
+                {
+                    context.Log($"Dropped \"{type}\" from user {user.id}: not in a battle");
+                    return RequestAnswer.Done;
+                }
+                return await TryCall(() => battle.Handle(user.id, type, json), false) ? RequestAnswer.CarriedOut : RequestAnswer.Done;
+            default:
+                return RequestAnswer.Struck($"unknown type \"{type}\"");
+        }
+    }
+
+    public async Task Dropped(long connection)
+    {
+        if (user is null || link is null || link.Connection != connection)
+            return;
+        user.connected = false;
+        context.Log($"User {user.id} went offline");
+        switch (place)
+        {
+            case Place.Battle when context.RejoinGrace > 0:
+                // The unit stays and its turns run out on their clock; nobody is told.
+                awayLeft = context.RejoinGrace;
+                context.Log($"User {user.id} dropped out of battle {battleKey}; the seat is kept for {context.RejoinGrace} s");
+                break;
+            default:
+                await LeaveAnywhere();
+                break;
+        }
+        UpdateWatch();
+        ReleaseIfIdle();
+    }
+
+    public Task<string?> EnterBattle(uint room, string key)
+    {
+        if (user is null || place != Place.Waiting || roomId != room)
+            return Task.FromResult<string?>(null);
+        place = Place.Battle;
+        battleKey = key;
+        roomId = 0;
+        UpdateWatch();
+        return Task.FromResult<string?>(GameJson.Write(user));
+    }
+
+    public async Task HostBattle(string key, BattleOrder order)
+    {
+        // Activated here, next to this player: a battle grain prefers the node that first calls it.
+        if (!await TryCall(() => GrainFactory.GetGrain<IBattleGrain>(key).Open(order)))
+            context.Log($"Battle {key} could not be opened here");
+    }
+
+    public Task ResultApplied(string key, ResultChange change)
+    {
+        if (user is null)
+            return Task.CompletedTask;
+        user.countBattles += change.Battles;
+        user.countWin += change.Wins;
+        user.countLose += change.Losses;
+        user.countKills += change.Kills;
+        user.rating = Math.Max(0, user.rating + change.Rating);
+        user.timeGame += change.Seconds;
+        return Task.CompletedTask;
+    }
+
+    public async Task BattleClosed(string key)
+    {
+        if (user is null || place != Place.Battle || battleKey != key)
+            return;
+        ToHangar();
+        // Back in the hangar: show the new statistics and standings.
+        if (user.connected)
+            await Send([Envelope.Of(MsgType.User, user), .. Rating()]);
+        UpdateWatch();
+        ReleaseIfIdle();
+    }
+
+    public void OnDehydrate(IDehydrationContext migration)
+    {
+        if (user is null)
+            return;
+        migration.TryAddValue("user", GameJson.Write(user));
+        migration.TryAddValue("epoch", epoch);
+        migration.TryAddValue("lost", isLost);
+        migration.TryAddValue("connected", user.connected);
+        migration.TryAddValue("link", link);
+        migration.TryAddValue("place", (int)place);
+        migration.TryAddValue("room", roomId);
+        migration.TryAddValue("battle", battleKey);
+        migration.TryAddValue("away", awayLeft);
+    }
+
+    public void OnRehydrate(IRehydrationContext migration)
+    {
+        if (!migration.TryGetValue("user", out string? json) || json is null)
+            return;
+        user = GameJson.Read<User>(json);
+        if (user is null)
+            return;
+        migration.TryGetValue("epoch", out epoch);
+        migration.TryGetValue("lost", out isLost);
+        migration.TryGetValue("connected", out bool connected);
+        user.connected = connected;
+        migration.TryGetValue("link", out link);
+        migration.TryGetValue("place", out int where);
+        place = (Place)where;
+        migration.TryGetValue("room", out roomId);
+        migration.TryGetValue("battle", out battleKey);
+        migration.TryGetValue("away", out awayLeft);
+    }
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        UpdateWatch();
+        return Task.CompletedTask;
+    }
+
+    private async Task<RequestAnswer> SetName(string json)
+    {
+        if (!RequestBody.TryRead<MsgClientName>(json, out var body, out var error) || body is null)
+            return RequestAnswer.Struck($"a \"set_name\" body that is not a name ({error})");
+        var name = NameRule.Clean(body.name);
+        if (name is null)
+        {
+            context.Log($"Refused a name for user {Id}: not 1 to {NameRule.MaxLength} printable characters");
+            // The answer without a name opens the name entry again.
+            await Send([Envelope.Of(MsgType.User, user)]);
+            return RequestAnswer.Done;
+        }
+        var old = user!.name;
+        user.name = name;
+        if (!TrySave())
+        {
+            user.name = old;
+            return RequestAnswer.Done;
+        }
+        await Send([Envelope.Of(MsgType.User, user)]);
+        return RequestAnswer.Done;
+    }
+
+    private async Task<RequestAnswer> SelectItem(string type, string json)
+    {
+        if (!RequestBody.TryRead<int>(json, out var itemId, out var error))
+            return RequestAnswer.Struck($"a \"{type}\" body that is not an item type ({error})");
+        if (place == Place.Battle)
+        {
+            context.Log($"Dropped \"{type}\" from user {Id}: items are chosen before the battle");
+            return RequestAnswer.Done;
+        }
+        var before = Selection(user!);
+        // The answer waits for the save: "items" is the player's confirmation.
+        var answer = new HeldNet();
+        user!.net = answer;
+        try
+        {
+            user.SelectItem(itemId, type == MsgType.SelectItem);
+        }
+        finally
+        {
+            user.net = null;
+        }
+        if (!before.SequenceEqual(Selection(user)) && !TrySave())
+        {
+            for (var i = 0; i < before.Count; i++)
+                user.Items![i].isSelect = before[i];
+            return RequestAnswer.Done;
+        }
+        var held = new List<Envelope>();
+        answer.Release(new EnvelopeList(held));
+        await Send([.. held]);
+        return RequestAnswer.Done;
+    }
+
+    private async Task JoinRoom(BattleType type, string what)
+    {
+        if (place != Place.Hangar)
+        {
+            context.Log($"Dropped \"{what}\" from user {Id}: already in {place}");
+            return;
+        }
+        var seat = new Seat { Link = link!, Name = user!.name ?? "" };
+        var room = await TryCall(() => Matchmaker.Join(seat, type), 0u);
+        if (room == 0)
+            return;
+        // The matchmaker may have opened the room while this call came back; it asked first.
+        if (place == Place.Hangar)
+        {
+            place = Place.Waiting;
+            roomId = room;
+        }
+        UpdateWatch();
+    }
+
+    private async Task LeaveAnywhere()
+    {
+        if (place == Place.Waiting)
+            await LeaveRoom();
+        if (place == Place.Battle)
+            await Forfeit();
+        UpdateWatch();
+    }
+
+    private async Task LeaveRoom()
+    {
+        var opened = await TryCall(() => Matchmaker.Leave(Id), null);
+        if (opened is null)
+        {
+            if (place == Place.Waiting)
+                ToHangar();
+            return;
+        }
+        place = Place.Battle;
+        battleKey = opened;
+    }
+
+    private async Task Forfeit()
+    {
+        var battle = Battle;
+        var key = battleKey;
+        // Out of the battle first, so nothing the forfeit triggers is taken for this player's.
+        ToHangar();
+        if (battle is null)
+            return;
+        var change = await TryCall(() => battle.Leave(Id), null);
+        if (change is not null)
+            await ResultApplied(key!, change);
+        context.Log($"User {Id} left battle {key}");
+    }
+
+    private void ToHangar()
+    {
+        place = Place.Hangar;
+        roomId = 0;
+        battleKey = null;
+        awayLeft = 0;
+    }
+
+    private void UpdateWatch()
+    {
+        var wanted = place != Place.Hangar;
+        if (wanted && watch is null)
+        {
+            watch = this.RegisterGrainTimer(Watch, WatchPeriod, WatchPeriod);
+        }
+        else if (!wanted && watch is not null)
+        {
+            watch.Dispose();
+            watch = null;
+        }
+    }
+
+    // A room or battle whose node died is gone for good: its players go back to the hangar, and
+    // a seat kept for a dropped player runs out here.
+    private async Task Watch()
+    {
+        if (user is null)
+            return;
+        if (awayLeft > 0)
+        {
+            awayLeft -= (float)WatchPeriod.TotalSeconds;
+            if (awayLeft <= 0)
+            {
+                context.Log($"User {Id} did not come back within {context.RejoinGrace} s");
+                await LeaveAnywhere();
+                ReleaseIfIdle();
+                return;
+            }
+        }
+        var alive = place switch
+        {
+            Place.Waiting => await TryCall(() => Matchmaker.IsWaiting(Id), true),
+            Place.Battle when Battle is { } battle => await TryCall(() => battle.IsRunning(Id), true),
+            _ => true,
+        };
+        if (alive || place == Place.Hangar)
+            return;
+        context.Log($"User {Id}: the {(place == Place.Battle ? "battle" : "waiting room")} is gone; back to the hangar");
+        ToHangar();
+        UpdateWatch();
+        if (user.connected)
+            await Send([Envelope.Of(MsgType.ExitBattle, null), Envelope.Of(MsgType.User, user), .. Rating()]);
+        ReleaseIfIdle();
+    }
+
+    private void ReleaseIfIdle()
+    {
+        if (user is not null && !user.connected && place == Place.Hangar)
+            DeactivateOnIdle();
+    }
+
+    // The record lives where its player's connection is, so a front's calls stay on its node.
+    private void MoveNextTo(PlayerLink newLink)
+    {
+        if (newLink.Silo is { } there && !there.Equals(silo.SiloAddress))
+        {
+            RequestContext.Set(IPlacementDirector.PlacementHintKey, there);
+            MigrateOnIdle();
+        }
+    }
+
+    private bool TrySave()
+    {
+        if (user is null || isLost)
+            return false;
+        try
+        {
+            var stored = AccountMapper.ToStored(user);
+            stored.Epoch = epoch;
+            if (context.Store.Save(stored))
+                return true;
+            isLost = true;
+            context.Log($"User {Id} is now served by a newer login elsewhere");
+            return false;
+        }
+        catch (Exception e)
+        {
+            context.Log($"Saving user {Id} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    private Envelope[] AccountEnvelopes()
+    {
+        var items = new MsgServerInvent();
+        items.Items!.AddRange(user!.Items ?? []);
+        return [Envelope.Of(MsgType.User, user), .. Rating(), Envelope.Of(MsgType.Items, items)];
+    }
+
+    private Envelope[] Rating()
+    {
+        try
+        {
+            var list = new UserRatingList();
+            foreach (var r in context.Store.TopRatings(AccountBook.RatingLines))
+                list.List!.Add(new UserRatingListItem { userId = r.UserId, name = r.Name, rating = r.Rating });
+            return [Envelope.Of(MsgType.RatingList, list)];
+        }
+        catch (Exception e)
+        {
+            context.Log($"Rating table unavailable: {e.Message}");
+            return [];
+        }
+    }
+
+    private async Task Send(Envelope[] envelopes)
+    {
+        if (link is not null && envelopes.Length > 0)
+            await TryCall(() => link.Front.Deliver(link.Connection, envelopes));
+    }
+
+    private static List<bool> Selection(User u) => (u.Items ?? []).Select(i => i.isSelect).ToList();
+
+    // A node that died takes its grains and fronts with it; a call to them fails, and what this
+    // account does next must not fail with it.
+    private async Task<bool> TryCall(Func<Task> call)
+    {
+        try
+        {
+            await call();
+            return true;
+        }
+        catch (Exception e)
+        {
+            context.Log($"User {Id}: a call to another grain failed ({e.GetType().Name}: {e.Message})");
+            return false;
+        }
+    }
+
+    private async Task<T> TryCall<T>(Func<Task<T>> call, T fallback)
+    {
+        try
+        {
+            return await call();
+        }
+        catch (Exception e)
+        {
+            context.Log($"User {Id}: a call to another grain failed ({e.GetType().Name}: {e.Message})");
+            return fallback;
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Battles;
+using Morvale.Server.Lobby;
+using Morvale.Server.Storage;
+using Orleans.Placement;
+
+namespace Morvale.Server.Cluster;
+
+[PreferLocalPlacement]
+internal sealed class BattleGrain : Grain, IBattleGrain
+{
+    /// <summary>Turn clocks and bots advance in steps this long; requests are answered at once, not on the tick.</summary>
+    private static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(50);
+
+    private readonly ClusterContext context;
+    private readonly List<MsgServer> outbox = new();
+    private readonly Dictionary<uint, PlayerLink> links = new();
+    private readonly Dictionary<uint, User> records = new();
+    private readonly Dictionary<uint, StatsChange> counted = new();
+    private readonly HashSet<uint> left = new();
+    private readonly List<(IAccountGrain account, ResultChange change)> applied = new();
+    private readonly Stopwatch clock = new();
+    private BattleRoom? room;
+    private IGrainTimer? timer;
+    private double lastTick;
+    private bool isClosed;
+
+    public BattleGrain(ClusterContext context) => this.context = context;
+
+    private string Key => this.GetPrimaryKeyString();
+
+    private bool IsRunning() => room is not null && !room.IsFinished && !isClosed;
+
+    public async Task Open(BattleOrder order)
+    {
+        if (room is not null)
+        {
+            Log("opened twice; the second order is dropped");
+            return;
+        }
+        for (var i = 0; i < order.Players.Length && i < order.Records.Length; i++)
+        {
+            var record = GameJson.Read<User>(order.Records[i]);
+            if (record is null || record.id != order.Players[i].UserId)
+                continue;
+            links[record.id] = order.Players[i];
+            records[record.id] = record;
+            counted[record.id] = Stats(record);
+        }
+        try
+        {
+            room = new BattleRoom(order.RoomId, order.Type, [.. records.Values], order.Bots, new OutboxNet(outbox),
+                new Random(order.Seed), Log) { RoundLimit = context.RoundLimit };
+            room.Ended += _ => CountResults();
+            room.Start();
+        }
+        catch (Exception e)
+        {
+            Log($"could not be made; its players go back to the hangar: {e}");
+            outbox.Clear();
+            foreach (var link in links.Values)
+                outbox.Add(new MsgServer(link.UserId, MsgType.ExitBattle, null));
+            await Flush();
+            Close();
+            return;
+        }
+        clock.Start();
+        timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+        await Flush();
+    }
+
+    public async Task<bool> Handle(uint userId, string type, string json)
+    {
+        if (!IsRunning() || left.Contains(userId) || !links.ContainsKey(userId))
+            return false;
+        bool done;
+        try
+        {
+            done = room!.Handle(userId, new MsgClient { userId = userId, type = type, json = json });
+        }
+        catch (Exception e)
+        {
+            // One bad request is dropped; closing the battle over it would let any player end it.
+            Log($"failed on \"{type}\" from user {userId}; dropped: {e}");
+            done = false;
+        }
+        await Flush();
+        return done;
+    }
+
+    public async Task<bool> Rejoin(PlayerLink link)
+    {
+        if (!IsRunning() || left.Contains(link.UserId) || !links.ContainsKey(link.UserId))
+            return false;
+        links[link.UserId] = link;
+        Log($"user {link.UserId} is back");
+        room!.Rejoin(link.UserId);
+        await Flush();
+        return true;
+    }
+
+    public async Task<ResultChange?> Leave(uint userId)
+    {
+        if (room is null || left.Contains(userId) || !links.ContainsKey(userId))
+            return null;
+        left.Add(userId);
+        room.Leave(userId);
+        Log($"user {userId} left");
+        // The forfeit is the battle's last word on the record: it counts now, under this battle.
+        var change = Apply(userId);
+        await Flush();
+        return change;
+    }
+
+    public Task<bool> IsRunning(uint userId) =>
+        Task.FromResult(IsRunning() && links.ContainsKey(userId) && !left.Contains(userId));
+
+    private async Task Tick()
+    {
+        if (room is null || isClosed)
+            return;
+        var now = clock.Elapsed.TotalSeconds;
+        // A stalled node must not fast-forward turns by minutes in one step.
+        var dt = (float)Math.Clamp(now - lastTick, 0, 0.5);
+        lastTick = now;
+        try
+        {
+            room.Tick(dt);
+        }
+        catch (Exception e)
+        {
+            Log($"failed on tick; closing it: {e}");
+            outbox.Clear();
+            foreach (var link in links.Values)
+                outbox.Add(new MsgServer(link.UserId, MsgType.ExitBattle, null));
+            await Flush();
+            Close();
+            return;
+        }
+        await Flush();
+        if (room.IsFinished)
+            Close();
+    }
+
+    // The result is in the store before "battle_result" leaves in the same flush: a player is
+    // never told of a result that a crash right after could still lose.
+    private void CountResults()
+    {
+        foreach (var userId in links.Keys.Where(id => !left.Contains(id)).ToList())
+            Apply(userId);
+    }
+
+    private ResultChange? Apply(uint userId)
+    {
+        var now = Stats(records[userId]);
+        var before = counted[userId];
+        var change = new StatsChange(now.Battles - before.Battles, now.Wins - before.Wins, now.Losses - before.Losses,
+            now.Kills - before.Kills, now.Rating - before.Rating, now.Seconds - before.Seconds);
+        if (change == StatsChange.None)
+            return null;
+        try
+        {
+            context.Store.ApplyResult($"cluster/{Key}", userId, change);
+        }
+        catch (Exception e)
+        {
+            Log($"the result of user {userId} could not be written: {e.Message}");
+            return null;
+        }
+        counted[userId] = now;
+        var sent = new ResultChange
+        {
+            Battles = change.Battles,
+            Wins = change.Wins,
+            Losses = change.Losses,
+            Kills = change.Kills,
+            Rating = change.Rating,
+            Seconds = change.Seconds,
+        };
+        if (!left.Contains(userId))
+            applied.Add((links[userId].Account, sent));
+        return sent;
+    }
+
+    private void Close()
+    {
+        if (isClosed)
+            return;
+        isClosed = true;
+        timer?.Dispose();
+        foreach (var link in links.Values.Where(l => !left.Contains(l.UserId)))
+            link.Account.BattleClosed(Key).Ignore();
+        Log("closed");
+        DeactivateOnIdle();
+    }
+
+    private async Task Flush()
+    {
+        if (outbox.Count > 0)
+        {
+            var byUser = outbox.GroupBy(m => m.userId).ToList();
+            outbox.Clear();
+            var calls = new List<Task>();
+            foreach (var group in byUser)
+            {
+                if (left.Contains(group.Key) || !links.TryGetValue(group.Key, out var link))
+                    continue;
+                calls.Add(Deliver(link, [.. group.Select(Envelope.Of)]));
+            }
+            await Task.WhenAll(calls);
+        }
+        foreach (var (account, change) in applied)
+            account.ResultApplied(Key, change).Ignore();
+        applied.Clear();
+    }
+
+    private async Task Deliver(PlayerLink link, Envelope[] envelopes)
+    {
+        try
+        {
+            await link.Front.Deliver(link.Connection, envelopes);
+        }
+        catch (Exception e)
+        {
+            // A player whose node died hears nothing more; the battle goes on for the others.
+            Log($"user {link.UserId} could not be reached ({e.GetType().Name})");
+        }
+    }
+
+    private void Log(string line) => context.Log($"[battle {Key}] {line}");
+
+    private static StatsChange Stats(User u) => new(u.countBattles, u.countWin, u.countLose, u.countKills, u.rating, u.timeGame);
+
+    /// <summary>Collects the battle's envelopes until the grain sends them on.</summary>
+    private sealed class OutboxNet : INet
+    {
+        private readonly List<MsgServer> outbox;
+
+        public OutboxNet(List<MsgServer> outbox) => this.outbox = outbox;
+
+        public void SendMsg(MsgServer msg) => outbox.Add(msg);
+
+        public void UnloadUser(uint userId)
+        {
+        }
+
+        public void LoadUser(User user)
+        {
+        }
+    }
+}

@@ -1,0 +1,259 @@
+using System.Collections.Concurrent;
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Accounts;
+using Morvale.Server.Net;
+using Orleans.Runtime;
+
+namespace Morvale.Server.Cluster;
+
+/// <summary>
+/// A node's UDP front: it turns a player's envelopes into calls on the player's account grain and
+/// the grains' envelopes back into UDP. It owns no game state. The socket is driven by one thread
+/// (<see cref="Run"/>); grains reach it from theirs through a queue that thread drains.
+/// </summary>
+internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
+{
+    private readonly NetHost host;
+    private readonly IGrainFactory grains;
+    private readonly SiloAddress silo;
+    private readonly Action<string> log;
+    private readonly ConcurrentQueue<Action> work = new();
+    private readonly AutoResetEvent wake = new(false);
+    private readonly Dictionary<Connection, Lane> lanes = new();
+    private readonly Dictionary<long, Connection> byTag = new();
+    private IFront? self;
+    private long lastTag;
+
+    public ClusterFront(ServerLimits limits, IGrainFactory grains, SiloAddress silo, Action<string> log)
+    {
+        host = new NetHost(limits, log);
+        this.grains = grains;
+        this.silo = silo;
+        this.log = log;
+    }
+
+    public int Port => host.Port;
+
+    /// <summary>Open UDP connections, logged in or not.</summary>
+    public int ConnectionCount => host.Connections.Count;
+
+    public void Start(System.Net.IPAddress bind, int port)
+    {
+        self = grains.CreateObjectReference<IFront>(this);
+        host.Start(bind, port, this);
+    }
+
+    /// <summary>Network events, then whatever the grains asked for, on the calling thread.</summary>
+    public void Step(float dt)
+    {
+        host.Poll();
+        host.Tick(dt);
+        while (work.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                log($"A front task failed; going on ({Faults.Describe(e)})");
+            }
+        }
+    }
+
+    /// <summary>Steps until <paramref name="stop"/>; a grain's envelope wakes the loop at once.</summary>
+    public void Run(IClock clock, CancellationToken stop, Action<float>? afterStep = null)
+    {
+        double? last = null;
+        while (!stop.IsCancellationRequested)
+        {
+            var now = clock.Seconds;
+            var dt = (float)Math.Clamp(now - (last ?? now), 0, 0.5);
+            last = now;
+            try
+            {
+                Step(dt);
+                afterStep?.Invoke(dt);
+            }
+            catch (Exception e)
+            {
+                log($"A front step failed; going on ({Faults.Describe(e)})");
+            }
+            // Incoming datagrams are polled every millisecond; a grain's answer does not wait for that.
+            wake.WaitOne(1);
+        }
+    }
+
+    public Task Deliver(long connection, Envelope[] envelopes)
+    {
+        Post(() =>
+        {
+            if (!byTag.TryGetValue(connection, out var c))
+                return;
+            foreach (var envelope in envelopes)
+                host.Send(c, envelope.ToMsg(c.UserId));
+        });
+        return Task.CompletedTask;
+    }
+
+    public Task Close(long connection, string why)
+    {
+        Post(() =>
+        {
+            if (byTag.TryGetValue(connection, out var c))
+                host.Close(c, why);
+        });
+        return Task.CompletedTask;
+    }
+
+    public bool OnMessage(Connection connection, MsgClient msg)
+    {
+        if (!lanes.TryGetValue(connection, out var lane))
+        {
+            lane = new Lane(++lastTag, log);
+            lanes[connection] = lane;
+            byTag[lane.Tag] = connection;
+        }
+        if (msg.type == MsgType.Login)
+        {
+            Login(connection, lane, msg);
+            return false;
+        }
+        if (lane.Account is not { } account)
+        {
+            host.Strike(connection, $"\"{WireText.Printable(msg.type)}\" before \"login\"");
+            return false;
+        }
+        var size = connection.LastEnvelopeSize;
+        var type = msg.type;
+        var json = msg.json;
+        lane.Enqueue(async () =>
+        {
+            var answer = await account.Request(lane.Tag, type, json);
+            Post(() => Answered(connection, answer, size));
+        });
+        return false;
+    }
+
+    public void OnClosed(Connection connection)
+    {
+        if (!lanes.Remove(connection, out var lane))
+            return;
+        byTag.Remove(lane.Tag);
+        if (lane.Account is { } account)
+            lane.Enqueue(() => account.Dropped(lane.Tag));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        if (self is not null)
+            grains.DeleteObjectReference<IFront>(self);
+        wake.Dispose();
+    }
+
+    private void Login(Connection connection, Lane lane, MsgClient msg)
+    {
+        if (!RequestBody.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
+        {
+            host.Strike(connection, $"a \"login\" body that is not a name ({error})");
+            return;
+        }
+        var token = body.name;
+        if (string.IsNullOrEmpty(token) || token.Length > Hangar.MaxTokenLength)
+        {
+            host.Strike(connection, "a \"login\" without a usable token");
+            return;
+        }
+        var key = Convert.ToHexString(TokenHash.Of(token));
+        if (lane.AccountKey is not null && lane.AccountKey != key)
+        {
+            host.Strike(connection, "a \"login\" for a second account on one connection");
+            return;
+        }
+        var account = grains.GetGrain<IAccountGrain>(key);
+        lane.AccountKey = key;
+        lane.Account = account;
+        var link = new PlayerLink { Front = self!, Connection = lane.Tag, Account = account, Silo = silo };
+        lane.Enqueue(async () =>
+        {
+            var userId = await account.Login(link, token);
+            Post(() =>
+            {
+                if (userId != 0 && connection.IsOpen)
+                {
+                    connection.UserId = userId;
+                    log($"User {userId} logged in on {connection}");
+                }
+            });
+        });
+    }
+
+    private void Answered(Connection connection, RequestAnswer answer, int size)
+    {
+        if (!connection.IsOpen)
+            return;
+        if (answer.IsCarriedOut)
+            connection.Budget.Refund(size);
+        if (answer.Strike is { } why)
+            host.Strike(connection, why);
+        if (answer.Close is { } reason)
+            host.Close(connection, reason);
+    }
+
+    private void Post(Action action)
+    {
+        work.Enqueue(action);
+        try
+        {
+            wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopping: nothing is sent any more.
+        }
+    }
+
+    /// <summary>
+    /// One connection's calls, one after another: a grain sees a player's requests in the order
+    /// they arrived, whatever the thread pool does with the answers.
+    /// </summary>
+    private sealed class Lane
+    {
+        private readonly Action<string> log;
+        private readonly Lock gate = new();
+        private Task tail = Task.CompletedTask;
+
+        public Lane(long tag, Action<string> log)
+        {
+            Tag = tag;
+            this.log = log;
+        }
+
+        public long Tag { get; }
+
+        public string? AccountKey { get; set; }
+
+        public IAccountGrain? Account { get; set; }
+
+        public void Enqueue(Func<Task> call)
+        {
+            lock (gate)
+                tail = tail.ContinueWith(_ => Guarded(call), TaskScheduler.Default).Unwrap();
+        }
+
+        private async Task Guarded(Func<Task> call)
+        {
+            try
+            {
+                await call();
+            }
+            catch (Exception e)
+            {
+                // A grain that failed or a node that died: this request is lost, the next one is tried.
+                log($"Connection {Tag}: a call to the cluster failed ({e.GetType().Name}: {e.Message})");
+            }
+        }
+    }
+}

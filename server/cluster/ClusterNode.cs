@@ -1,0 +1,112 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Morvale.Server.Net;
+using Morvale.Server.Storage;
+using Orleans.Runtime;
+
+namespace Morvale.Server.Cluster;
+
+/// <summary>
+/// One node of the cluster: an Orleans silo with the game's grains, and the UDP front players
+/// talk to. Every node is the same; any of them answers any player.
+/// </summary>
+public sealed class ClusterNode : IDisposable
+{
+    /// <summary>How long a stopping node waits for its silo to hand its grains over.</summary>
+    private static readonly TimeSpan StopBound = TimeSpan.FromSeconds(15);
+
+    private readonly IHost host;
+    private readonly IAccountStore store;
+    private readonly LogLimiter limiter;
+    private readonly ClusterFront front;
+    private readonly Action<string> log;
+    private bool disposed;
+
+    private ClusterNode(IHost host, IAccountStore store, LogLimiter limiter, ClusterFront front, Action<string> log)
+    {
+        this.host = host;
+        this.store = store;
+        this.limiter = limiter;
+        this.front = front;
+        this.log = log;
+    }
+
+    /// <summary>The bound UDP port of the front.</summary>
+    public int Port => front.Port;
+
+    internal IGrainFactory Grains => host.Services.GetRequiredService<IGrainFactory>();
+
+    /// <summary>
+    /// Opens the account store, starts the silo (joining the cluster) and binds the front.
+    /// <paramref name="buildHost"/> makes the silo's host with the given services added.
+    /// </summary>
+    internal static async Task<ClusterNode> StartAsync(ServerOptions options, IAccountStore store,
+        Func<Action<string>, Action<IServiceCollection>, IHost> buildHost)
+    {
+        var limiter = new LogLimiter(options.Log, options.LogLimits);
+        // Grains, the silo and the front all write from their own threads.
+        void Log(string line)
+        {
+            lock (limiter)
+                limiter.Write(line);
+        }
+#pragma warning disable RS0030 // start-up: a node given no seed picks one, once
+        var seeds = options.Seed is int seed ? new Random(seed) : new Random();
+#pragma warning restore RS0030
+        var context = new ClusterContext(store, Log, options, seeds);
+        var host = buildHost(Log, services => services.AddSingleton(context));
+        try
+        {
+            await host.StartAsync();
+            var silo = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
+            var front = new ClusterFront(options.Limits, host.Services.GetRequiredService<IGrainFactory>(), silo, Log);
+            front.Start(options.Bind, options.Port);
+            Log($"Morvale node {silo} listening on {options.Bind} port {front.Port}, accounts in {store.Location}");
+            return new ClusterNode(host, store, limiter, front, Log);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs the front until <paramref name="stop"/>; the silo runs on its own threads.</summary>
+    public void Run(IClock clock, CancellationToken stop) => front.Run(clock, stop, AdvanceLog);
+
+    /// <summary>One step of the front, for tests that drive it.</summary>
+    internal void Step(float dt)
+    {
+        front.Step(dt);
+        AdvanceLog(dt);
+    }
+
+    /// <summary>Closes the front, then leaves the cluster: the grains here move on or end.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        front.Dispose();
+        try
+        {
+            using var bound = new CancellationTokenSource(StopBound);
+            host.StopAsync(bound.Token).GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            log($"The silo did not stop cleanly: {e.Message}");
+        }
+        host.Dispose();
+        store.Dispose();
+        log("Morvale node stopped");
+        lock (limiter)
+            limiter.Flush();
+    }
+
+    private void AdvanceLog(float dt)
+    {
+        lock (limiter)
+            limiter.Advance(dt);
+    }
+}

@@ -1,0 +1,44 @@
+using Orleans.Concurrency;
+
+namespace Morvale.Server.Cluster;
+
+/// <summary>
+/// One account, keyed by the hex SHA-256 of its device token: the only writer of its record, and
+/// the one that knows where its player is (hangar, waiting room or battle). It lives on the node
+/// of its latest login, next to the player's connection.
+/// </summary>
+public interface IAccountGrain : IGrainWithStringKey
+{
+    /// <summary>
+    /// "login" on <paramref name="link"/>: claims the account if this node does not own it yet,
+    /// closes an older connection, sends the account and, for a seat in a running battle, the
+    /// battle screen. Returns the account's id, or 0 when the store could not be reached.
+    /// </summary>
+    Task<uint> Login(PlayerLink link, string token);
+
+    /// <summary>Any other request from the logged-in connection.</summary>
+    Task<RequestAnswer> Request(long connection, string type, string json);
+
+    /// <summary>The connection went away (a newer one may have taken over already).</summary>
+    Task Dropped(long connection);
+
+    /// <summary>
+    /// The matchmaker opens the room the player waits in: the player is now in battle
+    /// <paramref name="battleKey"/>. Returns the record as "user" JSON, or null when the player
+    /// has left that room meanwhile. Interleaves, since the account may be waiting on the matchmaker.
+    /// </summary>
+    [AlwaysInterleave]
+    Task<string?> EnterBattle(uint roomId, string battleKey);
+
+    /// <summary>The matchmaker asks this account's node to run the battle (placed next to the player).</summary>
+    [OneWay]
+    Task HostBattle(string battleKey, BattleOrder order);
+
+    /// <summary>The battle's result for this account is in the store; the record in memory catches up.</summary>
+    [OneWay]
+    Task ResultApplied(string battleKey, ResultChange change);
+
+    /// <summary>The battle sent "exit_battle": back in the hangar.</summary>
+    [OneWay]
+    Task BattleClosed(string battleKey);
+}

@@ -1,0 +1,23 @@
+namespace Morvale.Server.Cluster;
+
+/// <summary>
+/// One running battle: today's battle code on a grain timer, each player's messages sent back
+/// through that player's front. A battle whose node died comes back empty and says so.
+/// </summary>
+public interface IBattleGrain : IGrainWithStringKey
+{
+    /// <summary>Builds the battle and sends the map, the units and the first turn.</summary>
+    Task Open(BattleOrder order);
+
+    /// <summary>"move", "switch", "attack", "end_turn"; true when the battle carried it out.</summary>
+    Task<bool> Handle(uint userId, string type, string json);
+
+    /// <summary>The player is back on a new connection: its battle screen is sent there.</summary>
+    Task<bool> Rejoin(PlayerLink link);
+
+    /// <summary>A forfeit. The loss is in the store when this returns; the change comes back.</summary>
+    Task<ResultChange?> Leave(uint userId);
+
+    /// <summary>True while the battle runs and the player is still in it.</summary>
+    Task<bool> IsRunning(uint userId);
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Lobby;
+
+namespace Morvale.Server.Cluster;
+
+internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
+{
+    /// <summary>Countdowns run in steps this long; the client counts down on its own between them.</summary>
+    private static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
+
+    private readonly ClusterContext context;
+    private readonly Dictionary<uint, WaitingRoom> rooms = new();
+    private readonly Dictionary<uint, Seat> seats = new();
+    // Players whose room opened, with the battle, for a "leave" that crossed the opening.
+    private readonly Dictionary<uint, string> opened = new();
+    // Battle keys must not repeat after this grain comes back on another node.
+    private readonly string run = Guid.NewGuid().ToString("N")[..8];
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastTick;
+    private uint lastId;
+
+    public MatchmakerGrain(ClusterContext context) => this.context = context;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+        return Task.CompletedTask;
+    }
+
+    public async Task<uint> Join(Seat seat, BattleType type)
+    {
+        var userId = seat.Link.UserId;
+        if (seats.ContainsKey(userId))
+        {
+            context.Log($"Dropped a join from user {userId}: already waiting");
+            return 0;
+        }
+        opened.Remove(userId);
+        var room = type == BattleType.pvp ? rooms.Values.FirstOrDefault(r => r.Type == BattleType.pvp && !r.IsFull) : null;
+        if (room is null)
+        {
+            room = new WaitingRoom(++lastId, type);
+            rooms[room.Id] = room;
+        }
+        room.Add(new User { id = userId, name = seat.Name, battleId = room.Id });
+        seats[userId] = seat;
+        context.Log($"User {userId} waits in {room.Type} room {room.Id} ({room.Players.Count} in)");
+        await Announce(room);
+        return room.Id;
+    }
+
+    public async Task<string?> Leave(uint userId)
+    {
+        if (opened.Remove(userId, out var key))
+            return key;
+        if (!seats.Remove(userId))
+            return null;
+        foreach (var room in rooms.Values.ToList())
+        {
+            var user = room.Players.FirstOrDefault(p => p.id == userId);
+            if (user is null)
+                continue;
+            room.Remove(user);
+            if (room.Players.Count == 0)
+                rooms.Remove(room.Id);
+            else
+                await Announce(room);
+        }
+        return null;
+    }
+
+    public Task<bool> IsWaiting(uint userId) => Task.FromResult(seats.ContainsKey(userId) || opened.ContainsKey(userId));
+
+    private async Task Tick()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = (float)Math.Clamp(now - lastTick, 0, 0.5);
+        lastTick = now;
+        foreach (var room in rooms.Values.ToList())
+        {
+            room.Tick(dt);
+            if (room.IsReady)
+                await Open(room);
+        }
+    }
+
+    private async Task Open(WaitingRoom room)
+    {
+        rooms.Remove(room.Id);
+        var key = $"{run}-{room.Id}";
+        var links = new List<PlayerLink>();
+        var records = new List<string>();
+        foreach (var p in room.Players)
+        {
+            if (!seats.Remove(p.id, out var seat))
+                continue;
+            opened[p.id] = key;
+            string? record = null;
+            try
+            {
+                record = await seat.Link.Account.EnterBattle(room.Id, key);
+            }
+            catch (Exception e)
+            {
+                context.Log($"User {p.id} could not be reached for battle {key} ({e.GetType().Name})");
+            }
+            if (record is null)
+                continue;
+            links.Add(seat.Link);
+            records.Add(record);
+        }
+        var bots = room.Type == BattleType.normal ? WaitingRoom.MaxPlayers - links.Count : 0;
+        if (links.Count == 0 || links.Count + bots < 2)
+        {
+            context.Log($"Room {room.Id} emptied as it opened");
+            foreach (var link in links)
+                link.Account.BattleClosed(key).Ignore();
+            return;
+        }
+        var order = new BattleOrder
+        {
+            RoomId = room.Id,
+            Type = room.Type,
+            Bots = bots,
+            Seed = context.NextSeed(),
+            Players = [.. links],
+            Records = [.. records],
+        };
+        context.Log($"Battle {key} ({room.Type}) opens: users {string.Join(", ", links.Select(l => l.UserId))}, {bots} bots");
+        // The first player's node runs it: a normal battle runs wherever its player is.
+        links[0].Account.HostBattle(key, order).Ignore();
+    }
+
+    private async Task Announce(WaitingRoom room)
+    {
+        var body = Envelope.Of(MsgType.PrepareBattle, room.Describe());
+        foreach (var p in room.Players)
+        {
+            if (!seats.TryGetValue(p.id, out var seat))
+                continue;
+            try
+            {
+                await seat.Link.Front.Deliver(seat.Link.Connection, [body]);
+            }
+            catch (Exception e)
+            {
+                context.Log($"User {p.id} could not be told of room {room.Id} ({e.GetType().Name})");
+            }
+        }
+    }
+}
