@@ -14,6 +14,12 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     /// <summary>Seconds between checks that the room or battle the player sits in still exists.</summary>
     private static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// Checks a battle may stay unknown before it counts as gone: its opening travels one way
+    /// from the matchmaker through the host's account, and is in well before this.
+    /// </summary>
+    private const int UnknownChecks = 5;
+
     private readonly ClusterContext context;
     private readonly ILocalSiloDetails silo;
     private User? user;
@@ -24,6 +30,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private uint roomId;
     private string? battleKey;
     private float awayLeft;
+    private int unknownChecks;
     private IGrainTimer? watch;
 
     public AccountGrain(ClusterContext context, ILocalSiloDetails silo)
@@ -344,6 +351,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private void ToHangar()
     {
+        unknownChecks = 0;
         place = Place.Hangar;
         roomId = 0;
         battleKey = null;
@@ -384,7 +392,12 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         var alive = place switch
         {
             Place.Waiting => await TryCall(() => Matchmaker.IsWaiting(Id), true),
-            Place.Battle when Battle is { } battle => await TryCall(() => battle.IsRunning(Id), true),
+            Place.Battle when Battle is { } battle => await TryCall(() => battle.Seat(Id), BattleSeat.Seated) switch
+            {
+                BattleSeat.Seated => true,
+                BattleSeat.Unknown => ++unknownChecks <= UnknownChecks,
+                _ => false,
+            },
             _ => true,
         };
         if (alive || place == Place.Hangar)

@@ -114,8 +114,10 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         return change;
     }
 
-    public Task<bool> IsRunning(uint userId) =>
-        Task.FromResult(IsRunning() && links.ContainsKey(userId) && !left.Contains(userId));
+    public Task<BattleSeat> Seat(uint userId) => Task.FromResult(
+        room is null ? BattleSeat.Unknown
+        : IsRunning() && links.ContainsKey(userId) && !left.Contains(userId) ? BattleSeat.Seated
+        : BattleSeat.Gone);
 
     private async Task Tick()
     {

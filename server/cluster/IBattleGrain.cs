@@ -18,6 +18,17 @@ public interface IBattleGrain : IGrainWithStringKey
     /// <summary>A forfeit. The loss is in the store when this returns; the change comes back.</summary>
     Task<ResultChange?> Leave(uint userId);
 
-    /// <summary>True while the battle runs and the player is still in it.</summary>
-    Task<bool> IsRunning(uint userId);
+    /// <summary>
+    /// Whether the player still sits in this battle. A battle that was never opened here (its
+    /// node died, or its opening is still on the way) answers <see cref="BattleSeat.Unknown"/>.
+    /// </summary>
+    Task<BattleSeat> Seat(uint userId);
+}
+
+/// <summary>What a battle says of a player's seat.</summary>
+public enum BattleSeat
+{
+    Unknown,
+    Seated,
+    Gone,
 }

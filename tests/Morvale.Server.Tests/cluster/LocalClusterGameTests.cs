@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -10,12 +11,39 @@ using Morvale.Testing.ServerHarness;
 
 namespace Morvale.Server.Tests.Cluster;
 
-/// <summary>The grains and the front of one node in this process, playing whole games over real UDP.</summary>
-public class LocalClusterGameTests : IClassFixture<PostgresCluster>
+/// <summary>
+/// Nodes in this process (the silos meet on loopback without a membership table), playing whole
+/// games over real UDP. The silos run in real time on their own threads, so every wait here is
+/// bounded in seconds.
+/// </summary>
+public sealed class LocalClusterGameTests : IClassFixture<PostgresCluster>, IAsyncLifetime
 {
+    private static readonly TimeSpan WaitBound = TimeSpan.FromSeconds(40);
     private readonly PostgresCluster cluster;
+    private readonly List<ClusterNode> nodes = new();
+    private readonly List<TestClient> clients = new();
+    private readonly List<string> log = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private string database = "";
+    private double lastStep;
 
     public LocalClusterGameTests(PostgresCluster cluster) => this.cluster = cluster;
+
+    public Task InitializeAsync()
+    {
+        database = cluster.NewDatabase();
+        return Task.CompletedTask;
+    }
+
+    public Task DisposeAsync()
+    {
+        foreach (var c in clients)
+            c.Dispose();
+        foreach (var n in nodes)
+            n.Dispose();
+        File.WriteAllLines($"/tmp/cluster-{database[^8..]}.log", log);
+        return Task.CompletedTask;
+    }
 
     private static int FreePort()
     {
@@ -24,75 +52,150 @@ public class LocalClusterGameTests : IClassFixture<PostgresCluster>
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
-    private async Task<(ClusterNode node, List<string> log)> StartNode()
+    private int primarySiloPort;
+
+    private async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit)
     {
-        var lines = new List<string>();
-        var options = new ServerOptions { Port = 0, Bind = IPAddress.Loopback, Log = l => { lock (lines) lines.Add($"{Environment.TickCount64 % 100000} {l}"); }, RejoinGrace = 0 };
-        var store = new PostgresAccountStore(PostgresTarget.TryParse(cluster.NewDatabase(), out _)!, options.Log);
+        var name = $"node {nodes.Count}";
+        var options = new ServerOptions
+        {
+            Port = 0,
+            Bind = IPAddress.Loopback,
+            Log = l =>
+            {
+                lock (log)
+                    log.Add($"{clock.Elapsed.TotalSeconds:F3} {name}: {l}");
+            },
+            RejoinGrace = 0,
+            RoundLimit = roundLimit,
+        };
+        var store = new PostgresAccountStore(PostgresTarget.TryParse(database, out _)!, options.Log);
         int siloPort = FreePort(), gatewayPort = FreePort();
-        var node = await ClusterNode.StartAsync(options, store, (log, add) =>
+        var primary = nodes.Count == 0 ? null : new IPEndPoint(IPAddress.Loopback, primarySiloPort);
+        if (nodes.Count == 0)
+            primarySiloPort = siloPort;
+        var node = await ClusterNode.StartAsync(options, store, (_, add) =>
         {
             var b = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
             b.Logging.ClearProviders();
-            b.Logging.AddSimpleConsole();
-            b.Logging.SetMinimumLevel(LogLevel.Warning);
-            b.UseOrleans(silo => silo.UseLocalhostClustering(siloPort, gatewayPort));
+            b.UseOrleans(silo => silo.UseLocalhostClustering(siloPort, gatewayPort, primary));
             add(b.Services);
             return b.Build();
         });
-        return (node, lines);
+        nodes.Add(node);
+        return node;
+    }
+
+    private const int BattleRoomRoundLimit = Morvale.Server.Battles.BattleRoom.DefaultRoundLimit;
+
+    private TestClient Connect(ClusterNode node)
+    {
+        var c = new TestClient(node.Port);
+        clients.Add(c);
+        Until(() => c.IsConnected, "connected");
+        return c;
+    }
+
+    private void Until(Func<bool> done, string what)
+    {
+        var start = clock.Elapsed;
+        while (!done())
+        {
+            if (clock.Elapsed - start > WaitBound)
+            {
+                lock (log)
+                    throw new TimeoutException($"Not reached within {WaitBound.TotalSeconds} s: {what}\n" + string.Join("\n", log.TakeLast(40)));
+            }
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        foreach (var n in nodes)
+            n.Step((float)(now - lastStep));
+        lastStep = now;
+        foreach (var c in clients)
+            c.Poll();
+        Thread.Yield();
+    }
+
+    private TestClient Player(ClusterNode node, string token, string name)
+    {
+        var c = Connect(node);
+        c.Send(MsgType.Login, new MsgClientName { name = token });
+        Until(() => c.OfType(MsgType.Items).Any(), $"{token} logged in");
+        c.Send(MsgType.SetName, new MsgClientName { name = name });
+        Until(() => c.Last<User>(MsgType.User)?.name == name, $"{token} named");
+        return c;
     }
 
     private static bool MyTurn(TestClient c) => c.Last<MsgServerBool>(MsgType.TurnActive)?.val == true;
 
-    [PostgresFact]
-    public async Task A_player_plays_a_normal_battle_against_bots_to_its_end_and_it_counts()
+    // Ends the turn whenever it is this player's, until the battle has a result for everyone.
+    private void PlayUntilResults(params TestClient[] players)
     {
-        var (node, log) = await StartNode();
-        using (node)
+        var seen = players.Select(_ => 0).ToArray();
+        Until(() =>
         {
-            using var c = new TestClient(node.Port);
-            void Until(Func<bool> done)
+            for (var i = 0; i < players.Length; i++)
             {
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                var last = 0.0;
-                while (!done())
-                {
-                    if (clock.Elapsed > TimeSpan.FromSeconds(30))
-                        throw new TimeoutException(string.Join("\n", log.TakeLast(40)));
-                    var now = clock.Elapsed.TotalSeconds;
-                    node.Step((float)(now - last));
-                    last = now;
-                    c.Poll();
-                    Thread.Yield();
-                }
+                var turns = players[i].OfType(MsgType.TurnActive).Count();
+                if (turns == seen[i])
+                    continue;
+                seen[i] = turns;
+                if (MyTurn(players[i]))
+                    players[i].Send(MsgType.EndTurn, null);
             }
-            Until(() => c.IsConnected);
-            c.Send(MsgType.Login, new MsgClientName { name = "cluster-device" });
-            Until(() => c.OfType(MsgType.Items).Any());
-            c.Send(MsgType.SetName, new MsgClientName { name = "Node" });
-            Until(() => c.Last<User>(MsgType.User)?.name == "Node");
-            c.Send(MsgType.StartBattleNormal, null);
-            Until(() => c.OfType(MsgType.PrepareBattle).Any());
-            Until(() => c.OfType(MsgType.Map).Any());
-            var turnsSeen = 0;
-            Until(() =>
-            {
-                var turns = c.OfType(MsgType.TurnActive).Count();
-                if (turns != turnsSeen)
-                {
-                    turnsSeen = turns;
-                    if (MyTurn(c))
-                        c.Send(MsgType.EndTurn, null);
-                }
-                return c.OfType(MsgType.BattleResult).Any();
-            });
-            var result = c.Last<MsgServerBattleResult>(MsgType.BattleResult)!;
-            Until(() => c.OfType(MsgType.ExitBattle).Any());
-            Until(() => c.OfType(MsgType.User).Count() >= 3);
-            var after = c.Last<User>(MsgType.User)!;
-            Assert.Equal(1, after.countBattles);
-            Assert.Equal(result.isWin ? (1, 0) : (0, 1), (after.countWin, after.countLose));
+            return players.All(p => p.OfType(MsgType.BattleResult).Any());
+        }, "every player has a result");
+    }
+
+    [PostgresFact]
+    public async Task A_player_plays_a_normal_battle_against_bots_on_its_node_to_its_end_and_it_counts()
+    {
+        await StartNode();
+        var b = await StartNode();
+        var c = Player(b, "cluster-device", "Node");
+        c.Send(MsgType.StartBattleNormal, null);
+        Until(() => c.OfType(MsgType.Map).Any(), "the map");
+        PlayUntilResults(c);
+        var result = c.Last<MsgServerBattleResult>(MsgType.BattleResult)!;
+        Until(() => c.OfType(MsgType.ExitBattle).Any() && c.OfType(MsgType.User).Count() >= 3, "back in the hangar");
+        var after = c.Last<User>(MsgType.User)!;
+        Assert.Equal(1, after.countBattles);
+        Assert.Equal(result.isWin ? (1, 0) : (0, 1), (after.countWin, after.countLose));
+        lock (log)
+            Assert.Contains(log, l => l.Contains("node 1: [battle", StringComparison.Ordinal) && l.Contains("starts on a map", StringComparison.Ordinal));
+    }
+
+    [PostgresFact]
+    public async Task Four_players_on_two_nodes_fill_one_room_and_each_gets_one_map_and_one_result()
+    {
+        var a = await StartNode(roundLimit: 2);
+        var b = await StartNode(roundLimit: 2);
+        var players = new[]
+        {
+            Player(a, "pvp-a1", "A1"), Player(b, "pvp-b1", "B1"), Player(a, "pvp-a2", "A2"), Player(b, "pvp-b2", "B2"),
+        };
+        foreach (var p in players)
+        {
+            p.Send(MsgType.StartBattlePvp, null);
+            Until(() => p.OfType(MsgType.PrepareBattle).Any(), "in the room");
         }
+        Until(() => players.All(p => p.OfType(MsgType.Map).Any()), "the map for all");
+        var room = players[0].Last<MsgServerPrepareBattle>(MsgType.PrepareBattle)!;
+        Assert.Equal(BattleType.pvp, room.BattleType);
+        Assert.Equal(["A1", "B1", "A2", "B2"], room.List!.Select(i => i.userName));
+        var maps = players.Select(p => p.Last<MsgServerMap>(MsgType.Map)!).ToList();
+        Assert.Single(maps.Select(m => (m.size!.x, m.size.y, m.seed)).Distinct());
+
+        PlayUntilResults(players);
+        Until(() => players.All(p => p.OfType(MsgType.ExitBattle).Any()), "exit for all");
+        Assert.All(players, p => Assert.Single(p.OfType(MsgType.Map)));
+        Assert.All(players, p => Assert.Single(p.OfType(MsgType.BattleResult)));
+        Until(() => players.All(p => p.OfType(MsgType.User).Count() >= 3), "statistics for all");
+        Assert.All(players, p => Assert.Equal(1, p.Last<User>(MsgType.User)!.countBattles));
     }
 }
