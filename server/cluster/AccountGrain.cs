@@ -83,7 +83,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         link = newLink with { UserId = user.id, Account = this.AsReference<IAccountGrain>() };
         user.connected = true;
         awayLeft = 0;
-        if (older is not null && older.Connection != newLink.Connection)
+        if (older is not null && !older.IsSameConnection(newLink))
         {
             context.Log($"User {user.id} logged in again; closing the older connection");
             await TryCall(() => older.Front.Close(older.Connection, "replaced by a newer login"));
@@ -102,9 +102,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         return user.id;
     }
 
-    public async Task<RequestAnswer> Request(long connection, string type, string json)
+    public async Task<RequestAnswer> Request(PlayerLink from, string type, string json)
     {
-        if (user is null || link is null || link.Connection != connection)
+        if (user is null || !from.IsSameConnection(link))
             return RequestAnswer.Closing("the connection no longer speaks for the account");
         switch (type)
         {
@@ -133,9 +133,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
     }
 
-    public async Task Dropped(long connection)
+    public async Task Dropped(PlayerLink from)
     {
-        if (user is null || link is null || link.Connection != connection)
+        if (user is null || !from.IsSameConnection(link))
             return;
         user.connected = false;
         context.Log($"User {user.id} went offline");
@@ -229,6 +229,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         migration.TryGetValue("room", out roomId);
         migration.TryGetValue("battle", out battleKey);
         migration.TryGetValue("away", out awayLeft);
+        context.Log($"User {user.id} moved here, next to its connection");
     }
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
@@ -394,8 +395,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             Place.Waiting => await TryCall(() => Matchmaker.IsWaiting(Id), true),
             Place.Battle when Battle is { } battle => await TryCall(() => battle.Seat(Id), BattleSeat.Seated) switch
             {
-                BattleSeat.Seated => true,
-                BattleSeat.Unknown => ++unknownChecks <= UnknownChecks,
+                BattleSeat.Seated => (unknownChecks = -1) < 0,
+                // Once seen running, a battle that knows nothing came back empty after its node died.
+                BattleSeat.Unknown => unknownChecks >= 0 && ++unknownChecks <= UnknownChecks,
                 _ => false,
             },
             _ => true,

@@ -130,7 +130,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         var json = msg.json;
         lane.Enqueue(async () =>
         {
-            var answer = await account.Request(lane.Tag, type, json);
+            var answer = await account.Request(lane.Link!, type, json);
             Post(() => Answered(connection, answer, size));
         });
         return false;
@@ -142,7 +142,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             return;
         byTag.Remove(lane.Tag);
         if (lane.Account is { } account)
-            lane.Enqueue(() => account.Dropped(lane.Tag));
+            lane.Enqueue(() => account.Dropped(lane.Link!));
     }
 
     public void Dispose()
@@ -176,6 +176,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         lane.AccountKey = key;
         lane.Account = account;
         var link = new PlayerLink { Front = self!, Connection = lane.Tag, Account = account, Silo = silo };
+        lane.Link = link;
         lane.Enqueue(async () =>
         {
             var userId = await account.Login(link, token);
@@ -236,6 +237,9 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         public string? AccountKey { get; set; }
 
         public IAccountGrain? Account { get; set; }
+
+        /// <summary>How grains reach this connection, once it has asked to log in.</summary>
+        public PlayerLink? Link { get; set; }
 
         public void Enqueue(Func<Task> call)
         {

@@ -43,6 +43,10 @@ public sealed record PlayerLink
     /// <summary>The node of the front, where the account grain wants to live.</summary>
     [Id(4)]
     public SiloAddress? Silo { get; init; }
+
+    /// <summary>True for the same connection on the same front (each front numbers its own).</summary>
+    public bool IsSameConnection(PlayerLink? other) =>
+        other is not null && other.Connection == Connection && other.Front.Equals(Front);
 }
 
 /// <summary>A player waiting for a battle, as the matchmaker keeps it.</summary>

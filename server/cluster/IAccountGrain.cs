@@ -16,11 +16,11 @@ public interface IAccountGrain : IGrainWithStringKey
     /// </summary>
     Task<uint> Login(PlayerLink link, string token);
 
-    /// <summary>Any other request from the logged-in connection.</summary>
-    Task<RequestAnswer> Request(long connection, string type, string json);
+    /// <summary>Any other request from the logged-in connection <paramref name="from"/>.</summary>
+    Task<RequestAnswer> Request(PlayerLink from, string type, string json);
 
     /// <summary>The connection went away (a newer one may have taken over already).</summary>
-    Task Dropped(long connection);
+    Task Dropped(PlayerLink from);
 
     /// <summary>
     /// The matchmaker opens the room the player waits in: the player is now in battle

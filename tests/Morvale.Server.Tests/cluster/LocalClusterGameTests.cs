@@ -198,4 +198,33 @@ public sealed class LocalClusterGameTests : IClassFixture<PostgresCluster>, IAsy
         Until(() => players.All(p => p.OfType(MsgType.User).Count() >= 3), "statistics for all");
         Assert.All(players, p => Assert.Equal(1, p.Last<User>(MsgType.User)!.countBattles));
     }
+
+    [PostgresFact]
+    public async Task A_login_on_node_B_closes_the_older_connection_on_A_and_takes_the_battle_seat_over_counting_once()
+    {
+        var a = await StartNode();
+        var b = await StartNode();
+        var first = Player(a, "two-devices", "Twice");
+        first.Send(MsgType.StartBattleNormal, null);
+        Until(() => first.OfType(MsgType.Map).Any(), "the map on A");
+
+        var second = Connect(b);
+        second.Send(MsgType.Login, new MsgClientName { name = "two-devices" });
+        Until(() => !first.IsConnected && second.OfType(MsgType.Map).Any(), "the older connection closed and the battle on B");
+        Assert.Equal(first.Last<User>(MsgType.User)!.id, second.Last<User>(MsgType.User)!.id);
+        // The account follows its player's connection to B.
+        Until(() => Logged("node 1: User", "moved here"), "the account on B");
+
+        PlayUntilResults(second);
+        Until(() => second.OfType(MsgType.ExitBattle).Any() && second.OfType(MsgType.User).Count() >= 2, "back in the hangar");
+        Assert.Equal(1, second.Last<User>(MsgType.User)!.countBattles);
+        var third = Player(a, "two-devices", "Twice");
+        Assert.Equal((1, 0), (third.Last<User>(MsgType.User)!.countBattles, first.OfType(MsgType.BattleResult).Count()));
+    }
+
+    private bool Logged(string start, string part)
+    {
+        lock (log)
+            return log.Any(l => l.Contains(start, StringComparison.Ordinal) && l.Contains(part, StringComparison.Ordinal));
+    }
 }
