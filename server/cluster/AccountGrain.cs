@@ -31,6 +31,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private string? battleKey;
     private float awayLeft;
     private int unknownChecks;
+    private bool seenSeated;
     private IGrainTimer? watch;
 
     public AccountGrain(ClusterContext context, ILocalSiloDetails silo)
@@ -353,6 +354,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private void ToHangar()
     {
         unknownChecks = 0;
+        seenSeated = false;
         place = Place.Hangar;
         roomId = 0;
         battleKey = null;
@@ -393,13 +395,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         var alive = place switch
         {
             Place.Waiting => await TryCall(() => Matchmaker.IsWaiting(Id), true),
-            Place.Battle when Battle is { } battle => await TryCall(() => battle.Seat(Id), BattleSeat.Seated) switch
-            {
-                BattleSeat.Seated => (unknownChecks = -1) < 0,
-                // Once seen running, a battle that knows nothing came back empty after its node died.
-                BattleSeat.Unknown => unknownChecks >= 0 && ++unknownChecks <= UnknownChecks,
-                _ => false,
-            },
+            Place.Battle when Battle is { } battle => SeatHolds(await TryCall(() => battle.Seat(Id), BattleSeat.Seated)),
             _ => true,
         };
         if (alive || place == Place.Hangar)
@@ -410,6 +406,21 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (user.connected)
             await Send([Envelope.Of(MsgType.ExitBattle, null), Envelope.Of(MsgType.User, user), .. Rating()]);
         ReleaseIfIdle();
+    }
+
+    private bool SeatHolds(BattleSeat seat)
+    {
+        switch (seat)
+        {
+            case BattleSeat.Seated:
+                seenSeated = true;
+                return true;
+            case BattleSeat.Unknown:
+                // Once seen running, a battle that knows nothing came back empty after its node died.
+                return !seenSeated && ++unknownChecks <= UnknownChecks;
+            default:
+                return false;
+        }
     }
 
     private void ReleaseIfIdle()
