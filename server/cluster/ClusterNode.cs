@@ -37,6 +37,24 @@ public sealed class ClusterNode : IDisposable
     internal IGrainFactory Grains => host.Services.GetRequiredService<IGrainFactory>();
 
     /// <summary>
+    /// Joins the cluster of <paramref name="settings"/>: accounts in <see cref="ServerOptions.Database"/>
+    /// when given, else in the cluster's own database.
+    /// </summary>
+    public static ClusterNode Start(ServerOptions options, ClusterSettings settings)
+    {
+        var store = new PostgresAccountStore(options.Database ?? settings.Database, options.Log);
+        try
+        {
+            return StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add)).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
     /// Opens the account store, starts the silo (joining the cluster) and binds the front.
     /// <paramref name="buildHost"/> makes the silo's host with the given services added.
     /// </summary>

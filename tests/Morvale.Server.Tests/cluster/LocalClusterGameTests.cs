@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Cluster;
@@ -12,9 +10,9 @@ using Morvale.Testing.ServerHarness;
 namespace Morvale.Server.Tests.Cluster;
 
 /// <summary>
-/// Nodes in this process (the silos meet on loopback without a membership table), playing whole
-/// games over real UDP. The silos run in real time on their own threads, so every wait here is
-/// bounded in seconds.
+/// Nodes in this process, each a real silo meeting the others through the membership tables in
+/// PostgreSQL, playing whole games over real UDP. The silos run in real time on their own threads,
+/// so every wait here is bounded in seconds.
 /// </summary>
 public sealed class LocalClusterGameTests : IClassFixture<PostgresCluster>, IAsyncLifetime
 {
@@ -41,7 +39,6 @@ public sealed class LocalClusterGameTests : IClassFixture<PostgresCluster>, IAsy
             c.Dispose();
         foreach (var n in nodes)
             n.Dispose();
-        File.WriteAllLines($"/tmp/cluster-{database[^8..]}.log", log);
         return Task.CompletedTask;
     }
 
@@ -51,8 +48,6 @@ public sealed class LocalClusterGameTests : IClassFixture<PostgresCluster>, IAsy
         l.Start();
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
-
-    private int primarySiloPort;
 
     private async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit)
     {
@@ -69,19 +64,10 @@ public sealed class LocalClusterGameTests : IClassFixture<PostgresCluster>, IAsy
             RejoinGrace = 0,
             RoundLimit = roundLimit,
         };
-        var store = new PostgresAccountStore(PostgresTarget.TryParse(database, out _)!, options.Log);
-        int siloPort = FreePort(), gatewayPort = FreePort();
-        var primary = nodes.Count == 0 ? null : new IPEndPoint(IPAddress.Loopback, primarySiloPort);
-        if (nodes.Count == 0)
-            primarySiloPort = siloPort;
-        var node = await ClusterNode.StartAsync(options, store, (_, add) =>
-        {
-            var b = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
-            b.Logging.ClearProviders();
-            b.UseOrleans(silo => silo.UseLocalhostClustering(siloPort, gatewayPort, primary));
-            add(b.Services);
-            return b.Build();
-        });
+        var target = PostgresTarget.TryParse(database, out _)!;
+        var store = new PostgresAccountStore(target, options.Log);
+        var settings = new ClusterSettings { Database = target, SiloPort = FreePort(), GatewayPort = FreePort(), Timing = ClusterTiming.Fast };
+        var node = await ClusterNode.StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add));
         nodes.Add(node);
         return node;
     }
