@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Morvale.Server;
+using Morvale.Server.Cluster;
 
 var options = CommandLine.Parse(args, new ServerOptions(), out var error,
     Environment.GetEnvironmentVariable(CommandLine.DatabaseVariable));
@@ -21,6 +22,23 @@ using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
     ctx.Cancel = true;
     stop.Cancel();
 });
+
+if (options.Cluster is { } cluster)
+{
+    ClusterNode node;
+    try
+    {
+        node = ClusterNode.Start(options, cluster);
+    }
+    catch (Exception e)
+    {
+        Console.Error.WriteLine($"Cannot start the node: {e.Message}");
+        return 1;
+    }
+    using (node)
+        node.Run(new StopwatchClock(), stop.Token);
+    return 0;
+}
 
 GameServer? server = null;
 try

@@ -164,7 +164,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             return null;
         try
         {
-            context.Store.ApplyResult($"cluster/{Key}", userId, change);
+            context.AddResult($"cluster/{Key}", userId, change);
         }
         catch (Exception e)
         {

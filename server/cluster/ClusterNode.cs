@@ -19,11 +19,16 @@ public sealed class ClusterNode : IDisposable
     private readonly IAccountStore store;
     private readonly LogLimiter limiter;
     private readonly ClusterFront front;
+    private readonly ClusterContext context;
+    private readonly ResultWriter results;
     private readonly Action<string> log;
     private bool disposed;
 
-    private ClusterNode(IHost host, IAccountStore store, LogLimiter limiter, ClusterFront front, Action<string> log)
+    private ClusterNode(IHost host, IAccountStore store, LogLimiter limiter, ClusterFront front, ClusterContext context,
+        ResultWriter results, Action<string> log)
     {
+        this.context = context;
+        this.results = results;
         this.host = host;
         this.store = store;
         this.limiter = limiter;
@@ -71,7 +76,9 @@ public sealed class ClusterNode : IDisposable
 #pragma warning disable RS0030 // start-up: a node given no seed picks one, once
         var seeds = options.Seed is int seed ? new Random(seed) : new Random();
 #pragma warning restore RS0030
-        var context = new ClusterContext(store, Log, options, seeds);
+        // Results left by an earlier run on this data folder are taken up under the key they had.
+        var results = new ResultWriter(store, Log, new ResultSpool(options.DataDir, Guid.NewGuid().ToString("N"), Log));
+        var context = new ClusterContext(store, Log, options, seeds, results);
         var host = buildHost(Log, services => services.AddSingleton(context));
         try
         {
@@ -80,23 +87,24 @@ public sealed class ClusterNode : IDisposable
             var front = new ClusterFront(options.Limits, host.Services.GetRequiredService<IGrainFactory>(), silo, Log);
             front.Start(options.Bind, options.Port);
             Log($"Morvale node {silo} listening on {options.Bind} port {front.Port}, accounts in {store.Location}");
-            return new ClusterNode(host, store, limiter, front, Log);
+            return new ClusterNode(host, store, limiter, front, context, results, Log);
         }
         catch
         {
             host.Dispose();
+            results.Dispose();
             throw;
         }
     }
 
     /// <summary>Runs the front until <paramref name="stop"/>; the silo runs on its own threads.</summary>
-    public void Run(IClock clock, CancellationToken stop) => front.Run(clock, stop, AdvanceLog);
+    public void Run(IClock clock, CancellationToken stop) => front.Run(clock, stop, AfterStep);
 
     /// <summary>One step of the front, for tests that drive it.</summary>
     internal void Step(float dt)
     {
         front.Step(dt);
-        AdvanceLog(dt);
+        AfterStep(dt);
     }
 
     /// <summary>Closes the front, then leaves the cluster: the grains here move on or end.</summary>
@@ -116,14 +124,20 @@ public sealed class ClusterNode : IDisposable
             log($"The silo did not stop cleanly: {e.Message}");
         }
         host.Dispose();
+        // The silo has stopped: no grain adds a result any more.
+        if (!results.Flush())
+            log($"{results.Waiting} battle results could not be written before the stop; the next start on this data folder writes them");
+        results.Dispose();
         store.Dispose();
         log("Morvale node stopped");
         lock (limiter)
             limiter.Flush();
     }
 
-    private void AdvanceLog(float dt)
+    // Kept results are retried and held-back log lines let out as the front's time passes.
+    private void AfterStep(float dt)
     {
+        context.TickResults(dt);
         lock (limiter)
             limiter.Advance(dt);
     }

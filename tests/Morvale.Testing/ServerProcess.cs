@@ -15,7 +15,9 @@ public sealed partial class ServerProcess : IDisposable
 
     /// <param name="database">a PostgreSQL connection string, in MORVALE_DB as an operator would hand it over</param>
     /// <param name="databaseOnCommandLine">give it as --db instead</param>
-    public ServerProcess(string dataDir, string? database = null, bool databaseOnCommandLine = false)
+    /// <param name="arguments">more arguments, after the ones that bind it to loopback</param>
+    public ServerProcess(string dataDir, string? database = null, bool databaseOnCommandLine = false,
+        IEnumerable<string>? arguments = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Morvale.Server.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -25,6 +27,8 @@ public sealed partial class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { "exec", dll, "--port", "0", "--bind", "127.0.0.1", "--data", dataDir })
+            info.ArgumentList.Add(a);
+        foreach (var a in arguments ?? [])
             info.ArgumentList.Add(a);
         info.Environment.Remove("MORVALE_DB");
         if (database is not null && databaseOnCommandLine)

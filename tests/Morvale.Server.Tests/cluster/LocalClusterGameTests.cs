@@ -82,18 +82,12 @@ public sealed class LocalClusterGameTests : IClassFixture<PostgresCluster>, IAsy
         return c;
     }
 
-    private void Until(Func<bool> done, string what)
+    private void Until(Func<bool> done, string what) => RealTime.Until(done, WaitBound, what, Step, LastLines);
+
+    private string LastLines()
     {
-        var start = clock.Elapsed;
-        while (!done())
-        {
-            if (clock.Elapsed - start > WaitBound)
-            {
-                lock (log)
-                    throw new TimeoutException($"Not reached within {WaitBound.TotalSeconds} s: {what}\n" + string.Join("\n", log.TakeLast(40)));
-            }
-            Step();
-        }
+        lock (log)
+            return string.Join("\n", log.TakeLast(40));
     }
 
     private void Step()
@@ -104,7 +98,6 @@ public sealed class LocalClusterGameTests : IClassFixture<PostgresCluster>, IAsy
         lastStep = now;
         foreach (var c in clients)
             c.Poll();
-        Thread.Yield();
     }
 
     private TestClient Player(ClusterNode node, string token, string name)
