@@ -81,6 +81,8 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
 
         var older = link;
+        // A repeated "login" on the same connection is answered with the account, nothing more.
+        var isNewConnection = older is null || !older.IsSameConnection(newLink) || !user.connected;
         link = newLink with { UserId = user.id, Account = this.AsReference<IAccountGrain>() };
         user.connected = true;
         awayLeft = 0;
@@ -96,7 +98,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         context.Log($"User {user.id} logged in");
         await Send(AccountEnvelopes());
         // After the account, so that the client's screen ends on the battle, not the hangar.
-        if (place == Place.Battle && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
+        if (isNewConnection && place == Place.Battle && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
             ToHangar();
         UpdateWatch();
         MoveNextTo(newLink);
