@@ -1,5 +1,6 @@
 using System.Net;
 using Morvale.Data;
+using Morvale.Server.Cluster;
 using Morvale.Server.Net;
 using Morvale.Server.Storage;
 
@@ -19,6 +20,9 @@ public sealed record ServerOptions
 
     /// <summary>The shared PostgreSQL database for accounts; null keeps them in SQLite in <see cref="DataDir"/>.</summary>
     public PostgresTarget? Database { get; init; }
+
+    /// <summary>How this process joins a cluster of nodes; null runs it on its own.</summary>
+    public ClusterSettings? Cluster { get; init; }
 
     public ServerLimits Limits { get; init; } = new();
 

@@ -25,8 +25,10 @@ public static class ClusterHost
             ClusterSchema.Migrate(db, log);
 
         // The empty builder reads no configuration files or environment and adds no console
-        // logger or Ctrl+C handling: the server owns its arguments, its log and its signals.
+        // logger: the server owns its arguments and its log. It owns its signals too: on Ctrl+C
+        // it saves first and stops the silo after, so the host must not stop itself on them.
         var builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings());
+        builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
         builder.Logging.AddProvider(new LineLoggerProvider(log));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // Created through the container so that it is disposed with the host.
@@ -49,5 +51,13 @@ public static class ClusterHost
         });
         addServices?.Invoke(builder.Services);
         return builder.Build();
+    }
+
+    /// <summary>A lifetime that starts and stops when the caller says, and listens to no signal.</summary>
+    private sealed class CallerOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

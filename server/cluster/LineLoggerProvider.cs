@@ -41,11 +41,14 @@ internal sealed class LineLoggerProvider : ILoggerProvider
             if (!IsEnabled(logLevel))
                 return;
             var text = formatter(state, exception);
+            // The first line of the message is the news; what follows is often a nested stack trace.
             if (exception is not null)
-                text += $" ({exception.GetType().Name}: {exception.Message})";
+                text += $" ({exception.GetType().Name}: {FirstLine(exception.Message)})";
             log(OneLine($"Cluster {logLevel}: {category}: {text}"));
         }
 
         private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+        private static string FirstLine(string text) => text.ReplaceLineEndings("\n").Split('\n')[0].TrimEnd();
     }
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using Morvale.Server.Cluster;
 
 namespace Morvale.Server.Tests;
 
@@ -47,6 +48,44 @@ public class CommandLineTests
         Assert.DoesNotContain("hunter2", error);
         Assert.Null(CommandLine.Parse([], defaults, out error, text));
         Assert.StartsWith("MORVALE_DB: ", error);
+        Assert.DoesNotContain("hunter2", error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--cluster", Cluster }, 11111, 30000, "127.0.0.1", ClusterTiming.Default)]
+    [InlineData(new[] { "--silo-port", "2001", "--cluster", Cluster, "--gateway-port", "2002" }, 2001, 2002, "127.0.0.1", ClusterTiming.Default)]
+    [InlineData(new[] { "--cluster", Cluster, "--advertise", "10.0.0.7", "--cluster-timing", "fast" }, 11111, 30000, "10.0.0.7", ClusterTiming.Fast)]
+    public void Cluster_makes_a_node_with_default_ports(string[] args, int silo, int gateway, string advertised, ClusterTiming timing)
+    {
+        var o = CommandLine.Parse(args, defaults, out _)!;
+        var c = o.Cluster!;
+        Assert.Equal(("db.example:5433/morvale", silo, gateway, IPAddress.Parse(advertised), timing),
+            (c.Database.Description, c.SiloPort, c.GatewayPort, c.AdvertisedAddress, c.Timing));
+        // The accounts stay where --db puts them; the options print without the password.
+        Assert.Null(o.Database);
+        Assert.DoesNotContain("hunter2", o.ToString());
+        Assert.Null(CommandLine.Parse([], defaults, out _)!.Cluster);
+    }
+
+    private const string Cluster = "Host=db.example;Port=5433;Database=morvale;Username=game;Password=hunter2";
+
+    [Theory]
+    [InlineData("only applies to a cluster node", "--silo-port", "2001")]
+    [InlineData("only applies to a cluster node", "--gateway-port", "2002", "--db", Cluster)]
+    [InlineData("only applies to a cluster node", "--advertise", "10.0.0.7")]
+    [InlineData("only applies to a cluster node", "--cluster-timing", "fast")]
+    [InlineData("must differ", "--cluster", Cluster, "--silo-port", "2001", "--gateway-port", "2001")]
+    [InlineData("TCP port", "--cluster", Cluster, "--silo-port", "0")]
+    [InlineData("TCP port", "--cluster", Cluster, "--gateway-port", "65536")]
+    [InlineData("reach this one at", "--cluster", Cluster, "--advertise", "0.0.0.0")]
+    [InlineData("reach this one at", "--cluster", Cluster, "--advertise", "node-b")]
+    [InlineData("default or fast", "--cluster", Cluster, "--cluster-timing", "slow")]
+    [InlineData("--cluster: ", "--cluster", "Password=hunter2;Database=x")]
+    [InlineData("needs a value", "--cluster")]
+    public void Bad_cluster_arguments_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, defaults, out var error));
+        Assert.Contains(reason, error);
         Assert.DoesNotContain("hunter2", error);
     }
 

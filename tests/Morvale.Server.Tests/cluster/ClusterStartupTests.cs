@@ -6,17 +6,17 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 using Morvale.Server.Cluster;
 using Morvale.Server.Storage;
 using Morvale.Server.Tests.Database;
-using Microsoft.Extensions.Logging.Abstractions;
-using Microsoft.Extensions.Options;
 using Npgsql;
 using Orleans;
 using Orleans.Configuration;
+using Orleans.Runtime;
 using Orleans.Runtime.Membership;
 using Orleans.Runtime.MembershipService;
-using Orleans.Runtime;
 using Xunit.Abstractions;
 
 namespace Morvale.Server.Tests.Cluster;
@@ -24,7 +24,7 @@ namespace Morvale.Server.Tests.Cluster;
 /// <summary>Silos of this process joining one cluster whose membership lives in PostgreSQL.</summary>
 public class ClusterStartupTests : IClassFixture<PostgresCluster>
 {
-    private static readonly TimeSpan joinLimit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan joinLimit = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan deathLimit = TimeSpan.FromSeconds(10);
 
     private readonly PostgresCluster postgres;
@@ -62,6 +62,11 @@ public class ClusterStartupTests : IClassFixture<PostgresCluster>
             Rows(connection, "SELECT QueryKey FROM OrleansQuery ORDER BY QueryKey", r => r.GetString(0)));
         // The account schema is another matter and stays untouched.
         Assert.Equal(0, PostgresSchema.ReadVersion(connection));
+
+        // A node older than the tables does not run queries written for another Orleans.
+        Rows(connection, "UPDATE morvale_cluster_schema SET version = 2 RETURNING 1", r => r.GetInt32(0));
+        var refused = Assert.Throws<InvalidOperationException>(() => ClusterSchema.Migrate(db, lines.Add));
+        Assert.Contains("newer than this server's 1", refused.Message);
     }
 
     [PostgresFact]
@@ -118,7 +123,7 @@ public class ClusterStartupTests : IClassFixture<PostgresCluster>
         await hostA.StopAsync();
         foreach (var line in log)
             output.WriteLine(line);
-        Assert.DoesNotContain(log, l => l.Contains("Error", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("Cluster Error", StringComparison.Ordinal) || l.StartsWith("Cluster Critical", StringComparison.Ordinal));
     }
 
     [PostgresFact]
