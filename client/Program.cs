@@ -1,10 +1,12 @@
 using System.Runtime.InteropServices;
 using Morvale.Client;
+using Morvale.Client.Art;
 using Morvale.Client.Autoplay;
 using Morvale.Client.Engine;
 using Morvale.Client.Game;
 using Morvale.Client.Net;
 using Morvale.Client.Scene;
+using Morvale.Client.Viewer;
 using Morvale.Data;
 using Morvale.Server;
 

@@ -1,4 +1,5 @@
 using Morvale.Client.Engine;
+using Morvale.Client.View;
 
 namespace Morvale.Client.Scene;
 

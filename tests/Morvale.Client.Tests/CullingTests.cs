@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvale.Client.Engine;
+using Morvale.Client.View;
 using Morvale.Data;
 
 namespace Morvale.Client.Tests;

@@ -1,3 +1,4 @@
+using Morvale.Client.Art;
 using Morvale.Client.Scene;
 using Morvale.Data;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
 using Morvale.Client.View;
+using Morvale.Client.Viewer;
 using Morvale.Data;
 
 using Morvale.Testing;
