@@ -126,8 +126,7 @@ else
     {
         Log.Info("Morvale: playing on " + address);
     }
-    ClientScene.Link = new ServerLink(address.Host, address.Port, token);
-    ClientScene.Build(scene);
+    ClientScene.Build(scene, new ServerLink(address.Host, address.Port, token));
     if (options.autoplay is { } kind)
     {
         var auto = new SceneObject("Autoplay");

@@ -64,7 +64,7 @@ public class AdsTests
     {
         var (u, ads, local) = World();
         using var _ = u;
-        u.w.engine.LoadScene(() => ClientScene.Build(new GameScene(TestWorld.Art)));
+        u.w.engine.LoadScene(() => ClientScene.Build(new GameScene(TestWorld.Art), UiWorld.Link, u.peers.Make));
         u.Step(2);
         Assert.Same(ads, Ads.Ads.instance);
         Assert.False(ads.Object.IsDestroyed);

@@ -45,7 +45,7 @@ public static class UiPreview
             return 3;
         var engine = new GameEngine(backend, 1, 1f / 60f);
         var scene = new GameScene(new ArtBook());
-        ClientScene.Build(scene);
+        ClientScene.Build(scene, UiWorld.Link);
         var net = NetManager.instance ?? new SceneObject("Net").AddComponent<NetManager>();
         if (GameManager.instance == null)
             new SceneObject("Game").AddComponent<GameManager>();

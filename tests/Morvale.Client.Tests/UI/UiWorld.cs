@@ -29,20 +29,15 @@ internal sealed class UiWorld : IDisposable
     /// <summary>The connection attempts: scripted peers, so no test here opens a socket.</summary>
     public readonly ScriptedPeer.Factory peers = new();
 
+    /// <summary>Where the scene's network manager connects (through the scripted peers).</summary>
+    public static readonly ServerLink Link = new("127.0.0.1", GameConst.port, "");
+
     public UiWorld(float dt = 0.05f)
     {
         ResetInstances();
         w = new TestWorld(dt);
         scene = w.Scene();
-        ClientScene.PeerFactory = peers.Make;
-        try
-        {
-            ClientScene.Build(scene);
-        }
-        finally
-        {
-            ClientScene.PeerFactory = null;
-        }
+        ClientScene.Build(scene, Link, peers.Make);
         net = NetManager.instance ?? new SceneObject("Net").AddComponent<NetManager>();
         if (GameManager.instance == null)
             new SceneObject("Game").AddComponent<GameManager>();
