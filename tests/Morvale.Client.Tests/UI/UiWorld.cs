@@ -22,7 +22,7 @@ internal sealed class UiWorld : IDisposable
     public readonly GameScene scene;
     public readonly UIManager ui;
     public readonly NetManager net;
-    public readonly string dataDir = Path.Combine(Path.GetTempPath(), "morvale-ui-" + Guid.NewGuid().ToString("N"));
+    public readonly TempFolder dataDir = new("morvale-ui-");
     public User user = new() { id = 7, name = "Ada" };
     public GameMode mode = GameMode.angar;
 
@@ -44,7 +44,7 @@ internal sealed class UiWorld : IDisposable
         ui = UIManager.instance!;
         ui.userSource = () => user;
         ui.modeSource = () => mode;
-        Ads.Ads.instance!.stats = new UsageStatsFile(Path.Combine(dataDir, "stats.jsonl"));
+        Ads.Ads.instance!.stats = new UsageStatsFile(dataDir.File("stats.jsonl"));
         w.Step();
     }
 
@@ -89,7 +89,6 @@ internal sealed class UiWorld : IDisposable
     public void Dispose()
     {
         w.Dispose();
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, true);
+        dataDir.Dispose();
     }
 }
