@@ -1,6 +1,6 @@
 using Morvale.Data;
-using Xunit.Abstractions;
 using Morvale.Testing;
+using Xunit.Abstractions;
 
 namespace Morvale.Client.Tests;
 

@@ -1,7 +1,7 @@
 using Morvale.Client.Scene;
 using Morvale.Data;
-using Xunit.Abstractions;
 using Morvale.Testing;
+using Xunit.Abstractions;
 
 namespace Morvale.Client.Tests;
 

@@ -1,5 +1,5 @@
-using Xunit.Abstractions;
 using Morvale.Testing;
+using Xunit.Abstractions;
 
 namespace Morvale.Client.Tests;
 

@@ -3,8 +3,8 @@ using Morvale.Client.Art;
 using Morvale.Client.Scene;
 using Morvale.Client.View;
 using Morvale.Data;
-using Xunit.Abstractions;
 using Morvale.Testing;
+using Xunit.Abstractions;
 
 namespace Morvale.Client.Tests;
 
