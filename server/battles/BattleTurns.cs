@@ -15,7 +15,7 @@ internal sealed class BattleTurns
     }
 
     /// <summary>The fighter whose turn it is; none before the first turn.</summary>
-    public BattleFighter? Active => active < 0 ? null : core.fighters[active];
+    public BattleFighter? Active => active < 0 ? null : core.Fighters[active];
 
     /// <summary>Seconds the active turn has run.</summary>
     public float TurnTime { get; private set; }
@@ -37,12 +37,12 @@ internal sealed class BattleTurns
         }
         active = index;
         TurnTime = 0;
-        var f = core.fighters[index];
+        var f = core.Fighters[index];
         f.unit.Restore();
-        f.unitChanged = false;
+        f.UnitSent();
         // The unit goes first: the client draws the turn's reach from the unit it holds.
         core.Send(f, MsgType.Unit, f.unit);
-        foreach (var other in core.fighters)
+        foreach (var other in core.Fighters)
         {
             core.Send(other, MsgType.TurnActive, new MsgServerBool { val = other == f });
         }
@@ -52,11 +52,11 @@ internal sealed class BattleTurns
     /// <summary>Hands the turn to the next living unit after the active one.</summary>
     public void Next()
     {
-        int count = core.fighters.Count;
+        int count = core.Fighters.Count;
         for (int step = 1; step <= count; step++)
         {
             int index = (active + step) % count;
-            if (core.fighters[index].IsAlive)
+            if (core.Fighters[index].IsAlive)
             {
                 Begin(index);
                 return;
