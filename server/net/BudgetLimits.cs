@@ -1,16 +1,17 @@
 namespace Morvale.Server.Net;
 
 /// <summary>
-/// The per-peer limits of <see cref="PeerBudget"/>. A request the rules carry out gives back what
-/// it took, so the bucket only drains on requests that were refused, ignored or unreadable: the
-/// numbers are sized against those, not against how fast a player plays.
+/// The per-peer limits of <see cref="PeerBudget"/>. A battle action the rules carry out gives back
+/// what it took, so the bucket drains only on hangar requests and on actions that were refused:
+/// the numbers are sized against those, not against how fast a player plays.
 /// </summary>
 public sealed record BudgetLimits
 {
     /// <summary>
-    /// Messages a peer may send in one go before the refill counts. A client whose screen lags
-    /// behind the server sends at most a turn's worth of refused requests (a dozen or so) before
-    /// it catches up; 100 never cuts such a player off, while a flood empties it within a poll.
+    /// Messages a peer may send in one go before the refill counts. Between battles a client
+    /// sends a handful of hangar requests, and a client whose screen lags behind the server at
+    /// most a turn's worth of refused actions (a dozen or so) before it catches up; 100 never cuts
+    /// such a player off, while a flood empties it within a poll.
     /// </summary>
     public double BurstMessages { get; init; } = 100;
 

@@ -15,7 +15,7 @@ public class AttackTests
         return fx;
     }
 
-    private static void Attack(BattleFixture fx, int item, Vector2w pos) =>
+    private static void Attack(BattleFixture fx, int item, Vector2w? pos) =>
         fx.Send(0, MsgType.Attack, new MsgClientAttack { itemId = item, pos = pos });
 
     [Theory]
@@ -145,7 +145,7 @@ public class AttackTests
 
         Attack(fx, 3, P(9, 9));
         Assert.Equal(hurt + 50, fx.Me(0).health);
-        Attack(fx, 3, null!);
+        Attack(fx, 3, null);
         Assert.Equal((100, 4), (fx.Me(0).health, fx.Me(0).actionPoint));
         fx.net.Sent.Clear();
         Attack(fx, 3, P(1, 1));
