@@ -13,6 +13,7 @@ public class TurnTests
     public void Turns_go_round_the_units_in_battle_list_order_and_skip_the_dead()
     {
         var fx = Three();
+        // Put out by play, not by writing into the battle; all that is checked is what each player is told.
         fx.KnockOut(0, 2);
         fx.GiveTurn(0);
         fx.Send(0, MsgType.EndTurn, null);
