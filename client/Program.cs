@@ -1,10 +1,12 @@
 using System.Runtime.InteropServices;
 using Morvale.Client;
+using Morvale.Client.Art;
 using Morvale.Client.Autoplay;
 using Morvale.Client.Engine;
 using Morvale.Client.Game;
 using Morvale.Client.Net;
 using Morvale.Client.Scene;
+using Morvale.Client.Viewer;
 using Morvale.Data;
 using Morvale.Server;
 
@@ -124,8 +126,7 @@ else
     {
         Log.Info("Morvale: playing on " + address);
     }
-    ClientScene.Link = new ServerLink(address.Host, address.Port, token);
-    ClientScene.Build(scene);
+    ClientScene.Build(scene, new ServerLink(address.Host, address.Port, token));
     if (options.autoplay is { } kind)
     {
         var auto = new SceneObject("Autoplay");

@@ -11,8 +11,8 @@ public sealed class EmbeddedServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Thread thread;
     private Exception? failure;
-    private Exception? lastFault;
-    private int faultCount;
+    private Exception? newestFault;
+    private int faultsSeen;
 
     private EmbeddedServer(GameServer server, IClock clock)
     {
@@ -22,8 +22,8 @@ public sealed class EmbeddedServer : IDisposable
         thread = new Thread(Loop) { IsBackground = true, Name = "Morvale server" };
         server.Faulted += e =>
         {
-            Volatile.Write(ref lastFault, e);
-            Interlocked.Increment(ref faultCount);
+            Volatile.Write(ref newestFault, e);
+            Interlocked.Increment(ref faultsSeen);
             Faulted?.Invoke(e);
         };
     }
@@ -41,10 +41,10 @@ public sealed class EmbeddedServer : IDisposable
     public event Action<Exception>? Faulted;
 
     /// <summary>The latest fault the server went on after, or null; safe to read from any thread.</summary>
-    public Exception? LastFault => Volatile.Read(ref lastFault);
+    public Exception? LastFault => Volatile.Read(ref newestFault);
 
     /// <summary>How many steps have failed so far; safe to read from any thread.</summary>
-    public int FaultCount => Volatile.Read(ref faultCount);
+    public int FaultCount => Volatile.Read(ref faultsSeen);
 
     /// <summary>Opens, binds and starts a server; throws here if it cannot bind or open its data.</summary>
     public static EmbeddedServer Start(ServerOptions options) => Start(GameServer.Open(options));
@@ -90,8 +90,8 @@ public sealed class EmbeddedServer : IDisposable
         catch (Exception e)
         {
             failure = e;
-            Volatile.Write(ref lastFault, e);
-            Interlocked.Increment(ref faultCount);
+            Volatile.Write(ref newestFault, e);
+            Interlocked.Increment(ref faultsSeen);
         }
         finally
         {

@@ -22,7 +22,6 @@ public sealed class GameServer : IDisposable
     private readonly Sessions sessions = new();
     private readonly AccountBook book;
     private readonly ServerNet net;
-    private readonly Lobby.BattleLobby lobby;
     private readonly Hangar hangar;
     private readonly Handler handler;
     private readonly ResultWriter results;
@@ -47,11 +46,11 @@ public sealed class GameServer : IDisposable
 #pragma warning disable RS0030 // start-up: a server given no seed picks one, once
         var random = options.Seed is int seed ? new Random(seed) : new Random();
 #pragma warning restore RS0030
-        lobby = new Lobby.BattleLobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
-        lobby.BattleEnded += OnBattleEnded;
-        lobby.BattleClosed += OnBattleClosed;
-        lobby.PlayerLeft += OnPlayerLeft;
-        hangar = new Hangar(book, sessions, host, net, lobby, log);
+        Lobby = new BattleLobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
+        Lobby.BattleEnded += OnBattleEnded;
+        Lobby.BattleClosed += OnBattleClosed;
+        Lobby.PlayerLeft += OnPlayerLeft;
+        hangar = new Hangar(book, sessions, host, net, Lobby, log);
         handler = new Handler(this);
     }
 
@@ -128,7 +127,7 @@ public sealed class GameServer : IDisposable
     /// <summary>The bound UDP port (after <see cref="Start"/>).</summary>
     public int Port => host.Port;
 
-    internal Lobby.BattleLobby Lobby => lobby;
+    internal BattleLobby Lobby { get; }
 
     internal AccountBook Accounts => book;
 
@@ -151,7 +150,7 @@ public sealed class GameServer : IDisposable
         {
             host.Poll();
             host.Tick(dt);
-            lobby.Tick(dt);
+            Lobby.Tick(dt);
             results.Tick(dt);
         }
         finally
@@ -258,16 +257,16 @@ public sealed class GameServer : IDisposable
                 log($"Dropped \"{msg.type}\" from user {user.id}: no name yet");
                 break;
             case MsgType.StartBattleNormal:
-                lobby.StartNormal(user);
+                Lobby.StartNormal(user);
                 break;
             case MsgType.StartBattlePvp:
-                lobby.JoinPvp(user);
+                Lobby.JoinPvp(user);
                 break;
             case MsgType.ExitBattle:
-                lobby.Leave(user);
+                Lobby.Leave(user);
                 break;
             case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
-                return lobby.Handle(user, msg);
+                return Lobby.Handle(user, msg);
             default:
                 host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");
                 break;
@@ -286,7 +285,7 @@ public sealed class GameServer : IDisposable
         // A server that stops is no player's forfeit: battles cut short count for nobody. A drop
         // mid-battle keeps the seat for a while, for the same account to log in again.
         if (!stopping)
-            lobby.Drop(user);
+            Lobby.Drop(user);
         user.connected = false;
         user.address = null;
         log($"User {userId} went offline");
@@ -314,12 +313,12 @@ public sealed class GameServer : IDisposable
         {
             sessions.Unbind(c);
             c.UserId = 0;
-            lobby.Leave(user);
+            Lobby.Leave(user);
             host.Close(c, "replaced by a newer login");
         }
         user.connected = false;
         user.address = null;
-        if (!lobby.IsHeld(user.id))
+        if (!Lobby.IsHeld(user.id))
             book.Unload(user.id);
     }
 
@@ -355,7 +354,7 @@ public sealed class GameServer : IDisposable
     /// <summary>Drops a record from memory once no connection and no battle needs it.</summary>
     private void ReleaseIfIdle(uint userId)
     {
-        if (sessions.IsOnline(userId) || (lobby.IsHeld(userId) && !stopping))
+        if (sessions.IsOnline(userId) || (Lobby.IsHeld(userId) && !stopping))
             return;
         var user = book.Get(userId);
         if (user is null)

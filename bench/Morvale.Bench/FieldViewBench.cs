@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
 using Morvale.Client.View;

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
+using Morvale.Client.View;
 using Morvale.Data;
 
 namespace Morvale.Bench;

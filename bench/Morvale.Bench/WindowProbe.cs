@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
 using Morvale.Client.View;

@@ -34,7 +34,8 @@ public sealed class Ads : Component
     public IUsageStats? stats;
 
     /// <summary>True while a full-screen advert covers the game, so the game's keys wait.</summary>
-    public static bool IsOverlayOpen { get; set; }
+    /// <remarks>Asked of the ad service each time rather than kept, so forgetting the instance forgets it too.</remarks>
+    public static bool IsOverlayOpen => instance?.service is LocalAdService { Showing: not null };
 
     public string BannerUnit => isTestAds ? testBannerId : bannerId;
     public string InterstitialUnit => isTestAds ? testInterstitialId : interstitialId;

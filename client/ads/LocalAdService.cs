@@ -50,12 +50,6 @@ public sealed partial class LocalAdService : Component, IAdService
 
     protected internal override void Awake() => BuildViews();
 
-    protected internal override void OnDestroy()
-    {
-        if (showing != null)
-            Ads.IsOverlayOpen = false;
-    }
-
     public void Initialize(Action<string> complete) => complete("local house adverts ready");
 
     public IBannerAd CreateBanner(string adUnitId, AdPosition position) => new LocalBanner(this, adUnitId);
@@ -137,14 +131,12 @@ public sealed partial class LocalAdService : Component, IAdService
         closeButton?.Object.SetShown(closeAtOnce);
         SetStatus(isVideo ? VideoStatus(0f) : "");
         overlay?.SetShown(true);
-        Ads.IsOverlayOpen = true;
     }
 
     private void HideOverlay()
     {
         showing = null;
         overlay?.SetShown(false);
-        Ads.IsOverlayOpen = false;
     }
 
     private void RunOverlay(float dt)

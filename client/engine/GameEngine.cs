@@ -6,7 +6,8 @@ namespace Morvale.Client.Engine;
 /// <summary>
 /// The frame loop: input, Start and Update of every active component, routines, removal of
 /// destroyed objects, scene loads, then drawing. One engine runs at a time; <see cref="Current"/>
-/// is the one the static helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="Camera.Main"/>) read.
+/// is the one the static helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="Ui"/>, <see cref="Camera.Main"/>) read;
+/// the state behind them belongs to each engine.
 /// </summary>
 public sealed class GameEngine
 {
@@ -25,6 +26,7 @@ public sealed class GameEngine
 
     internal readonly Scene Scene = new();
     internal readonly InputFrame InputFrame = new();
+    internal readonly InterfaceState Interface = new();
     internal Camera? mainCamera;
     internal float deltaTime;
     internal float unscaledDeltaTime;
@@ -92,7 +94,6 @@ public sealed class GameEngine
         Random = new Random(randomSeed);
         FixedDeltaTime = fixedDeltaTime;
         renderer = new FrameRenderer(this);
-        Ui.Reset();
         current = this;
         Log.SetMainThread();
     }
@@ -161,9 +162,9 @@ public sealed class GameEngine
         time += deltaTime;
         frameCount++;
 
-        Ui.BeginFrame(this);
+        Interface.BeginFrame(InputFrame);
         // The interface takes the pointer first, so a click belongs to it whatever the order of the objects.
-        Ui.DispatchPointer(this);
+        Interface.DispatchPointer(InputFrame);
         Scene.RunUpdates();
         Scene.RunRoutines(deltaTime, unscaledDeltaTime);
         Scene.FlushDestroyed();

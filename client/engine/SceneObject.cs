@@ -19,7 +19,6 @@ public sealed class SceneObject
     private bool worldDirty = true;
     private bool shown = true;
 
-    internal readonly Scene scene;
     internal readonly long seq;
     internal bool shownInHierarchy;
     internal bool markedForDestroy;
@@ -42,7 +41,7 @@ public sealed class SceneObject
     /// <summary>Destroy was called; the object goes at the end of the frame.</summary>
     public bool IsDestroyed => markedForDestroy || dead;
 
-    internal Scene Scene => scene;
+    internal Scene Scene { get; }
 
     /// <summary>Creates an object in the running engine's scene, under <paramref name="parent"/> or at the root.</summary>
     public SceneObject(string name = "Object", SceneObject? parent = null)
@@ -52,7 +51,7 @@ public sealed class SceneObject
 
     internal SceneObject(Scene scene, string name, SceneObject? parent)
     {
-        this.scene = scene;
+        Scene = scene;
         seq = scene.NextSeq();
         Name = name;
         Parent = parent;
@@ -158,12 +157,12 @@ public sealed class SceneObject
 
         var world = Position;
         if (Parent == null)
-            scene.RemoveRoot(this);
+            Scene.RemoveRoot(this);
         else
             RemoveFromEnd(Parent.children, this);
         Parent = parent;
         if (parent == null)
-            scene.AddRoot(this);
+            Scene.AddRoot(this);
         else
             parent.children.Add(this);
         if (keepWorldPosition)
@@ -179,7 +178,7 @@ public sealed class SceneObject
         var c = new T();
         Attach(c);
         if (shownInHierarchy)
-            scene.RefreshActive(c);
+            Scene.RefreshActive(c);
         return c;
     }
 
@@ -239,11 +238,11 @@ public sealed class SceneObject
 
     /// <summary>Copies a template with its children and components under <paramref name="parent"/>.</summary>
     public static SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
-        template.scene.Instantiate(template, parent, null);
+        template.Scene.Instantiate(template, parent, null);
 
     /// <summary>Copies a template and puts the copy at a world position under <paramref name="parent"/>.</summary>
     public static SceneObject Instantiate(SceneObject template, Vector3 position, SceneObject? parent = null) =>
-        template.scene.Instantiate(template, parent, position);
+        template.Scene.Instantiate(template, parent, position);
 
     /// <summary>Removes the object and its children at the end of the frame.</summary>
     public static void Destroy(SceneObject? obj)
@@ -251,7 +250,7 @@ public sealed class SceneObject
         if (obj == null || obj.markedForDestroy || obj.dead)
             return;
         obj.markedForDestroy = true;
-        obj.scene.QueueDestroy(obj);
+        obj.Scene.QueueDestroy(obj);
     }
 
     public override string ToString() => Name;
@@ -280,7 +279,7 @@ public sealed class SceneObject
             return;
         shownInHierarchy = now;
         foreach (var c in components)
-            scene.RefreshActive(c);
+            Scene.RefreshActive(c);
         foreach (var child in children)
             child.RefreshShown();
     }
@@ -301,7 +300,7 @@ public sealed class SceneObject
     internal void DetachFromParentNow()
     {
         if (Parent == null)
-            scene.RemoveRoot(this);
+            Scene.RemoveRoot(this);
         else
             RemoveFromEnd(Parent.children, this);
     }

@@ -66,9 +66,6 @@ public partial class NetManager : Component
     /// <summary>The game connection's round-trip time in milliseconds, null while not connected.</summary>
     public int? RoundTripMs => isConnected ? client?.RoundTripMs : null;
 
-    /// <summary>The server address this manager connects to, as "host" for a ping.</summary>
-    public string ServerHost => serverHost;
-
     /// <summary>True once the server has sent the account after the login.</summary>
     public bool IsLogin => isLogin;
 

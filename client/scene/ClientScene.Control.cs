@@ -7,23 +7,17 @@ namespace Morvale.Client.Scene;
 
 public static partial class ClientScene
 {
-    /// <summary>The server and device identifier the next <see cref="Build"/> connects with.</summary>
-    public static ServerLink Link { get; set; } = new("127.0.0.1", GameConst.port, "");
-
-    /// <summary>Makes the client peer of each connection attempt; null for the real one.</summary>
-    public static Func<PeerConfig, IClientPeer>? PeerFactory { get; set; }
-
-    static partial void BuildControl(GameScene scene)
+    static partial void BuildControl(GameScene scene, ServerLink link, Func<PeerConfig, IClientPeer>? peers)
     {
         // The network manager comes first, so a frame's messages are read before the game manager applies them.
         var o = new SceneObject("Game");
         o.SetShown(false);
         var net = o.AddComponent<NetManager>();
-        net.serverHost = Link.Host;
-        net.serverPort = Link.Port;
-        net.SetDeviceId(Link.DeviceId);
-        if (PeerFactory != null)
-            net.peerFactory = PeerFactory;
+        net.serverHost = link.Host;
+        net.serverPort = link.Port;
+        net.SetDeviceId(link.DeviceId);
+        if (peers != null)
+            net.peerFactory = peers;
         o.AddComponent<GameManager>();
         o.SetShown(true);
         // The interface's ping measures the server this connection goes to.
@@ -31,7 +25,7 @@ public static partial class ClientScene
         {
             foreach (var ping in root.GetComponentsInChildren<Morvale.Client.UI.UIPing>())
             {
-                ping.host = Link.Host;
+                ping.host = link.Host;
                 ping.connectionRtt = static () => NetManager.instance?.RoundTripMs;
             }
         }

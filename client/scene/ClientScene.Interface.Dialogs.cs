@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvale.Client.Ads;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.UI;
 

@@ -1,4 +1,6 @@
 using Morvale.Client.Engine;
+using Morvale.Client.Net;
+using Morvale.Client.View;
 
 namespace Morvale.Client.Scene;
 
@@ -8,12 +10,15 @@ namespace Morvale.Client.Scene;
 /// </summary>
 public static partial class ClientScene
 {
-    /// <summary>Builds the game's components into the scene.</summary>
-    public static void Build(GameScene scene)
+    /// <summary>
+    /// Builds the game's components into the scene; its network manager connects to
+    /// <paramref name="link"/>, through peers from <paramref name="peers"/> (null for the real one).
+    /// </summary>
+    public static void Build(GameScene scene, ServerLink link, Func<PeerConfig, IClientPeer>? peers = null)
     {
         BuildField(scene);
         BuildInterface(scene);
-        BuildControl(scene);
+        BuildControl(scene, link, peers);
     }
 
     /// <summary>
@@ -31,7 +36,6 @@ public static partial class ClientScene
         UI.UIManager.instance = null;
         UI.ItemManager.instance = null;
         Ads.Ads.instance = null;
-        Ads.Ads.IsOverlayOpen = false;
     }
 
     /// <summary>Unit figures, projectile and path line.</summary>
@@ -41,5 +45,5 @@ public static partial class ClientScene
     static partial void BuildInterface(GameScene scene);
 
     /// <summary>The network and game managers.</summary>
-    static partial void BuildControl(GameScene scene);
+    static partial void BuildControl(GameScene scene, ServerLink link, Func<PeerConfig, IClientPeer>? peers);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.View;
 using Morvale.Data;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 
 namespace Morvale.Client.Scene;

@@ -14,18 +14,18 @@ internal sealed class AccountBook
     public const int RatingLines = 20;
 
     private readonly IAccountStore store;
-    private readonly Dictionary<uint, User> loaded = new();
+    private readonly Dictionary<uint, User> byId = new();
     private readonly Dictionary<uint, byte[]> hashes = new();
     private readonly Dictionary<uint, AccountClaim> claims = new();
 
     public AccountBook(IAccountStore store) => this.store = store;
 
-    public IEnumerable<User> Loaded => loaded.Values;
+    public IEnumerable<User> Loaded => byId.Values;
 
     /// <summary>A save found the account claimed by a newer login elsewhere; this process no longer owns it.</summary>
     public event Action<User>? Lost;
 
-    public User? Get(uint userId) => loaded.GetValueOrDefault(userId);
+    public User? Get(uint userId) => byId.GetValueOrDefault(userId);
 
     /// <summary>The account for a device token, loaded or created (and saved) as needed.</summary>
     public User Login(string token)
@@ -37,13 +37,13 @@ internal sealed class AccountBook
             {
                 if (claims[id].IsLost)
                     Reclaim(claims[id], hash);
-                return loaded[id];
+                return byId[id];
             }
         }
 
         var stored = store.Claim(hash, StarterStock.Create());
         var user = AccountMapper.ToUser(stored);
-        loaded[user.id] = user;
+        byId[user.id] = user;
         hashes[user.id] = hash;
         claims[user.id] = new AccountClaim(stored);
         return user;
@@ -73,7 +73,7 @@ internal sealed class AccountBook
     /// <summary>Forgets the in-memory record; the store has everything already.</summary>
     public void Unload(uint userId)
     {
-        loaded.Remove(userId);
+        byId.Remove(userId);
         hashes.Remove(userId);
         claims.Remove(userId);
     }

@@ -79,7 +79,7 @@ internal sealed class BattleActions
         }
         item.isClose = !item.isClose;
         f.unit.actionPoint -= GameConst.switchAp;
-        f.unitChanged = true;
+        f.MarkUnitChanged();
         sight.Switch(pos, !item.isClose);
         return true;
     }

@@ -65,7 +65,7 @@ internal sealed class BattleAttack
             return actions.Refuse(f, "attack", "no line of sight to " + pos);
         }
         f.unit.actionPoint -= GameConst.attackAp;
-        f.unitChanged = true;
+        f.MarkUnitChanged();
         TakeFromStock(f, itemId);
         if (info.isExplosion)
         {
@@ -90,7 +90,7 @@ internal sealed class BattleAttack
         }
         f.unit.actionPoint -= GameConst.attackAp;
         f.unit.health = Math.Min(f.unit.GetMaxHP(), f.unit.health + info.medic);
-        f.unitChanged = true;
+        f.MarkUnitChanged();
         TakeFromStock(f, itemId);
         return true;
     }
@@ -160,11 +160,11 @@ internal sealed class BattleAttack
     {
         int dealt = Math.Min(damage, victim.unit.health);
         victim.unit.health -= dealt;
-        victim.unitChanged = true;
+        victim.MarkUnitChanged();
         bool enemy = BattleCore.AreEnemies(attacker, victim);
         if (enemy)
         {
-            attacker.damageDealt += dealt;
+            attacker.CountDamage(dealt);
         }
         sight.Damage(cell, damage);
         if (victim.unit.health > 0)
@@ -176,7 +176,7 @@ internal sealed class BattleAttack
         core.map.DeleteUnit(victim.unit);
         if (enemy)
         {
-            attacker.kills++;
+            attacker.CountKill();
         }
         core.Log("unit " + victim.Id + " (" + victim.Name + ") is out, by unit " + attacker.Id);
         sight.Death(victim);

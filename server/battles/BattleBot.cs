@@ -64,7 +64,7 @@ internal sealed class BattleBot
     private BattleFighter? NearestSeenEnemy()
     {
         BattleFighter? best = null;
-        foreach (var f in core.fighters)
+        foreach (var f in core.Fighters)
         {
             if (f.IsAlive && BattleCore.AreEnemies(me, f) && core.CanSee(me, f.Pos)
                 && (best is null || me.Pos.GetR(f.Pos) < me.Pos.GetR(best.Pos)))
@@ -81,7 +81,7 @@ internal sealed class BattleBot
         if (bomb >= 0)
         {
             var info = core.items.Items[bomb];
-            bool friendNear = core.fighters.Exists(f =>
+            bool friendNear = core.Fighters.Any(f =>
                 f.IsAlive && !BattleCore.AreEnemies(me, f) && f.Pos.GetR(enemy.Pos) <= info.rangeSplinter);
             if (!friendNear)
             {
@@ -170,7 +170,7 @@ internal sealed class BattleBot
             return lastSeen.Values.MinBy(p => me.Pos.GetR(p));
         }
         BattleFighter? nearest = null;
-        foreach (var f in core.fighters)
+        foreach (var f in core.Fighters)
         {
             if (f.IsInPlay && BattleCore.AreEnemies(me, f) && (nearest is null || me.Pos.GetR(f.Pos) < me.Pos.GetR(nearest.Pos)))
             {

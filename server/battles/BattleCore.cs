@@ -26,11 +26,11 @@ internal sealed class BattleCore
 
     public readonly uint battleId;
     public readonly BattleType type;
-    public readonly INet net;
     public readonly Random random;
-    private readonly Action<string> log;
     public readonly ItemInfo items = new();
-    public readonly List<BattleFighter> fighters = [];
+    private readonly INet net;
+    private readonly Action<string> log;
+    private readonly List<BattleFighter> joined = [];
 
     public readonly Map map;
     public readonly Vector2w mapSize;
@@ -41,6 +41,30 @@ internal sealed class BattleCore
 
     /// <summary>Every door cell of the map, found once.</summary>
     public readonly IReadOnlyList<Vector2w> doors;
+
+    /// <summary>The participants in battle-list order.</summary>
+    public IReadOnlyList<BattleFighter> Fighters => joined;
+
+    /// <summary>
+    /// Puts a participant's unit, made ready for battle, on <paramref name="start"/> and adds it to
+    /// the end of the battle list; <paramref name="mind"/> makes a bot's mind.
+    /// </summary>
+    public BattleFighter Join(User user, Unit unit, int side, Vector2w start, Func<BattleFighter, BattleBot>? mind = null)
+    {
+        int index = joined.Count;
+        user.Unit = unit;
+        unit.id = index + 1;
+        unit.userId = user.id;
+        unit.isBot = mind is not null;
+        unit.dead = 0;
+        unit.PrepareBattle();
+        unit.ResetVisible();
+        unit.pos = start;
+        map.GetMapItem(start).unit = unit;
+        var f = new BattleFighter(index, user, unit, side, mind);
+        joined.Add(f);
+        return f;
+    }
 
     // The lobby puts the battle's id in front of every line; the room adds no prefix of its own.
     public void Log(string text) => log(text);
@@ -55,17 +79,17 @@ internal sealed class BattleCore
 
     public void SendAll(string type, object? body)
     {
-        foreach (var f in fighters)
+        foreach (var f in joined)
         {
             Send(f, type, body);
         }
     }
 
     public BattleFighter? FindPlayer(uint userId) =>
-        fighters.Find(f => !f.isBot && f.user.id == userId);
+        joined.Find(f => !f.isBot && f.user.id == userId);
 
     public BattleFighter? FindUnitAt(Vector2w pos) =>
-        map.IsMap(pos) && map.GetMapItem(pos).unit is { } unit ? fighters.Find(f => f.unit == unit) : null;
+        map.IsMap(pos) && map.GetMapItem(pos).unit is { } unit ? joined.Find(f => f.unit == unit) : null;
 
     public static bool AreEnemies(BattleFighter a, BattleFighter b) => a.side != b.side;
 
@@ -75,7 +99,7 @@ internal sealed class BattleCore
     public HashSet<int> SidesInPlay()
     {
         var sides = new HashSet<int>();
-        foreach (var f in fighters)
+        foreach (var f in joined)
         {
             if (f.IsInPlay)
             {

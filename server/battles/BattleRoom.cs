@@ -95,12 +95,6 @@ public sealed class BattleRoom : IBattle
     /// </summary>
     public event Action<IBattle>? Ended;
 
-    internal BattleCore Core => core;
-
-    internal BattleTurns Turns => turns;
-
-    internal bool IsOver => isOver;
-
     /// <summary>
     /// Builds the map, sends "map" to all, places the units on the start cells, sends each player
     /// the battle list and what its unit sees, its "unit", and opens the first turn.
@@ -119,45 +113,28 @@ public sealed class BattleRoom : IBattle
         }
         for (int i = 0; i < players.Count; i++)
         {
-            AddFighter(players[i], players[i].Unit ?? new Unit(), false, i, starts[i]);
+            core.Join(players[i], players[i].Unit ?? new Unit(), i, starts[i]);
         }
         for (int b = 0; b < botCount; b++)
         {
             AddBot(b, starts[players.Count + b]);
         }
         core.Log("starts on a map of " + core.mapSize + " seed " + core.mapSeed + " with "
-            + string.Join(", ", core.fighters.Select(f => f.Name)));
+            + string.Join(", ", core.Fighters.Select(f => f.Name)));
         core.SendAll(MsgType.Map, MapMessage());
-        foreach (var f in core.fighters)
+        foreach (var f in core.Fighters)
         {
-            f.writer.BattleList(f.index, core.fighters.Select(o => o.Name));
+            f.writer.BattleList(f.index, core.Fighters.Select(o => o.Name));
             f.writer.UnitVisible(f.Id, true, f.Pos);
-            f.unitChanged = true;
+            f.MarkUnitChanged();
         }
         sight.Refresh();
         sight.Flush();
-        turns.Begin(core.random.Next(core.fighters.Count));
+        turns.Begin(core.random.Next(core.Fighters.Count));
     }
 
     private MsgServerMap MapMessage() =>
         new() { size = new Vector2w(core.mapSize), seed = core.mapSeed, hash = core.mapHash };
-
-    private BattleFighter AddFighter(User user, Unit unit, bool isBot, int side, Vector2w start)
-    {
-        int index = core.fighters.Count;
-        user.Unit = unit;
-        unit.id = index + 1;
-        unit.userId = user.id;
-        unit.isBot = isBot;
-        unit.dead = 0;
-        unit.PrepareBattle();
-        unit.ResetVisible();
-        unit.pos = start;
-        core.map.GetMapItem(start).unit = unit;
-        var f = new BattleFighter(index, user, unit, isBot, side);
-        core.fighters.Add(f);
-        return f;
-    }
 
     private void AddBot(int number, Vector2w start)
     {
@@ -173,8 +150,7 @@ public sealed class BattleRoom : IBattle
                 user.SelectItem(t, true);
             }
         }
-        var f = AddFighter(user, new Unit { botName = name }, true, -1, start);
-        f.bot = new BattleBot(core, f);
+        core.Join(user, new Unit { botName = name }, -1, start, f => new BattleBot(core, f));
     }
 
     /// <summary>
@@ -220,7 +196,7 @@ public sealed class BattleRoom : IBattle
     // Bots play their turns at once; forfeited and dead units pass theirs.
     private void PlayOwedTurns()
     {
-        for (int n = 0; n <= core.fighters.Count && !isOver; n++)
+        for (int n = 0; n <= core.Fighters.Count && !isOver; n++)
         {
             CheckRoundLimit();
             if (isOver)
@@ -228,7 +204,7 @@ public sealed class BattleRoom : IBattle
                 return;
             }
             var active = turns.Active;
-            if (active is null || (!active.isBot && !active.isGone && active.IsAlive))
+            if (active is null || (!active.isBot && !active.IsGone && active.IsAlive))
             {
                 return;
             }
@@ -254,7 +230,7 @@ public sealed class BattleRoom : IBattle
     public bool Handle(uint userId, MsgClient msg)
     {
         var f = core.FindPlayer(userId);
-        if (msg is null || f is null || f.isGone)
+        if (msg is null || f is null || f.IsGone)
         {
             core.Log("dropped a message of user " + userId + ": not a player of this battle");
             return false;
@@ -333,7 +309,7 @@ public sealed class BattleRoom : IBattle
     public void Rejoin(uint userId)
     {
         var f = core.FindPlayer(userId);
-        if (f is null || f.isGone || !isStarted || isOver)
+        if (f is null || f.IsGone || !isStarted || isOver)
         {
             core.Log("rejoin of user " + userId + ": not a player of this running battle");
             return;
@@ -341,10 +317,10 @@ public sealed class BattleRoom : IBattle
         // Whatever was written for the old connection is not the new one's.
         f.writer.Take();
         core.Send(f, MsgType.Map, MapMessage());
-        f.writer.BattleList(f.index, core.fighters.Select(o => o.Name));
+        f.writer.BattleList(f.index, core.Fighters.Select(o => o.Name));
         sight.Rebuild(f);
         core.Send(f, MsgType.Cmd, new MsgServerGameCmd { Cmd = f.writer.Take() });
-        f.unitChanged = false;
+        f.UnitSent();
         core.Send(f, MsgType.Unit, f.unit);
         core.Send(f, MsgType.TurnActive, new MsgServerBool { val = turns.IsActive(f) });
         core.Send(f, MsgType.TimeBattle, new MsgServerInt { val = turns.SecondsLeft });
@@ -361,12 +337,12 @@ public sealed class BattleRoom : IBattle
     public void Leave(uint userId)
     {
         var f = core.FindPlayer(userId);
-        if (f is null || f.isGone)
+        if (f is null || f.IsGone)
         {
             core.Log("leave of user " + userId + ": not a player of this battle");
             return;
         }
-        f.isGone = true;
+        f.Forfeit();
         if (!isStarted)
         {
             return;
@@ -403,7 +379,7 @@ public sealed class BattleRoom : IBattle
         {
             return;
         }
-        var health = core.fighters.Where(f => f.IsInPlay).GroupBy(f => f.side)
+        var health = core.Fighters.Where(f => f.IsInPlay).GroupBy(f => f.side)
             .Select(g => (side: g.Key, health: g.Sum(f => f.unit.health))).OrderByDescending(s => s.health).ToList();
         int? winner = health.Count == 1 || (health.Count > 1 && health[0].health > health[1].health) ? health[0].side : null;
         core.Log("reached its round limit of " + RoundLimit + "; the side with the most health left wins: "
@@ -411,14 +387,14 @@ public sealed class BattleRoom : IBattle
         End(winner);
     }
 
-    private string SideName(int side) => side < 0 ? "bots" : core.fighters.First(f => f.side == side).Name;
+    private string SideName(int side) => side < 0 ? "bots" : core.Fighters.First(f => f.side == side).Name;
 
     private void End(int? winner)
     {
         isOver = true;
-        foreach (var f in core.fighters)
+        foreach (var f in core.Fighters)
         {
-            if (f.isBot || f.isGone)
+            if (f.isBot || f.IsGone)
             {
                 continue;
             }
@@ -426,7 +402,7 @@ public sealed class BattleRoom : IBattle
             var result = BattleScoring.Apply(f, isWin, battleTime);
             core.Send(f, MsgType.BattleResult, new MsgServerBattleResult { isWin = isWin, Result = result });
         }
-        core.Log("is over, " + (winner is null ? "nobody" : core.fighters.First(f => f.side == winner).Name) + " won");
+        core.Log("is over, " + (winner is null ? "nobody" : core.Fighters.First(f => f.side == winner).Name) + " won");
         Ended?.Invoke(this);
     }
 }

@@ -16,8 +16,8 @@ internal static class BattleScoring
 
     public static BattleResult Score(BattleFighter f, bool isWin) => new()
     {
-        killed = f.kills,
-        scores = f.damageDealt + PointsPerKill * f.kills + (isWin ? PointsForWin : 0),
+        killed = f.Kills,
+        scores = f.DamageDealt + PointsPerKill * f.Kills + (isWin ? PointsForWin : 0),
     };
 
     /// <summary>Writes the battle into the player's account; <paramref name="seconds"/> of play are added to its time.</summary>
@@ -34,8 +34,8 @@ internal static class BattleScoring
         {
             user.countLose++;
         }
-        user.countKills += f.kills;
-        user.rating = Math.Max(0, user.rating + (isWin ? RatingWin : RatingLoss) + RatingPerKill * f.kills);
+        user.countKills += f.Kills;
+        user.rating = Math.Max(0, user.rating + (isWin ? RatingWin : RatingLoss) + RatingPerKill * f.Kills);
         user.timeGame += seconds;
         user.BattleResult = result;
         return result;

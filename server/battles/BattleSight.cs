@@ -20,8 +20,8 @@ internal sealed class BattleSight
     /// <summary>One step of a walk; the map's cells already hold the unit on <paramref name="to"/>.</summary>
     public void Step(BattleFighter mover, Vector2w from, Vector2w to)
     {
-        mover.unitChanged = true;
-        foreach (var viewer in core.fighters)
+        mover.MarkUnitChanged();
+        foreach (var viewer in core.Fighters)
         {
             if (viewer == mover)
             {
@@ -56,9 +56,9 @@ internal sealed class BattleSight
     /// <summary>Brings every fighter's account of units and doors up to what its unit sees now.</summary>
     public void Refresh()
     {
-        foreach (var viewer in core.fighters)
+        foreach (var viewer in core.Fighters)
         {
-            foreach (var other in core.fighters)
+            foreach (var other in core.Fighters)
             {
                 if (other == viewer || !other.IsAlive)
                 {
@@ -100,7 +100,7 @@ internal sealed class BattleSight
         {
             viewer.writer.UnitVisible(viewer.Id, true, viewer.Pos);
         }
-        foreach (var other in core.fighters)
+        foreach (var other in core.Fighters)
         {
             if (other != viewer && other.IsAlive && core.CanSee(viewer, other.Pos))
             {
@@ -147,7 +147,7 @@ internal sealed class BattleSight
     /// <summary>A door was opened or closed.</summary>
     public void Switch(Vector2w door, bool isOpen)
     {
-        foreach (var viewer in core.fighters)
+        foreach (var viewer in core.Fighters)
         {
             if (!viewer.isBot && core.CanSee(viewer, door))
             {
@@ -168,7 +168,7 @@ internal sealed class BattleSight
     /// <summary>A projectile flew from cell <paramref name="from"/> to cell <paramref name="to"/>.</summary>
     public void Shot(Vector2w from, Vector2w to)
     {
-        foreach (var viewer in core.fighters)
+        foreach (var viewer in core.Fighters)
         {
             if (viewer.isBot)
             {
@@ -202,7 +202,7 @@ internal sealed class BattleSight
     /// <summary>Damage on a cell; 0 is a miss.</summary>
     public void Damage(Vector2w pos, int damage)
     {
-        foreach (var viewer in core.fighters)
+        foreach (var viewer in core.Fighters)
         {
             if (!viewer.isBot && core.CanSee(viewer, pos))
             {
@@ -214,7 +214,7 @@ internal sealed class BattleSight
     /// <summary>A unit is out: it vanishes for everyone.</summary>
     public void Death(BattleFighter dead)
     {
-        foreach (var viewer in core.fighters)
+        foreach (var viewer in core.Fighters)
         {
             if (!viewer.isBot)
             {
@@ -228,7 +228,7 @@ internal sealed class BattleSight
     /// <summary>Sends each player its batch, then the new "unit" of every player whose unit changed.</summary>
     public void Flush()
     {
-        foreach (var f in core.fighters)
+        foreach (var f in core.Fighters)
         {
             if (f.writer.IsEmpty)
             {
@@ -237,11 +237,11 @@ internal sealed class BattleSight
             var batch = f.writer.Take();
             core.Send(f, MsgType.Cmd, new MsgServerGameCmd { Cmd = batch });
         }
-        foreach (var f in core.fighters)
+        foreach (var f in core.Fighters)
         {
-            if (f.unitChanged)
+            if (f.IsUnitChanged)
             {
-                f.unitChanged = false;
+                f.UnitSent();
                 core.Send(f, MsgType.Unit, f.unit);
             }
         }

@@ -7,7 +7,7 @@ namespace Morvale.Server.Battles;
 internal sealed class BattleTurns
 {
     private readonly BattleCore core;
-    private int active = -1;
+    private int activeIndex = -1;
 
     public BattleTurns(BattleCore core)
     {
@@ -15,7 +15,7 @@ internal sealed class BattleTurns
     }
 
     /// <summary>The fighter whose turn it is; none before the first turn.</summary>
-    public BattleFighter? Active => active < 0 ? null : core.fighters[active];
+    public BattleFighter? Active => activeIndex < 0 ? null : core.Fighters[activeIndex];
 
     /// <summary>Seconds the active turn has run.</summary>
     public float TurnTime { get; private set; }
@@ -26,23 +26,23 @@ internal sealed class BattleTurns
     /// <summary>Whole seconds left of the active turn, rounded up: what the battle clock shows.</summary>
     public int SecondsLeft => (int)MathF.Ceiling(Math.Max(0, GameConst.timeTurn - TurnTime));
 
-    public bool IsActive(BattleFighter f) => active == f.index;
+    public bool IsActive(BattleFighter f) => activeIndex == f.index;
 
     /// <summary>Opens the turn of the fighter at <paramref name="index"/>.</summary>
     public void Begin(int index)
     {
-        if (index <= active || Round == 0)
+        if (index <= activeIndex || Round == 0)
         {
             Round++;
         }
-        active = index;
+        activeIndex = index;
         TurnTime = 0;
-        var f = core.fighters[index];
+        var f = core.Fighters[index];
         f.unit.Restore();
-        f.unitChanged = false;
+        f.UnitSent();
         // The unit goes first: the client draws the turn's reach from the unit it holds.
         core.Send(f, MsgType.Unit, f.unit);
-        foreach (var other in core.fighters)
+        foreach (var other in core.Fighters)
         {
             core.Send(other, MsgType.TurnActive, new MsgServerBool { val = other == f });
         }
@@ -52,11 +52,11 @@ internal sealed class BattleTurns
     /// <summary>Hands the turn to the next living unit after the active one.</summary>
     public void Next()
     {
-        int count = core.fighters.Count;
+        int count = core.Fighters.Count;
         for (int step = 1; step <= count; step++)
         {
-            int index = (active + step) % count;
-            if (core.fighters[index].IsAlive)
+            int index = (activeIndex + step) % count;
+            if (core.Fighters[index].IsAlive)
             {
                 Begin(index);
                 return;

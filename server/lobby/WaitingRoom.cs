@@ -9,7 +9,7 @@ internal sealed class WaitingRoom
     /// <summary>The map has four start cells.</summary>
     public const int MaxPlayers = 4;
 
-    private readonly List<User> players = new();
+    private readonly List<User> gathered = new();
 
     public WaitingRoom(uint id, BattleType type)
     {
@@ -22,7 +22,7 @@ internal sealed class WaitingRoom
 
     public BattleType Type { get; }
 
-    public IReadOnlyList<User> Players => players;
+    public IReadOnlyList<User> Players => gathered;
 
     /// <summary>Seconds until the battle starts; runs only while <see cref="IsCounting"/>.</summary>
     public float TimeLeft { get; private set; }
@@ -30,20 +30,20 @@ internal sealed class WaitingRoom
     public float FullCountdown => Type == BattleType.pvp ? GameConst.timeStartBattlePvp : GameConst.timeStartBattleNormal;
 
     /// <summary>A normal battle counts down at once; a player-against-player one needs two players.</summary>
-    public bool IsCounting => Type == BattleType.normal ? players.Count > 0 : players.Count >= 2;
+    public bool IsCounting => Type == BattleType.normal ? gathered.Count > 0 : gathered.Count >= 2;
 
-    public bool IsFull => Type == BattleType.normal ? players.Count >= 1 : players.Count >= MaxPlayers;
+    public bool IsFull => Type == BattleType.normal ? gathered.Count >= 1 : gathered.Count >= MaxPlayers;
 
     public bool IsReady => IsCounting && TimeLeft <= 0;
 
     public void Add(User user)
     {
-        players.Add(user);
+        gathered.Add(user);
     }
 
     public void Remove(User user)
     {
-        players.Remove(user);
+        gathered.Remove(user);
         // Alone again: the next opponent gets a whole countdown.
         if (!IsCounting)
             TimeLeft = FullCountdown;
@@ -59,7 +59,7 @@ internal sealed class WaitingRoom
     public MsgServerPrepareBattle Describe()
     {
         var msg = new MsgServerPrepareBattle { time = TimeLeft, BattleType = Type };
-        foreach (var p in players)
+        foreach (var p in gathered)
             msg.List!.Add(new MsgServerPrepareBattleItem { userId = p.id, userName = p.name });
         return msg;
     }

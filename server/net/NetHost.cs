@@ -17,7 +17,7 @@ internal sealed class NetHost : IDisposable
     private readonly Action<string> log;
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
-    private readonly Dictionary<int, Connection> connections = new();
+    private readonly Dictionary<int, Connection> byPeer = new();
     private readonly NetDataWriter writer = new();
     private IConnectionHandler? handler;
 
@@ -43,7 +43,7 @@ internal sealed class NetHost : IDisposable
     /// <summary>The UDP port the host is bound to; useful when it was started on port 0.</summary>
     public int Port => manager.LocalPort;
 
-    public IReadOnlyCollection<Connection> Connections => connections.Values;
+    public IReadOnlyCollection<Connection> Connections => byPeer.Values;
 
     public void Start(IPAddress bind, int port, IConnectionHandler handler)
     {
@@ -62,7 +62,7 @@ internal sealed class NetHost : IDisposable
     public void Tick(float dt)
     {
         List<Connection>? stale = null;
-        foreach (var c in connections.Values)
+        foreach (var c in byPeer.Values)
         {
             c.Age += dt;
             c.Budget.Refill(dt);
@@ -99,7 +99,7 @@ internal sealed class NetHost : IDisposable
         if (!connection.IsOpen)
             return;
         connection.IsOpen = false;
-        connections.Remove(connection.Id);
+        byPeer.Remove(connection.Id);
         manager.DisconnectPeer(connection.Peer);
         try
         {
@@ -113,7 +113,7 @@ internal sealed class NetHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in connections.Values.ToList())
+        foreach (var c in byPeer.Values.ToList())
             Close(c, "server stopping");
         // Let the disconnect packets leave before the socket closes.
         manager.PollEvents();
@@ -135,7 +135,7 @@ internal sealed class NetHost : IDisposable
 
     private void Admit(ConnectionRequest request)
     {
-        var refusal = ConnectionGate.Decide(request.Data, request.RemoteEndPoint.Address, connections.Values, limits, out var pushOut);
+        var refusal = ConnectionGate.Decide(request.Data, request.RemoteEndPoint.Address, byPeer.Values, limits, out var pushOut);
         if (refusal is not null)
         {
             log($"Refused {request.RemoteEndPoint}: {refusal}");
@@ -147,7 +147,7 @@ internal sealed class NetHost : IDisposable
         // Counted from here, not from the connected event: a burst of requests in one poll
         // must not slip past the caps before any of them has connected.
         var peer = request.Accept();
-        connections[peer.Id] = new Connection(peer, limits.Budget);
+        byPeer[peer.Id] = new Connection(peer, limits.Budget);
     }
 
     private static void TryReject(ConnectionRequest request, string reason)
@@ -161,7 +161,7 @@ internal sealed class NetHost : IDisposable
     {
         try
         {
-            if (connections.ContainsKey(peer.Id))
+            if (byPeer.ContainsKey(peer.Id))
                 log($"Connected peer {peer.Id} ({peer.Address}:{peer.Port})");
         }
         catch (Exception e)
@@ -172,7 +172,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        if (!connections.Remove(peer.Id, out var c))
+        if (!byPeer.Remove(peer.Id, out var c))
             return;
         c.IsOpen = false;
         try
@@ -193,7 +193,7 @@ internal sealed class NetHost : IDisposable
     {
         try
         {
-            if (!connections.TryGetValue(peer.Id, out var c) || !c.IsOpen)
+            if (!byPeer.TryGetValue(peer.Id, out var c) || !c.IsOpen)
                 return;
             var size = reader.AvailableBytes;
             if (!c.Budget.Spend(size))
@@ -235,7 +235,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnLatency(NetPeer peer, int latency)
     {
-        if (limits.SteadyResend && connections.TryGetValue(peer.Id, out var c))
+        if (limits.SteadyResend && byPeer.TryGetValue(peer.Id, out var c))
             c.Resend.Sample(peer, latency);
     }
 
@@ -255,7 +255,7 @@ internal sealed class NetHost : IDisposable
     // causing faults is cut off like one that sends garbage.
     private void Fault(NetPeer peer, string what, Exception e)
     {
-        var who = connections.TryGetValue(peer.Id, out var c) ? c.ToString() : $"peer {peer.Id}";
+        var who = byPeer.TryGetValue(peer.Id, out var c) ? c.ToString() : $"peer {peer.Id}";
         log($"Handling {what} from {who} failed; dropped ({Faults.Describe(e)})");
         if (c is not null)
             Strike(c, "a message that made the server fail");

@@ -14,7 +14,7 @@ public sealed class ResultWriter : IDisposable
     private readonly IAccountStore store;
     private readonly Action<string> log;
     private readonly ResultSpool? spool;
-    private readonly Queue<PendingResult> waiting = new();
+    private readonly Queue<PendingResult> queue = new();
     private float untilRetry;
     private bool isFailing;
 
@@ -25,22 +25,22 @@ public sealed class ResultWriter : IDisposable
         this.log = log;
         this.spool = spool;
         foreach (var r in spool?.TakeOrphans() ?? [])
-            waiting.Enqueue(r);
-        if (waiting.Count > 0)
-            log($"{waiting.Count} battle results left by an earlier server wait to be written");
+            queue.Enqueue(r);
+        if (queue.Count > 0)
+            log($"{queue.Count} battle results left by an earlier server wait to be written");
     }
 
     /// <summary>Results the database has not taken yet.</summary>
-    public int Waiting => waiting.Count;
+    public int Waiting => queue.Count;
 
     /// <summary>Writes a result now, or keeps it for later if the database is away (or results already wait).</summary>
     public void Add(string battleKey, uint accountId, StatsChange change)
     {
         var result = new PendingResult(battleKey, accountId, change);
-        if (waiting.Count > 0)
+        if (queue.Count > 0)
         {
             Keep(result);
-            log($"Result of battle {battleKey} for user {accountId} waits behind {waiting.Count - 1} others");
+            log($"Result of battle {battleKey} for user {accountId} waits behind {queue.Count - 1} others");
             return;
         }
         if (TryWrite(result))
@@ -51,7 +51,7 @@ public sealed class ResultWriter : IDisposable
     /// <summary>Counts server time down and tries the waiting results when it is up.</summary>
     public void Tick(float dt)
     {
-        if (waiting.Count == 0)
+        if (queue.Count == 0)
             return;
         untilRetry -= dt;
         if (untilRetry <= 0)
@@ -61,12 +61,12 @@ public sealed class ResultWriter : IDisposable
     /// <summary>Tries every waiting result now; true when none is left.</summary>
     public bool Flush()
     {
-        while (waiting.TryPeek(out var r))
+        while (queue.TryPeek(out var r))
         {
             if (!TryWrite(r))
                 return false;
-            waiting.Dequeue();
-            log($"Result of battle {r.BattleKey} for user {r.AccountId} written late; {waiting.Count} still waiting");
+            queue.Dequeue();
+            log($"Result of battle {r.BattleKey} for user {r.AccountId} written late; {queue.Count} still waiting");
         }
         spool?.Clear();
         return true;
@@ -77,7 +77,7 @@ public sealed class ResultWriter : IDisposable
 
     private void Keep(PendingResult result)
     {
-        waiting.Enqueue(result);
+        queue.Enqueue(result);
         spool?.Append(result);
     }
 

@@ -20,7 +20,6 @@ public sealed class RetryingAccountStore : IAccountStore
     private readonly Action<string> log;
     private readonly Func<TimeSpan> clock;
     private readonly Action<TimeSpan> pause;
-    private bool isDown;
     private TimeSpan nextProbe;
 
     /// <param name="clock">time for pacing the tries while the database is away; a stopwatch when null</param>
@@ -48,7 +47,7 @@ public sealed class RetryingAccountStore : IAccountStore
 #pragma warning restore RS0030
 
     /// <summary>True from a call that failed for a passing reason until one goes through.</summary>
-    public bool IsDown => isDown;
+    public bool IsDown { get; private set; }
 
     public StoredAccount? FindByToken(byte[] tokenHash) => Run("find", () => inner.FindByToken(tokenHash));
 
@@ -69,30 +68,30 @@ public sealed class RetryingAccountStore : IAccountStore
 
     private T Run<T>(string what, Func<T> call)
     {
-        if (isDown && clock() < nextProbe)
+        if (IsDown && clock() < nextProbe)
             throw new StoreUnavailableException($"Database {inner.Location} is unavailable");
         for (var attempt = 0; ; attempt++)
         {
             try
             {
                 var result = call();
-                if (isDown)
+                if (IsDown)
                 {
-                    isDown = false;
+                    IsDown = false;
                     log($"Database {inner.Location} is back");
                 }
                 return result;
             }
             catch (Exception e) when (isTransient(e))
             {
-                if (isDown)
+                if (IsDown)
                 {
                     nextProbe = clock() + ProbeInterval;
                     throw;
                 }
                 if (attempt >= waits.Length)
                 {
-                    isDown = true;
+                    IsDown = true;
                     nextProbe = clock() + ProbeInterval;
                     log($"Database {inner.Location} is unavailable ({what}: {e.Message}); carrying on without it until it is back");
                     throw;

@@ -1,5 +1,8 @@
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
+using Morvale.Client.UI;
+using Morvale.Data;
 
 namespace Morvale.Client.Tests;
 
@@ -8,6 +11,9 @@ public class ArtTests
     private static ArtBook Art => TestWorld.Art;
 
     private static bool Opaque(Sprite s, int x, int y) => s.GetPixel(x, y).a > 0.9f;
+
+    /// <summary>What a picture shows, so two objects with the same pixels count as one picture.</summary>
+    private static string Pixels(Sprite s) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(s.Pixels));
 
     [Fact]
     public void Each_wall_picture_reaches_exactly_the_edges_its_code_names_so_neighbours_join()
@@ -33,21 +39,57 @@ public class ArtTests
     }
 
     [Fact]
-    public void Every_picture_is_its_own_and_the_door_frames_step_from_shut_towards_open()
+    public void Every_picture_is_its_own()
     {
         var all = Art.All().ToList();
-        var distinct = all.Select(s => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(s.Pixels))).Distinct().Count();
+        var distinct = all.Select(Pixels).Distinct().Count();
         Assert.Equal(all.Count, distinct);
-        Assert.True(ArtBook.DoorFrames >= 4);
-        foreach (var frames in new[] { Art.DoorHorFrames, Art.DoorVertFrames })
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_door_on_the_map_slides_through_pictures_of_its_own_each_more_open_than_the_last(bool vertical)
+    {
+        using var w = new TestWorld(0.05f);
+        var mm = w.Scene().MapManager;
+        mm.map = vertical ? TestWorld.MapOf(".#.", ".D.", ".#.") : TestWorld.MapOf("...", "#D#", "...");
+        mm.DrawMap();
+        var cell = new Vector2w(1, 1);
+        var sprite = mm.blocks[cell].GetComponent<SpriteRenderer>()!;
+        w.Step();
+        int k = vertical ? 1 : 0;
+
+        List<Sprite> Shown(bool open, Sprite end)
         {
-            Assert.Equal(ArtBook.DoorFrames, frames.Length);
-            // The leaves slide into the wall: less amber in the doorway with every frame.
-            var amber = frames.Select(AmberCount).ToList();
-            for (int i = 1; i < amber.Count; i++)
-                Assert.True(amber[i] < amber[i - 1], "door frames' amber: " + string.Join(", ", amber));
+            mm.SwitchBlock(cell, open);
+            var seen = new List<Sprite> { sprite.Sprite! };
+            for (int f = 0; f < 100 && !ReferenceEquals(seen[^1], end); f++)
+            {
+                w.Step();
+                if (!ReferenceEquals(sprite.Sprite, seen[^1]))
+                    seen.Add(sprite.Sprite!);
+            }
+            Assert.Same(end, seen[^1]);
+            // The pictures between the shut and the open door.
+            return seen.Skip(1).SkipLast(1).ToList();
         }
-        Assert.True(AmberCount(Art.DoorOpen[0]) < AmberCount(Art.DoorHorFrames[^1]));
+
+        var opening = Shown(true, Art.DoorOpen[k]);
+        var closing = Shown(false, Art.DoorClosed[k]);
+        // The player sees the door move, not jump: several pictures on the way, none shown twice.
+        foreach (var way in new[] { opening, closing })
+        {
+            Assert.True(way.Count >= 2, "pictures between shut and open: " + way.Count);
+            Assert.Equal(way.Count, way.Select(Pixels).Distinct().Count());
+        }
+        // The leaves slide into the wall: less amber in the doorway with every picture, least when open.
+        var amber = opening.Append(Art.DoorOpen[k]).Select(AmberCount).ToList();
+        var back = closing.Prepend(Art.DoorOpen[k]).Select(AmberCount).ToList();
+        for (int i = 1; i < amber.Count; i++)
+            Assert.True(amber[i] < amber[i - 1], "amber while opening: " + string.Join(", ", amber));
+        for (int i = 1; i < back.Count; i++)
+            Assert.True(back[i] > back[i - 1], "amber while closing: " + string.Join(", ", back));
     }
 
     /// <summary>Amber pixels of the leaves inside the doorway (the jamb light stays outside it).</summary>
@@ -146,8 +188,44 @@ public class ArtTests
         // The marker is white so its colour (set by the overlay) fades it.
         var corner = Art.SelectMarker.GetPixel(2, 2);
         Assert.Equal((1f, 1f, 1f), (corner.r, corner.g, corner.b));
-        Assert.Equal(5, Art.ItemIcons.Length);
-        Assert.Equal(FigureArt.IdleFrames, Art.PlayerIdle.Length);
         Assert.True(Art.Panel.Border.left > 0 && Art.ButtonHover.Border.top > 0);
+    }
+
+    [Fact]
+    public void Every_item_of_the_catalogue_shows_a_picture_of_its_own()
+    {
+        var pictures = ItemManager.Standard(Art.ItemIcons).Select(i => i.sprite).ToList();
+        Assert.All(pictures, Assert.NotNull);
+        Assert.Equal(pictures.Count, pictures.Select(s => Pixels(s!)).Distinct().Count());
+    }
+
+    [Fact]
+    public void Player_and_enemy_figures_are_told_apart_by_colour_in_every_idle_picture()
+    {
+        static (int blue, int red) Tint(Sprite s)
+        {
+            int blue = 0, red = 0;
+            for (int y = 0; y < s.Height; y++)
+            {
+                for (int x = 0; x < s.Width; x++)
+                {
+                    var c = s.GetPixel(x, y);
+                    if (c.a < 0.5f)
+                        continue;
+                    blue += c.b > c.r + 0.2f ? 1 : 0;
+                    red += c.r > c.b + 0.2f ? 1 : 0;
+                }
+            }
+
+            return (blue, red);
+        }
+        // Paired picture by picture: each side has every one.
+        Assert.Equal(Art.PlayerIdle.Length, Art.EnemyIdle.Length);
+        foreach (var (player, enemy) in Art.PlayerIdle.Zip(Art.EnemyIdle))
+        {
+            var (pb, pr) = Tint(player);
+            var (eb, er) = Tint(enemy);
+            Assert.True(pb > pr && er > eb, $"{player.Name}: blue {pb} red {pr}; {enemy.Name}: blue {eb} red {er}");
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvale.Client.Engine;
 using Morvale.Client.View;
 using Morvale.Data;
+using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
 
@@ -96,19 +97,13 @@ public class BatchingTests
             w.backend.BakeLayers = bake;
             scene.MapManager.Init(new Vector2w(40, 40), 7);
             scene.CameraObject.LocalPosition = MapManager.ConvPos(new Vector2w(20, 20)) + new Vector3(0, 0, -10);
-            string path = Path.Combine(Path.GetTempPath(), "morvale-bake-" + Guid.NewGuid().ToString("N") + ".png");
-            try
-            {
-                w.Step();
-                w.engine.RequestScreenshot(path);
-                w.Step();
-                shots.Add(File.ReadAllBytes(path));
-                MapShot.AssertShowsMap(PngImage.Load(path), new Map(new Vector2w(40, 40), 7));
-            }
-            finally
-            {
-                File.Delete(path);
-            }
+            using var folder = new TempFolder("morvale-bake-");
+            string path = folder.File("shot.png");
+            w.Step();
+            w.engine.RequestScreenshot(path);
+            w.Step();
+            shots.Add(File.ReadAllBytes(path));
+            MapShot.AssertShowsMap(PngImage.Load(path), new Map(new Vector2w(40, 40), 7));
         }
         Assert.Equal(shots[0], shots[1]);
     }

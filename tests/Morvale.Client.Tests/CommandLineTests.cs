@@ -1,16 +1,13 @@
 using System.Text.RegularExpressions;
+using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
 
 public class CommandLineTests : IDisposable
 {
-    private readonly string dataHome = Path.Combine(Path.GetTempPath(), "morvale-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataHome = new("morvale-test-");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dataHome))
-            Directory.Delete(dataHome, true);
-    }
+    public void Dispose() => dataHome.Dispose();
 
     private static void NoDisplay(IDictionary<string, string?> env)
     {
@@ -21,7 +18,7 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void Without_a_display_the_window_is_not_attempted_and_the_exit_code_says_so()
     {
-        var r = ClientProcess.Run(new[] { "--map", "20", "20", "1", "--frames", "2" }, dataHome, env: NoDisplay);
+        var r = ClientProcess.Run(new[] { "--map", "20", "20", "1", "--frames", "2" }, dataHome.Path, env: NoDisplay);
         Assert.Equal(3, r.exitCode);
         Assert.Contains("display", r.stderr, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("--headless", r.stderr);
@@ -31,18 +28,18 @@ public class CommandLineTests : IDisposable
     public void A_headless_run_prints_one_frame_stats_line()
     {
         var r = ClientProcess.Run(new[] { "--headless", "--map", "32", "32", "7", "--frames", "5", "--fixed-dt", "0.02", "--frame-stats" },
-            dataHome, env: NoDisplay);
+            dataHome.Path, env: NoDisplay);
         Assert.Equal(0, r.exitCode);
         var lines = r.stdout.Split('\n').Where(l => l.StartsWith("frame-stats:", StringComparison.Ordinal)).ToList();
         Assert.Single(lines);
         Assert.Matches(new Regex(@"^frame-stats: frames=5 p50=\d+\.\d+ p95=\d+\.\d+ p99=\d+\.\d+ sprites=[1-9]\d*$"), lines[0].TrimEnd());
-        Assert.Contains("Morvale map viewer", File.ReadAllText(Path.Combine(dataHome, "morvale", "client.log")));
+        Assert.Contains("Morvale map viewer", File.ReadAllText(Path.Combine(dataHome.Path, "morvale", "client.log")));
     }
 
     [Fact]
     public void An_unbuildable_map_is_logged_and_the_viewer_still_runs()
     {
-        var r = ClientProcess.Run(new[] { "--headless", "--map", "5", "20", "0", "--frames", "3" }, dataHome, env: NoDisplay);
+        var r = ClientProcess.Run(new[] { "--headless", "--map", "5", "20", "0", "--frames", "3" }, dataHome.Path, env: NoDisplay);
         Assert.Equal(0, r.exitCode);
         Assert.Contains("cannot be built", r.stderr);
     }
@@ -89,13 +86,13 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void Help_lists_every_option_on_a_line_of_its_own_and_a_bad_option_exits_2_with_the_usage()
     {
-        var help = ClientProcess.Run(new[] { "--help" }, dataHome, env: NoDisplay);
+        var help = ClientProcess.Run(new[] { "--help" }, dataHome.Path, env: NoDisplay);
         Assert.Equal(0, help.exitCode);
         var lines = help.stdout.Split('\n').Select(l => l.TrimStart()).ToList();
         foreach (var option in new[] { "--server", "--autoplay", "--battles", "--autoplay-shots", "--headless", "--fixed-dt", "--frames", "--screenshot", "--frame-stats", "--viewer", "--art-sheet", "--help" })
             Assert.Single(lines, l => l.StartsWith(option + " ", StringComparison.Ordinal));
 
-        var bad = ClientProcess.Run(new[] { "--autoplay", "chess" }, dataHome, env: NoDisplay);
+        var bad = ClientProcess.Run(new[] { "--autoplay", "chess" }, dataHome.Path, env: NoDisplay);
         Assert.Equal(2, bad.exitCode);
         Assert.Contains("normal or pvp", bad.stderr);
         Assert.Contains("usage:", bad.stderr);

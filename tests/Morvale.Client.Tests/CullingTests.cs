@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvale.Client.Engine;
+using Morvale.Client.View;
 using Morvale.Data;
 
 namespace Morvale.Client.Tests;
@@ -15,7 +16,7 @@ public class CullingTests
         mm.Init(new Vector2w(128, 128), 7);
         foreach (var fog in mm.mapView.Values.Take(2000))
             fog.SetShown(true);
-        scene.CameraObject.LocalPosition = MapManager0(64, 64) + new Vector3(0, 0, -10);
+        scene.CameraObject.LocalPosition = CellCenter(64, 64) + new Vector3(0, 0, -10);
         w.Step();
         // 1280×720 at 100 px per unit shows 40 × 22.5 cells: about a thousand tiles, not 16 thousand.
         int drawn = w.engine.SpritesDrawn;
@@ -45,7 +46,7 @@ public class CullingTests
         var scene = w.Scene(9f);
         var mm = scene.MapManager;
         mm.Init(new Vector2w(96, 96), 7);
-        scene.CameraObject.LocalPosition = MapManager0(48, 48) + new Vector3(0, 0, -10);
+        scene.CameraObject.LocalPosition = CellCenter(48, 48) + new Vector3(0, 0, -10);
         w.Step();
         int hidden = w.engine.CullCandidates;
         foreach (var fog in mm.mapView.Values)
@@ -56,7 +57,7 @@ public class CullingTests
         Assert.True(w.engine.CullCandidates < 96 * 96 * 2, "candidates: " + w.engine.CullCandidates);
     }
 
-    private static Vector3 MapManager0(int x, int y) => View.MapManager.ConvPos(new Vector2w(x, y));
+    private static Vector3 CellCenter(int x, int y) => View.MapManager.ConvPos(new Vector2w(x, y));
 
     [Fact]
     public void A_sprite_that_moves_into_view_is_drawn_and_one_that_leaves_is_not()

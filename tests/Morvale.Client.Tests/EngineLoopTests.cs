@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
-
 using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
@@ -121,35 +118,18 @@ public class EngineLoopTests
         }
     }
 
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int SendSignal(int pid, int signal);
-
     [Fact]
     public void SIGTERM_ends_the_loop_and_the_components_are_destroyed()
     {
         if (!OperatingSystem.IsLinux())
             return;
         using var folder = new TempFolder("morvale-term-");
-        string dataHome = folder.Path;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { ClientProcess.ClientDll, "--headless", "--map", "24", "24", "3", "--frames", "1000000" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = dataHome;
-        using var p = Process.Start(psi)!;
-        var lines = new List<string>();
-        string? line;
-        while ((line = p.StandardOutput.ReadLine()) != null)
-        {
-            lines.Add(line);
-            if (line.StartsWith("Map 24x24 seed 3 shown", StringComparison.Ordinal))
-                break;
-        }
-        Assert.Equal(0, SendSignal(p.Id, 15));
-        string rest = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "the client did not stop on SIGTERM");
-        Assert.Equal(0, p.ExitCode);
-        Assert.Contains("Map viewer closed", rest);
-        Assert.DoesNotContain("frame limit", rest);
+        using var p = GameProcess.Headless("client", folder.Path, "--map", "24", "24", "3", "--frames", "1000000");
+        string shown = p.WaitFor(l => l.StartsWith("Map 24x24 seed 3 shown", StringComparison.Ordinal), "the map", 60);
+        Assert.Equal(0, p.Stop(30));
+        var rest = p.Lines.SkipWhile(l => l != shown).Skip(1).ToList();
+        Assert.Contains(rest, l => l.Contains("Map viewer closed", StringComparison.Ordinal));
+        Assert.DoesNotContain(rest, l => l.Contains("frame limit", StringComparison.Ordinal));
     }
 
     /// <summary>Notes the thread of every line and whether two writers were ever inside at once.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
 
@@ -124,6 +125,29 @@ public class InterfaceTests
         Click(w, new Vector2(150f, 120f));
         Assert.Empty(clicks);
         Assert.False(Ui.IsOverInterface(new Vector2(150f, 120f)));
+    }
+
+    [Fact]
+    public void Two_engines_in_one_process_keep_their_own_pointer_targets_and_pressed_button()
+    {
+        var (a, _, clicks) = ButtonWorld();
+        using var first = a;
+        using var b = new TestWorld();
+        var at = new Vector2(150f, 120f);
+        a.backend.MovePointer(at);
+        a.Step();
+        a.backend.PressPointer(at);
+        a.Step();
+        // The other engine runs a frame between the press and the release, its pointer on the same
+        // spot, over nothing of its own.
+        b.backend.MovePointer(at);
+        b.Step();
+        Assert.False(Ui.IsPointerOverInterface());
+        Assert.Null(Ui.PressedButton);
+        a.backend.ReleasePointer(at);
+        a.Step();
+        Assert.Single(clicks);
+        Assert.True(Ui.IsOverInterface(at));
     }
 
     private static void Click(TestWorld w, Vector2 at)

@@ -259,6 +259,7 @@ public class LifecycleTests
         var counter = new SceneObject("good").AddComponent<Counter>();
         w.Step(3);
         Assert.Equal(3, counter.updates);
-        Assert.Equal(3, w.log.Errors.Count(e => e.Contains("Faulty.Update") && e.Contains("broken on purpose")));
+        // Every frame's failure is told, none swallowed after the first.
+        Assert.Equal(counter.updates, w.log.Errors.Count(e => e.Contains("Faulty.Update") && e.Contains("broken on purpose")));
     }
 }

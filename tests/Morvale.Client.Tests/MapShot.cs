@@ -1,5 +1,7 @@
+using Morvale.Client.Art;
 using Morvale.Client.Scene;
 using Morvale.Data;
+using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
 

@@ -261,7 +261,7 @@ public class MapViewTests
         var mm = w.Scene().MapManager;
         mm.Init(null, 4);
         Assert.Null(mm.Map);
-        Assert.Single(w.log.Errors);
+        Assert.StartsWith("Map x seed 4 cannot be built: ", Assert.Single(w.log.Errors));
     }
 
     [Fact]
@@ -273,6 +273,7 @@ public class MapViewTests
         mm.map = TestWorld.MapOf("nn.", "...");
         mm.DrawMap();
         Assert.Equal(6, mm.objects.Count);
-        Assert.Single(w.log.Errors);
+        // Two cells lack it; the error names the code, once.
+        Assert.Equal("No template for block code 16; those cells are drawn without it.", Assert.Single(w.log.Errors));
     }
 }

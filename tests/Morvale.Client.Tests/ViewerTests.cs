@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvale.Client.Engine;
 using Morvale.Client.Scene;
 using Morvale.Client.View;
+using Morvale.Client.Viewer;
 using Morvale.Data;
 
 using Morvale.Testing;
@@ -203,16 +204,10 @@ public class ViewerTests
     {
         var (w, _, _) = Viewer(40, 7);
         using var owned = w;
-        string path = Path.Combine(Path.GetTempPath(), "morvale-headless-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            w.engine.RequestScreenshot(path);
-            w.Step();
-            MapShot.AssertShowsMap(PngImage.Load(path), new Map(new Vector2w(40, 40), 7));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        using var folder = new TempFolder("morvale-headless-");
+        string path = folder.File("shot.png");
+        w.engine.RequestScreenshot(path);
+        w.Step();
+        MapShot.AssertShowsMap(PngImage.Load(path), new Map(new Vector2w(40, 40), 7));
     }
 }

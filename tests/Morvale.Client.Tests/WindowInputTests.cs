@@ -1,4 +1,5 @@
 using Morvale.Data;
+using Morvale.Testing;
 using Xunit.Abstractions;
 
 namespace Morvale.Client.Tests;
@@ -7,15 +8,11 @@ namespace Morvale.Client.Tests;
 public class WindowInputTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string dataHome = Path.Combine(Path.GetTempPath(), "morvale-input-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataHome = new("morvale-input-");
 
     public WindowInputTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dataHome))
-            Directory.Delete(dataHome, true);
-    }
+    public void Dispose() => dataHome.Dispose();
 
     [WindowFact(NeedsInput = true)]
     public void A_quick_click_opens_a_door_and_quick_taps_save_screenshots_and_quit()
@@ -24,9 +21,9 @@ public class WindowInputTests : IDisposable
             "CI needs xvfb-run and xdotool for the window input test (.ci/run installs them).");
         var map = new Map(new Vector2w(40, 40), 7);
         var (door, x, y) = DoorInView(map);
-        Directory.CreateDirectory(dataHome);
-        string outFile = Path.Combine(dataHome, "out.txt");
-        string script = Path.Combine(dataHome, "drive.sh");
+        Directory.CreateDirectory(dataHome.Path);
+        string outFile = Path.Combine(dataHome.Path, "out.txt");
+        string script = Path.Combine(dataHome.Path, "drive.sh");
         // The window shows the map once the viewer says so; every wait is on an event,
         // and the frame limit ends the client should a tap be lost.
         File.WriteAllText(script, $$"""
@@ -44,14 +41,14 @@ public class WindowInputTests : IDisposable
             xdotool key --window "$w" Escape
             wait $pid
             """.Replace("\r", ""));
-        var r = ClientProcess.RunCommand(new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "sh", script, ClientProcess.ClientDll }, dataHome);
+        var r = ClientProcess.RunCommand(new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "sh", script, ClientProcess.ClientDll }, dataHome.Path);
         string log = File.ReadAllText(outFile);
         output.WriteLine(r.stdout + r.stderr + log);
         Assert.Equal(0, r.exitCode);
         Assert.Contains($"Door {door.x}, {door.y} opened", log);
         // S and F12 both save the game's screenshot; the window library writes none of its own.
-        Assert.Equal(2, Directory.GetFiles(Path.Combine(dataHome, "morvale", "screenshots"), "scr*.png").Length);
-        Assert.Empty(Directory.GetFiles(dataHome, "screenshot*.png"));
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(dataHome.Path, "morvale", "screenshots"), "scr*.png").Length);
+        Assert.Empty(Directory.GetFiles(dataHome.Path, "screenshot*.png"));
         // Esc ended the loop, not the frame limit, and the components were shut down.
         Assert.Contains("Map viewer closed", log);
         Assert.DoesNotContain("Stopped at the frame limit", log);

@@ -1,3 +1,4 @@
+using Morvale.Testing;
 using Xunit.Abstractions;
 
 namespace Morvale.Client.Tests;
@@ -6,23 +7,19 @@ namespace Morvale.Client.Tests;
 public class WindowTextTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "morvale-text-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dir = new("morvale-text-");
 
     public WindowTextTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dir))
-            Directory.Delete(dir, true);
-    }
+    public void Dispose() => dir.Dispose();
 
     [WindowFact]
     public void A_growing_label_loads_no_atlas_other_scripts_draw_their_own_letters_and_strip_corners_blend_once()
     {
         Assert.True(WindowFactAttribute.HasXvfb || WindowFactAttribute.HasDisplay, "CI needs xvfb-run for the window test (.ci/run installs it).");
-        string shot = Path.Combine(dir, "text.png");
+        string shot = Path.Combine(dir.Path, "text.png");
         var wrap = WindowFactAttribute.HasXvfb ? new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" } : Array.Empty<string>();
-        var r = ClientProcess.RunCommand(wrap.Concat(new[] { "dotnet", ClientProcess.BenchDll, "window", "text", shot }).ToList(), dir);
+        var r = ClientProcess.RunCommand(wrap.Concat(new[] { "dotnet", ClientProcess.BenchDll, "window", "text", shot }).ToList(), dir.Path);
         output.WriteLine(r.stdout + r.stderr);
         Assert.Equal(0, r.exitCode);
         Assert.Contains("probe: growing_label_atlas_loads=0", r.stdout);

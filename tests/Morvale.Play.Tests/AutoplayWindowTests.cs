@@ -1,24 +1,21 @@
 using Morvale.Client.Tests;
+using Morvale.Testing;
 
 namespace Morvale.Play.Tests;
 
 /// <summary>The whole game in the real window: autoplay against bots on the embedded server, start to result.</summary>
 public class AutoplayWindowTests : IDisposable
 {
-    private readonly string home = Path.Combine(Path.GetTempPath(), "morvale-autoplay-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder home = new("morvale-autoplay-");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(home))
-            Directory.Delete(home, true);
-    }
+    public void Dispose() => home.Dispose();
 
     [WindowFact]
     public void One_battle_against_bots_from_the_hangar_to_the_result_and_back()
     {
         Assert.True(WindowFactAttribute.HasXvfb, "The window tests need xvfb-run (.ci/run installs it).");
-        string shots = Path.Combine(home, "shots");
-        using var client = GameProcess.Client("client", home, "--autoplay", "--battles", "1", "--autoplay-shots", shots);
+        string shots = Path.Combine(home.Path, "shots");
+        using var client = GameProcess.Client("client", home.Path, "--autoplay", "--battles", "1", "--autoplay-shots", shots);
         Assert.Equal(0, client.WaitExit(150));
         var log = client.Lines;
         string all = string.Join("\n", log);

@@ -1,17 +1,14 @@
 using Morvale.Client.Tests;
+using Morvale.Testing;
 
 namespace Morvale.Play.Tests;
 
 /// <summary>Two players against each other: two autoplay clients in windows, one server process.</summary>
 public class PvpWindowTests : IDisposable
 {
-    private readonly string home = Path.Combine(Path.GetTempPath(), "morvale-pvp-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder home = new("morvale-pvp-");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(home))
-            Directory.Delete(home, true);
-    }
+    public void Dispose() => home.Dispose();
 
     [WindowFact]
     public void Two_players_meet_in_one_battle_see_each_other_only_in_sight_and_one_wins()
@@ -19,16 +16,16 @@ public class PvpWindowTests : IDisposable
         Assert.True(WindowFactAttribute.HasXvfb, "The window tests need xvfb-run (.ci/run installs it).");
         int port = GameProcess.FreeUdpPort();
         // A bound on the battle: by round 30 they have met and traded shots, so health decides if nothing else did.
-        using var server = GameProcess.Server("server", Path.Combine(home, "server"), port, Path.Combine(home, "server", "accounts"), "--round-limit", "30");
+        using var server = GameProcess.Server("server", Path.Combine(home.Path, "server"), port, Path.Combine(home.Path, "server", "accounts"), "--round-limit", "30");
         server.WaitFor("Morvale server listening", 30);
         string address = "127.0.0.1:" + port;
-        using var a = GameProcess.Client("client A", Path.Combine(home, "a"), "--server", address, "--autoplay", "pvp", "--battles", "1");
-        using var b = GameProcess.Client("client B", Path.Combine(home, "b"), "--server", address, "--autoplay", "pvp", "--battles", "1");
+        using var a = GameProcess.Client("client A", Path.Combine(home.Path, "a"), "--server", address, "--autoplay", "pvp", "--battles", "1");
+        using var b = GameProcess.Client("client B", Path.Combine(home.Path, "b"), "--server", address, "--autoplay", "pvp", "--battles", "1");
         Assert.Equal(0, a.WaitExit(240));
         Assert.Equal(0, b.WaitExit(60));
 
-        var logA = BattleLog.Read(Path.Combine(home, "a", "data", "morvale", "client.log"));
-        var logB = BattleLog.Read(Path.Combine(home, "b", "data", "morvale", "client.log"));
+        var logA = BattleLog.Read(Path.Combine(home.Path, "a", "data", "morvale", "client.log"));
+        var logB = BattleLog.Read(Path.Combine(home.Path, "b", "data", "morvale", "client.log"));
 
         // One battle: the same map, both names in its list, no bots.
         Assert.Equal(logA.MapLine, logB.MapLine);

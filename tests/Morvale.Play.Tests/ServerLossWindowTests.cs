@@ -1,26 +1,23 @@
 using Morvale.Client.Tests;
+using Morvale.Testing;
 
 namespace Morvale.Play.Tests;
 
 /// <summary>The server dies in the middle of a battle and comes back: the client waits it out.</summary>
 public class ServerLossWindowTests : IDisposable
 {
-    private readonly string home = Path.Combine(Path.GetTempPath(), "morvale-loss-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder home = new("morvale-loss-");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(home))
-            Directory.Delete(home, true);
-    }
+    public void Dispose() => home.Dispose();
 
     [WindowFact]
     public void A_client_whose_server_dies_mid_battle_keeps_retrying_and_is_back_in_the_hangar_when_a_server_is_up_again()
     {
         Assert.True(WindowFactAttribute.HasXvfb, "The window tests need xvfb-run (.ci/run installs it).");
         int port = GameProcess.FreeUdpPort();
-        string accounts = Path.Combine(home, "server", "accounts");
-        var first = GameProcess.Server("first server", Path.Combine(home, "server"), port, accounts);
-        using var client = GameProcess.Client("client", Path.Combine(home, "client"), "--server", "127.0.0.1:" + port, "--autoplay");
+        string accounts = Path.Combine(home.Path, "server", "accounts");
+        var first = GameProcess.Server("first server", Path.Combine(home.Path, "server"), port, accounts);
+        using var client = GameProcess.Client("client", Path.Combine(home.Path, "client"), "--server", "127.0.0.1:" + port, "--autoplay");
         string named;
         try
         {
@@ -43,7 +40,7 @@ public class ServerLossWindowTests : IDisposable
         Assert.False(client.HasExited);
 
         // Back: a server on the same accounts; the client logs into the same account, in the hangar, and plays on.
-        using var second = GameProcess.Server("second server", Path.Combine(home, "server"), port, accounts);
+        using var second = GameProcess.Server("second server", Path.Combine(home.Path, "server"), port, accounts);
         second.WaitFor("Morvale server listening", 30);
         client.WaitFor("Autoplay: connected and logged in", 30);
         // The new server has no seat for it: the battle on screen goes once the login shows that.

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Morvale.Client.Tests;
+using Morvale.Testing;
 
 namespace Morvale.Play.Tests;
 
@@ -23,34 +23,20 @@ public class WindowSizeTests : IDisposable
         wait $pid
         """;
 
-    private readonly string home = Path.Combine(Path.GetTempPath(), "morvale-size-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder home = new("morvale-size-");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(home))
-            Directory.Delete(home, true);
-    }
+    public void Dispose() => home.Dispose();
 
     [WindowFact(NeedsInput = true)]
     public void A_resized_window_is_laid_out_again_and_F11_fills_the_screen()
     {
         Assert.True(WindowFactAttribute.HasXvfb && WindowFactAttribute.HasXdotool, "The window size test needs xvfb-run and xdotool (.ci/run installs them).");
-        string data = Path.Combine(home, "data");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Script, "size", ClientProcess.ClientDll, home, data })
-            psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = data;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The client did not finish.");
-        }
-        string output = stdout.Result + stderr.Result;
-        Assert.True(p.ExitCode == 0, output);
+        string data = Path.Combine(home.Path, "data");
+        var p = ClientProcess.RunCommand(
+            new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Script, "size", ClientProcess.ClientDll, home.Path, data },
+            data, env => env["XDG_CONFIG_HOME"] = Path.Combine(home.Path, "config"), timeoutMs: 90_000);
+        string output = p.stdout + p.stderr;
+        Assert.True(p.exitCode == 0, output);
 
         // At 960x540 the interface is scaled down: the banner still runs along the bottom edge, the name dialog in the middle.
         var small = PngImage.Load(Directory.GetFiles(Path.Combine(data, "morvale", "screenshots"), "scr*.png").Single());
@@ -60,7 +46,7 @@ public class WindowSizeTests : IDisposable
         Assert.True(Bright(small, 330, 150, 630, 400) > 100, "the name dialog in the middle");
 
         // F11: the window fills the 1280x720 screen and the layout with it.
-        var full = PngImage.Load(Path.Combine(home, "last.png"));
+        var full = PngImage.Load(Path.Combine(home.Path, "last.png"));
         Assert.Equal((1280, 720), (full.Width, full.Height));
         Assert.True(Amber(full, 0, 670, 1280, 720) > 300, "the banner along the bottom of the full screen");
         Assert.Contains("Full screen", output);

@@ -14,10 +14,11 @@ public class LogLimiterTests
         for (var i = 0; i < 10_000; i++)
             limiter.Write($"Refused 10.0.{i % 256}.7:{5000 + i}: Wrong application identifier!");
         limiter.Write("Battle 3 ended");
-        Assert.Equal(6, lines.Count);
+        string[] firstOnes = [.. Enumerable.Range(0, 5).Select(i => $"Refused 10.0.{i}.7:{5000 + i}: Wrong application identifier!"), "Battle 3 ended"];
+        Assert.Equal(firstOnes, lines);
 
         limiter.Advance(9.9);
-        Assert.Equal(6, lines.Count);
+        Assert.Equal(firstOnes, lines);
         limiter.Advance(0.1);
         Assert.Equal("(9995 more like this in the last 10 s) Refused #.#.#.#:#: Wrong application identifier!", lines[^1]);
 

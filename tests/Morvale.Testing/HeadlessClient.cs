@@ -1,3 +1,4 @@
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Game;
 using Morvale.Client.Net;
@@ -26,17 +27,8 @@ public sealed class HeadlessClient : IDisposable
         // Instances of an earlier engine's scene must not answer for this one.
         ClientScene.ForgetInstances();
         DeviceId = DeviceToken.LoadOrCreate(configDir);
-        ClientScene.Link = new ServerLink(host, port, DeviceId);
-        ClientScene.PeerFactory = peers;
-        try
-        {
-            Scene = new GameScene(Art);
-            ClientScene.Build(Scene);
-        }
-        finally
-        {
-            ClientScene.PeerFactory = null;
-        }
+        Scene = new GameScene(Art);
+        ClientScene.Build(Scene, new ServerLink(host, port, DeviceId), peers);
         // No echo leaves the test process: the ping answers at once, the same every run.
         foreach (var root in Engine.Roots)
         {

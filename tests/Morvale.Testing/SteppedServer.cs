@@ -8,8 +8,8 @@ namespace Morvale.Testing;
 
 /// <summary>
 /// A real game server on loopback over a real SQLite file, with no thread of its own: it runs
-/// only inside <see cref="Step"/>. It remembers the battles it made so a test can compare what a
-/// client shows with the server's own state.
+/// only inside <see cref="Step"/>. Its battles get their maps from the harness, which keeps the
+/// last one so a test can compare what a client shows with the map the battle plays on.
 /// </summary>
 public sealed class SteppedServer : IDisposable
 {
@@ -49,8 +49,8 @@ public sealed class SteppedServer : IDisposable
         }
     }
 
-    /// <summary>The map of the last battle the server opened, as the server holds it.</summary>
-    public Map? LastBattleMap => battles.Last?.Core.map;
+    /// <summary>The map the harness handed the last battle; the battle places and moves its units on it.</summary>
+    public Map? LastBattleMap => battles.LastMap;
 
     /// <summary>The battles still held by the lobby.</summary>
     public int BattleCount => Server.Lobby.BattleCount;
@@ -60,13 +60,17 @@ public sealed class SteppedServer : IDisposable
 
     public void Dispose() => Server.Dispose();
 
+    // Maps are generated as the server's own battles generate them, from the battle's random source.
     private sealed class RecordingBattles : IBattleFactory
     {
-        private readonly BattleRoomFactory inner = new();
-
-        public BattleRoom? Last { get; private set; }
+        public Map? LastMap { get; private set; }
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, Morvale.Data.Net.INet net, Random random, Action<string> log) =>
-            Last = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
+            new BattleRoom(battleId, type, players, botCount, net, random, log, r =>
+            {
+                var setup = BattleMapSetup.Generate(r);
+                LastMap = setup.Map;
+                return setup;
+            });
     }
 }

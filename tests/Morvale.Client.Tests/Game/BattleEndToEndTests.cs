@@ -1,5 +1,6 @@
 using Morvale.Client.Game;
 using Morvale.Client.Net;
+using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Testing;

@@ -47,6 +47,7 @@ public class ConfigFilesTests : IDisposable
         Assert.NotEqual(token, fresh);
         Assert.Equal("short", File.ReadAllText(path + ".invalid"));
         var error = Assert.Single(world.log.Errors);
+        Assert.Contains("moved to " + path + ".invalid", error);
         Assert.DoesNotContain(fresh, error);
     }
 
@@ -90,8 +91,10 @@ public class ConfigFilesTests : IDisposable
         Assert.Null(s.server);
         Assert.Contains("is invalid", Assert.Single(world.log.Errors));
         Assert.Equal(content, File.ReadAllText(path + ".invalid"));
+        // The defaults written in its place read back without a word.
+        world.log.Clear();
         Assert.Null(ClientSettings.Load(Folder).server);
-        Assert.Single(world.log.Errors);
+        Assert.Empty(world.log.Errors);
         Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
     }
 

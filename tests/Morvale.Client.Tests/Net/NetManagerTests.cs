@@ -29,7 +29,8 @@ public class NetManagerTests
         Assert.True(first.IsShutDown);
         s.Step(20);
         Assert.Equal(3, s.Peers.Attempts.Count);
-        Assert.Equal(3, s.Client.Infos.Count(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal)));
+        // Each attempt reports its result.
+        Assert.Equal(s.Peers.Attempts.Count, s.Client.Infos.Count(l => l.StartsWith("CONNECT RESULT = ", StringComparison.Ordinal)));
         Assert.False(s.Client.Net.IsConnected);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Morvale.Client.Game;
 using Morvale.Client.View;
@@ -37,7 +36,7 @@ public class RejoinWindowTests : IDisposable
         var figures = OpenBattleHeadless(server, device);
 
         string firstData = root.Sub("data-first");
-        using (var first = Start(server.Port, configHome, firstData, null))
+        using (var first = Start(server.Port, configHome, firstData, []))
         {
             int backs = Backs(server);
             Until(server, first, () => Backs(server) > backs && LogHas(firstData, "In message time_b"), "the first window in the battle");
@@ -45,10 +44,10 @@ public class RejoinWindowTests : IDisposable
             for (int i = 0; i < 100 && !first.HasExited; i++)
             {
                 server.Step(0);
-                first.WaitForExit(5);
+                first.WaitForExit(Pace);
             }
             Assert.False(first.HasExited, "the first client ended by itself: " + Log(firstData));
-            first.Kill(entireProcessTree: true);
+            first.KillHard();
             Assert.True(first.WaitForExit(TimeSpan.FromSeconds(20)), "the first client did not die on SIGKILL");
         }
         AssertBack(firstData, figures);
@@ -104,38 +103,22 @@ public class RejoinWindowTests : IDisposable
     private static int Backs(SteppedServer server) => server.Log.Count(l => l.Contains("is back in battle"));
 
     // Steps the server while the window process runs on its own time; bounded by steps.
-    private static void Until(SteppedServer server, Process p, Func<bool> done, string what)
+    private static void Until(SteppedServer server, GameProcess p, Func<bool> done, string what)
     {
         for (int i = 0; !done(); i++)
         {
             if (i >= MaxSteps || (p.HasExited && !done()))
                 throw new TimeoutException($"Not within {i} steps: {what}. Server: {string.Join("\n", server.Log.TakeLast(10))}");
             server.Step(0);
-            p.WaitForExit(5);
+            p.WaitForExit(Pace);
         }
     }
 
-    private static Process Start(int port, string configHome, string dataHome, string[]? extra)
-    {
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", ClientProcess.ClientDll, "--server", "127.0.0.1:" + port })
-            psi.ArgumentList.Add(a);
-        foreach (var a in extra ?? [])
-            psi.ArgumentList.Add(a);
-        psi.Environment["XDG_CONFIG_HOME"] = configHome;
-        psi.Environment["XDG_DATA_HOME"] = dataHome;
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
+    // The window runs on its own time: between server steps it gets a moment, and the loop notices its end.
+    private static readonly TimeSpan Pace = TimeSpan.FromMilliseconds(5);
+
+    private static GameProcess Start(int port, string configHome, string dataHome, string[] extra) =>
+        GameProcess.Window("window client", dataHome, configHome, new[] { "--server", "127.0.0.1:" + port }.Concat(extra));
 
     private static string LogFile(string dataHome) => Path.Combine(dataHome, "morvale", "client.log");
 

@@ -64,7 +64,7 @@ public class AdsTests
     {
         var (u, ads, local) = World();
         using var _ = u;
-        u.w.engine.LoadScene(() => ClientScene.Build(new GameScene(TestWorld.Art)));
+        u.w.engine.LoadScene(() => ClientScene.Build(new GameScene(TestWorld.Art), UiWorld.Link, u.peers.Make));
         u.Step(2);
         Assert.Same(ads, Ads.Ads.instance);
         Assert.False(ads.Object.IsDestroyed);
@@ -104,7 +104,7 @@ public class AdsTests
         Assert.Contains("click reward", u.w.log.Infos);
         Assert.Null(local.Showing);
         Assert.Equal(10f, ads.timeShowReward);
-        var lines = File.ReadAllLines(Path.Combine(u.dataDir, "stats.jsonl"));
+        var lines = File.ReadAllLines(u.dataDir.File("stats.jsonl"));
         Assert.Matches("^\\{\"event\":\"ClickReward\",\"time\":\"\\d{4}-\\d\\d-\\d\\dT\\d\\d:\\d\\d:\\d\\dZ\"\\}$", Assert.Single(lines));
     }
 

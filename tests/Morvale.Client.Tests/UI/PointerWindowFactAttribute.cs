@@ -1,3 +1,5 @@
+using Morvale.Testing;
+
 namespace Morvale.Client.Tests.UI;
 
 /// <summary>

@@ -5,6 +5,7 @@ using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Testing;
 
 namespace Morvale.Client.Tests.UI;
 
@@ -263,7 +264,7 @@ public class UIManagerTests
     {
         UiWorld.ResetInstances();
         using var w = new TestWorld(width: 1920, height: 1080);
-        Morvale.Client.Scene.ClientScene.Build(w.Scene());
+        Morvale.Client.Scene.ClientScene.Build(w.Scene(), UiWorld.Link, new ScriptedPeer.Factory().Make);
         w.Step();
         var ui = UIManager.instance!;
         var pilot = ui.PanelMenu!.FindChild("Pilot")!.GetComponent<UIRect>()!.ScreenRect;

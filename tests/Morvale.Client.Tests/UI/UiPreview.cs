@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Game;
 using Morvale.Client.Net;
@@ -44,7 +45,7 @@ public static class UiPreview
             return 3;
         var engine = new GameEngine(backend, 1, 1f / 60f);
         var scene = new GameScene(new ArtBook());
-        ClientScene.Build(scene);
+        ClientScene.Build(scene, UiWorld.Link);
         var net = NetManager.instance ?? new SceneObject("Net").AddComponent<NetManager>();
         if (GameManager.instance == null)
             new SceneObject("Game").AddComponent<GameManager>();

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Text.Json;
+using Morvale.Testing;
 using Xunit.Abstractions;
 
 namespace Morvale.Client.Tests.UI;
@@ -27,45 +27,26 @@ public class UiWindowTests : IDisposable
         """;
 
     private readonly ITestOutputHelper output;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "morvale-ui-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dir = new("morvale-ui-window-");
 
     public UiWindowTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dir))
-            Directory.Delete(dir, true);
-    }
+    public void Dispose() => dir.Dispose();
 
     private (PngImage shot, Dictionary<string, int[]> rects, JsonElement texts) Run(string mode)
     {
         Assert.True(WindowFactAttribute.HasXvfb, "The interface window tests need xvfb-run (.ci/run installs it).");
         Assert.True(mode != "hangar" || PointerWindowFactAttribute.HasXdotool, "The hangar window test clicks with xdotool (.ci/run installs it).");
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Script, "preview", typeof(UiPreview).Assembly.Location, mode, dir })
-            psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The interface preview did not finish.");
-        }
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        Assert.Equal(0, p.ExitCode);
-        string shot = Path.Combine(dir, "shot.png");
+        var p = ClientProcess.RunCommand(
+            new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Script, "preview", typeof(UiPreview).Assembly.Location, mode, dir.Path },
+            Path.Combine(dir.Path, "data"), env => env["XDG_CONFIG_HOME"] = Path.Combine(dir.Path, "config"), timeoutMs: 90_000);
+        output.WriteLine(p.stdout);
+        output.WriteLine(p.stderr);
+        Assert.Equal(0, p.exitCode);
+        string shot = Path.Combine(dir.Path, "shot.png");
         Assert.True(File.Exists(shot), "no screenshot");
-        var rects = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(Path.Combine(dir, "rects.json")))!;
-        var line = stdout.Result.Split('\n').Single(l => l.StartsWith("TEXTS ", StringComparison.Ordinal));
+        var rects = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(Path.Combine(dir.Path, "rects.json")))!;
+        var line = p.stdout.Split('\n').Single(l => l.StartsWith("TEXTS ", StringComparison.Ordinal));
         return (PngImage.Load(shot), rects, JsonDocument.Parse(line[6..]).RootElement);
     }
 

@@ -22,34 +22,29 @@ internal sealed class UiWorld : IDisposable
     public readonly GameScene scene;
     public readonly UIManager ui;
     public readonly NetManager net;
-    public readonly string dataDir = Path.Combine(Path.GetTempPath(), "morvale-ui-" + Guid.NewGuid().ToString("N"));
+    public readonly TempFolder dataDir = new("morvale-ui-");
     public User user = new() { id = 7, name = "Ada" };
     public GameMode mode = GameMode.angar;
 
     /// <summary>The connection attempts: scripted peers, so no test here opens a socket.</summary>
     public readonly ScriptedPeer.Factory peers = new();
 
+    /// <summary>Where the scene's network manager connects (through the scripted peers).</summary>
+    public static readonly ServerLink Link = new("127.0.0.1", GameConst.port, "");
+
     public UiWorld(float dt = 0.05f)
     {
         ResetInstances();
         w = new TestWorld(dt);
         scene = w.Scene();
-        ClientScene.PeerFactory = peers.Make;
-        try
-        {
-            ClientScene.Build(scene);
-        }
-        finally
-        {
-            ClientScene.PeerFactory = null;
-        }
+        ClientScene.Build(scene, Link, peers.Make);
         net = NetManager.instance ?? new SceneObject("Net").AddComponent<NetManager>();
         if (GameManager.instance == null)
             new SceneObject("Game").AddComponent<GameManager>();
         ui = UIManager.instance!;
         ui.userSource = () => user;
         ui.modeSource = () => mode;
-        Ads.Ads.instance!.stats = new UsageStatsFile(Path.Combine(dataDir, "stats.jsonl"));
+        Ads.Ads.instance!.stats = new UsageStatsFile(dataDir.File("stats.jsonl"));
         w.Step();
     }
 
@@ -94,7 +89,6 @@ internal sealed class UiWorld : IDisposable
     public void Dispose()
     {
         w.Dispose();
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, true);
+        dataDir.Dispose();
     }
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Morvale.Client.Art;
 using Morvale.Client.Scene;
 using Morvale.Client.View;
 using Morvale.Data;
+using Morvale.Testing;
 using Xunit.Abstractions;
 
 namespace Morvale.Client.Tests;
@@ -10,15 +12,11 @@ namespace Morvale.Client.Tests;
 public class FieldWindowTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string dataHome = Path.Combine(Path.GetTempPath(), "morvale-field-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataHome = new("morvale-field-");
 
     public FieldWindowTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dataHome))
-            Directory.Delete(dataHome, true);
-    }
+    public void Dispose() => dataHome.Dispose();
 
     private sealed record Layout(Vector2w player, Vector2w enemy, Vector2w target, float camX, float camY, float ppu)
     {
@@ -77,10 +75,10 @@ public class FieldWindowTests : IDisposable
     public void The_scripted_battle_shows_outline_fog_units_path_and_damage()
     {
         Assert.True(WindowFactAttribute.HasXvfb || WindowFactAttribute.HasDisplay, "CI needs xvfb-run for the window test.");
-        string shot = Path.Combine(dataHome, "field.png");
-        Directory.CreateDirectory(dataHome);
+        string shot = Path.Combine(dataHome.Path, "field.png");
+        Directory.CreateDirectory(dataHome.Path);
         var wrap = WindowFactAttribute.HasXvfb ? new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" } : null;
-        var r = ClientProcess.Run(new[] { FieldDemo.Option, "--frames", "45", "--screenshot", shot }, dataHome, wrap);
+        var r = ClientProcess.Run(new[] { FieldDemo.Option, "--frames", "45", "--screenshot", shot }, dataHome.Path, wrap);
         output.WriteLine(r.stdout);
         output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);

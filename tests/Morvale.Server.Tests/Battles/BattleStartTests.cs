@@ -11,32 +11,32 @@ public class BattleStartTests
     public void A_generated_battle_sends_a_map_the_client_can_rebuild_with_the_units_on_its_start_cells()
     {
         var net = new RecordingNet();
-        var user = new User { id = 5, name = "Ann", net = net };
-        var room = new BattleRoom(1, BattleType.normal, [user], 3, net, new Random(3), _ => { });
+        var users = new[] { new User { id = 5, name = "Ann", net = net }, new User { id = 6, name = "Bob", net = net } };
+        var room = new BattleRoom(1, BattleType.normal, users, 2, net, new Random(3), _ => { });
         room.Start();
 
-        var map = net.Sent.Single(m => m.type == MsgType.Map).GetBody<MsgServerMap>()!;
+        var views = users.Select(u => BattleView.Of(net.Sent, u.id)).ToList();
+        var map = views[0].Map!;
         Assert.InRange((int)map.size!.x, 30, 40);
         Assert.InRange((int)map.size.y, 30, 40);
+        Assert.Equal((map.size, map.seed, map.hash), (views[1].Map!.size, views[1].Map!.seed, views[1].Map!.hash));
+        // The hash is the server's own map as the battle began: the client's rebuild must match it.
         var clientMap = new Map(map.size, map.seed);
-        for (int x = 0; x < map.size.x; x++)
-        {
-            for (int y = 0; y < map.size.y; y++)
-            {
-                var pos = new Vector2w(x, y);
-                Assert.Equal(clientMap.GetMapItem(pos).block, room.Core.map.GetMapItem(pos).block);
-            }
-        }
+        Assert.Equal(MapHash.TextOf(clientMap), map.hash);
         var starts = clientMap.GetUnitPos4();
-        Assert.Contains(user.Unit!.pos, starts);
-        Assert.All(room.Core.fighters, f => Assert.Contains(f.Pos, starts));
-        Assert.Equal(4, room.Core.fighters.Select(f => f.Pos).Distinct().Count());
+        var own = views.Select(v => v.Unit!.pos!).ToList();
+        Assert.All(own, p => Assert.Contains(p, starts));
+        Assert.NotEqual(own[0], own[1]);
+        // Whatever a player sees of the others at the start stands on a start cell too, never on its own.
+        Assert.All(views, v => Assert.All(v.Others, id => Assert.Contains(v.PosOf(id)!, starts.Where(s => s != v.Unit!.pos))));
+        Assert.Equal(["Ann", "Bob", "Bot 1", "Bot 2"], views[0].Names);
     }
 
     [Fact]
     public void Each_player_gets_the_map_then_its_battle_list_and_own_unit_then_its_unit_record()
     {
-        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(10, 6)]);
+        Vector2w[] starts = [P(1, 1), P(10, 6)];
+        var fx = new BattleFixture(Open(12, 8), starts);
         fx.room.Start();
 
         for (int i = 0; i < 2; i++)
@@ -45,9 +45,9 @@ public class BattleStartTests
             Assert.Equal([MsgType.Map, MsgType.Cmd, MsgType.Unit], types.Take(3));
             var cmds = fx.Cmds(i);
             Assert.Equal("battle_list i=" + i + " n=P0 n=P1", cmds[0]);
-            Assert.Equal("unit_v id=" + fx.U(i).id + " player=1 pos=" + fx.U(i).pos, cmds[1]);
+            Assert.Equal("unit_v id=" + fx.Me(i).id + " player=1 pos=" + starts[i], cmds[1]);
             // The other unit stands in the open and is seen from the start.
-            Assert.Equal("unit_v id=" + fx.U(1 - i).id + " player=0 pos=" + fx.U(1 - i).pos, cmds[2]);
+            Assert.Equal("unit_v id=" + fx.Me(1 - i).id + " player=0 pos=" + starts[1 - i], cmds[2]);
         }
     }
 

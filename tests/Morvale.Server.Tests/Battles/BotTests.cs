@@ -19,8 +19,9 @@ public class BotTests
     [InlineData(6)]
     public void Bots_hunt_down_a_player_who_only_ends_turns_and_the_battle_closes(int seed)
     {
-        var net = new RecordingNet();
+        var net = new ViewingNet();
         var user = new User { id = 9, name = "Ann", net = net };
+        var me = net.View(user.id);
         var log = new List<string>();
         var room = new BattleRoom(1, BattleType.normal, [user], 3, net, new Random(seed), log.Add);
         int ended = 0;
@@ -30,7 +31,7 @@ public class BotTests
         int ticks = 0;
         for (; ticks < TickBound && !room.IsFinished; ticks++)
         {
-            if (room.Turns.Active?.user == user)
+            if (me.IsMyTurn)
             {
                 room.Handle(user.id, new MsgClient(MsgType.EndTurn, null));
             }
@@ -39,10 +40,11 @@ public class BotTests
 
         Assert.True(room.IsFinished, "not over after " + TickBound + " ticks");
         Assert.Equal(1, ended);
-        var mine = net.Sent.Where(m => m.userId == user.id).Select(m => m.type).ToList();
+        var mine = net.Recorded.Sent.Where(m => m.userId == user.id).Select(m => m.type).ToList();
         Assert.Equal([MsgType.BattleResult, MsgType.ExitBattle], mine.TakeLast(2));
-        Assert.Equal((1, 1, 0), (user.countBattles, user.countLose, user.Unit!.health));
-        Assert.DoesNotContain(net.Sent, m => m.userId != user.id);
+        Assert.Equal((0, false), (me.Unit!.health, me.Result!.isWin));
+        Assert.Equal((1, 1), (user.countBattles, user.countLose));
+        Assert.DoesNotContain(net.Recorded.Sent, m => m.userId != user.id);
     }
 
     [Fact]
@@ -57,42 +59,73 @@ public class BotTests
             "#....#.....#",
             "############",
         ];
-        var fx = new BattleFixture(FromRows(rows), [P(1, 2), P(9, 2)], players: 1, bots: 1,
+        var fx = new BattleFixture(FromRows(rows), [P(4, 2), P(9, 2)], players: 1, bots: 1,
             type: BattleType.normal).Started();
-        fx.F(1).bot!.Saw(fx.F(0), P(1, 2));
-        fx.GiveTurn(1);
+        fx.GiveTurn(0);
+        // The player looks through the door, is seen, shuts it again and steps back out of the way.
+        fx.Send(0, MsgType.Switch, P(5, 2));
+        Assert.Single(fx.View(0).Others);
+        fx.Send(0, MsgType.Switch, P(5, 2));
+        fx.Send(0, MsgType.Move, P(2, 2));
+        Assert.Empty(fx.View(0).Others);
+        fx.Send(0, MsgType.EndTurn, null);
+        fx.net.Sent.Clear();
+
         fx.room.Tick(0);
 
-        Assert.False(fx.Map.GetMapItem(P(5, 2)).isClose);
         Assert.Contains("switch pos=5,2 v=1", fx.Cmds(0));
+        Assert.Contains(P(5, 2), fx.View(0).OpenDoors);
+        Assert.True(fx.View(0).IsMyTurn);
     }
 
     [Fact]
-    public void A_bot_shoots_an_enemy_it_sees_until_its_points_run_out()
+    public void A_bot_shoots_the_enemies_it_sees_until_its_points_run_out()
     {
-        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(3, 1)], players: 1, bots: 1,
-            type: BattleType.normal).Started();
-        // Tough enough to take a whole turn of fire.
-        fx.U(0).health = 1000;
+        // Two players beside the bot; with this seed its first two shots put out the first one.
+        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(1, 3), P(3, 2)], players: 2, bots: 1,
+            type: BattleType.normal, seed: 1).Started();
         fx.GiveTurn(1);
+        fx.Send(1, MsgType.EndTurn, null);
         fx.room.Tick(0);
-        // Its explosive would hurt itself this close: it keeps to bullets.
-        Assert.Equal(3, fx.Cmds(0).Count(c => c.StartsWith("shot pos1=3,1 pos2=1,1", StringComparison.Ordinal)));
-        Assert.True(fx.U(0).health < 1000);
-        Assert.Equal(100, fx.U(1).health);
-        Assert.Contains(fx.F(1).user.Items!, i => i.type == 4);
+
+        // Three bullets for its twelve points; its explosive would hurt itself this close.
+        Assert.Equal(
+        [
+            "shot pos1=3,2 pos2=1,1",
+            "shot pos1=3,2 pos2=1,1",
+            "shot pos1=3,2 pos2=1,3",
+        ], fx.Cmds(1).Where(c => c.StartsWith("shot", StringComparison.Ordinal)));
+        Assert.All(fx.Cmds(1).Where(c => c.StartsWith("dmg", StringComparison.Ordinal)),
+            c => Assert.Matches("^dmg pos=1,[13] d=[1-9][0-9]*$", c));
+        Assert.Equal(0, fx.Me(0).health);
+        Assert.True(fx.View(1).IsMyTurn);
     }
 
     [Fact]
     public void A_hurt_bot_heals_itself_first()
     {
-        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(10, 6)], players: 1, bots: 1,
-            type: BattleType.normal).Started();
-        fx.U(1).health = 20;
-        fx.GiveTurn(1);
+        // With this seed the player has the first turn and its shots leave the bot at 31.
+        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(3, 1)], players: 1, bots: 1,
+            type: BattleType.normal, seed: 3).Started();
+        fx.GiveTurn(0);
+        // Shots at the bot until it is down to half its health, as the player counts the damage.
+        int botHealth = 100;
+        while (botHealth > 50 && fx.Me(0).actionPoint >= GameConst.attackAp)
+        {
+            int from = fx.View(0).Cmds.Count;
+            fx.Send(0, MsgType.Attack, new MsgClientAttack { itemId = 0, pos = P(3, 1) });
+            botHealth -= fx.View(0).Cmds.Skip(from).Where(c => c.StartsWith("dmg pos=3,1 d=", StringComparison.Ordinal))
+                .Sum(c => int.Parse(c["dmg pos=3,1 d=".Length..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.InRange(botHealth, 1, 50);
+        fx.Send(0, MsgType.EndTurn, null);
+        fx.net.Sent.Clear();
+
         fx.room.Tick(0);
-        Assert.True(fx.U(1).health > 20);
-        Assert.DoesNotContain(fx.F(1).user.Items!, i => i.type == 3);
+
+        // The heal takes the points of one shot: two are left of the three an unhurt bot fires.
+        Assert.Equal(2, fx.Cmds(0).Count(c => c.StartsWith("shot pos1=3,1", StringComparison.Ordinal)));
+        Assert.True(fx.Me(0).health > 0);
     }
 
     [Fact]
@@ -114,9 +147,12 @@ public class BotTests
         fx.Send(0, MsgType.EndTurn, null);
         fx.room.Tick(0);
 
-        Assert.True(fx.room.Turns.IsActive(fx.F(0)));
-        Assert.True(fx.To(0).Last(m => m.type == MsgType.TurnActive).GetBody<MsgServerBool>()!.val);
+        Assert.True(fx.View(0).IsMyTurn);
         Assert.Equal(3, fx.To(0).Count(m => m.type == MsgType.TurnActive));
-        Assert.True(fx.U(1).actionPoint < 12 && fx.U(2).actionPoint < 12);
+        // They did play, out of sight: one round later, in one more tick, they are through the door.
+        fx.Send(0, MsgType.EndTurn, null);
+        fx.room.Tick(0);
+        Assert.Contains("switch pos=5,2 v=1", fx.Cmds(0));
+        Assert.NotEmpty(fx.View(0).Others);
     }
 }

@@ -11,9 +11,8 @@ public class EndTests
     public void After_the_result_the_room_waits_its_pause_then_sends_everyone_back_to_the_hangar()
     {
         var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(2, 1)]).Started();
-        fx.GiveTurn(0);
-        fx.U(1).health = 1;
-        fx.Send(0, MsgType.Attack, new MsgClientAttack { itemId = 0, pos = P(2, 1) });
+        fx.KnockOut(0, 1);
+        Assert.NotNull(fx.View(0).Result);
         Assert.False(fx.room.IsFinished);
 
         fx.room.Tick(BattleRoom.EndPause - 0.5f);
@@ -65,11 +64,18 @@ public class EndTests
         fx.Send(0, MsgType.EndTurn, null);
         fx.room.Tick(0.1f);
 
-        Assert.True(fx.room.Turns.IsActive(fx.F(2)));
-        Assert.Same(fx.U(1), fx.Map.GetMapItem(P(10, 6)).unit);
-        Assert.Contains(fx.U(1).id, fx.F(0).shown);
+        Assert.True(fx.View(2).IsMyTurn);
+        // Nobody is told the unit went: it still stands where everyone saw it.
+        Assert.DoesNotContain(fx.Cmds(0), c => c.StartsWith("unit_h", StringComparison.Ordinal));
+        Assert.Equal(P(10, 6), fx.View(0).PosOf(fx.Me(1).id));
+        Assert.Equal(P(10, 6), fx.View(2).PosOf(fx.Me(1).id));
         fx.Send(1, MsgType.EndTurn, null);
-        Assert.True(fx.room.Turns.IsActive(fx.F(2)));
+        Assert.True(fx.View(2).IsMyTurn);
+        Assert.Empty(fx.To(1));
+        // Its turn comes round and passes by itself.
+        fx.Send(2, MsgType.EndTurn, null);
+        fx.room.Tick(0.1f);
+        Assert.True(fx.View(0).IsMyTurn);
     }
 
     [Fact]
@@ -78,8 +84,8 @@ public class EndTests
         var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(10, 6), P(1, 6)], players: 3).Started();
         fx.GiveTurn(1);
         fx.room.Leave(fx.users[1].id);
-        Assert.True(fx.room.Turns.IsActive(fx.F(2)));
         Assert.True(fx.To(2).Last(m => m.type == MsgType.TurnActive).GetBody<MsgServerBool>()!.val);
+        Assert.False(fx.View(0).IsMyTurn);
     }
 
     [Fact]

@@ -37,11 +37,9 @@ public class MoveAndDoorTests
     {
         var fx = OnRooms(P(1, 1), P(10, 6));
         fx.Send(0, MsgType.Move, P(tx, ty));
-        Assert.Equal(P(ex, ey), fx.U(0).pos);
-        Assert.Equal(apLeft, fx.U(0).actionPoint);
-        Assert.Same(fx.U(0), fx.Map.GetMapItem(P(ex, ey)).unit);
-        Assert.Null(fx.Map.GetMapItem(P(1, 1)).unit);
-        Assert.Equal(apLeft, fx.To(0).Last(m => m.type == MsgType.Unit).GetBody<Unit>()!.actionPoint);
+        Assert.Equal((P(ex, ey), apLeft), (fx.Me(0).pos, fx.Me(0).actionPoint));
+        // The walk shown on the player's screen ends on the same cell.
+        Assert.Equal(P(ex, ey), fx.View(0).PosOf(fx.Me(0).id));
     }
 
     [Theory]
@@ -52,9 +50,8 @@ public class MoveAndDoorTests
     {
         var fx = OnRooms(P(1, 1), P(10, 6));
         fx.Send(0, MsgType.Move, P(tx, ty));
-        Assert.Equal(P(1, 1), fx.U(0).pos);
-        Assert.Equal(12, fx.U(0).actionPoint);
         Assert.Empty(fx.net.Sent);
+        Assert.Equal((P(1, 1), 12), (fx.Me(0).pos, fx.Me(0).actionPoint));
         fx.AssertRefused(0, "move");
     }
 
@@ -63,17 +60,20 @@ public class MoveAndDoorTests
     {
         var fx = OnRooms(P(1, 3), P(3, 3));
         fx.Send(0, MsgType.Move, P(5, 3));
-        Assert.Equal(P(2, 3), fx.U(0).pos);
-        Assert.Same(fx.U(1), fx.Map.GetMapItem(P(3, 3)).unit);
+        Assert.Equal(P(2, 3), fx.Me(0).pos);
+        Assert.Equal(P(3, 3), fx.View(0).PosOf(fx.Me(1).id));
     }
 
     [Fact]
     public void A_walk_without_points_left_is_refused()
     {
         var fx = OnRooms(P(1, 1), P(10, 6));
-        fx.U(0).actionPoint = 1;
-        fx.Send(0, MsgType.Move, P(2, 1));
-        Assert.Equal(P(1, 1), fx.U(0).pos);
+        // Three diagonal steps and a straight one leave a single point.
+        fx.Send(0, MsgType.Move, P(5, 4));
+        Assert.Equal((P(5, 4), 1), (fx.Me(0).pos, fx.Me(0).actionPoint));
+        fx.net.Sent.Clear();
+        fx.Send(0, MsgType.Move, P(5, 5));
+        Assert.Empty(fx.net.Sent);
         fx.AssertRefused(0, "move", "not enough action points");
     }
 
@@ -84,11 +84,11 @@ public class MoveAndDoorTests
     {
         var fx = OnRooms(P(ux, uy), P(10, 6));
         fx.Send(0, MsgType.Switch, P(6, 3));
-        Assert.False(fx.Map.GetMapItem(P(6, 3)).isClose);
-        Assert.Equal(10, fx.U(0).actionPoint);
+        Assert.Equal(10, fx.Me(0).actionPoint);
         Assert.Contains("switch pos=6,3 v=1", fx.Cmds(0));
+        Assert.Contains(P(6, 3), fx.View(1).OpenDoors);
         fx.Send(0, MsgType.Move, P(7, 3));
-        Assert.Equal(P(7, 3), fx.U(0).pos);
+        Assert.Equal(P(7, 3), fx.Me(0).pos);
     }
 
     [Fact]
@@ -97,22 +97,29 @@ public class MoveAndDoorTests
         var fx = OnRooms(P(5, 3), P(10, 6));
         fx.Send(0, MsgType.Switch, P(6, 3));
         fx.Send(0, MsgType.Switch, P(6, 3));
-        Assert.True(fx.Map.GetMapItem(P(6, 3)).isClose);
-        Assert.Equal(8, fx.U(0).actionPoint);
+        Assert.Equal(8, fx.Me(0).actionPoint);
         Assert.Equal("switch pos=6,3 v=0", fx.Cmds(0).Last());
+        Assert.Empty(fx.View(1).OpenDoors);
+        // Shut, it stops the walk into the room again.
+        fx.Send(0, MsgType.Move, P(7, 3));
+        Assert.Equal(P(5, 3), fx.Me(0).pos);
     }
 
     [Theory]
-    [InlineData(4, 3, 6, 3, 12)] // two cells away
-    [InlineData(5, 4, 5, 3, 12)] // not a door
-    [InlineData(5, 3, 6, 3, 1)] // too few points
-    public void A_switch_of_a_door_that_is_not_beside_or_not_affordable_is_refused(int ux, int uy, int dx, int dy, int ap)
+    [InlineData(4, 3, 4, 3, 6, 3, 12)] // two cells away
+    [InlineData(5, 4, 5, 4, 5, 3, 12)] // not a door
+    [InlineData(1, 6, 5, 3, 6, 3, 1)] // too few points: the walk there cost eleven
+    public void A_switch_of_a_door_that_is_not_beside_or_not_affordable_is_refused(
+        int sx, int sy, int ux, int uy, int dx, int dy, int ap)
     {
-        var fx = OnRooms(P(ux, uy), P(10, 6));
-        fx.U(0).actionPoint = ap;
+        var fx = OnRooms(P(sx, sy), P(10, 6));
+        if (P(sx, sy) != P(ux, uy))
+        {
+            fx.Send(0, MsgType.Move, P(ux, uy));
+            fx.net.Sent.Clear();
+        }
+        Assert.Equal((P(ux, uy), ap), (fx.Me(0).pos, fx.Me(0).actionPoint));
         fx.Send(0, MsgType.Switch, P(dx, dy));
-        Assert.True(fx.Map.GetMapItem(P(6, 3)).isClose);
-        Assert.Equal(ap, fx.U(0).actionPoint);
         Assert.Empty(fx.net.Sent);
         fx.AssertRefused(0, "switch");
     }
@@ -125,8 +132,10 @@ public class MoveAndDoorTests
         fx.Send(0, MsgType.Move, P(6, 3));
         fx.GiveTurn(1);
         fx.Send(1, MsgType.Move, P(7, 4));
+        fx.net.Sent.Clear();
         fx.Send(1, MsgType.Switch, P(6, 3));
-        Assert.False(fx.Map.GetMapItem(P(6, 3)).isClose);
-        Assert.Contains(fx.log, l => l.Contains("doorway"));
+        Assert.Empty(fx.net.Sent);
+        Assert.Contains(P(6, 3), fx.View(1).OpenDoors);
+        fx.AssertRefused(1, "switch", "doorway");
     }
 }

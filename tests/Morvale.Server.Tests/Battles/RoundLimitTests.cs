@@ -9,28 +9,35 @@ namespace Morvale.Server.Tests.Battles;
 public class RoundLimitTests
 {
     [Theory]
-    [InlineData(80, 50, true, false)]
-    [InlineData(30, 90, false, true)]
-    [InlineData(60, 60, false, false)]
-    public void After_the_last_round_the_side_with_more_health_wins(int health0, int health1, bool wins0, bool wins1)
+    [InlineData(0, true, false)] // P0 hurt P1
+    [InlineData(1, false, true)] // P1 hurt P0
+    [InlineData(-1, false, false)] // nobody fired: even
+    public void After_the_last_round_the_side_with_more_health_wins(int shooter, bool wins0, bool wins1)
     {
-        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(10, 6)], roundLimit: 3).Started();
-        fx.U(0).health = health0;
-        fx.U(1).health = health1;
-        for (int n = 0; n < 20 && !fx.room.IsOver; n++)
+        // Side by side, so the one shot fired cannot miss.
+        var fx = new BattleFixture(Open(12, 8), [P(1, 1), P(2, 1)], roundLimit: 3).Started();
+        int endTurns = 0;
+        for (int n = 0; n < 20 && fx.View(0).Result is null; n++)
         {
-            var active = fx.room.Turns.Active!;
-            fx.Send(active.index, MsgType.EndTurn, null);
+            int active = fx.View(0).IsMyTurn ? 0 : 1;
+            if (active == shooter && endTurns < 2)
+            {
+                fx.Send(active, MsgType.Attack, new MsgClientAttack { itemId = 0, pos = fx.Me(1 - active).pos });
+            }
+            fx.Send(active, MsgType.EndTurn, null);
+            endTurns++;
             fx.room.Tick(0.1f);
         }
 
-        Assert.True(fx.room.IsOver);
-        Assert.Equal(4, fx.room.Turns.Round);
+        // Three whole rounds of two turns each, then the rule.
+        Assert.Equal(6, endTurns);
         Assert.Equal(1, fx.endedCount);
-        var results = new[] { 0, 1 }.Select(i => fx.To(i).Single(m => m.type == MsgType.BattleResult).GetBody<MsgServerBattleResult>()!.isWin);
+        var results = new[] { 0, 1 }.Select(i => fx.View(i).Result!.isWin);
         Assert.Equal(new[] { wins0, wins1 }, results);
-        Assert.Contains(fx.log, l => l.Contains($"round limit of 3; the side with the most health left wins: P0 {health0}, P1 {health1}")
-            || l.Contains($"round limit of 3; the side with the most health left wins: P1 {health1}, P0 {health0}"));
+        int health0 = fx.Me(0).health;
+        int health1 = fx.Me(1).health;
+        string reason = "reached its round limit of 3; the side with the most health left wins: ";
+        Assert.Contains(fx.log, l => l == reason + $"P0 {health0}, P1 {health1}" || l == reason + $"P1 {health1}, P0 {health0}");
         fx.room.Tick(BattleRoom.EndPause);
         Assert.True(fx.room.IsFinished);
     }
@@ -50,22 +57,14 @@ public class RoundLimitTests
         ];
         var fx = new BattleFixture(FromRows(rows), [P(1, 1), P(4, 1), P(7, 1), P(10, 1)], players: 2, bots: 2,
             type: BattleType.normal, roundLimit: 1).Started();
-        fx.U(0).health = 100;
-        fx.U(1).health = 100;
-        fx.U(2).health = 60;
-        fx.U(3).health = 60;
         fx.room.Leave(fx.users[1].id);
-        for (int n = 0; n < 20 && !fx.room.IsOver; n++)
+        for (int n = 0; n < 20 && fx.View(0).Result is null; n++)
         {
-            var active = fx.room.Turns.Active!;
-            if (!active.isBot)
-            {
-                fx.Send(active.index, MsgType.EndTurn, null);
-            }
+            fx.PassTurn();
             fx.room.Tick(0.1f);
         }
-        Assert.True(fx.room.IsOver);
-        // Bots 60 + 60 beat the player's 100.
-        Assert.False(fx.To(0).Single(m => m.type == MsgType.BattleResult).GetBody<MsgServerBattleResult>()!.isWin);
+        // The two bots' 100 each beat the player's 100; the gone player is not in the count at all.
+        Assert.Contains("reached its round limit of 1; the side with the most health left wins: bots 200, P0 100", fx.log);
+        Assert.False(fx.View(0).Result!.isWin);
     }
 }

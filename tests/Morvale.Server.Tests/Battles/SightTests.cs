@@ -29,9 +29,9 @@ public class SightTests
     public void A_walk_into_sight_shows_the_unit_where_it_is_first_seen_and_cuts_the_walkers_route()
     {
         var fx = Watched(P(2, 3));
-        int a = fx.U(0).id;
-        int b = fx.U(1).id;
-        Assert.DoesNotContain(b, fx.F(0).shown);
+        int a = fx.Me(0).id;
+        int b = fx.Me(1).id;
+        Assert.DoesNotContain(b, fx.View(0).Others);
 
         fx.Send(1, MsgType.Move, P(6, 3));
 
@@ -51,9 +51,9 @@ public class SightTests
     public void A_walk_out_of_sight_hides_the_unit_on_the_last_cell_where_it_was_seen()
     {
         var fx = Watched(P(6, 3));
-        int a = fx.U(0).id;
-        int b = fx.U(1).id;
-        Assert.Contains(b, fx.F(0).shown);
+        int a = fx.Me(0).id;
+        int b = fx.Me(1).id;
+        Assert.Contains(b, fx.View(0).Others);
 
         fx.Send(1, MsgType.Move, P(2, 3));
 
@@ -85,7 +85,7 @@ public class SightTests
         fx.GiveTurn(0);
         fx.Send(0, MsgType.Switch, P(5, 2));
         Assert.Contains("switch pos=5,2 v=1", fx.Cmds(0));
-        Assert.False(fx.Map.IsVisible(P(1, 5), P(5, 2)));
+        Assert.False(FromRows(rows).IsVisible(P(1, 5), P(5, 2)));
         Assert.DoesNotContain(fx.Cmds(1), c => c.StartsWith("switch", StringComparison.Ordinal));
 
         fx.GiveTurn(1);
@@ -108,12 +108,12 @@ public class SightTests
         ];
         var fx = new BattleFixture(FromRows(rows), [P(4, 2), P(8, 2)]).Started();
         fx.GiveTurn(0);
-        Assert.DoesNotContain(fx.U(1).id, fx.F(0).shown);
+        Assert.DoesNotContain(fx.Me(1).id, fx.View(0).Others);
 
         fx.Send(0, MsgType.Switch, P(5, 2));
 
-        Assert.Equal(["switch pos=5,2 v=1", $"unit_v id={fx.U(1).id} player=0 pos=8,2"], fx.Cmds(0));
-        Assert.Equal(["switch pos=5,2 v=1", $"unit_v id={fx.U(0).id} player=0 pos=4,2"], fx.Cmds(1));
+        Assert.Equal(["switch pos=5,2 v=1", $"unit_v id={fx.Me(1).id} player=0 pos=8,2"], fx.Cmds(0));
+        Assert.Equal(["switch pos=5,2 v=1", $"unit_v id={fx.Me(0).id} player=0 pos=4,2"], fx.Cmds(1));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class SightTests
         // A fires along row 3 at B; C, up in the right room, sees B but not A.
         var fx = new BattleFixture(FromRows(rows), [P(2, 3), P(8, 3), P(8, 1)], players: 3).Started();
         fx.GiveTurn(0);
-        Assert.DoesNotContain(fx.U(0).id, fx.F(2).shown);
+        Assert.DoesNotContain(fx.Me(0).id, fx.View(2).Others);
         // The narrow spread of this item keeps the bullet on row 3 over six cells.
         fx.SelectStock(0, 2, 1);
 

@@ -13,12 +13,15 @@ public class TurnTests
     public void Turns_go_round_the_units_in_battle_list_order_and_skip_the_dead()
     {
         var fx = Three();
+        // Put out by play, not by writing into the battle; all that is checked is what each player is told.
+        fx.KnockOut(0, 2);
         fx.GiveTurn(0);
         fx.Send(0, MsgType.EndTurn, null);
-        Assert.True(fx.room.Turns.IsActive(fx.F(1)));
-        fx.U(2).health = 0;
+        Assert.True(fx.View(1).IsMyTurn);
         fx.Send(1, MsgType.EndTurn, null);
-        Assert.True(fx.room.Turns.IsActive(fx.F(0)));
+        Assert.True(fx.View(0).IsMyTurn);
+        Assert.False(fx.View(2).IsMyTurn);
+        Assert.Equal(0, fx.endedCount);
     }
 
     [Fact]
@@ -27,10 +30,9 @@ public class TurnTests
         var fx = Three();
         fx.GiveTurn(0);
         fx.Send(0, MsgType.Move, P(2, 1));
-        Assert.Equal(10, fx.U(0).actionPoint);
+        Assert.Equal(10, fx.Me(0).actionPoint);
         fx.GiveTurn(2);
         fx.Send(2, MsgType.EndTurn, null);
-        Assert.Equal(12, fx.U(0).actionPoint);
         Assert.True(fx.To(0).Last(m => m.type == MsgType.TurnActive).GetBody<MsgServerBool>()!.val);
         Assert.False(fx.To(1).Last(m => m.type == MsgType.TurnActive).GetBody<MsgServerBool>()!.val);
         Assert.Equal(12, fx.To(0).Last(m => m.type == MsgType.Unit).GetBody<Unit>()!.actionPoint);
@@ -45,9 +47,11 @@ public class TurnTests
         {
             fx.room.Tick(1f);
         }
-        Assert.True(fx.room.Turns.IsActive(fx.F(1)));
+        Assert.True(fx.View(1).IsMyTurn);
+        Assert.Empty(fx.net.Sent);
         fx.room.Tick(1f);
-        Assert.True(fx.room.Turns.IsActive(fx.F(2)));
+        Assert.True(fx.View(2).IsMyTurn);
+        Assert.False(fx.View(1).IsMyTurn);
     }
 
     [Theory]
@@ -60,11 +64,11 @@ public class TurnTests
         var fx = Three();
         fx.GiveTurn(0);
         fx.SendRaw(1, type, json);
-        Assert.True(fx.room.Turns.IsActive(fx.F(0)));
         Assert.Empty(fx.net.Sent);
-        Assert.Equal(12, fx.U(1).actionPoint);
-        Assert.Equal(100, fx.U(0).health);
-        Assert.Contains(fx.log, l => l.Contains("not its turn"));
+        fx.AssertRefused(1, type, "not its turn");
+        // The turn is still the active player's, whole.
+        fx.Send(0, MsgType.Move, P(2, 1));
+        Assert.Equal((P(2, 1), 10), (fx.Me(0).pos, fx.Me(0).actionPoint));
     }
 
     [Theory]
@@ -88,11 +92,12 @@ public class TurnTests
         fx.GiveTurn(0);
         fx.SendRaw(0, type, json);
         Assert.Empty(fx.net.Sent);
-        Assert.Equal(12, fx.U(0).actionPoint);
-        Assert.Equal(P(1, 1), fx.U(0).pos);
         // Each is named in the log: a known action refused with its reason, anything else ignored.
-        Assert.Contains(fx.log, l => l.StartsWith("refused " + type + " of unit " + fx.F(0).Id + " (", StringComparison.Ordinal)
+        Assert.Contains(fx.log, l => l.StartsWith("refused " + type + " of unit " + fx.Me(0).id + " (", StringComparison.Ordinal)
             || l == "ignored \"" + type + "\" of user " + fx.users[0].id);
+        // Nothing of the turn was spent: a whole step still costs two of twelve points.
+        fx.Send(0, MsgType.Move, P(2, 1));
+        Assert.Equal((P(2, 1), 10), (fx.Me(0).pos, fx.Me(0).actionPoint));
     }
 
     [Fact]
@@ -102,10 +107,13 @@ public class TurnTests
         fx.GiveTurn(0);
         fx.room.Handle(999, new MsgClient(MsgType.Move, P(2, 1)));
         fx.room.Handle(999, new MsgClient(MsgType.EndTurn, null));
-        Assert.Equal(P(1, 1), fx.U(0).pos);
-        Assert.True(fx.room.Turns.IsActive(fx.F(0)));
         Assert.Empty(fx.net.Sent);
-        Assert.Equal(2, fx.log.Count(l => l == "dropped a message of user 999: not a player of this battle"));
+        Assert.Equal(["dropped a message of user 999: not a player of this battle",
+            "dropped a message of user 999: not a player of this battle"], fx.log);
+        // The turn and its points are still the player's own.
+        Assert.True(fx.View(0).IsMyTurn);
+        fx.Send(0, MsgType.Move, P(2, 1));
+        Assert.Equal((P(2, 1), 10), (fx.Me(0).pos, fx.Me(0).actionPoint));
     }
 
     [Fact]

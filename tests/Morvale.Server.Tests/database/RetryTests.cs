@@ -47,11 +47,21 @@ public class RetryTests
         Assert.True(store.IsDown);
         Assert.Single(lines, l => l.Contains("is unavailable (find: connection lost)"));
 
-        // Between probes nothing reaches the database, so nothing waits on it.
-        Assert.Throws<StoreUnavailableException>(() => store.Claim(hash, []));
-        now += RetryingAccountStore.ProbeInterval;
-        Assert.Throws<TimeoutException>(() => store.Claim(hash, []));
+        // Between probes nothing reaches the database, so nothing waits on it: the probe comes
+        // on the first call once the interval is up, not a tick before.
+        var tick = TimeSpan.FromMilliseconds(100);
+        var leftAlone = TimeSpan.Zero;
+        Exception? answer;
+        while ((answer = Record.Exception(() => store.Claim(hash, []))) is StoreUnavailableException)
+        {
+            Assert.Equal(3, raw.Calls);
+            Assert.True(leftAlone < TimeSpan.FromMinutes(1), "never probed again");
+            now += tick;
+            leftAlone += tick;
+        }
+        Assert.IsType<TimeoutException>(answer);
         Assert.Equal(4, raw.Calls);
+        Assert.Equal(RetryingAccountStore.ProbeInterval, leftAlone);
         raw.IsDown = false;
         Assert.Throws<StoreUnavailableException>(() => store.Claim(hash, []));
         Assert.Equal(4, raw.Calls);
@@ -59,8 +69,9 @@ public class RetryTests
         now += RetryingAccountStore.ProbeInterval;
         Assert.Equal(1L, store.Claim(hash, []).Epoch);
         Assert.False(store.IsDown);
-        Assert.Equal(2, lines.Count);
-        Assert.Contains("is back", lines[1]);
+        Assert.Collection(lines,
+            l => Assert.Contains("is unavailable", l, StringComparison.Ordinal),
+            l => Assert.Contains("is back", l, StringComparison.Ordinal));
     }
 
     [Fact]

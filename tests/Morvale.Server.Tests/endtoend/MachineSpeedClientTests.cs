@@ -18,8 +18,7 @@ public class MachineSpeedClientTests
     {
         // A small bucket, so that charging allowed actions would show within the first battle.
         var limits = new ServerLimits { Budget = new BudgetLimits { BurstMessages = 30 } };
-        var factory = new RoomFactory();
-        using var s = new TestServer(factory, limits: limits);
+        using var s = new TestServer(new BattleRoomFactory(), limits: limits);
         using var c = s.Connect();
         c.Send(MsgType.Login, new MsgClientName { name = "autoplayer" });
         c.Send(MsgType.SetName, new MsgClientName { name = "Auto" });
@@ -33,7 +32,7 @@ public class MachineSpeedClientTests
             c.Send(MsgType.StartBattleNormal, null);
             Pump.Until(s.Server, () => c.OfType(MsgType.PrepareBattle).Count() == battle, c);
             s.Server.Step(GameConst.timeStartBattleNormal);
-            var room = factory.Rooms[^1];
+            Map? map = null;
             var turnsSeen = c.OfType(MsgType.TurnActive).Count();
             // Game time stands still while it plays: only its own speed paces it.
             Pump.Until(s.Server, () =>
@@ -43,7 +42,7 @@ public class MachineSpeedClientTests
                 {
                     turnsSeen = turns;
                     if (c.Last<MsgServerBool>(MsgType.TurnActive)!.val)
-                        sent += PlayWholeTurn(c, room);
+                        sent += PlayWholeTurn(c, map ??= new Map(c.View.Map!.size!, c.View.Map.seed));
                 }
                 return c.OfType(MsgType.BattleResult).Count() > results;
             }, c);
@@ -59,31 +58,16 @@ public class MachineSpeedClientTests
     }
 
     // Steps back and forth until the action points are spent, then ends the turn: all at once.
-    private static int PlayWholeTurn(TestClient c, BattleRoom room)
+    private static int PlayWholeTurn(TestClient c, Map map)
     {
-        var map = room.Core.map;
-        var me = room.Core.fighters.Single(f => !f.isBot);
-        var from = new Vector2w(me.Pos);
+        var me = c.View.Unit!;
+        var from = new Vector2w(me.pos!);
         var sent = 0;
         var beside = new[] { (0, 1), (1, 0), (0, -1), (-1, 0) }.Select(d => new Vector2w(from.x + d.Item1, from.y + d.Item2))
-            .FirstOrDefault(p => map.IsMap(p) && map.IsMoveBlock(p, false) && !map.IsUnit(p));
-        for (var ap = me.unit.actionPoint; beside is not null && ap >= 2; ap -= 2, sent++)
+            .FirstOrDefault(p => c.View.CanStepOn(map, p));
+        for (var ap = me.actionPoint; beside is not null && ap >= 2; ap -= 2, sent++)
             c.Send(MsgType.Move, sent % 2 == 0 ? beside : from);
         c.Send(MsgType.EndTurn, null);
         return sent + 1;
-    }
-
-    private sealed class RoomFactory : IBattleFactory
-    {
-        private readonly BattleRoomFactory inner = new();
-
-        public List<BattleRoom> Rooms { get; } = new();
-
-        public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log)
-        {
-            var battle = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
-            Rooms.Add(battle);
-            return battle;
-        }
     }
 }

@@ -1,6 +1,5 @@
 using Morvale.Data;
 using Morvale.Data.Net;
-using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
 using Morvale.Testing.ServerHarness;
 
@@ -17,8 +16,7 @@ public class NormalBattleTests
     [Fact]
     public void A_player_logs_in_fights_bots_to_the_end_and_is_back_in_the_hangar_with_the_battle_counted()
     {
-        var factory = new RecordingFactory();
-        using var s = new TestServer(factory);
+        using var s = new TestServer(new BattleRoomFactory());
         using var c = s.Connect();
         c.Send(MsgType.Login, new MsgClientName { name = "e2e-device" });
         Pump.Until(s.Server, () => c.OfType(MsgType.Items).Any(), c);
@@ -36,16 +34,9 @@ public class NormalBattleTests
         var mapMsg = c.Last<MsgServerMap>(MsgType.Map)!;
         Assert.InRange((int)mapMsg.size!.x, 30, 40);
         Assert.InRange((int)mapMsg.size.y, 30, 40);
+        // The hash is the server's own map as the battle began: the client's copy must match it.
         var map = new Map(mapMsg.size, mapMsg.seed);
-        var serverMap = factory.Last!.Core.map;
-        for (var x = 0; x < map.Size.x; x++)
-        {
-            for (var y = 0; y < map.Size.y; y++)
-            {
-                var p = new Vector2w(x, y);
-                Assert.Equal((serverMap.GetMapItem(p).floor, serverMap.GetMapItem(p).block), (map.GetMapItem(p).floor, map.GetMapItem(p).block));
-            }
-        }
+        Assert.Equal(MapHash.TextOf(map), mapMsg.hash);
 
         Pump.Until(s.Server, () => MyTurn(c) && c.Last<Unit>(MsgType.Unit)?.pos is not null, c);
         Assert.Contains(Cmds(c, 0), i => i.cmd == "battle_list");
@@ -53,7 +44,7 @@ public class NormalBattleTests
         Assert.Equal(12, unit.actionPoint);
 
         // Move one straight step to an open cell.
-        bool Open(Vector2w p) => map.IsMap(p) && map.IsMoveBlock(p, false) && !serverMap.IsUnit(p);
+        bool Open(Vector2w p) => c.View.CanStepOn(map, p);
         var step = Neighbours(unit.pos!).First(Open);
         var before = c.Received.Count;
         c.Send(MsgType.Move, step);
@@ -98,14 +89,4 @@ public class NormalBattleTests
 
     private static IEnumerable<Vector2w> Neighbours(Vector2w p) =>
         new[] { (0, 1), (1, 0), (0, -1), (-1, 0) }.Select(d => new Vector2w(p.x + d.Item1, p.y + d.Item2));
-
-    private sealed class RecordingFactory : IBattleFactory
-    {
-        private readonly BattleRoomFactory inner = new();
-
-        public BattleRoom? Last { get; private set; }
-
-        public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log) =>
-            Last = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
-    }
 }

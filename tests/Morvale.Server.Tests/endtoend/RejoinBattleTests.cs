@@ -46,8 +46,7 @@ public class RejoinBattleTests
     [Fact]
     public void A_dropped_player_who_logs_in_again_is_back_in_the_same_battle_and_a_second_device_takes_the_seat()
     {
-        var factory = new RecordingFactory();
-        using var s = new TestServer(factory);
+        using var s = new TestServer(new BattleRoomFactory());
         var first = Connect(s);
         LogIn(s, first);
         first.Send(MsgType.SetName, new MsgClientName { name = "Rita" });
@@ -56,16 +55,17 @@ public class RejoinBattleTests
         Wait(s, "the waiting room", () => first.OfType(MsgType.PrepareBattle).Any(), 0f, first);
         s.Server.Step(GameConst.timeStartBattleNormal);
         Wait(s, "the first turn", () => MyTurn(first) && first.Last<Unit>(MsgType.Unit)?.pos is not null, 0f, first);
-        var room = factory.Last!;
-        var me = room.Core.FindPlayer(first.Last<User>(MsgType.User)!.id)!;
+        var id = first.Last<User>(MsgType.User)!.id;
         var map = first.Last<MsgServerMap>(MsgType.Map)!;
-        Assert.Equal(MapHash.TextOf(new Map(map.size!, map.seed)), map.hash);
-        Step(s, first, room, me);
-        var before = (me.Pos, me.unit.health, me.unit.actionPoint);
-        var seen = me.shown.OrderBy(id => id).ToList();
+        var board = new Map(map.size!, map.seed);
+        Assert.Equal(MapHash.TextOf(board), map.hash);
+        Step(s, first, board);
+        var mine = first.View.Unit!;
+        var before = (mine.pos!, mine.health, mine.actionPoint);
+        var seen = first.View.Others;
 
         first.Dispose();
-        Wait(s, "the drop", () => s.Server.Lobby.IsAway(me.user.id));
+        Wait(s, "the drop", () => s.Server.Lobby.IsAway(id));
         Assert.Equal(0, s.Server.OnlineCount);
 
         using var second = Connect(s);
@@ -80,18 +80,19 @@ public class RejoinBattleTests
         Assert.Equal(before, (unit.pos!, unit.health, unit.actionPoint));
         Assert.Equal(seen, Cmds(second).Where(i => i.cmd == GameCmdKind.UnitVisible && i.val![1].v == "0")
             .Select(i => int.Parse(i.val![0].v!, CultureInfo.InvariantCulture)).OrderBy(id => id));
+        Assert.Equal(seen, second.View.Others);
         Assert.True(MyTurn(second));
-        Step(s, second, room, me);
+        Step(s, second, board);
 
         // A second device with the same token: the seat moves over, nobody forfeits.
         using var third = Connect(s);
         LogIn(s, third);
         AwaitBattle(s, third);
         Wait(s, "the older connection to close", () => !second.IsConnected, 0f, second, third);
-        Assert.Equal((1, 0), (s.Server.Lobby.BattleCount, me.user.countBattles));
-        Assert.False(me.isGone);
-        Assert.Equal(me.Pos, third.Last<Unit>(MsgType.Unit)!.pos);
-        Step(s, third, room, me);
+        Assert.Equal((1, 0), (s.Server.Lobby.BattleCount, third.Last<User>(MsgType.User)!.countBattles));
+        Assert.Equal(second.View.Unit!.pos, third.View.Unit!.pos);
+        // The seat still plays: a gone player's requests would be refused.
+        Step(s, third, board);
         Assert.Equal(1, s.Server.OnlineCount);
     }
 
@@ -126,24 +127,14 @@ public class RejoinBattleTests
     }
 
     // One straight step to a free cell, answered with the unit on it.
-    private static void Step(TestServer s, TestClient c, BattleRoom room, BattleFighter me)
+    private static void Step(TestServer s, TestClient c, Map map)
     {
-        var map = room.Core.map;
+        var cell = c.View.Unit!.pos!;
         var to = new[] { (0, 1), (1, 0), (0, -1), (-1, 0) }
-            .Select(d => new Vector2w(me.Pos.x + d.Item1, me.Pos.y + d.Item2))
-            .First(p => map.IsMap(p) && map.IsMoveBlock(p, false) && !map.IsUnit(p));
+            .Select(d => new Vector2w(cell.x + d.Item1, cell.y + d.Item2))
+            .First(p => c.View.CanStepOn(map, p));
         int from = c.Received.Count;
         c.Send(MsgType.Move, to);
         Wait(s, "the unit on " + to, () => c.Received.Skip(from).Any(m => m.type == MsgType.Unit && m.GetBody<Unit>()!.pos == to), 0f, c);
-    }
-
-    private sealed class RecordingFactory : IBattleFactory
-    {
-        private readonly BattleRoomFactory inner = new();
-
-        public BattleRoom? Last { get; private set; }
-
-        public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net, Random random, Action<string> log) =>
-            Last = (BattleRoom)inner.Create(battleId, type, players, botCount, net, random, log);
     }
 }

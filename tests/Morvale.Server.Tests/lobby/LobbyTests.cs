@@ -66,7 +66,9 @@ public class LobbyTests
             Assert.Equal(BattleType.pvp, p.BattleType);
             Assert.Equal(new[] { "P1", "P2" }, p.List!.Select(i => i.userName));
         }
-        lobby.Tick(GameConst.timeStartBattlePvp);
+        lobby.Tick(GameConst.timeStartBattlePvp - 0.5f);
+        Assert.Empty(factory.Made);
+        lobby.Tick(0.5f);
         var battle = Assert.Single(factory.Made);
         Assert.Equal((BattleType.pvp, 0), (battle.Type, battle.Bots));
         Assert.Equal(new[] { a, b }, battle.Players);

@@ -25,18 +25,17 @@ public class RejoinTests
         "############",
     ];
 
-    private readonly RecordingNet net = new();
+    private readonly ViewingNet told = new();
     private readonly Dictionary<uint, User> users = new();
     private readonly List<string> log = new();
     private readonly Server.Lobby.BattleLobby lobby;
     private readonly User a;
     private readonly User b;
-    private BattleRoom room = null!;
 
     public RejoinTests()
     {
-        var factory = new TestMapFactory(FromRows(TwoRooms), [P(4, 2), P(8, 2)], made => room = made);
-        lobby = new Server.Lobby.BattleLobby(factory, net, id => users.GetValueOrDefault(id), new Random(3), log.Add)
+        var factory = new TestMapFactory(FromRows(TwoRooms), [P(4, 2), P(8, 2)]);
+        lobby = new Server.Lobby.BattleLobby(factory, told, id => users.GetValueOrDefault(id), new Random(3), log.Add)
         {
             RejoinGrace = 60,
         };
@@ -47,17 +46,23 @@ public class RejoinTests
         lobby.Tick(GameConst.timeStartBattlePvp);
     }
 
-    private User NewUser(uint id) => users[id] = new User { id = id, name = $"P{id}", net = net };
+    private RecordingNet net => told.Recorded;
 
-    private BattleFighter F(User u) => room.Core.FindPlayer(u.id)!;
+    private User NewUser(uint id) => users[id] = new User { id = id, name = $"P{id}", net = told };
+
+    /// <summary>What the player has been told of its battle.</summary>
+    private BattleView View(User u) => told.View(u.id);
+
+    private int UnitOf(User u) => View(u).Unit!.id;
 
     private void Send(User u, string type, object? body) => lobby.Handle(u, new MsgClient(type, body));
 
     private void GiveTurn(User u)
     {
-        for (int n = 0; n < 4 && !room.Turns.IsActive(F(u)); n++)
-            Send(room.Turns.Active!.user, MsgType.EndTurn, null);
-        Assert.True(room.Turns.IsActive(F(u)));
+        var other = u == a ? b : a;
+        for (int n = 0; n < 4 && !View(u).IsMyTurn; n++)
+            Send(other, MsgType.EndTurn, null);
+        Assert.True(View(u).IsMyTurn);
     }
 
     private List<MsgServer> To(User u, int from) => net.Sent.Skip(from).Where(m => m.userId == u.id).ToList();
@@ -75,9 +80,7 @@ public class RejoinTests
         GiveTurn(a);
         Send(a, MsgType.Switch, P(5, 2));
         Send(a, MsgType.Move, P(3, 2));
-        F(a).unit.health = 63;
-        var shownBefore = F(a).shown.ToList();
-        Assert.Equal([F(b).Id], shownBefore);
+        Assert.Equal([UnitOf(b)], View(a).Others);
 
         int mark = net.Sent.Count;
         lobby.Drop(a);
@@ -86,8 +89,14 @@ public class RejoinTests
 
         // The seat passes its turn on the clock; the battle goes on without a word about it.
         lobby.Tick(GameConst.timeTurn);
-        Assert.True(room.Turns.IsActive(F(b)));
-        Send(b, MsgType.Move, P(9, 2));
+        Assert.True(View(b).IsMyTurn);
+        Send(b, MsgType.Move, P(6, 2));
+        // A shot at the empty seat: the player is to find the damage when it is back.
+        int shotAt = View(b).Cmds.Count;
+        Send(b, MsgType.Attack, new MsgClientAttack { itemId = 0, pos = P(3, 2) });
+        int damage = View(b).Cmds.Skip(shotAt).Where(c => c.StartsWith("dmg pos=3,2 d=", StringComparison.Ordinal))
+            .Sum(c => int.Parse(c["dmg pos=3,2 d=".Length..], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.InRange(damage, 1, 99);
         lobby.Tick(5);
         Assert.DoesNotContain(log, l => l.Contains("forfeits"));
 
@@ -103,22 +112,22 @@ public class RejoinTests
         Assert.Equal(
         [
             "battle_list i=0 n=P1 n=P2",
-            $"unit_v id={F(a).Id} player=1 pos=3,2",
-            $"unit_v id={F(b).Id} player=0 pos=9,2",
+            $"unit_v id={UnitOf(a)} player=1 pos=3,2",
+            $"unit_v id={UnitOf(b)} player=0 pos=6,2",
             "open_d p=5,2",
         ], Cmds(back));
         var unit = back[2].GetBody<Unit>()!;
-        Assert.Equal((P(3, 2), 63, 8), (unit.pos, unit.health, unit.actionPoint));
+        Assert.Equal((P(3, 2), 100 - damage, 8), (unit.pos, unit.health, unit.actionPoint));
         Assert.False(back[3].GetBody<MsgServerBool>()!.val);
         Assert.Equal((int)GameConst.timeTurn - 5, back[4].GetBody<MsgServerInt>()!.val);
-        Assert.Equal(shownBefore, F(a).shown.ToList());
+        Assert.Equal([UnitOf(b)], View(a).Others);
         Assert.False(lobby.IsAway(a.id));
 
         Send(b, MsgType.EndTurn, null);
         mark = net.Sent.Count;
         Send(a, MsgType.Move, P(2, 2));
         Assert.Equal(P(2, 2), To(a, mark).Last(m => m.type == MsgType.Unit).GetBody<Unit>()!.pos);
-        Assert.Contains($"unit_m id={F(a).Id} player=1 m=2,2", Cmds(To(a, mark)));
+        Assert.Contains($"unit_m id={UnitOf(a)} player=1 m=2,2", Cmds(To(a, mark)));
     }
 
     [Fact]
@@ -170,15 +179,11 @@ public class RejoinTests
     }
 
     /// <summary>Battles on one hand-drawn map with fixed start cells.</summary>
-    private sealed class TestMapFactory(Map map, Vector2w[] starts, Action<BattleRoom> made) : IBattleFactory
+    private sealed class TestMapFactory(Map map, Vector2w[] starts) : IBattleFactory
     {
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, INet net,
-            Random random, Action<string> log)
-        {
-            var room = new BattleRoom(battleId, type, players, botCount, net, random, log,
+            Random random, Action<string> log) =>
+            new BattleRoom(battleId, type, players, botCount, net, random, log,
                 _ => new BattleMapSetup(map, new Vector2w(map.Size), 0, starts));
-            made(room);
-            return room;
-        }
     }
 }

@@ -233,7 +233,11 @@ public class ConnectionTests
         Pump.Until(s.Server, () => !idle.IsConnected, idle, second, third);
         Assert.True(second.IsConnected);
 
-        s.Server.Step(limits.LoginTimeout + 1);
+        // Held to the last moment of the timeout, gone just after it.
+        s.Server.Step(limits.LoginTimeout - 0.5f);
+        Assert.Equal(2, s.Server.ConnectionCount);
+        s.Server.Step(1);
+        Assert.Equal(0, s.Server.ConnectionCount);
         Pump.Until(s.Server, () => !second.IsConnected && !third.IsConnected, second, third);
         Assert.Contains(s.Log, l => l.Contains("did not log in within 5 s"));
     }

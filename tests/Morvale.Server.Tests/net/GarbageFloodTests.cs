@@ -9,7 +9,7 @@ namespace Morvale.Server.Tests.Net;
 public class GarbageFloodTests
 {
     [Fact]
-    public void Twenty_thousand_garbage_datagrams_write_a_few_summed_up_lines()
+    public void Twenty_thousand_garbage_datagrams_write_a_few_lines_of_each_kind_and_sum_up_the_rest()
     {
         using var s = new TestServer();
         using var attacker = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
@@ -30,7 +30,14 @@ public class GarbageFloodTests
         Pump.Until(s.Server, () => player.OfType(MsgType.Items).Any(), player);
         s.Server.Step(10);
         var lines = s.Log.Skip(before).ToList();
-        Assert.True(lines.Count < 60, $"{lines.Count} lines:\n{string.Join("\n", lines)}");
-        Assert.Contains(lines, l => l.StartsWith('(') && l.Contains("[net"));
+        var limits = new LogLimits();
+        var written = lines.Where(l => !l.StartsWith('(')).GroupBy(LogLimiter.KindOf).ToList();
+        var summedKinds = lines.Where(l => l.StartsWith('(')).Select(l => l[(l.IndexOf(") ", StringComparison.Ordinal) + 2)..]);
+        string all = string.Join("\n", lines);
+        Assert.All(written, kind => Assert.True(kind.Count() <= limits.LinesPerKind, all));
+        // The library's complaint about the garbage is written up to the cap, the rest in one summary.
+        var flood = Assert.Single(written, kind => kind.Count() == limits.LinesPerKind);
+        Assert.StartsWith("[net", flood.Key, StringComparison.Ordinal);
+        Assert.Equal([flood.Key], summedKinds);
     }
 }

@@ -20,12 +20,15 @@ public class HandlerFaultTests
         Disconnected,
     }
 
+    // The one line a fault leaves names the peer, what was being handled and the fault.
+    private const string Peer = @"peer \d+ \(127\.0\.0\.1:\d+\)";
+
     [Theory]
-    [InlineData(Kind.Request, "Refused")]
-    [InlineData(Kind.Connected, "Connected peer")]
-    [InlineData(Kind.Data, null)]
-    [InlineData(Kind.Disconnected, null)]
-    public void A_fault_in_a_handler_is_logged_and_the_host_goes_on(Kind kind, string? failingLine)
+    [InlineData(Kind.Request, "Refused", @"^Refused 127\.0\.0\.1:\d+: the request failed \(InvalidOperationException: the log sink broke")]
+    [InlineData(Kind.Connected, "Connected peer", "^Handling the connection from " + Peer + @" failed; dropped \(InvalidOperationException: the log sink broke")]
+    [InlineData(Kind.Data, null, "^Handling a message from " + Peer + @" failed; dropped \(InvalidOperationException: the game broke on a message")]
+    [InlineData(Kind.Disconnected, null, "^Closing " + Peer + @" failed in the game \(InvalidOperationException: the game broke on a close")]
+    public void A_fault_in_a_handler_is_logged_and_the_host_goes_on(Kind kind, string? failingLine, string logged)
     {
         var lines = new List<string>();
         var logFailed = false;
@@ -65,7 +68,7 @@ public class HandlerFaultTests
         Pump.Until(Step, () => handler.Heard.Contains("login"), next);
         Pump.Until(Step, () => host.Connections.Count == 1, next);
         lock (lines)
-            Assert.Single(lines, l => l.Contains(nameof(InvalidOperationException)));
+            Assert.Matches(logged, Assert.Single(lines, l => l.Contains(nameof(InvalidOperationException), StringComparison.Ordinal)));
     }
 
     private sealed class FaultyHandler : IConnectionHandler

@@ -28,10 +28,11 @@ public class IdleFloodTests
             Pump.Until(s.Server, () => sockets.All(u => u.Available > 0));
             Assert.Equal(limits.MaxPeersAwaitingLogin, s.Server.ConnectionCount);
             s.Server.Step(0);
-            // The log holds a few lines of each kind, the rest is summed up.
-            Assert.Equal(5, s.Log.Count(l => l.StartsWith("Refused 127.0.0.2", StringComparison.Ordinal)));
+            // Every refusal is in the log: a few written out, the rest counted in one summary line.
+            int written = s.Log.Count(l => l.StartsWith("Refused 127.0.0.2", StringComparison.Ordinal));
+            Assert.InRange(written, 1, new LogLimits().LinesPerKind);
             s.Server.Step(10);
-            var held = 500 - limits.MaxPeersAwaitingLoginPerAddress - 5;
+            var held = 500 - limits.MaxPeersAwaitingLoginPerAddress - written;
             Assert.Contains($"({held} more like this in the last 10 s) Refused #.#.#.#:#: Server is full", s.Log);
 
             // Nobody timed out to make room (10 s is a third of the login timeout).

@@ -31,6 +31,7 @@ internal sealed class TestClient : IDisposable
             var msg = new MsgServer();
             msg.Read(reader);
             Received.Add(msg);
+            View.Read(msg);
             reader.Recycle();
         };
         manager.Start(from ?? IPAddress.Loopback, IPAddress.IPv6None, 0);
@@ -47,6 +48,9 @@ internal sealed class TestClient : IDisposable
     public string? RejectReason { get; private set; }
 
     public List<MsgServer> Received { get; } = new();
+
+    /// <summary>What the client has been told of its battles, read as each envelope arrives.</summary>
+    public BattleView View { get; } = new();
 
     public void Poll() => manager.PollEvents();
 

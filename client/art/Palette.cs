@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>The colours the whole game is painted with: cool steel and slate, warm amber accents.</summary>
 public static class Palette

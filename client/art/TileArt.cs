@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>Floors, walls, doors, fog and the cell marker, 32 px per cell.</summary>
 public static class TileArt

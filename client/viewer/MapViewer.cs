@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Morvale.Client.Engine;
+using Morvale.Client.View;
 using Morvale.Data;
 
-namespace Morvale.Client.View;
+namespace Morvale.Client.Viewer;
 
 /// <summary>
 /// The map viewer: shows a map of a size and seed, opens and closes doors on a click, draws a new

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Morvale.Client.Tests;
+namespace Morvale.Testing;
 
 /// <summary>Runs the built client as its own process: the window library must own its thread.</summary>
-internal static class ClientProcess
+public static class ClientProcess
 {
     public static string ClientDll
     {

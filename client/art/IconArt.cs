@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>Icons of the item types 0 to 4 and the sign of an unlimited count, 48 px.</summary>
 public static class IconArt

@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>Every picture of the game, generated once at start-up.</summary>
 public sealed class ArtBook

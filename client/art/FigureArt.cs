@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>Unit figures seen from above, with a small breathing idle, and the projectile.</summary>
 public static class FigureArt

@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>Lays every generated picture out on one enlarged sheet, to look at the art as a whole.</summary>
 public static class ArtSheet

@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>
 /// A small painter for generated art: float RGBA pixels, (0, 0) at the top-left, shapes drawn

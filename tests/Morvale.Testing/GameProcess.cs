@@ -3,21 +3,19 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-using Morvale.Client.Tests;
-
-namespace Morvale.Play.Tests;
+namespace Morvale.Testing;
 
 /// <summary>
 /// A client or server as its own process, its output read line by line as it comes, so a test
 /// can wait (bounded) for what the program reports and stop it when it is done with it.
 /// </summary>
-internal sealed class GameProcess : IDisposable
+public sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
     private int cursor;
 
-    private GameProcess(string name, IReadOnlyList<string> command, string home)
+    private GameProcess(string name, IReadOnlyList<string> command, string dataHome, string configHome)
     {
         Name = name;
         var psi = new ProcessStartInfo(command[0])
@@ -28,8 +26,8 @@ internal sealed class GameProcess : IDisposable
         };
         foreach (var a in command.Skip(1))
             psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
+        psi.Environment["XDG_CONFIG_HOME"] = configHome;
         process = new Process { StartInfo = psi };
         process.OutputDataReceived += (_, e) => Add(e.Data);
         process.ErrorDataReceived += (_, e) => Add(e.Data);
@@ -47,17 +45,22 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
-    /// <summary>The client in a 1280×720 window on its own Xvfb display.</summary>
+    /// <summary>The client in a 1280×720 window on its own Xvfb display; its user folders under <paramref name="home"/>.</summary>
     public static GameProcess Client(string name, string home, params string[] args) =>
-        new(name, new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", ClientProcess.ClientDll }.Concat(args).ToList(), home);
+        Window(name, Path.Combine(home, "data"), Path.Combine(home, "config"), args);
+
+    /// <summary>The client in a window with its data and config folders given apart (two runs of one device share the config).</summary>
+    public static GameProcess Window(string name, string dataHome, string configHome, IEnumerable<string> args) =>
+        new(name, new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", ClientProcess.ClientDll }.Concat(args).ToList(), dataHome, configHome);
 
     /// <summary>The client without a window.</summary>
     public static GameProcess Headless(string name, string home, params string[] args) =>
-        new(name, new[] { "dotnet", ClientProcess.ClientDll, "--headless" }.Concat(args).ToList(), home);
+        new(name, new[] { "dotnet", ClientProcess.ClientDll, "--headless" }.Concat(args).ToList(), Path.Combine(home, "data"), Path.Combine(home, "config"));
 
     /// <summary>The standalone server on a port, its accounts in <paramref name="dataDir"/>.</summary>
     public static GameProcess Server(string name, string home, int port, string dataDir, params string[] more) =>
-        new(name, new[] { "dotnet", ServerDll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", dataDir, "--bind", "127.0.0.1" }.Concat(more).ToList(), home);
+        new(name, new[] { "dotnet", ServerDll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", dataDir, "--bind", "127.0.0.1" }.Concat(more).ToList(),
+            Path.Combine(home, "data"), Path.Combine(home, "config"));
 
     public static string ServerDll
     {
@@ -104,6 +107,9 @@ internal sealed class GameProcess : IDisposable
     }
 
     public string WaitFor(string contains, double seconds) => WaitFor(l => l.Contains(contains, StringComparison.Ordinal), "\"" + contains + "\"", seconds);
+
+    /// <summary>Whether the process ends within <paramref name="bound"/> (a short bound paces a loop that steps something else).</summary>
+    public bool WaitForExit(TimeSpan bound) => process.WaitForExit(bound);
 
     /// <summary>Waits for the process to end by itself, at most <paramref name="seconds"/>; its exit code.</summary>
     public int WaitExit(double seconds)

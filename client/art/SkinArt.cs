@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>The interface skin: nine-slice panel, button states and input field.</summary>
 public static class SkinArt

@@ -2,53 +2,33 @@ using System.Numerics;
 
 namespace Morvale.Client.Engine;
 
-/// <summary>The interface layer: its scale from the 1280×720 reference, the pointer's target and focus.</summary>
-public static class Ui
+/// <summary>
+/// One engine's interface state: the widgets that caught the pointer as last drawn, the hovered,
+/// pressed and focused widgets. Each engine owns its own, so two engines in one process (a test's
+/// clients beside each other) never see each other's widgets.
+/// </summary>
+internal sealed class InterfaceState
 {
-    public const float ReferenceWidth = 1280f;
-    public const float ReferenceHeight = 720f;
-
-    private static readonly List<(UIWidget widget, ScreenRect rect)> targets = new();
-    private static readonly List<(UIWidget widget, ScreenRect rect)> drawing = new();
-
-    /// <summary>
-    /// Smallest interface scale: below it text gets too small to read (a 16-unit label would be
-    /// 6 px in a 480×270 window), so a small or tall window lets panels reach past its edges instead.
-    /// </summary>
-    public static float MinScale { get; set; } = 0.6f;
-
-    /// <summary>Reference units to screen pixels: the window fits the reference screen, but never below <see cref="MinScale"/>.</summary>
-    public static float Scale
-    {
-        get
-        {
-            var s = GameEngine.Current.ScreenSize;
-            return MathF.Max(MathF.Max(0.01f, MinScale), MathF.Min(s.X / ReferenceWidth, s.Y / ReferenceHeight));
-        }
-    }
+    private readonly List<(UIWidget widget, ScreenRect rect)> targets = new();
+    private readonly List<(UIWidget widget, ScreenRect rect)> drawing = new();
+    private bool pointerOverInterface;
 
     /// <summary>The topmost widget under the pointer that catches it, as drawn last frame.</summary>
-    public static UIWidget? Hovered { get; private set; }
+    public UIWidget? Hovered { get; private set; }
 
     /// <summary>The text input that receives typing.</summary>
-    public static UITextInput? Focused { get; set; }
-
-    /// <summary>
-    /// Whether the pointer is over a shown interface widget that catches it, as of the start of this
-    /// frame: taken before the interface phase, so a release whose click closed its window still
-    /// belongs to the interface, for every component alike whatever the order of the objects.
-    /// </summary>
-    public static bool IsPointerOverInterface() => pointerOverInterface;
+    public UITextInput? Focused { get; set; }
 
     /// <summary>An interface button was clicked in this frame's interface phase.</summary>
-    public static bool ClickedThisFrame { get; private set; }
+    public bool ClickedThisFrame { get; private set; }
 
     /// <summary>The button the pointer went down on and has not released yet.</summary>
-    public static UIButton? PressedButton { get; private set; }
+    public UIButton? PressedButton { get; private set; }
 
-    private static bool pointerOverInterface;
+    /// <summary>Whether the pointer was over a shown widget that catches it when this frame's interface phase began.</summary>
+    public bool IsPointerOverInterface => pointerOverInterface;
 
-    public static bool IsOverInterface(Vector2 screen)
+    public bool IsOverInterface(Vector2 screen)
     {
         foreach (var (w, r) in targets)
         {
@@ -59,9 +39,9 @@ public static class Ui
         return false;
     }
 
-    internal static void BeginFrame(GameEngine engine)
+    public void BeginFrame(InputFrame f)
     {
-        var p = engine.InputFrame.pointerPosition;
+        var p = f.pointerPosition;
         Hovered = null;
         for (int i = targets.Count - 1; i >= 0; i--)
         {
@@ -82,9 +62,8 @@ public static class Ui
     /// pointer is still over it. Click handlers run here, so every component sees their effect in
     /// the same frame.
     /// </summary>
-    internal static void DispatchPointer(GameEngine engine)
+    public void DispatchPointer(InputFrame f)
     {
-        var f = engine.InputFrame;
         pointerOverInterface = IsOverInterface(f.pointerPosition);
         ClickedThisFrame = false;
         if (PressedButton != null && (!PressedButton.IsActive || PressedButton.Object.IsDestroyed))
@@ -128,10 +107,20 @@ public static class Ui
         }
     }
 
-    internal static void ReleaseButton(UIButton b)
+    public void ReleaseButton(UIButton b)
     {
         if (PressedButton == b)
             PressedButton = null;
+    }
+
+    public void BeginDraw() => drawing.Clear();
+
+    public void AddTarget(UIWidget w, ScreenRect r) => drawing.Add((w, r));
+
+    public void EndDraw()
+    {
+        targets.Clear();
+        targets.AddRange(drawing);
     }
 
     private static UIButton? ButtonOf(UIWidget? w)
@@ -143,27 +132,5 @@ public static class Ui
         }
 
         return null;
-    }
-
-    internal static void BeginDraw() => drawing.Clear();
-
-    internal static void AddTarget(UIWidget w, ScreenRect r) => drawing.Add((w, r));
-
-    internal static void EndDraw()
-    {
-        targets.Clear();
-        targets.AddRange(drawing);
-    }
-
-    /// <summary>Forgets the last frame's targets (a new engine starts clean).</summary>
-    internal static void Reset()
-    {
-        targets.Clear();
-        drawing.Clear();
-        Hovered = null;
-        Focused = null;
-        PressedButton = null;
-        pointerOverInterface = false;
-        ClickedThisFrame = false;
     }
 }

@@ -205,10 +205,10 @@ internal sealed class FrameRenderer
         float scale = Ui.Scale;
         foreach (var root in uiRoots)
             LayoutTree(root.Object);
-        Ui.BeginDraw();
+        engine.Interface.BeginDraw();
         foreach (var root in uiRoots)
             DrawTree(b, root.Object, scale);
-        Ui.EndDraw();
+        engine.Interface.EndDraw();
     }
 
     private static void LayoutTree(SceneObject o)
@@ -259,7 +259,7 @@ internal sealed class FrameRenderer
                 if (visible)
                     w.Draw(b, r, scale);
                 if (w.RaycastTarget && visible)
-                    Ui.AddTarget(w, clip is { } k ? Intersect(r, k) : r);
+                    engine.Interface.AddTarget(w, clip is { } k ? Intersect(r, k) : r);
                 if (w is UIScrollView s)
                     scroll = s;
             }

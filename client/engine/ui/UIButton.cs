@@ -3,7 +3,7 @@ namespace Morvale.Client.Engine;
 /// <summary>
 /// A button: a nine-slice picture for normal, hover and pressed states. It is clicked when the
 /// pointer goes down and up again over it while it is the topmost widget there; clicks run in the
-/// interface phase before any component's Update (see <see cref="Ui.DispatchPointer"/>).
+/// interface phase before any component's Update (see <see cref="InterfaceState.DispatchPointer"/>).
 /// </summary>
 public sealed class UIButton : UIWidget
 {
@@ -29,7 +29,7 @@ public sealed class UIButton : UIWidget
             Click?.Invoke();
     }
 
-    protected internal override void OnDisable() => Ui.ReleaseButton(this);
+    protected internal override void OnDisable() => GameEngine.Current.Interface.ReleaseButton(this);
 
     internal override void Draw(IBackend backend, ScreenRect r, float scale)
     {

@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Morvale.Client.Tests;
+namespace Morvale.Testing;
 
 /// <summary>Just enough of a PNG reader for screenshots: 8-bit RGB or RGBA, all five row filters.</summary>
-internal sealed class PngImage
+public sealed class PngImage
 {
     public int Width { get; }
     public int Height { get; }

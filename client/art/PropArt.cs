@@ -1,6 +1,6 @@
 using Morvale.Client.Engine;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Art;
 
 /// <summary>
 /// Pictures for block codes 3 to 16. Solid things stand tall with a hard cast shadow; the

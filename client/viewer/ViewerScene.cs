@@ -1,9 +1,11 @@
 using System.Numerics;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
+using Morvale.Client.Scene;
 using Morvale.Client.View;
 using Morvale.Data;
 
-namespace Morvale.Client.Scene;
+namespace Morvale.Client.Viewer;
 
 /// <summary>The map viewer on top of the battlefield scene: its overlay panel, hint bar and controller.</summary>
 public static class ViewerScene

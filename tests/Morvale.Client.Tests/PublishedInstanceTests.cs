@@ -1,0 +1,34 @@
+using System.Reflection;
+using Morvale.Client.Engine;
+using Morvale.Client.Scene;
+using Morvale.Client.Tests.UI;
+
+namespace Morvale.Client.Tests;
+
+public class PublishedInstanceTests
+{
+    /// <summary>Every component type of the client that publishes itself in a class-wide <c>instance</c> field.</summary>
+    private static readonly FieldInfo[] Published = typeof(ClientScene).Assembly.GetTypes()
+        .Where(t => typeof(Component).IsAssignableFrom(t))
+        .Select(t => t.GetField("instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        .OfType<FieldInfo>()
+        .ToArray();
+
+    private static string[] Named(Func<FieldInfo, bool> which) =>
+        Published.Where(which).Select(f => f.DeclaringType!.FullName!).ToArray();
+
+    [Fact]
+    public void Forgetting_the_instances_leaves_none_of_the_game_scene_behind()
+    {
+        using var u = new UiWorld();
+        u.Step();
+        // The check below means something only if the scene really published every one of them.
+        Assert.Empty(Named(f => f.GetValue(null) == null));
+        Assert.NotEmpty(Published);
+
+        ClientScene.ForgetInstances();
+
+        Assert.Empty(Named(f => f.GetValue(null) != null));
+        Assert.False(Ads.Ads.IsOverlayOpen);
+    }
+}
