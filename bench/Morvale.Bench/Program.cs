@@ -17,6 +17,11 @@ if (args.Length > 0 && args[0] == "loss-latency")
     return 0;
 }
 
+// "cluster ...": node processes and the single process measured in real time, see ClusterProbe.
+// Like the two above it is no BenchmarkDotNet class, so the dry pass never picks it up.
+if (args.Length > 0 && args[0] == "cluster")
+    return ClusterProbe.Run(args[1..]);
+
 var switcher = BenchmarkSwitcher.FromAssembly(typeof(ProtocolBench).Assembly);
 
 // "dry": every benchmark once, in this process, in the dry job whatever job its class asks for,

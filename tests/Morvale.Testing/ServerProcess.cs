@@ -80,6 +80,9 @@ public sealed partial class ServerProcess : IDisposable
 
     public int Port { get; }
 
+    /// <summary>The operating system's id of the process, e.g. to read its processor time.</summary>
+    public int ProcessId => process.Id;
+
     public IReadOnlyList<string> Output
     {
         get

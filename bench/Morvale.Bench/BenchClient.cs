@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Testing;
+
+namespace Morvale.Bench;
+
+/// <summary>
+/// A player as far as the wire goes, for real-time probes: LiteNetLib on loopback with the game's
+/// envelopes. Events arrive only inside <see cref="Poll"/>, on the caller's thread.
+/// </summary>
+internal sealed class BenchClient : IDisposable
+{
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager manager;
+    private readonly NetDataWriter writer = new();
+    private readonly Dictionary<string, int> counts = new();
+    private NetPeer? peer;
+
+    /// <param name="pingIntervalMs">the real client pings every 10 s</param>
+    /// <param name="disconnectTimeoutMs">the real client keeps the library's 5 s</param>
+    /// <param name="from">the loopback address to send from (all of 127.0.0.0/8 is loopback)</param>
+    public BenchClient(int pingIntervalMs = 1000, int disconnectTimeoutMs = 5000, IPAddress? from = null)
+    {
+        manager = new NetManager(listener) { PingInterval = pingIntervalMs, DisconnectTimeout = disconnectTimeoutMs };
+        listener.PeerConnectedEvent += _ => IsConnected = true;
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            IsConnected = false;
+            LastDrop = info.Reason.ToString();
+            DroppedAt ??= Stopwatch.GetTimestamp();
+        };
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            var msg = new MsgServer();
+            msg.Read(reader);
+            reader.Recycle();
+            counts[msg.type] = Count(msg.type) + 1;
+            switch (msg.type)
+            {
+                case MsgType.Map:
+                    // A new battle: the view of the last one is dropped, so a long run does not pile up.
+                    View = new BattleView();
+                    break;
+                case MsgType.User:
+                    User = msg.GetBody<User>();
+                    break;
+            }
+            View.Read(msg);
+        };
+        if (!manager.Start(from ?? IPAddress.Loopback, IPAddress.IPv6None, 0))
+            throw new InvalidOperationException("Cannot open a UDP socket.");
+    }
+
+    public bool IsConnected { get; private set; }
+
+    /// <summary>When the library found the connection gone (a timestamp), or null.</summary>
+    public long? DroppedAt { get; private set; }
+
+    /// <summary>Why the last connection ended, as the library tells it.</summary>
+    public string? LastDrop { get; private set; }
+
+    public User? User { get; private set; }
+
+    /// <summary>What the player has been told of its current battle.</summary>
+    public BattleView View { get; private set; } = new();
+
+    /// <summary>Envelopes of <paramref name="type"/> received on every connection so far.</summary>
+    public int Count(string type) => counts.GetValueOrDefault(type);
+
+    /// <summary>Starts a connection to the server on <paramref name="port"/>, replacing any earlier one.</summary>
+    public void Connect(int port)
+    {
+        peer?.Disconnect();
+        IsConnected = false;
+        DroppedAt = null;
+        var hail = new NetDataWriter();
+        hail.Put(GameConst.serverName);
+        hail.Put("Hail message");
+        peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), hail);
+    }
+
+    public void Poll() => manager.PollEvents();
+
+    /// <summary>Sends one envelope reliably and in order, and wakes the library to send it now, as the game client does.</summary>
+    public void Send(string type, object? body)
+    {
+        if (!IsConnected)
+            return;
+        writer.Reset();
+        new MsgClient(type, body).Write(writer);
+        peer!.Send(writer, DeliveryMethod.ReliableOrdered);
+        manager.TriggerUpdate();
+    }
+
+    public void Dispose() => manager.Stop();
+}
