@@ -15,7 +15,10 @@ namespace Morvale.Bench;
 internal sealed class BenchClient : IDisposable
 {
     private readonly EventBasedNetListener listener = new();
-    private readonly NetManager manager;
+    private readonly int pingIntervalMs;
+    private readonly int disconnectTimeoutMs;
+    private readonly IPAddress from;
+    private NetManager? manager;
     private readonly NetDataWriter writer = new();
     private readonly Dictionary<string, int> counts = new();
     private NetPeer? peer;
@@ -25,7 +28,9 @@ internal sealed class BenchClient : IDisposable
     /// <param name="from">the loopback address to send from (all of 127.0.0.0/8 is loopback)</param>
     public BenchClient(int pingIntervalMs = 1000, int disconnectTimeoutMs = 5000, IPAddress? from = null)
     {
-        manager = new NetManager(listener) { PingInterval = pingIntervalMs, DisconnectTimeout = disconnectTimeoutMs };
+        this.pingIntervalMs = pingIntervalMs;
+        this.disconnectTimeoutMs = disconnectTimeoutMs;
+        this.from = from ?? IPAddress.Loopback;
         listener.PeerConnectedEvent += _ => IsConnected = true;
         listener.PeerDisconnectedEvent += (_, info) =>
         {
@@ -51,14 +56,15 @@ internal sealed class BenchClient : IDisposable
             }
             View.Read(msg);
         };
-        if (!manager.Start(from ?? IPAddress.Loopback, IPAddress.IPv6None, 0))
-            throw new InvalidOperationException("Cannot open a UDP socket.");
     }
 
     public bool IsConnected { get; private set; }
 
     /// <summary>When the library found the connection gone (a timestamp), or null.</summary>
     public long? DroppedAt { get; private set; }
+
+    /// <summary>The server port of the last <see cref="Connect"/>.</summary>
+    public int Port { get; private set; }
 
     /// <summary>Why the last connection ended, as the library tells it.</summary>
     public string? LastDrop { get; private set; }
@@ -71,19 +77,28 @@ internal sealed class BenchClient : IDisposable
     /// <summary>Envelopes of <paramref name="type"/> received on every connection so far.</summary>
     public int Count(string type) => counts.GetValueOrDefault(type);
 
-    /// <summary>Starts a connection to the server on <paramref name="port"/>, replacing any earlier one.</summary>
+    /// <summary>
+    /// Starts a connection to the server on <paramref name="port"/> from a new socket, as the game
+    /// client does on every attempt; the earlier one is closed.
+    /// </summary>
     public void Connect(int port)
     {
-        peer?.Disconnect();
+        Port = port;
+        manager?.Stop();
         IsConnected = false;
         DroppedAt = null;
+        // IPv4 only: with IPv6 on, the library also binds an IPv6 socket on the same port, which
+        // another program may hold.
+        manager = new NetManager(listener) { PingInterval = pingIntervalMs, DisconnectTimeout = disconnectTimeoutMs, IPv6Enabled = false };
+        if (!manager.Start(from, IPAddress.IPv6None, 0))
+            throw new InvalidOperationException("Cannot open a UDP socket.");
         var hail = new NetDataWriter();
         hail.Put(GameConst.serverName);
         hail.Put("Hail message");
         peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), hail);
     }
 
-    public void Poll() => manager.PollEvents();
+    public void Poll() => manager?.PollEvents();
 
     /// <summary>Sends one envelope reliably and in order, and wakes the library to send it now, as the game client does.</summary>
     public void Send(string type, object? body)
@@ -93,8 +108,8 @@ internal sealed class BenchClient : IDisposable
         writer.Reset();
         new MsgClient(type, body).Write(writer);
         peer!.Send(writer, DeliveryMethod.ReliableOrdered);
-        manager.TriggerUpdate();
+        manager!.TriggerUpdate();
     }
 
-    public void Dispose() => manager.Stop();
+    public void Dispose() => manager?.Stop();
 }

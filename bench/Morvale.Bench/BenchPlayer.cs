@@ -58,6 +58,15 @@ internal sealed class BenchPlayer
     /// <summary>False keeps the player in the hangar after its battle.</summary>
     public bool StartsBattles { get; set; } = true;
 
+    /// <summary>
+    /// Tries again at once when a connection attempt fails (now and then the library's handshake
+    /// on loopback ends in "peer not found"; the game client would try again after 10 s).
+    /// </summary>
+    public bool RetriesConnect { get; set; } = true;
+
+    /// <summary>Connection attempts made again after a failed one.</summary>
+    public int ConnectRetries { get; private set; }
+
     /// <summary>Requests sent so far.</summary>
     public long Sent { get; private set; }
 
@@ -104,6 +113,10 @@ internal sealed class BenchPlayer
         Client.Poll();
         switch (phase)
         {
+            case Phase.Connecting when !Client.IsConnected && Client.DroppedAt is not null && RetriesConnect:
+                ConnectRetries++;
+                Client.Connect(Client.Port);
+                break;
             case Phase.Connecting when Client.IsConnected:
                 itemsBefore = Client.Count(MsgType.Items);
                 Send(MsgType.Login, new MsgClientName { name = Token });

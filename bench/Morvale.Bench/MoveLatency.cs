@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Testing;
@@ -46,21 +47,25 @@ internal static class MoveLatency
     // timed player on the other node, every move crosses to the partner's node and back.
     private static Figures Paired(string setup, ServerProcess partnerServer, ServerProcess timedServer, int moves)
     {
-        using var partnerClient = new BenchClient();
-        using var timedClient = new BenchClient();
+        // Addresses of their own: two clients from one address and port range now and then fail the
+        // library's handshake ("peer not found") on every attempt.
+        using var partnerClient = new BenchClient(from: IPAddress.Parse("127.3.0.1"));
+        using var timedClient = new BenchClient(from: IPAddress.Parse("127.3.0.2"));
         var partner = new BenchPlayer(partnerClient, $"partner-{Guid.NewGuid():N}", "Partner", MsgType.StartBattlePvp, endTurnOnly: true);
         var timed = new BenchPlayer(timedClient, $"lat-{Guid.NewGuid():N}", "Timed", MsgType.StartBattlePvp, playsTurns: false);
         partnerClient.Connect(partnerServer.Port);
-        Drive.Until([partner], () => partner.IsLoggedIn && partnerClient.Count(MsgType.PrepareBattle) > 0, SetupBound, "the partner in a room");
+        Drive.Until([partner], () => partner.IsLoggedIn && partnerClient.Count(MsgType.PrepareBattle) > 0, SetupBound, "the partner in a room",
+            seen: () => $"connected {partnerClient.IsConnected} ({partnerClient.LastDrop}), items {partnerClient.Count(MsgType.Items)}, user {partnerClient.User?.name}\n"
+                + string.Join("\n", partnerServer.Output.TakeLast(15)));
         var battleOnTimedNode = partnerServer != timedServer && BenchServers.RanBattle(timedServer);
         timedClient.Connect(timedServer.Port);
-        var (times, unanswered) = Measure(timed, [partner], moves);
+        var (times, unanswered) = Measure(timed, [partner], moves, () => string.Join("\n", timedServer.Output.TakeLast(12)));
         var note = partnerServer == timedServer ? "" : battleOnTimedNode || BenchServers.RanBattle(timedServer)
             ? "2-player room, battle placement NOT as meant" : "2-player room, battle on the other node";
         return new Figures(setup, times, unanswered, note);
     }
 
-    private static (List<double> times, int unanswered) Measure(BenchPlayer timed, BenchPlayer[] others, int moves)
+    private static (List<double> times, int unanswered) Measure(BenchPlayer timed, BenchPlayer[] others, int moves, Func<string> serverLines)
     {
         var times = new List<double>(moves);
         var unanswered = 0;
@@ -78,7 +83,7 @@ internal static class MoveLatency
             if (timed.IsInBattle && c.View.IsMyTurn)
                 unanswered += TimedTurn(timed, times, moves);
         }, seen: () => $"{times.Count} timed, {unanswered} unanswered, connected {c.IsConnected} ({c.LastDrop}), items {c.Count(MsgType.Items)}, "
-            + $"maps {c.Count(MsgType.Map)}, turns {c.Count(MsgType.TurnActive)}, cmds {c.Count(MsgType.Cmd)}, exits {c.Count(MsgType.ExitBattle)}");
+            + $"maps {c.Count(MsgType.Map)}, turns {c.Count(MsgType.TurnActive)}, cmds {c.Count(MsgType.Cmd)}, exits {c.Count(MsgType.ExitBattle)}, connect retries {timed.ConnectRetries}\n{serverLines()}");
         return (times, unanswered);
     }
 

@@ -52,13 +52,15 @@ internal static class RejoinTime
                 players.Add(new BenchPlayer(c, $"rejoin-{Guid.NewGuid():N}", $"R{i}", pace: 0.5) { StartsBattles = i % 2 == 0 });
             }
             var next = 0;
-            Drive.Until(players, () => players.All(p => p.IsLoggedIn) && players.Where(p => p.StartsBattles).All(p => p.IsInBattle),
+            Drive.Until(players, () => players.All(p => p.IsLoggedIn) && players.Where(p => p.StartsBattles).All(p => p.Client.Count(MsgType.Map) > 0),
                 TimeSpan.FromSeconds(90), "the players on A, half of them in battle", each: () =>
                 {
                     // A few connections at a time, as the server's gate wants.
                     while (next < players.Count && players.Take(next).Count(p => !p.IsLoggedIn) < 16)
                         players[next++].Client.Connect(a.Port);
-                });
+                }, seen: () => $"{players.Count(p => p.Client.IsConnected)} connected, {players.Count(p => p.IsLoggedIn)} logged in, "
+                    + $"{players.Count(p => p.Client.Count(MsgType.Map) > 0)} had a map; drops: "
+                    + string.Join(", ", players.Select(p => p.Client.LastDrop).OfType<string>().Distinct()));
 
             var retryTicks = (long)(retryAfter * Stopwatch.Frequency);
             var reconnectAt = new long?[count];
@@ -91,6 +93,7 @@ internal static class RejoinTime
                             retries++;
                         reconnectAt[i] ??= now;
                         itemsBefore[i] = c.Count(MsgType.Items);
+                        players[i].RetriesConnect = false;
                         players[i].Reconnect(b.Port);
                     }
                 });
