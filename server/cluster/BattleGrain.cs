@@ -52,7 +52,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         try
         {
             room = new BattleRoom(order.RoomId, order.Type, [.. records.Values], order.Bots, new OutboxNet(outbox),
-                new Random(order.Seed), Log) { RoundLimit = context.RoundLimit };
+                new Random(order.Seed), Log)
+            { RoundLimit = context.RoundLimit };
             room.Ended += _ => CountResults();
             room.Start();
         }
