@@ -25,8 +25,8 @@ public static class ClusterHost
             ClusterSchema.Migrate(db, log);
 
         // The empty builder reads no configuration files or environment and adds no console
-        // logger: the server owns its arguments and its log. It owns its signals too: on Ctrl+C
-        // it saves first and stops the silo after, so the host must not stop itself on them.
+        // logger: the server owns its arguments and its log. It owns Ctrl+C and SIGTERM too, so
+        // that it can finish its saves before it stops the silo: the host must not stop on them.
         var builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings());
         builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
         builder.Logging.AddProvider(new LineLoggerProvider(log));
