@@ -20,6 +20,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private readonly Dictionary<uint, User> records = new();
     private readonly Dictionary<uint, StatsChange> counted = new();
     private readonly HashSet<uint> left = new();
+    // Players whose front did not answer: their node died; nothing goes there until they are back.
+    private readonly HashSet<uint> unreachable = new();
     private readonly List<(IAccountGrain account, ResultChange change)> applied = new();
     private readonly Stopwatch clock = new();
     private BattleRoom? room;
@@ -96,6 +98,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         if (!IsRunning() || left.Contains(link.UserId) || !links.ContainsKey(link.UserId))
             return false;
         links[link.UserId] = link;
+        unreachable.Remove(link.UserId);
         Log($"user {link.UserId} is back");
         room!.Rejoin(link.UserId);
         await Flush();
@@ -208,7 +211,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             var calls = new List<Task>();
             foreach (var group in byUser)
             {
-                if (left.Contains(group.Key) || !links.TryGetValue(group.Key, out var link))
+                if (left.Contains(group.Key) || unreachable.Contains(group.Key) || !links.TryGetValue(group.Key, out var link))
                     continue;
                 calls.Add(Deliver(link, [.. group.Select(Envelope.Of)]));
             }
@@ -228,7 +231,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         catch (Exception e)
         {
             // A player whose node died hears nothing more; the battle goes on for the others.
-            Log($"user {link.UserId} could not be reached ({e.GetType().Name})");
+            Log($"user {link.UserId} could not be reached ({e.GetType().Name}); nothing more goes there until it is back");
+            unreachable.Add(link.UserId);
         }
     }
 

@@ -136,18 +136,18 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
     private async Task Announce(WaitingRoom room)
     {
         var body = Envelope.Of(MsgType.PrepareBattle, room.Describe());
-        foreach (var p in room.Players)
+        await Task.WhenAll(room.Players.Select(p => seats.TryGetValue(p.id, out var seat) ? Tell(seat, body, room.Id) : Task.CompletedTask));
+    }
+
+    private async Task Tell(Seat seat, Envelope body, uint roomId)
+    {
+        try
         {
-            if (!seats.TryGetValue(p.id, out var seat))
-                continue;
-            try
-            {
-                await seat.Link.Front.Deliver(seat.Link.Connection, [body]);
-            }
-            catch (Exception e)
-            {
-                context.Log($"User {p.id} could not be told of room {room.Id} ({e.GetType().Name})");
-            }
+            await seat.Link.Front.Deliver(seat.Link.Connection, [body]);
+        }
+        catch (Exception e)
+        {
+            context.Log($"User {seat.Link.UserId} could not be told of room {roomId} ({e.GetType().Name})");
         }
     }
 }
