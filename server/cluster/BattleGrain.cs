@@ -5,6 +5,7 @@ using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
 using Morvale.Server.Storage;
 using Orleans.Placement;
+using Orleans.Runtime;
 
 namespace Morvale.Server.Cluster;
 
@@ -15,13 +16,15 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(50);
 
     private readonly ClusterContext context;
+    private readonly IClusterMembershipService membership;
     private readonly List<MsgServer> outbox = new();
     private readonly Dictionary<uint, PlayerLink> links = new();
     private readonly Dictionary<uint, User> records = new();
     private readonly Dictionary<uint, StatsChange> counted = new();
     private readonly HashSet<uint> left = new();
-    // Players whose front did not answer: their node died; nothing goes there until they are back.
-    private readonly HashSet<uint> unreachable = new();
+    // Players whose front did not answer (their node died), with the seconds their seat is still
+    // kept: nothing goes there until they are back, and no account is left to say they went.
+    private readonly Dictionary<uint, float> unreachable = new();
     private readonly List<(IAccountGrain account, ResultChange change)> applied = new();
     private readonly Stopwatch clock = new();
     private BattleRoom? room;
@@ -29,7 +32,11 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private double lastTick;
     private bool isClosed;
 
-    public BattleGrain(ClusterContext context) => this.context = context;
+    public BattleGrain(ClusterContext context, IClusterMembershipService membership)
+    {
+        this.context = context;
+        this.membership = membership;
+    }
 
     private string Key => this.GetPrimaryKeyString();
 
@@ -133,6 +140,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         lastTick = now;
         try
         {
+            ForfeitUnreachable(dt);
             room.Tick(dt);
         }
         catch (Exception e)
@@ -148,6 +156,36 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         await Flush();
         if (room.IsFinished)
             Close();
+    }
+
+    // Like a dropped connection: past the grace the seat is a forfeit. A player whose node the
+    // cluster has declared dead is unreachable even before the battle has anything to tell it.
+    private void ForfeitUnreachable(float dt)
+    {
+        var snapshot = membership.CurrentSnapshot;
+        foreach (var link in links.Values)
+        {
+            if (link.Silo is { } silo && !left.Contains(link.UserId) && snapshot.GetSiloStatus(silo) == SiloStatus.Dead
+                && unreachable.TryAdd(link.UserId, context.RejoinGrace))
+            {
+                Log($"user {link.UserId} was on a node that died; the seat is kept for {context.RejoinGrace} s");
+            }
+        }
+        foreach (var (userId, seconds) in unreachable.ToList())
+        {
+            if (seconds > dt)
+            {
+                unreachable[userId] = seconds - dt;
+                continue;
+            }
+            unreachable.Remove(userId);
+            if (left.Add(userId))
+            {
+                Log($"user {userId} did not come back within {context.RejoinGrace} s");
+                room!.Leave(userId);
+                Apply(userId);
+            }
+        }
     }
 
     // The result is in the store before "battle_result" leaves in the same flush: a player is
@@ -211,7 +249,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             var calls = new List<Task>();
             foreach (var group in byUser)
             {
-                if (left.Contains(group.Key) || unreachable.Contains(group.Key) || !links.TryGetValue(group.Key, out var link))
+                if (left.Contains(group.Key) || unreachable.ContainsKey(group.Key) || !links.TryGetValue(group.Key, out var link))
                     continue;
                 calls.Add(Deliver(link, [.. group.Select(Envelope.Of)]));
             }
@@ -231,8 +269,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         catch (Exception e)
         {
             // A player whose node died hears nothing more; the battle goes on for the others.
-            Log($"user {link.UserId} could not be reached ({e.GetType().Name}); nothing more goes there until it is back");
-            unreachable.Add(link.UserId);
+            Log($"user {link.UserId} could not be reached ({e.GetType().Name}); the seat is kept for {context.RejoinGrace} s");
+            unreachable.TryAdd(link.UserId, context.RejoinGrace);
         }
     }
 
