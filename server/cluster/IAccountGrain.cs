@@ -28,6 +28,7 @@ public interface IAccountGrain : IGrainWithStringKey
     /// has left that room meanwhile. Interleaves, since the account may be waiting on the matchmaker.
     /// </summary>
     [AlwaysInterleave]
+    [ResponseTimeout("00:00:05")]
     Task<string?> EnterBattle(uint roomId, string battleKey);
 
     /// <summary>The matchmaker asks this account's node to run the battle (placed next to the player).</summary>
