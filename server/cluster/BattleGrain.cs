@@ -78,6 +78,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         clock.Start();
         timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+        foreach (var link in links.Values)
+            link.Account.BattleOpened(Key).Ignore();
         await Flush();
     }
 
@@ -125,10 +127,16 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         return change;
     }
 
-    public Task<BattleSeat> Seat(uint userId) => Task.FromResult(
-        room is null ? BattleSeat.Unknown
-        : IsRunning() && links.ContainsKey(userId) && !left.Contains(userId) ? BattleSeat.Seated
-        : BattleSeat.Gone);
+    public Task<BattleSeat> Seat(uint userId)
+    {
+        if (room is null)
+        {
+            // Only a battle whose node died is asked before it opened: this copy has nothing to run.
+            DeactivateOnIdle();
+            return Task.FromResult(BattleSeat.Unknown);
+        }
+        return Task.FromResult(IsRunning() && links.ContainsKey(userId) && !left.Contains(userId) ? BattleSeat.Seated : BattleSeat.Gone);
+    }
 
     private async Task Tick()
     {

@@ -35,6 +35,10 @@ public interface IAccountGrain : IGrainWithStringKey
     [OneWay]
     Task HostBattle(string battleKey, BattleOrder order);
 
+    /// <summary>The battle is built and under way: from now on its seat can be checked.</summary>
+    [OneWay]
+    Task BattleOpened(string battleKey);
+
     /// <summary>The battle's result for this account is in the store; the record in memory catches up.</summary>
     [OneWay]
     Task ResultApplied(string battleKey, ResultChange change);

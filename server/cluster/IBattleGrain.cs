@@ -1,3 +1,5 @@
+using Orleans.Concurrency;
+
 namespace Morvale.Server.Cluster;
 
 /// <summary>
@@ -22,6 +24,7 @@ public interface IBattleGrain : IGrainWithStringKey
     /// Whether the player still sits in this battle. A battle that was never opened here (its
     /// node died, or its opening is still on the way) answers <see cref="BattleSeat.Unknown"/>.
     /// </summary>
+    [ResponseTimeout("00:00:02")]
     Task<BattleSeat> Seat(uint userId);
 }
 

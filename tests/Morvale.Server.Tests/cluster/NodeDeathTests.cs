@@ -50,7 +50,7 @@ public sealed class NodeDeathTests : IClassFixture<PostgresCluster>, IDisposable
 
     private void Until(Func<bool> done, string what) =>
         RealTime.Until(done, WaitBound, what, () => clients.ForEach(c => c.Poll()),
-            () => string.Join("\n", nodes.SelectMany((n, i) => n.Output.TakeLast(20).Select(l => $"node {i}: {l}"))));
+            () => string.Join("\n", nodes.SelectMany((n, i) => n.Output.TakeLast(60).Select(l => $"node {i}: {l}"))));
 
     private TestClient LogIn(ServerProcess node, string token)
     {
