@@ -38,6 +38,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private bool rejoinWhenOpened;
     private string? leftBeforeOpening;
     private IGrainTimer? watch;
+    private readonly HashSet<string> recorded = new();
 
     public AccountGrain(ClusterContext context, ILocalSiloDetails silo)
     {
@@ -190,7 +191,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             leftBeforeOpening = null;
             var change = await TryCall(() => battle.Leave(Id), null);
             if (change is not null)
-                await ResultApplied(key, change);
+                Record(key, Id, change);
             return;
         }
         if (place != Place.Battle || battleKey != key)
@@ -203,16 +204,11 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
     }
 
-    public Task ResultApplied(string key, ResultChange change)
+    public Task RecordResult(string key, uint accountId, ResultChange change)
     {
-        if (user is null)
+        if (user is not null && user.id != accountId)
             return Task.CompletedTask;
-        user.countBattles += change.Battles;
-        user.countWin += change.Wins;
-        user.countLose += change.Losses;
-        user.countKills += change.Kills;
-        user.rating = Math.Max(0, user.rating + change.Rating);
-        user.timeGame += change.Seconds;
+        Record(key, accountId, change);
         return Task.CompletedTask;
     }
 
@@ -386,8 +382,24 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         var change = await TryCall(() => battle.Leave(Id), null);
         if (change is not null)
-            await ResultApplied(key!, change);
+            Record(key!, Id, change);
         context.Log($"User {Id} left battle {key}");
+    }
+
+    // The store counts a battle once whatever happens; the record in memory must too.
+    private void Record(string key, uint accountId, ResultChange change)
+    {
+        if (!recorded.Add(key))
+            return;
+        context.AddResult($"cluster/{key}", accountId, change.ToStats());
+        if (user is null)
+            return;
+        user.countBattles += change.Battles;
+        user.countWin += change.Wins;
+        user.countLose += change.Losses;
+        user.countKills += change.Kills;
+        user.rating = Math.Max(0, user.rating + change.Rating);
+        user.timeGame += change.Seconds;
     }
 
     private void ToHangar()

@@ -25,7 +25,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     // Players whose front did not answer (their node died), with the seconds their seat is still
     // kept: nothing goes there until they are back, and no account is left to say they went.
     private readonly Dictionary<uint, float> unreachable = new();
-    private readonly List<(IAccountGrain account, ResultChange change)> applied = new();
+    // Results counted by the battle, for their accounts to write before anyone is told.
+    private readonly List<(PlayerLink link, ResultChange change)> results = new();
     private readonly Stopwatch clock = new();
     private BattleRoom? room;
     private IGrainTimer? timer;
@@ -121,8 +122,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         left.Add(userId);
         room.Leave(userId);
         Log($"user {userId} left");
-        // The forfeit is the battle's last word on the record: it counts now, under this battle.
-        var change = Apply(userId);
+        // The forfeit is the battle's last word on the record; the leaving account writes it.
+        var change = Count(userId);
         await Flush();
         return change;
     }
@@ -191,20 +192,25 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             {
                 Log($"user {userId} did not come back within {context.RejoinGrace} s");
                 room!.Leave(userId);
-                Apply(userId);
+                if (Count(userId) is { } change)
+                    results.Add((links[userId], change));
             }
         }
     }
 
-    // The result is in the store before "battle_result" leaves in the same flush: a player is
+    // The results are written before "battle_result" leaves in the same flush: a player is
     // never told of a result that a crash right after could still lose.
     private void CountResults()
     {
         foreach (var userId in links.Keys.Where(id => !left.Contains(id)).ToList())
-            Apply(userId);
+        {
+            if (Count(userId) is { } change)
+                results.Add((links[userId], change));
+        }
     }
 
-    private ResultChange? Apply(uint userId)
+    // What the record gained since it was last counted, which from now on counts as counted.
+    private ResultChange? Count(uint userId)
     {
         var now = Stats(records[userId]);
         var before = counted[userId];
@@ -212,28 +218,30 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             now.Kills - before.Kills, now.Rating - before.Rating, now.Seconds - before.Seconds);
         if (change == StatsChange.None)
             return null;
+        counted[userId] = now;
+        return ResultChange.Of(change);
+    }
+
+    private async Task Record(PlayerLink link, ResultChange change)
+    {
         try
         {
-            context.AddResult($"cluster/{Key}", userId, change);
+            await link.Account.RecordResult(Key, link.UserId, change);
         }
         catch (Exception e)
         {
-            Log($"the result of user {userId} could not be written: {e.Message}");
-            return null;
+            // The account is out of reach (its node died): the result is keyed by battle and
+            // account, so writing it from here cannot count it twice.
+            Log($"the account of user {link.UserId} did not take its result ({e.GetType().Name}); written from here");
+            try
+            {
+                context.AddResult($"cluster/{Key}", link.UserId, change.ToStats());
+            }
+            catch (Exception again)
+            {
+                Log($"the result of user {link.UserId} could not be written: {again.Message}");
+            }
         }
-        counted[userId] = now;
-        var sent = new ResultChange
-        {
-            Battles = change.Battles,
-            Wins = change.Wins,
-            Losses = change.Losses,
-            Kills = change.Kills,
-            Rating = change.Rating,
-            Seconds = change.Seconds,
-        };
-        if (!left.Contains(userId))
-            applied.Add((links[userId].Account, sent));
-        return sent;
     }
 
     private void Close()
@@ -250,6 +258,12 @@ internal sealed class BattleGrain : Grain, IBattleGrain
 
     private async Task Flush()
     {
+        if (results.Count > 0)
+        {
+            var writes = results.Select(r => Record(r.link, r.change)).ToList();
+            results.Clear();
+            await Task.WhenAll(writes);
+        }
         if (outbox.Count > 0)
         {
             var byUser = outbox.GroupBy(m => m.userId).ToList();
@@ -263,9 +277,6 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             }
             await Task.WhenAll(calls);
         }
-        foreach (var (account, change) in applied)
-            account.ResultApplied(Key, change).Ignore();
-        applied.Clear();
     }
 
     private async Task Deliver(PlayerLink link, Envelope[] envelopes)

@@ -39,9 +39,14 @@ public interface IAccountGrain : IGrainWithStringKey
     [OneWay]
     Task BattleOpened(string battleKey);
 
-    /// <summary>The battle's result for this account is in the store; the record in memory catches up.</summary>
-    [OneWay]
-    Task ResultApplied(string battleKey, ResultChange change);
+    /// <summary>
+    /// Writes a battle's result into account <paramref name="accountId"/> (kept for later while
+    /// the database is away), once per battle. The battle waits for it before it tells anyone the
+    /// result; it interleaves, since this account may be waiting on that battle.
+    /// </summary>
+    [AlwaysInterleave]
+    [ResponseTimeout("00:00:05")]
+    Task RecordResult(string battleKey, uint accountId, ResultChange change);
 
     /// <summary>The battle sent "exit_battle": back in the hangar.</summary>
     [OneWay]

@@ -17,7 +17,7 @@ public interface IBattleGrain : IGrainWithStringKey
     /// <summary>The player is back on a new connection: its battle screen is sent there.</summary>
     Task<bool> Rejoin(PlayerLink link);
 
-    /// <summary>A forfeit. The loss is in the store when this returns; the change comes back.</summary>
+    /// <summary>A forfeit: the loss it adds to the record comes back, for the account to write.</summary>
     Task<ResultChange?> Leave(uint userId);
 
     /// <summary>
