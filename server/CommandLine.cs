@@ -19,12 +19,20 @@ internal static class CommandLine
     /// <summary>The environment variable that may hold the PostgreSQL connection string.</summary>
     public const string DatabaseVariable = "MORVALE_DB";
 
+    /// <summary>
+    /// The environment variable that may hold the cluster's PostgreSQL connection string instead
+    /// of --cluster, so a password need not stand on a command line; it makes the process a node.
+    /// </summary>
+    public const string ClusterVariable = "MORVALE_CLUSTER";
+
     /// <summary>A day: a seat held longer only keeps a battle waiting for nobody.</summary>
     public const float MaxRejoinGrace = 86400;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
     /// <param name="databaseFromEnvironment">the value of <see cref="DatabaseVariable"/>; --db wins over it</param>
-    public static ServerOptions? Parse(IReadOnlyList<string> args, ServerOptions defaults, out string error, string? databaseFromEnvironment = null)
+    /// <param name="clusterFromEnvironment">the value of <see cref="ClusterVariable"/>; --cluster wins over it</param>
+    public static ServerOptions? Parse(IReadOnlyList<string> args, ServerOptions defaults, out string error,
+        string? databaseFromEnvironment = null, string? clusterFromEnvironment = null)
     {
         var options = defaults;
         error = "";
@@ -125,9 +133,18 @@ internal static class CommandLine
                     return null;
             }
         }
+        if (cluster is null && !string.IsNullOrEmpty(clusterFromEnvironment))
+        {
+            cluster = PostgresTarget.TryParse(clusterFromEnvironment, out var why);
+            if (cluster is null)
+            {
+                error = $"{ClusterVariable}: {why}";
+                return null;
+            }
+        }
         if (cluster is null && nodeOptions.Count > 0)
         {
-            error = $"{nodeOptions[0]} only applies to a cluster node: give --cluster with the PostgreSQL connection of the cluster too";
+            error = $"{nodeOptions[0]} only applies to a cluster node: give --cluster (or {ClusterVariable}) with the PostgreSQL connection of the cluster too";
             return null;
         }
         if (cluster is not null)

@@ -3,7 +3,7 @@ using Morvale.Server;
 using Morvale.Server.Cluster;
 
 var options = CommandLine.Parse(args, new ServerOptions(), out var error,
-    Environment.GetEnvironmentVariable(CommandLine.DatabaseVariable));
+    Environment.GetEnvironmentVariable(CommandLine.DatabaseVariable), Environment.GetEnvironmentVariable(CommandLine.ClusterVariable));
 if (options is null)
 {
     Console.Error.WriteLine(error);

@@ -180,6 +180,8 @@ public sealed partial class AutoPlayer : Component
         {
             Log.Info("Autoplay: types its name \"" + playerName + "\"");
             touch.Type(playerName);
+            // The keys land in a later frame; on a busy machine the field may still look empty.
+            wait = 1f;
             return;
         }
         touch.Key(Key.Enter);

@@ -15,10 +15,10 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(1);
 
     /// <summary>
-    /// Checks a battle may stay unknown before it counts as gone: its opening travels one way
-    /// from the matchmaker through the host's account, and is in well before this.
+    /// Checks a battle may take to say it opened before it counts as gone: its opening travels
+    /// one way from the matchmaker through the host's account, and is in well before this.
     /// </summary>
-    private const int UnknownChecks = 5;
+    private const int OpeningChecks = 10;
 
     private readonly ClusterContext context;
     private readonly ILocalSiloDetails silo;
@@ -30,9 +30,15 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private uint roomId;
     private string? battleKey;
     private float awayLeft;
-    private int unknownChecks;
-    private bool seenSeated;
+    private int openingChecks;
+    // The battle said it opened: from then on it is asked about the seat. Asking before would
+    // start the battle's grain next to this account instead of next to its host.
+    private bool isOpened;
+    // What a player asked for while its battle was still on its way: done when it opens.
+    private bool rejoinWhenOpened;
+    private string? leftBeforeOpening;
     private IGrainTimer? watch;
+    private readonly HashSet<string> recorded = new();
 
     public AccountGrain(ClusterContext context, ILocalSiloDetails silo)
     {
@@ -98,7 +104,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         context.Log($"User {user.id} logged in");
         await Send(AccountEnvelopes());
         // After the account, so that the client's screen ends on the battle, not the hangar.
-        if (isNewConnection && place == Place.Battle && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
+        if (isNewConnection && place == Place.Battle && !isOpened)
+            rejoinWhenOpened = true;
+        else if (isNewConnection && place == Place.Battle && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
             ToHangar();
         UpdateWatch();
         MoveNextTo(newLink);
@@ -175,16 +183,32 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             context.Log($"Battle {key} could not be opened here");
     }
 
-    public Task ResultApplied(string key, ResultChange change)
+    public async Task BattleOpened(string key)
     {
-        if (user is null)
+        var battle = GrainFactory.GetGrain<IBattleGrain>(key);
+        if (leftBeforeOpening == key)
+        {
+            leftBeforeOpening = null;
+            var change = await TryCall(() => battle.Leave(Id), null);
+            if (change is not null)
+                Record(key, Id, change);
+            return;
+        }
+        if (place != Place.Battle || battleKey != key)
+            return;
+        isOpened = true;
+        if (rejoinWhenOpened && link is not null)
+        {
+            rejoinWhenOpened = false;
+            await TryCall(() => battle.Rejoin(link), false);
+        }
+    }
+
+    public Task RecordResult(string key, uint accountId, ResultChange change)
+    {
+        if (user is not null && user.id != accountId)
             return Task.CompletedTask;
-        user.countBattles += change.Battles;
-        user.countWin += change.Wins;
-        user.countLose += change.Losses;
-        user.countKills += change.Kills;
-        user.rating = Math.Max(0, user.rating + change.Rating);
-        user.timeGame += change.Seconds;
+        Record(key, accountId, change);
         return Task.CompletedTask;
     }
 
@@ -213,6 +237,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         migration.TryAddValue("room", roomId);
         migration.TryAddValue("battle", battleKey);
         migration.TryAddValue("away", awayLeft);
+        migration.TryAddValue("opened", isOpened);
     }
 
     public void OnRehydrate(IRehydrationContext migration)
@@ -232,6 +257,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         migration.TryGetValue("room", out roomId);
         migration.TryGetValue("battle", out battleKey);
         migration.TryGetValue("away", out awayLeft);
+        migration.TryGetValue("opened", out isOpened);
         context.Log($"User {user.id} moved here, next to its connection");
     }
 
@@ -343,20 +369,44 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     {
         var battle = Battle;
         var key = battleKey;
+        var opened = isOpened;
         // Out of the battle first, so nothing the forfeit triggers is taken for this player's.
         ToHangar();
         if (battle is null)
             return;
+        if (!opened)
+        {
+            leftBeforeOpening = key;
+            context.Log($"User {Id} left battle {key} before it opened");
+            return;
+        }
         var change = await TryCall(() => battle.Leave(Id), null);
         if (change is not null)
-            await ResultApplied(key!, change);
+            Record(key!, Id, change);
         context.Log($"User {Id} left battle {key}");
+    }
+
+    // The store counts a battle once whatever happens; the record in memory must too.
+    private void Record(string key, uint accountId, ResultChange change)
+    {
+        if (!recorded.Add(key))
+            return;
+        context.AddResult($"cluster/{key}", accountId, change.ToStats());
+        if (user is null)
+            return;
+        user.countBattles += change.Battles;
+        user.countWin += change.Wins;
+        user.countLose += change.Losses;
+        user.countKills += change.Kills;
+        user.rating = Math.Max(0, user.rating + change.Rating);
+        user.timeGame += change.Seconds;
     }
 
     private void ToHangar()
     {
-        unknownChecks = 0;
-        seenSeated = false;
+        openingChecks = 0;
+        isOpened = false;
+        rejoinWhenOpened = false;
         place = Place.Hangar;
         roomId = 0;
         battleKey = null;
@@ -397,7 +447,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         var alive = place switch
         {
             Place.Waiting => await TryCall(() => Matchmaker.IsWaiting(Id), true),
-            Place.Battle when Battle is { } battle => SeatHolds(await TryCall(() => battle.Seat(Id), BattleSeat.Seated)),
+            Place.Battle when Battle is { } battle => await SeatHolds(battle),
             _ => true,
         };
         if (alive || place == Place.Hangar)
@@ -410,19 +460,12 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         ReleaseIfIdle();
     }
 
-    private bool SeatHolds(BattleSeat seat)
+    private async Task<bool> SeatHolds(IBattleGrain battle)
     {
-        switch (seat)
-        {
-            case BattleSeat.Seated:
-                seenSeated = true;
-                return true;
-            case BattleSeat.Unknown:
-                // Once seen running, a battle that knows nothing came back empty after its node died.
-                return !seenSeated && ++unknownChecks <= UnknownChecks;
-            default:
-                return false;
-        }
+        if (!isOpened)
+            return ++openingChecks <= OpeningChecks;
+        // A battle that knows nothing came back empty after its node died.
+        return await TryCall(() => battle.Seat(Id), BattleSeat.Seated) == BattleSeat.Seated;
     }
 
     private void ReleaseIfIdle()

@@ -5,6 +5,7 @@ using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
 using Morvale.Server.Storage;
 using Orleans.Placement;
+using Orleans.Runtime;
 
 namespace Morvale.Server.Cluster;
 
@@ -15,19 +16,28 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(50);
 
     private readonly ClusterContext context;
+    private readonly IClusterMembershipService membership;
     private readonly List<MsgServer> outbox = new();
     private readonly Dictionary<uint, PlayerLink> links = new();
     private readonly Dictionary<uint, User> records = new();
     private readonly Dictionary<uint, StatsChange> counted = new();
     private readonly HashSet<uint> left = new();
-    private readonly List<(IAccountGrain account, ResultChange change)> applied = new();
+    // Players whose front did not answer (their node died), with the seconds their seat is still
+    // kept: nothing goes there until they are back, and no account is left to say they went.
+    private readonly Dictionary<uint, float> unreachable = new();
+    // Results counted by the battle, for their accounts to write before anyone is told.
+    private readonly List<(PlayerLink link, ResultChange change)> results = new();
     private readonly Stopwatch clock = new();
     private BattleRoom? room;
     private IGrainTimer? timer;
     private double lastTick;
     private bool isClosed;
 
-    public BattleGrain(ClusterContext context) => this.context = context;
+    public BattleGrain(ClusterContext context, IClusterMembershipService membership)
+    {
+        this.context = context;
+        this.membership = membership;
+    }
 
     private string Key => this.GetPrimaryKeyString();
 
@@ -52,7 +62,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         try
         {
             room = new BattleRoom(order.RoomId, order.Type, [.. records.Values], order.Bots, new OutboxNet(outbox),
-                new Random(order.Seed), Log) { RoundLimit = context.RoundLimit };
+                new Random(order.Seed), Log)
+            { RoundLimit = context.RoundLimit };
             room.Ended += _ => CountResults();
             room.Start();
         }
@@ -68,6 +79,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         clock.Start();
         timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+        foreach (var link in links.Values)
+            link.Account.BattleOpened(Key).Ignore();
         await Flush();
     }
 
@@ -95,6 +108,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         if (!IsRunning() || left.Contains(link.UserId) || !links.ContainsKey(link.UserId))
             return false;
         links[link.UserId] = link;
+        unreachable.Remove(link.UserId);
         Log($"user {link.UserId} is back");
         room!.Rejoin(link.UserId);
         await Flush();
@@ -108,16 +122,22 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         left.Add(userId);
         room.Leave(userId);
         Log($"user {userId} left");
-        // The forfeit is the battle's last word on the record: it counts now, under this battle.
-        var change = Apply(userId);
+        // The forfeit is the battle's last word on the record; the leaving account writes it.
+        var change = Count(userId);
         await Flush();
         return change;
     }
 
-    public Task<BattleSeat> Seat(uint userId) => Task.FromResult(
-        room is null ? BattleSeat.Unknown
-        : IsRunning() && links.ContainsKey(userId) && !left.Contains(userId) ? BattleSeat.Seated
-        : BattleSeat.Gone);
+    public Task<BattleSeat> Seat(uint userId)
+    {
+        if (room is null)
+        {
+            // Only a battle whose node died is asked before it opened: this copy has nothing to run.
+            DeactivateOnIdle();
+            return Task.FromResult(BattleSeat.Unknown);
+        }
+        return Task.FromResult(IsRunning() && links.ContainsKey(userId) && !left.Contains(userId) ? BattleSeat.Seated : BattleSeat.Gone);
+    }
 
     private async Task Tick()
     {
@@ -129,6 +149,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         lastTick = now;
         try
         {
+            ForfeitUnreachable(dt);
             room.Tick(dt);
         }
         catch (Exception e)
@@ -146,15 +167,50 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             Close();
     }
 
-    // The result is in the store before "battle_result" leaves in the same flush: a player is
+    // Like a dropped connection: past the grace the seat is a forfeit. A player whose node the
+    // cluster has declared dead is unreachable even before the battle has anything to tell it.
+    private void ForfeitUnreachable(float dt)
+    {
+        var snapshot = membership.CurrentSnapshot;
+        foreach (var link in links.Values)
+        {
+            if (link.Silo is { } silo && !left.Contains(link.UserId) && snapshot.GetSiloStatus(silo) == SiloStatus.Dead
+                && unreachable.TryAdd(link.UserId, context.RejoinGrace))
+            {
+                Log($"user {link.UserId} was on a node that died; the seat is kept for {context.RejoinGrace} s");
+            }
+        }
+        foreach (var (userId, seconds) in unreachable.ToList())
+        {
+            if (seconds > dt)
+            {
+                unreachable[userId] = seconds - dt;
+                continue;
+            }
+            unreachable.Remove(userId);
+            if (left.Add(userId))
+            {
+                Log($"user {userId} did not come back within {context.RejoinGrace} s");
+                room!.Leave(userId);
+                if (Count(userId) is { } change)
+                    results.Add((links[userId], change));
+            }
+        }
+    }
+
+    // The results are written before "battle_result" leaves in the same flush: a player is
     // never told of a result that a crash right after could still lose.
     private void CountResults()
     {
         foreach (var userId in links.Keys.Where(id => !left.Contains(id)).ToList())
-            Apply(userId);
+        {
+            if (Count(userId) is { } change)
+                results.Add((links[userId], change));
+        }
     }
 
-    private ResultChange? Apply(uint userId)
+    // What the record gained since it was last counted, which from now on counts as counted.
+    private ResultChange? Count(uint userId)
     {
         var now = Stats(records[userId]);
         var before = counted[userId];
@@ -162,28 +218,30 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             now.Kills - before.Kills, now.Rating - before.Rating, now.Seconds - before.Seconds);
         if (change == StatsChange.None)
             return null;
+        counted[userId] = now;
+        return ResultChange.Of(change);
+    }
+
+    private async Task Record(PlayerLink link, ResultChange change)
+    {
         try
         {
-            context.AddResult($"cluster/{Key}", userId, change);
+            await link.Account.RecordResult(Key, link.UserId, change);
         }
         catch (Exception e)
         {
-            Log($"the result of user {userId} could not be written: {e.Message}");
-            return null;
+            // The account is out of reach (its node died): the result is keyed by battle and
+            // account, so writing it from here cannot count it twice.
+            Log($"the account of user {link.UserId} did not take its result ({e.GetType().Name}); written from here");
+            try
+            {
+                context.AddResult($"cluster/{Key}", link.UserId, change.ToStats());
+            }
+            catch (Exception again)
+            {
+                Log($"the result of user {link.UserId} could not be written: {again.Message}");
+            }
         }
-        counted[userId] = now;
-        var sent = new ResultChange
-        {
-            Battles = change.Battles,
-            Wins = change.Wins,
-            Losses = change.Losses,
-            Kills = change.Kills,
-            Rating = change.Rating,
-            Seconds = change.Seconds,
-        };
-        if (!left.Contains(userId))
-            applied.Add((links[userId].Account, sent));
-        return sent;
     }
 
     private void Close()
@@ -200,6 +258,12 @@ internal sealed class BattleGrain : Grain, IBattleGrain
 
     private async Task Flush()
     {
+        if (results.Count > 0)
+        {
+            var writes = results.Select(r => Record(r.link, r.change)).ToList();
+            results.Clear();
+            await Task.WhenAll(writes);
+        }
         if (outbox.Count > 0)
         {
             var byUser = outbox.GroupBy(m => m.userId).ToList();
@@ -207,15 +271,12 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             var calls = new List<Task>();
             foreach (var group in byUser)
             {
-                if (left.Contains(group.Key) || !links.TryGetValue(group.Key, out var link))
+                if (left.Contains(group.Key) || unreachable.ContainsKey(group.Key) || !links.TryGetValue(group.Key, out var link))
                     continue;
                 calls.Add(Deliver(link, [.. group.Select(Envelope.Of)]));
             }
             await Task.WhenAll(calls);
         }
-        foreach (var (account, change) in applied)
-            account.ResultApplied(Key, change).Ignore();
-        applied.Clear();
     }
 
     private async Task Deliver(PlayerLink link, Envelope[] envelopes)
@@ -227,7 +288,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         catch (Exception e)
         {
             // A player whose node died hears nothing more; the battle goes on for the others.
-            Log($"user {link.UserId} could not be reached ({e.GetType().Name})");
+            Log($"user {link.UserId} could not be reached ({e.GetType().Name}); the seat is kept for {context.RejoinGrace} s");
+            unreachable.TryAdd(link.UserId, context.RejoinGrace);
         }
     }
 

@@ -25,8 +25,8 @@ public static class ClusterHost
             ClusterSchema.Migrate(db, log);
 
         // The empty builder reads no configuration files or environment and adds no console
-        // logger: the server owns its arguments and its log. It owns its signals too: on Ctrl+C
-        // it saves first and stops the silo after, so the host must not stop itself on them.
+        // logger: the server owns its arguments and its log. It owns Ctrl+C and SIGTERM too, so
+        // that it can finish its saves before it stops the silo: the host must not stop on them.
         var builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings());
         builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
         builder.Logging.AddProvider(new LineLoggerProvider(log));
@@ -48,6 +48,12 @@ public static class ClusterHost
             silo.ConfigureEndpoints(settings.AdvertisedAddress, settings.SiloPort, settings.GatewayPort,
                 listenOnAnyHostAddress: !System.Net.IPAddress.IsLoopback(settings.AdvertisedAddress));
             silo.Configure<ClusterMembershipOptions>(settings.ApplyTiming);
+            // The default directory loses the entries a dead node held and may then start a second
+            // copy of a grain that still runs elsewhere: a battle would split in two. This one
+            // recovers them from the living nodes first, so one battle stays one grain.
+#pragma warning disable ORLEANSEXP003 // still marked for evaluation in 10.4; the default is worse for us (above)
+            silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
         });
         addServices?.Invoke(builder.Services);
         return builder.Build();

@@ -84,7 +84,7 @@ public sealed class BattleOrder
     public string[] Records { get; init; } = [];
 }
 
-/// <summary>What a battle added to an account's statistics; already in the store when it is sent.</summary>
+/// <summary>What a battle added to an account's statistics.</summary>
 [GenerateSerializer, Immutable]
 public sealed class ResultChange
 {
@@ -105,6 +105,11 @@ public sealed class ResultChange
 
     [Id(5)]
     public double Seconds { get; init; }
+
+    public static ResultChange Of(Storage.StatsChange c) =>
+        new() { Battles = c.Battles, Wins = c.Wins, Losses = c.Losses, Kills = c.Kills, Rating = c.Rating, Seconds = c.Seconds };
+
+    public Storage.StatsChange ToStats() => new(Battles, Wins, Losses, Kills, Rating, Seconds);
 }
 
 /// <summary>What became of a request a front passed on.</summary>

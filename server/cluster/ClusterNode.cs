@@ -87,6 +87,7 @@ public sealed class ClusterNode : IDisposable
             var front = new ClusterFront(options.Limits, host.Services.GetRequiredService<IGrainFactory>(), silo, Log);
             front.Start(options.Bind, options.Port);
             Log($"Morvale node {silo} listening on {options.Bind} port {front.Port}, accounts in {store.Location}");
+            _ = WatchMembership(host.Services.GetRequiredService<IClusterMembershipService>(), Log, host.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping);
             return new ClusterNode(host, store, limiter, front, context, results, Log);
         }
         catch
@@ -94,6 +95,33 @@ public sealed class ClusterNode : IDisposable
             host.Dispose();
             results.Dispose();
             throw;
+        }
+    }
+
+    // One line per node that joins, leaves or is declared dead: what an operator wants to see.
+    private static async Task WatchMembership(IClusterMembershipService membership, Action<string> log, CancellationToken stop)
+    {
+        var known = new Dictionary<SiloAddress, SiloStatus>();
+        try
+        {
+            await foreach (var snapshot in membership.MembershipUpdates.WithCancellation(stop))
+            {
+                foreach (var (silo, member) in snapshot.Members)
+                {
+                    if (known.TryGetValue(silo, out var was) && was == member.Status)
+                        continue;
+                    known[silo] = member.Status;
+                    log($"Cluster: node {silo} is {member.Status}");
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The node stops.
+        }
+        catch (Exception e)
+        {
+            log($"Cluster: membership updates ended ({e.GetType().Name}: {e.Message})");
         }
     }
 

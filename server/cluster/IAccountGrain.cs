@@ -28,15 +28,25 @@ public interface IAccountGrain : IGrainWithStringKey
     /// has left that room meanwhile. Interleaves, since the account may be waiting on the matchmaker.
     /// </summary>
     [AlwaysInterleave]
+    [ResponseTimeout("00:00:05")]
     Task<string?> EnterBattle(uint roomId, string battleKey);
 
     /// <summary>The matchmaker asks this account's node to run the battle (placed next to the player).</summary>
     [OneWay]
     Task HostBattle(string battleKey, BattleOrder order);
 
-    /// <summary>The battle's result for this account is in the store; the record in memory catches up.</summary>
+    /// <summary>The battle is built and under way: from now on its seat can be checked.</summary>
     [OneWay]
-    Task ResultApplied(string battleKey, ResultChange change);
+    Task BattleOpened(string battleKey);
+
+    /// <summary>
+    /// Writes a battle's result into account <paramref name="accountId"/> (kept for later while
+    /// the database is away), once per battle. The battle waits for it before it tells anyone the
+    /// result; it interleaves, since this account may be waiting on that battle.
+    /// </summary>
+    [AlwaysInterleave]
+    [ResponseTimeout("00:00:05")]
+    Task RecordResult(string battleKey, uint accountId, ResultChange change);
 
     /// <summary>The battle sent "exit_battle": back in the hangar.</summary>
     [OneWay]

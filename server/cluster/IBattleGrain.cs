@@ -1,3 +1,5 @@
+using Orleans.Concurrency;
+
 namespace Morvale.Server.Cluster;
 
 /// <summary>
@@ -15,13 +17,14 @@ public interface IBattleGrain : IGrainWithStringKey
     /// <summary>The player is back on a new connection: its battle screen is sent there.</summary>
     Task<bool> Rejoin(PlayerLink link);
 
-    /// <summary>A forfeit. The loss is in the store when this returns; the change comes back.</summary>
+    /// <summary>A forfeit: the loss it adds to the record comes back, for the account to write.</summary>
     Task<ResultChange?> Leave(uint userId);
 
     /// <summary>
     /// Whether the player still sits in this battle. A battle that was never opened here (its
     /// node died, or its opening is still on the way) answers <see cref="BattleSeat.Unknown"/>.
     /// </summary>
+    [ResponseTimeout("00:00:02")]
     Task<BattleSeat> Seat(uint userId);
 }
 

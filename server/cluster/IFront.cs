@@ -1,3 +1,5 @@
+using Orleans.Concurrency;
+
 namespace Morvale.Server.Cluster;
 
 /// <summary>
@@ -7,8 +9,14 @@ namespace Morvale.Server.Cluster;
 public interface IFront : IGrainObserver
 {
     /// <summary>Sends the envelopes, in order, if the connection is still open; else drops them.</summary>
+    /// <remarks>
+    /// A front answers at once; one that does not within the bound is on a node that died, and
+    /// a battle must not stall for its other players until the cluster has noticed.
+    /// </remarks>
+    [ResponseTimeout("00:00:02")]
     Task Deliver(long connection, Envelope[] envelopes);
 
     /// <summary>Closes the connection if it is still open.</summary>
+    [ResponseTimeout("00:00:02")]
     Task Close(long connection, string why);
 }

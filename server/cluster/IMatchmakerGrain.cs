@@ -1,4 +1,5 @@
 using Morvale.Data;
+using Orleans.Concurrency;
 
 namespace Morvale.Server.Cluster;
 
@@ -18,5 +19,6 @@ public interface IMatchmakerGrain : IGrainWithIntegerKey
     Task<string?> Leave(uint userId);
 
     /// <summary>True while the player waits in a room here (a matchmaker that came back after a node died knows nobody).</summary>
+    [ResponseTimeout("00:00:02")]
     Task<bool> IsWaiting(uint userId);
 }

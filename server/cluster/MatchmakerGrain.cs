@@ -90,31 +90,18 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
     {
         rooms.Remove(room.Id);
         var key = $"{run}-{room.Id}";
-        var links = new List<PlayerLink>();
-        var records = new List<string>();
-        foreach (var p in room.Players)
-        {
-            if (!seats.Remove(p.id, out var seat))
-                continue;
-            opened[p.id] = key;
-            string? record = null;
-            try
-            {
-                record = await seat.Link.Account.EnterBattle(room.Id, key);
-            }
-            catch (Exception e)
-            {
-                context.Log($"User {p.id} could not be reached for battle {key} ({e.GetType().Name})");
-            }
-            if (record is null)
-                continue;
-            links.Add(seat.Link);
-            records.Add(record);
-        }
+        var seated = room.Players.Select(p => seats.Remove(p.id, out var seat) ? seat : null).OfType<Seat>().ToList();
+        foreach (var seat in seated)
+            opened[seat.Link.UserId] = key;
+        // Asked side by side; the room's order stays, so its first player still hosts the battle.
+        var records = await Task.WhenAll(seated.Select(seat => TakeSeat(seat, room.Id, key)));
+        var links = seated.Where((_, i) => records[i] is not null).Select(s => s.Link).ToList();
         var bots = room.Type == BattleType.normal ? WaitingRoom.MaxPlayers - links.Count : 0;
         if (links.Count == 0 || links.Count + bots < 2)
         {
             context.Log($"Room {room.Id} emptied as it opened");
+            var exit = Envelope.Of(MsgType.ExitBattle, null);
+            await Task.WhenAll(seated.Where((_, i) => records[i] is not null).Select(seat => Tell(seat, exit, room.Id)));
             foreach (var link in links)
                 link.Account.BattleClosed(key).Ignore();
             return;
@@ -126,28 +113,41 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
             Bots = bots,
             Seed = context.NextSeed(),
             Players = [.. links],
-            Records = [.. records],
+            Records = [.. records.OfType<string>()],
         };
         context.Log($"Battle {key} ({room.Type}) opens: users {string.Join(", ", links.Select(l => l.UserId))}, {bots} bots");
         // The first player's node runs it: a normal battle runs wherever its player is.
         links[0].Account.HostBattle(key, order).Ignore();
     }
 
+    private async Task<string?> TakeSeat(Seat seat, uint roomId, string key)
+    {
+        try
+        {
+            return await seat.Link.Account.EnterBattle(roomId, key);
+        }
+        catch (Exception e)
+        {
+            context.Log($"User {seat.Link.UserId} could not be reached for battle {key} ({e.GetType().Name})");
+            return null;
+        }
+    }
+
     private async Task Announce(WaitingRoom room)
     {
         var body = Envelope.Of(MsgType.PrepareBattle, room.Describe());
-        foreach (var p in room.Players)
+        await Task.WhenAll(room.Players.Select(p => seats.TryGetValue(p.id, out var seat) ? Tell(seat, body, room.Id) : Task.CompletedTask));
+    }
+
+    private async Task Tell(Seat seat, Envelope body, uint roomId)
+    {
+        try
         {
-            if (!seats.TryGetValue(p.id, out var seat))
-                continue;
-            try
-            {
-                await seat.Link.Front.Deliver(seat.Link.Connection, [body]);
-            }
-            catch (Exception e)
-            {
-                context.Log($"User {p.id} could not be told of room {room.Id} ({e.GetType().Name})");
-            }
+            await seat.Link.Front.Deliver(seat.Link.Connection, [body]);
+        }
+        catch (Exception e)
+        {
+            context.Log($"User {seat.Link.UserId} could not be told of room {roomId} ({e.GetType().Name})");
         }
     }
 }

@@ -69,6 +69,18 @@ public class CommandLineTests
 
     private const string Cluster = "Host=db.example;Port=5433;Database=morvale;Username=game;Password=hunter2";
 
+    [Fact]
+    public void The_cluster_connection_may_come_from_the_environment_and_the_command_line_wins()
+    {
+        var fromEnvironment = CommandLine.Parse(["--silo-port", "2001"], defaults, out _, clusterFromEnvironment: Cluster)!.Cluster!;
+        Assert.Equal(("db.example:5433/morvale", 2001), (fromEnvironment.Database.Description, fromEnvironment.SiloPort));
+        var both = CommandLine.Parse(["--cluster", "Host=cli.example;Database=c;Username=u"], defaults, out _, clusterFromEnvironment: Cluster)!;
+        Assert.Equal("cli.example:5432/c", both.Cluster!.Database.Description);
+        Assert.Null(CommandLine.Parse([], defaults, out var error, clusterFromEnvironment: "Password=hunter2;Database=x"));
+        Assert.StartsWith("MORVALE_CLUSTER: ", error);
+        Assert.DoesNotContain("hunter2", error);
+    }
+
     [Theory]
     [InlineData("only applies to a cluster node", "--silo-port", "2001")]
     [InlineData("only applies to a cluster node", "--gateway-port", "2002", "--db", Cluster)]

@@ -28,9 +28,20 @@ internal static class Pump
     public static void Until(Action step, Func<bool> done, params TestClient[] clients) =>
         Steps(step, done, clients);
 
-    /// <summary>Polls clients of a server that runs elsewhere (another process) until something holds.</summary>
+    /// <summary>
+    /// Polls clients of a server that runs elsewhere (another process) until something holds. That
+    /// server keeps its own time, so the bound is in seconds: a count of steps runs out early when
+    /// the other process is slowed by a busy machine.
+    /// </summary>
     public static void Clients(Func<bool> done, params TestClient[] clients) =>
-        Steps(static () => { }, done, clients);
+        RealTime.Until(done, OtherProcessBound, "the awaited state", () =>
+        {
+            foreach (var c in clients)
+                c.Poll();
+        });
+
+    /// <summary>A handful of round trips to another process, with room for a loaded machine.</summary>
+    public static readonly TimeSpan OtherProcessBound = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Sends a repeated "login" with <paramref name="token"/> (a logged-in connection answers it
