@@ -152,6 +152,7 @@ public sealed class GameServer : IDisposable
             host.Tick(dt);
             Lobby.Tick(dt);
             results.Tick(dt);
+            host.Flush();
         }
         finally
         {

@@ -59,8 +59,9 @@ internal sealed class BenchPlayer
     public bool StartsBattles { get; set; } = true;
 
     /// <summary>
-    /// Tries again at once when a connection attempt fails (now and then the library's handshake
-    /// on loopback ends in "peer not found"; the game client would try again after 10 s).
+    /// Tries again at once when a connection drops before its login is answered (now and then the
+    /// library's handshake on loopback ends in "peer not found"; the game client would try again
+    /// after 10 s).
     /// </summary>
     public bool RetriesConnect { get; set; } = true;
 
@@ -113,9 +114,9 @@ internal sealed class BenchPlayer
         Client.Poll();
         switch (phase)
         {
-            case Phase.Connecting when !Client.IsConnected && Client.DroppedAt is not null && RetriesConnect:
+            case Phase.Connecting or Phase.LoggingIn when !Client.IsConnected && Client.DroppedAt is not null && RetriesConnect:
                 ConnectRetries++;
-                Client.Connect(Client.Port);
+                Reconnect(Client.Port);
                 break;
             case Phase.Connecting when Client.IsConnected:
                 itemsBefore = Client.Count(MsgType.Items);

@@ -72,7 +72,10 @@ internal static class CpuPerPlayer
                         p.Client.Connect(port);
                         started.Add(p);
                     }
-                });
+                }, seen: () => $"{players.Count(p => p.Client.IsConnected)} connected, {players.Count(p => p.IsLoggedIn)} logged in, "
+                    + $"{players.Count(p => p.Client.Count(MsgType.Map) > 0)} had a map, {players.Sum(p => p.ConnectRetries)} connect retries; drops: "
+                    + string.Join(", ", players.Select(p => p.Client.LastDrop).OfType<string>().Distinct())
+                    + "\n" + string.Join("\n", servers.SelectMany(s => s.Output.TakeLast(8))));
             // Let the first turns settle before the window opens.
             Hold(players, TimeSpan.FromSeconds(5));
             var before = servers.Select(BenchServers.Cpu).ToArray();

@@ -60,7 +60,9 @@ internal static class RejoinTime
                         players[next++].Client.Connect(a.Port);
                 }, seen: () => $"{players.Count(p => p.Client.IsConnected)} connected, {players.Count(p => p.IsLoggedIn)} logged in, "
                     + $"{players.Count(p => p.Client.Count(MsgType.Map) > 0)} had a map; drops: "
-                    + string.Join(", ", players.Select(p => p.Client.LastDrop).OfType<string>().Distinct()));
+                    + string.Join(", ", players.Select(p => p.Client.LastDrop).OfType<string>().Distinct())
+                    + $"; without a map: {string.Join(", ", players.Where(p => p.StartsBattles && p.Client.Count(MsgType.Map) == 0).Select(p => $"{p.Client.User?.id} prepared {p.Client.Count(MsgType.PrepareBattle)} exits {p.Client.Count(MsgType.ExitBattle)} retries {p.ConnectRetries}"))}\n"
+                    + string.Join("\n", a.Output.TakeLast(40)));
 
             var retryTicks = (long)(retryAfter * Stopwatch.Frequency);
             var reconnectAt = new long?[count];

@@ -19,7 +19,9 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private readonly SiloAddress silo;
     private readonly Action<string> log;
     private readonly ConcurrentQueue<Action> work = new();
-    private readonly AutoResetEvent wake = new(false);
+    // No spinning before it sleeps: the loop waits a thousand times a second, and a spinning
+    // wait cost the node more processor time than all its players.
+    private readonly ManualResetEventSlim wake = new(false, spinCount: 0);
     private readonly Dictionary<Connection, Lane> lanes = new();
     private readonly Dictionary<long, Connection> byTag = new();
     private IFront? self;
@@ -60,6 +62,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
                 log($"A front task failed; going on ({Faults.Describe(e)})");
             }
         }
+        host.Flush();
     }
 
     /// <summary>Steps until <paramref name="stop"/>; a grain's envelope wakes the loop at once.</summary>
@@ -71,6 +74,8 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             var now = clock.Seconds;
             var dt = (float)Math.Clamp(now - (last ?? now), 0, 0.5);
             last = now;
+            // Reset before the queue is drained: a grain's envelope posted from now on ends the wait below.
+            wake.Reset();
             try
             {
                 Step(dt);
@@ -81,7 +86,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
                 log($"A front step failed; going on ({Faults.Describe(e)})");
             }
             // Incoming datagrams are polled every millisecond; a grain's answer does not wait for that.
-            wake.WaitOne(1);
+            wake.Wait(1);
         }
     }
 

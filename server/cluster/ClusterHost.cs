@@ -48,6 +48,7 @@ public static class ClusterHost
             silo.ConfigureEndpoints(settings.AdvertisedAddress, settings.SiloPort, settings.GatewayPort,
                 listenOnAnyHostAddress: !System.Net.IPAddress.IsLoopback(settings.AdvertisedAddress));
             silo.Configure<ClusterMembershipOptions>(settings.ApplyTiming);
+            silo.Configure<GrainDirectoryOptions>(settings.ApplyTiming);
             // The default directory loses the entries a dead node held and may then start a second
             // copy of a grain that still runs elsewhere: a battle would split in two. This one
             // recovers them from the living nodes first, so one battle stays one grain.

@@ -71,4 +71,16 @@ public sealed record ClusterSettings
         options.DefunctSiloMinimumRetention = TimeSpan.FromMinutes(1);
         options.DefunctSiloCleanupPeriod = TimeSpan.FromMinutes(1);
     }
+
+    /// <summary>The grain directory's hold after a node's death, to go with <see cref="Timing"/>.</summary>
+    public void ApplyTiming(GrainDirectoryOptions options)
+    {
+        if (Timing != ClusterTiming.Fast)
+            return;
+        // After a node is declared dead, nobody may take over its grains (its players' accounts
+        // among them) until this span, less the failure detection time (about 12 s with the timing
+        // above), has passed: the default 30 s kept logins on the survivor waiting some 18 s. A 2 s
+        // hold is left for a node wrongly declared dead to learn it and stop.
+        options.RangeLeaseDuration = TimeSpan.FromSeconds(14);
+    }
 }

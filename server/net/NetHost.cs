@@ -20,6 +20,7 @@ internal sealed class NetHost : IDisposable
     private readonly Dictionary<int, Connection> byPeer = new();
     private readonly NetDataWriter writer = new();
     private IConnectionHandler? handler;
+    private bool hasQueued;
 
     public NetHost(ServerLimits limits, Action<string> log)
     {
@@ -83,6 +84,19 @@ internal sealed class NetHost : IDisposable
         writer.Reset();
         msg.Write(writer);
         connection.Peer.Send(writer, DeliveryMethod.ReliableOrdered);
+        hasQueued = true;
+    }
+
+    /// <summary>
+    /// Sends what this step queued now: the library would otherwise send it on its next update,
+    /// up to 15 ms later, which a request's round trip would feel on every answer.
+    /// </summary>
+    public void Flush()
+    {
+        if (!hasQueued)
+            return;
+        hasQueued = false;
+        manager.TriggerUpdate();
     }
 
     /// <summary>Counts a bad message against the peer; closes it once it has sent too many.</summary>
