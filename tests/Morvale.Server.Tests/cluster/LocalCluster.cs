@@ -99,9 +99,12 @@ internal sealed class LocalCluster : IAsyncDisposable
 
     public TestClient Player(ClusterNode node, string token, string name)
     {
-        var c = Connect(node);
-        c.Send(MsgType.Login, new MsgClientName { name = token });
-        Until(() => c.OfType(MsgType.Items).Any(), $"{token} logged in");
+        var c = RealTime.LogIn(() =>
+        {
+            var fresh = new TestClient(node.Port);
+            clients.Add(fresh);
+            return fresh;
+        }, token, Step, LastLines);
         c.Send(MsgType.SetName, new MsgClientName { name = name });
         Until(() => c.Last<User>(MsgType.User)?.name == name, $"{token} named");
         return c;

@@ -49,19 +49,17 @@ public sealed class NodeDeathTests : IClassFixture<PostgresCluster>, IDisposable
     }
 
     private void Until(Func<bool> done, string what) =>
-        RealTime.Until(done, WaitBound, what, () => clients.ForEach(c => c.Poll()),
-            () => string.Join("\n", nodes.SelectMany((n, i) => n.Output.TakeLast(60).Select(l => $"node {i}: {l}"))));
+        RealTime.Until(done, WaitBound, what, () => clients.ForEach(c => c.Poll()), LastLines);
 
-    private TestClient LogIn(ServerProcess node, string token)
-    {
-        var c = new TestClient(node.Port);
-        clients.Add(c);
-        Until(() => c.IsConnected, $"{token} connected");
-        var items = c.OfType(MsgType.Items).Count();
-        c.Send(MsgType.Login, new MsgClientName { name = token });
-        Until(() => c.OfType(MsgType.Items).Count() > items, $"{token} logged in");
-        return c;
-    }
+    private string LastLines() => string.Join("\n", nodes.SelectMany((n, i) => n.Output.TakeLast(60).Select(l => $"node {i}: {l}")));
+
+    private TestClient LogIn(ServerProcess node, string token) =>
+        RealTime.LogIn(() =>
+        {
+            var c = new TestClient(node.Port);
+            clients.Add(c);
+            return c;
+        }, token, () => clients.ForEach(c => c.Poll()), LastLines);
 
     // A repeated "login" is answered with the account again; on the ordered channel it comes after
     // whatever the requests before it caused.

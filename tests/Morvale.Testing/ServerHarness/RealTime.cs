@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Morvale.Data;
+using Morvale.Data.Net;
 
 namespace Morvale.Testing.ServerHarness;
 
@@ -19,6 +21,43 @@ internal static class RealTime
                 throw new TimeoutException($"Not reached within {bound.TotalSeconds} s: {what}\n--- last seen ---\n{lastSeen?.Invoke()}");
             step();
             Thread.Yield();
+        }
+    }
+
+    /// <summary>
+    /// Connects with <paramref name="connect"/> (which the caller's <paramref name="step"/> then polls)
+    /// and logs in as <paramref name="token"/>, as a real client does: on a loaded machine the
+    /// library now and then drops a fresh connection right after its handshake (the client is told
+    /// PeerNotFound, or the server keeps a peer it never hears from), and the client tries again.
+    /// </summary>
+    public static TestClient LogIn(Func<TestClient> connect, string token, Action step, Func<string>? lastSeen = null)
+    {
+        const int attempts = 3;
+        // Past the library's 5 s of silence, after which either side has given up on the peer.
+        var attemptBound = TimeSpan.FromSeconds(8);
+        for (var attempt = 1; ; attempt++)
+        {
+            var c = connect();
+            var clock = Stopwatch.StartNew();
+            var sent = false;
+            while (!c.OfType(MsgType.Items).Any() && c.Disconnected is null && clock.Elapsed < attemptBound)
+            {
+                if (c.IsConnected && !sent)
+                {
+                    c.Send(MsgType.Login, new MsgClientName { name = token });
+                    sent = true;
+                }
+                step();
+                Thread.Yield();
+            }
+            if (c.OfType(MsgType.Items).Any())
+                return c;
+            c.Dispose();
+            if (attempt == attempts)
+            {
+                throw new TimeoutException($"{token} not logged in after {attempts} connections; last: "
+                    + $"{(c.Disconnected is { } d ? d.Reason.ToString() : "no answer")}\n--- last seen ---\n{lastSeen?.Invoke()}");
+            }
         }
     }
 }
