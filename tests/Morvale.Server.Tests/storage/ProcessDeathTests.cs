@@ -11,28 +11,9 @@ public class ProcessDeathTests
 {
     internal static TestClient LogIn(ServerProcess server, string token)
     {
-        // On a loaded machine the first connection to a process that has just started can be
-        // dropped right after the handshake: the client is told PeerNotFound while the server
-        // keeps a peer it never hears from. A real client reconnects; so does this, a few times.
-        const int attempts = 3;
-        for (var attempt = 1; ; attempt++)
-        {
-            var c = new TestClient(server.Port);
-            Pump.Clients(() => c.IsConnected || c.Disconnected is not null, c);
-            if (c.IsConnected)
-            {
-                c.Send(MsgType.Login, new MsgClientName { name = token });
-                Pump.Clients(() => c.OfType(MsgType.Items).Any() || c.Disconnected is not null, c);
-                if (c.OfType(MsgType.Items).Any())
-                    return c;
-            }
-            c.Dispose();
-            if (attempt == attempts)
-            {
-                throw new InvalidOperationException(
-                    $"No login answer in {attempts} connections; last: {c.Disconnected?.Reason}. Server output:\n{string.Join("\n", server.Output)}");
-            }
-        }
+        TestClient? current = null;
+        return RealTime.LogIn(() => current = new TestClient(server.Port), token, () => current?.Poll(),
+            () => string.Join("\n", server.Output));
     }
 
     private static StoredAccount? Stored(TempFolder dir, string token)
