@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Morvale.Testing;
 
 namespace Morvale.Bench;
@@ -22,7 +20,7 @@ internal sealed class BenchServers : IDisposable
     public ServerProcess Node(string database, bool fastTiming, params string[] extra)
     {
         var dir = Folder();
-        string[] node = ["--cluster", database, "--silo-port", $"{FreeTcpPort()}", "--gateway-port", $"{FreeTcpPort()}"];
+        string[] node = ["--cluster", database, "--silo-port", $"{FreePorts.Tcp()}", "--gateway-port", $"{FreePorts.Tcp()}"];
         if (fastTiming)
             node = [.. node, "--cluster-timing", "fast"];
         return Track(new ServerProcess(dir.Path, arguments: [.. node, .. extra]));
@@ -57,12 +55,5 @@ internal sealed class BenchServers : IDisposable
     {
         processes.Add(p);
         return p;
-    }
-
-    private static int FreeTcpPort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 }

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 
 namespace Morvale.Testing;
@@ -106,7 +104,7 @@ public sealed class PostgresCluster : IDisposable
             if (IsRoot)
                 Run("chown", "postgres:postgres", dir);
             dataDir = dir;
-            port = FreePort();
+            port = FreePorts.Tcp();
             Tool("initdb", "-D", Path.Combine(dir, "data"), "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C", "--no-sync");
             Start();
         }
@@ -153,13 +151,6 @@ public sealed class PostgresCluster : IDisposable
         }
         if (p.ExitCode != 0)
             throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}): {output.Result}{errors.Result}");
-    }
-
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
     private static string? FindBinDir()

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
@@ -190,8 +188,8 @@ public class ClusterStartupTests : IClassFixture<PostgresCluster>
     private static ClusterSettings Settings(string connection) => new()
     {
         Database = PostgresTarget.Parse(connection),
-        SiloPort = FreePort(),
-        GatewayPort = FreePort(),
+        SiloPort = FreePorts.Tcp(),
+        GatewayPort = FreePorts.Tcp(),
         Timing = ClusterTiming.Fast,
     };
 
@@ -229,12 +227,5 @@ public class ClusterStartupTests : IClassFixture<PostgresCluster>
         while (reader.Read())
             rows.Add(read(reader));
         return rows;
-    }
-
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 }

@@ -39,13 +39,6 @@ internal sealed class LocalCluster : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
-    private static int FreePort()
-    {
-        using var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
-
     public async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit)
     {
         var name = $"node {nodes.Count}";
@@ -63,7 +56,7 @@ internal sealed class LocalCluster : IAsyncDisposable
         };
         var target = PostgresTarget.TryParse(database, out _)!;
         var store = new PostgresAccountStore(target, options.Log);
-        var settings = new ClusterSettings { Database = target, SiloPort = FreePort(), GatewayPort = FreePort(), Timing = ClusterTiming.Fast };
+        var settings = new ClusterSettings { Database = target, SiloPort = FreePorts.Tcp(), GatewayPort = FreePorts.Tcp(), Timing = ClusterTiming.Fast };
         var node = await ClusterNode.StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add));
         nodes.Add(node);
         return node;

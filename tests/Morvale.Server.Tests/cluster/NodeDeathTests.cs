@@ -1,4 +1,3 @@
-using System.Net;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Tests.Database;
@@ -29,16 +28,9 @@ public sealed class NodeDeathTests : IClassFixture<PostgresCluster>, IDisposable
         dataB.Dispose();
     }
 
-    private static int FreeTcpPort()
-    {
-        using var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
-
     private ServerProcess Node(TempFolder data, string database) => Track(new ServerProcess(data.Path, arguments:
     [
-        "--cluster", database, "--silo-port", $"{FreeTcpPort()}", "--gateway-port", $"{FreeTcpPort()}",
+        "--cluster", database, "--silo-port", $"{FreePorts.Tcp()}", "--gateway-port", $"{FreePorts.Tcp()}",
         "--cluster-timing", "fast", "--rejoin-grace", "0",
     ]));
 
