@@ -43,6 +43,7 @@ namespace Morvale.Data;
 [JsonSerializable(typeof(MsgServerPrepareBattle))]
 [JsonSerializable(typeof(MsgServerPrepareBattleItem))]
 [JsonSerializable(typeof(MsgServerRatingList))]
+[JsonSerializable(typeof(MsgServerSeat))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(uint))]
 [JsonSerializable(typeof(bool))]

@@ -76,6 +76,12 @@ public static class MsgType
     /// <summary>Server: the outcome of the battle; body <see cref="MsgServerBattleResult"/>.</summary>
     public const string BattleResult = "battle_result";
 
+    /// <summary>
+    /// Server: another player's seat changed (left, lost the connection, came back); body
+    /// <see cref="MsgServerSeat"/>. Newer than the rest: an older client logs it and goes on.
+    /// </summary>
+    public const string Seat = "seat";
+
     /// <summary>Every type a client sends, in the order above.</summary>
     public static IReadOnlyList<string> ClientTypes { get; } =
         [Login, SetName, StartBattleNormal, StartBattlePvp, ExitBattle, EndTurn, Move, Switch, Attack, SelectItem, UnselectItem];
