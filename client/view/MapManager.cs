@@ -105,7 +105,8 @@ public partial class MapManager : Component
         }
         catch (Exception e) when (e is MapGenerationException or ArgumentException)
         {
-            Log.Error($"Map {size?.x}x{size?.y} seed {seed} with {boxes?.Count ?? 0} boxes cannot be built: {e.Message}");
+            string crates = boxes is null ? "" : $" with {boxes.Count} boxes";
+            Log.Error($"Map {size?.x}x{size?.y} seed {seed}{crates} cannot be built: {e.Message}");
             // Nothing of an earlier map may stay on screen as if it were this one.
             Clear();
             map = null;
