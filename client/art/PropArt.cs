@@ -1,4 +1,5 @@
 using Morvale.Client.Engine;
+using Morvale.Data;
 
 namespace Morvale.Client.Art;
 
@@ -13,7 +14,7 @@ public static class PropArt
     private const int S = TileArt.Cell;
 
     /// <summary>Whether a block code can be crossed and seen through.</summary>
-    public static bool IsLow(int code) => code is 9 or 12 or 13 or 14 or 15;
+    public static bool IsLow(int code) => code > 0 && Map.IsCrossable(code);
 
     // Crates stand like walls and cast the walls' shadow, so they read as part of the same room.
     private static bool IsCrate(int code) => code is 3 or 4 or 11;

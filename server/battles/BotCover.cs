@@ -80,7 +80,7 @@ internal static class BotCover
 
     /// <summary>A box that stops moves, sight and shots.</summary>
     public static bool IsBlockingCrate(Map map, Vector2w pos) =>
-        MapBoxes.IsBoxCode(map.GetMapItem(pos).block) && !map.IsMoveBlock(pos, false);
+        MapBoxes.IsBoxCode(map.GetMapItem(pos).block) && !Map.IsCrossable(map.GetMapItem(pos).block);
 
     // Whether `to` would be seen from `from` if the crate were not there: the one sight rule asks,
     // on the map itself, with the crate lifted for the question and put back at once.
