@@ -12,6 +12,9 @@ public sealed class ClientOptions
     /// <summary>Run the map viewer instead of the game.</summary>
     public bool hasMap;
 
+    /// <summary>The viewer puts crates on its maps as a battle does.</summary>
+    public bool mapBoxes;
+
     /// <summary>The server to play on; null for the settings' choice (the embedded server by default).</summary>
     public Morvale.Client.Net.ServerAddress? server;
     public int frames;
@@ -49,6 +52,7 @@ public sealed class ClientOptions
         "  --screenshot PATH         save the last frame to PATH\n" +
         "  --frame-stats             print one line of frame times (p50, p95, p99 in ms) at exit\n" +
         "  --viewer W H SEED         open the map viewer on the map of that size and seed (--map is the same)\n" +
+        "  --boxes                   the viewer puts crates on the map as a battle does (their mix drawn from the seed)\n" +
         "  --art-sheet PATH          write every generated picture on one sheet to PATH and exit\n" +
         "  --help                    print this and exit";
 
@@ -78,6 +82,9 @@ public sealed class ClientOptions
                     o.mapHeight = Int(args, ++i, "map height", 1, MaxMapSide);
                     o.mapSeed = Int(args, ++i, "seed", int.MinValue, int.MaxValue);
                     o.hasMap = true;
+                    break;
+                case "--boxes":
+                    o.mapBoxes = true;
                     break;
                 case "--frames":
                     o.frames = Int(args, ++i, "frame count", 1, int.MaxValue);
@@ -130,6 +137,8 @@ public sealed class ClientOptions
             throw new FormatException("--battles counts the battles of --autoplay; add --autoplay");
         if (o.autoplayShots != null && o.autoplay == null)
             throw new FormatException("--autoplay-shots needs --autoplay");
+        if (o.mapBoxes && !o.hasMap)
+            throw new FormatException("--boxes puts crates on the map viewer's maps; add --viewer W H SEED");
         if (o.autoplay != null && o.hasMap)
             throw new FormatException("--autoplay plays the game, not the map viewer");
         return o;

@@ -82,7 +82,7 @@ EmbeddedServer? embedded = null;
 if (options.hasMap)
 {
     int seed = options.mapSeed ?? engine.Random.Next();
-    ViewerScene.Build(scene, new Vector2w(options.mapWidth, options.mapHeight), seed);
+    ViewerScene.Build(scene, new Vector2w(options.mapWidth, options.mapHeight), seed, options.mapBoxes);
     Log.Info($"Morvale map viewer: map {options.mapWidth}x{options.mapHeight} seed {seed}");
 }
 else

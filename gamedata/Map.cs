@@ -105,12 +105,7 @@ public partial class Map
     public bool IsMoveBlock(Vector2w pos, bool isDoorForce)
     {
         var item = map[pos.x, pos.y];
-        return item.block switch
-        {
-            0 or 9 or 12 or 13 or 14 or 15 => true,
-            2 => isDoorForce || !item.isClose,
-            _ => false,
-        };
+        return IsMoveItem(item) || (isDoorForce && item.block == 2);
     }
 
     /// <summary>Whether a unit stands on the cell.</summary>

@@ -88,7 +88,7 @@ internal sealed class BenchPlayer
             var key = (m.size.x * 1000 + m.size.y, m.seed);
             if (mapKey != key)
             {
-                map = new Map(m.size, m.seed);
+                map = MapBoxes.Build(m.size, m.seed, m.boxes);
                 mapKey = key;
             }
             return map;

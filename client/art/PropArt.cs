@@ -1,30 +1,36 @@
 using Morvale.Client.Engine;
+using Morvale.Data;
 
 namespace Morvale.Client.Art;
 
 /// <summary>
 /// Pictures for block codes 3 to 16. Solid things stand tall with a hard cast shadow; the
-/// crossable ones (9, 12 to 15) lie flat on the floor with little or no shadow.
+/// crossable ones (9, 12 to 15) lie flat on the floor with little or no shadow. The battle's
+/// crates (3, 4, 11 and the low one, 9) are drawn like the walls: a lit top face with a dark rim
+/// and, below it, a darker front face that gives them their height.
 /// </summary>
 public static class PropArt
 {
     private const int S = TileArt.Cell;
 
     /// <summary>Whether a block code can be crossed and seen through.</summary>
-    public static bool IsLow(int code) => code is 9 or 12 or 13 or 14 or 15;
+    public static bool IsLow(int code) => code > 0 && Map.IsCrossable(code);
+
+    // Crates stand like walls and cast the walls' shadow, so they read as part of the same room.
+    private static bool IsCrate(int code) => code is 3 or 4 or 11;
 
     public static Sprite Block(int code)
     {
         var shape = new PixelCanvas(S, S);
         switch (code)
         {
-            case 3: WoodCrate(shape, 4, 4, 28, 28); break;
+            case 3: WoodCrate(shape, 4, 28, 4, 21, 28); break;
             case 4: MetalCrate(shape); break;
             case 5: Barrel(shape); break;
             case 6: Console(shape); break;
             case 7: Locker(shape); break;
             case 8: Generator(shape); break;
-            case 9: Sandbags(shape); break;
+            case 9: LowCrate(shape); break;
             case 10: Pillar(shape); break;
             case 11: CrateStack(shape); break;
             case 12: Rubble(shape); break;
@@ -33,7 +39,7 @@ public static class PropArt
             case 15: Cables(shape); break;
             default: ServerRack(shape); break;
         }
-        var c = IsLow(code) ? shape.ShadowOf(1, 1, code == 9 ? 0.35f : 0.15f) : shape.ShadowOf(3, 3, 0.55f);
+        var c = IsLow(code) ? shape.ShadowOf(1, 1, code == 9 ? 0.35f : 0.15f) : IsCrate(code) ? shape.ShadowOf(2, 2, 0.45f) : shape.ShadowOf(3, 3, 0.55f);
         c.Draw(shape, 0, 0);
         return c.ToSprite("block" + code);
     }
@@ -48,32 +54,65 @@ public static class PropArt
         c.Rect(x1 - 2, y0 + 1, x1 - 1, y1 - 1, Color.Lerp(face, Color.Black, 0.25f));
     }
 
-    private static void WoodCrate(PixelCanvas c, int x0, int y0, int x1, int y1)
+    // A box seen from above and the south like the walls: top face x0..x1 by y0..topEnd, then
+    // the front face down to frontEnd, shaded and edged with the walls' colours.
+    private static void CrateBody(PixelCanvas c, int x0, int x1, int y0, int topEnd, int frontEnd, Color lid, Color face)
+    {
+        c.Rect(x0, y0, x1, topEnd, Palette.WallEdge);
+        c.Rect(x0 + 1, y0 + 1, x1 - 1, topEnd, lid);
+        c.Rect(x0 + 1, y0 + 1, x1 - 1, y0 + 2, Color.Lerp(lid, Color.White, 0.3f));
+        c.Rect(x0 + 1, y0 + 1, x0 + 2, topEnd, Color.Lerp(lid, Color.White, 0.18f));
+        c.Shade(x0, topEnd, x1, frontEnd, (x, y) =>
+        {
+            if (x == x0 || x == x1 - 1 || y == frontEnd - 1)
+                return Palette.WallEdge;
+            float k = (y - topEnd) / (float)Math.Max(1, frontEnd - topEnd);
+            var b = Color.Lerp(face, Palette.WallEdge, k * 0.6f);
+            return (x - x0) % 4 == 0 ? Color.Lerp(b, Palette.WallEdge, 0.3f) : b;
+        });
+        // The lid's front edge catches the light, as the walls' top faces do.
+        c.Rect(x0 + 1, topEnd - 1, x1 - 1, topEnd, Color.Lerp(lid, Color.Black, 0.25f));
+    }
+
+    private static void WoodCrate(PixelCanvas c, int x0, int x1, int y0, int topEnd, int frontEnd)
     {
         var wood = Color.FromHex(0x9A6A36);
-        Bevel(c, x0, y0, x1, y1, wood);
-        c.Shade(x0 + 2, y0 + 2, x1 - 2, y1 - 2, (x, y) =>
-            (y - y0) % 6 == 0 ? Color.FromHex(0x6E4622) : new Color(0, 0, 0, PixelCanvas.Hash(x / 3, y, 5) * 0.12f));
-        c.Line(x0 + 3, y0 + 3, x1 - 3, y1 - 3, 2.2f, Color.FromHex(0x7A4E26));
-        c.Line(x1 - 3, y0 + 3, x0 + 3, y1 - 3, 2.2f, Color.FromHex(0x7A4E26));
-        c.Rect(x0 + 1, y0 + 1, x1 - 1, y0 + 3, Color.FromHex(0xB88A4E));
-        c.Rect(x0 + 1, y1 - 3, x1 - 1, y1 - 1, Color.FromHex(0x6E4622));
+        var dark = Color.FromHex(0x6E4622);
+        CrateBody(c, x0, x1, y0, topEnd, frontEnd, wood, Color.FromHex(0x5E3C1E));
+        // Planks across the lid and a cross brace over them.
+        c.Shade(x0 + 2, y0 + 2, x1 - 1, topEnd - 1, (x, y) =>
+            (y - y0) % 5 == 0 ? dark : new Color(0, 0, 0, PixelCanvas.Hash(x / 3, y, 5) * 0.12f));
+        c.Line(x0 + 3, y0 + 3, x1 - 4, topEnd - 3, 2f, Color.FromHex(0x7A4E26));
+        c.Line(x1 - 4, y0 + 3, x0 + 3, topEnd - 3, 2f, Color.FromHex(0x7A4E26));
+        c.Rect(x0 + 1, y0 + 1, x1 - 1, y0 + 2, Color.FromHex(0xB88A4E));
     }
 
     private static void MetalCrate(PixelCanvas c)
     {
         var steel = Color.FromHex(0x5C7084);
-        Bevel(c, 3, 3, 29, 29, steel);
-        c.Rect(7, 7, 25, 25, Color.FromHex(0x4C5E70));
+        CrateBody(c, 3, 29, 3, 21, 28, steel, Color.FromHex(0x344252));
+        c.Rect(7, 7, 25, 18, Color.FromHex(0x4C5E70));
         c.Rect(7, 7, 25, 8, Color.FromHex(0x3A4858));
-        for (int i = 0; i < 4; i++)
+        foreach (var (x, y) in new[] { (4, 4), (23, 4), (4, 15), (23, 15) })
         {
-            int x = i % 2 == 0 ? 4 : 23, y = i < 2 ? 4 : 23;
             c.Rect(x, y, x + 5, y + 5, Palette.Amber);
             c.Rect(x + 1, y + 1, x + 4, y + 4, Palette.AmberDark);
         }
-        c.Rect(13, 14, 19, 18, Palette.WallEdge);
-        c.Rect(14, 15, 18, 17, Palette.Teal);
+        c.Rect(13, 10, 19, 14, Palette.WallEdge);
+        c.Rect(14, 11, 18, 13, Palette.Teal);
+        // A hazard band across the front face.
+        c.Shade(4, 23, 28, 25, (x, y) => (x + y) % 6 < 3 ? Palette.Amber.WithAlpha(0.85f) : Palette.WallEdge.WithAlpha(0.6f));
+    }
+
+    // Low cover: an open crate, knee high. Shots and sight pass over it, units step over it.
+    private static void LowCrate(PixelCanvas c)
+    {
+        var wood = Color.FromHex(0x8A6036);
+        CrateBody(c, 5, 27, 11, 21, 25, wood, Color.FromHex(0x5E3C1E));
+        // The open top: a dark hold inside the rim.
+        c.Rect(8, 14, 24, 19, Color.FromHex(0x2A1C10));
+        c.Rect(8, 14, 24, 15, Color.FromHex(0x140D07));
+        c.Rect(11, 16, 17, 18, Color.FromHex(0x4A3A26));
     }
 
     private static void Barrel(PixelCanvas c)
@@ -141,18 +180,13 @@ public static class PropArt
 
     private static void CrateStack(PixelCanvas c)
     {
-        WoodCrate(c, 2, 10, 20, 30);
+        WoodCrate(c, 3, 29, 10, 22, 29);
+        // A smaller steel crate on top, its front face standing on the lower crate's lid.
         var top = new PixelCanvas(S, S);
-        MetalCrateSmall(top, 12, 2, 30, 20);
+        CrateBody(top, 8, 24, 2, 11, 16, Color.FromHex(0x4F6B5A), Color.FromHex(0x2E4036));
+        top.Rect(10, 5, 22, 7, Palette.Amber);
         c.Draw(top.ShadowOf(2, 2, 0.5f), 0, 0);
         c.Draw(top, 0, 0);
-    }
-
-    private static void MetalCrateSmall(PixelCanvas c, int x0, int y0, int x1, int y1)
-    {
-        Bevel(c, x0, y0, x1, y1, Color.FromHex(0x4F6B5A));
-        c.Rect(x0 + 3, y0 + 7, x1 - 3, y0 + 9, Palette.Amber);
-        c.Rect(x0 + 3, y1 - 8, x1 - 3, y1 - 6, Palette.Amber);
     }
 
     private static void ServerRack(PixelCanvas c)
@@ -164,17 +198,6 @@ public static class PropArt
             c.Rect(8, y + 1, 9, y + 2, PixelCanvas.Hash(1, y, 9) > 0.5f ? Palette.Green : Palette.Teal);
             c.Rect(11, y + 1, 12, y + 2, PixelCanvas.Hash(2, y, 9) > 0.6f ? Palette.Amber : Palette.Green);
             c.Rect(15, y + 1, 24, y + 2, Color.FromHex(0x39424E));
-        }
-    }
-
-    private static void Sandbags(PixelCanvas c)
-    {
-        var tan = Color.FromHex(0xA89468);
-        foreach (var (x, y) in new[] { (9f, 12f), (16f, 11f), (23f, 12f), (12.5f, 19f), (19.5f, 19f) })
-        {
-            c.Ellipse(x, y, 5.5f, 4f, Color.FromHex(0x6F6040));
-            c.Ellipse(x - 0.4f, y - 0.4f, 4.7f, 3.2f, tan);
-            c.Ellipse(x - 1.5f, y - 1.3f, 2f, 1f, Color.Lerp(tan, Color.White, 0.3f));
         }
     }
 

@@ -60,7 +60,7 @@ public partial class GameManager
         rejoinWait = -1f;
         mode = GameMode.game;
         UIManager.instance?.StartBattle();
-        MapManager.instance?.Init(m.size, m.seed);
+        MapManager.instance?.Init(m.size, m.seed, m.boxes);
         CheckMap(m);
     }
 

@@ -90,21 +90,23 @@ public partial class MapManager : Component
     }
 
     /// <summary>
-    /// Builds the map of a new battle from the map message's size and seed, allocates the reach
-    /// and sight grids, draws the map and creates the hidden fog. A size and seed the generator
-    /// cannot build, or a missing size, are logged as an error and leave no map drawn. The map
-    /// message handler passes the body's <c>size</c> and <c>seed</c>.
+    /// Builds the map of a new battle from the map message's size and seed, puts its boxes on it
+    /// in the message's order, allocates the reach and sight grids, draws the map and creates the
+    /// hidden fog. A size, seed or box list that cannot be built, or a missing size, is logged as
+    /// an error and leaves no map drawn. The map message handler passes the body's <c>size</c>,
+    /// <c>seed</c> and <c>boxes</c>.
     /// </summary>
-    public void Init(Vector2w? size, int seed)
+    public void Init(Vector2w? size, int seed, IReadOnlyList<int>? boxes = null)
     {
         Map built;
         try
         {
-            built = new Map(size!, seed);
+            built = MapBoxes.Build(size!, seed, boxes);
         }
         catch (Exception e) when (e is MapGenerationException or ArgumentException)
         {
-            Log.Error($"Map {size?.x}x{size?.y} seed {seed} cannot be built: {e.Message}");
+            string crates = boxes is null ? "" : $" with {boxes.Count} boxes";
+            Log.Error($"Map {size?.x}x{size?.y} seed {seed}{crates} cannot be built: {e.Message}");
             // Nothing of an earlier map may stay on screen as if it were this one.
             Clear();
             map = null;

@@ -19,6 +19,9 @@ public sealed class MapViewer : Component
     public Vector2w size = new(40, 40);
     public int seed;
 
+    /// <summary>Put crates on each map as a battle does, their mix drawn from the seed.</summary>
+    public bool isBoxes;
+
     public UILabel? labelMap;
     public UILabel? labelCell;
     public UILabel? labelFps;
@@ -54,9 +57,9 @@ public sealed class MapViewer : Component
             return;
         seed = newSeed;
         mm.Clear();
-        mm.Init(size, seed);
+        mm.Init(size, seed, isBoxes ? MapBoxes.Choose(size, new Random(seed)) : null);
         if (labelMap != null)
-            labelMap.Text = string.Create(CultureInfo.InvariantCulture, $"Map {size.x} × {size.y} · seed {seed}");
+            labelMap.Text = string.Create(CultureInfo.InvariantCulture, $"Map {size.x} × {size.y} · seed {seed}{(isBoxes ? " · crates" : "")}");
         announced = false;
         if (labelStatus != null)
         {

@@ -10,7 +10,7 @@ namespace Morvale.Client.Viewer;
 /// <summary>The map viewer on top of the battlefield scene: its overlay panel, hint bar and controller.</summary>
 public static class ViewerScene
 {
-    public static MapViewer Build(GameScene scene, Vector2w size, int seed)
+    public static MapViewer Build(GameScene scene, Vector2w size, int seed, bool boxes = false)
     {
         var ui = scene.Ui;
         var root = scene.InterfaceRoot;
@@ -42,6 +42,7 @@ public static class ViewerScene
         var viewer = o.AddComponent<MapViewer>();
         viewer.size = size;
         viewer.seed = seed;
+        viewer.isBoxes = boxes;
         viewer.labelMap = map;
         viewer.labelCell = cell;
         viewer.labelFps = fps;

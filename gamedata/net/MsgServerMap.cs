@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Morvale.Data.Net;
 
-/// <summary>Body of "map": both sides build the same map from these two values.</summary>
+/// <summary>Body of "map": both sides build the same map from the size, the seed and the boxes.</summary>
 public class MsgServerMap
 {
     /// <summary>Map width in <c>x</c>, height in <c>y</c>.</summary>
@@ -18,4 +18,13 @@ public class MsgServerMap
     /// </summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? hash;
+
+    /// <summary>
+    /// The codes of the boxes on the map, in the order they were placed with
+    /// <see cref="Map.AddBox"/> right after generation (see <see cref="MapBoxes.Place"/>); absent
+    /// for a map without boxes and from servers that place none. Left out when absent, so such a
+    /// message is written exactly as before the key existed.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<int>? boxes;
 }

@@ -5,8 +5,10 @@ namespace Morvale.Server.Battles;
 /// <summary>
 /// A bot's mind: it heals when hurt, shoots the nearest enemy it sees, and otherwise walks towards
 /// where it last saw an enemy or, with no sighting to follow, towards the nearest enemy in play,
-/// opening the doors in its way. Bots always close in, so a player who hides or runs cannot keep
-/// a battle going for ever.
+/// opening the doors in its way. With enemies it knows of, it goes from crate to crate: it stops
+/// behind a blocking crate that hides it from them when one lies nearer its goal within this
+/// turn's reach, and ducks behind one with the points left after shooting. Bots always close in,
+/// so a player who hides or runs cannot keep a battle going for ever.
 /// </summary>
 internal sealed class BattleBot
 {
@@ -16,6 +18,9 @@ internal sealed class BattleBot
     private readonly BattleCore core;
     private readonly BattleFighter me;
     private readonly Dictionary<int, Vector2w> lastSeen = [];
+
+    // Set once the bot reached cover this turn: it waits there for the enemy rather than walk out.
+    private bool holdsCover;
 
     public BattleBot(BattleCore core, BattleFighter me)
     {
@@ -37,6 +42,7 @@ internal sealed class BattleBot
     /// <summary>Plays the bot's whole turn at once.</summary>
     public void PlayTurn(BattleActions actions, BattleAttack attack)
     {
+        holdsCover = false;
         for (int n = 0; n < MaxActionsPerTurn && me.IsAlive && core.SidesInPlay().Count > 1; n++)
         {
             int medic = FindItem(i => i.ItemType == ItemType.item && i.medic > 0);
@@ -48,7 +54,16 @@ internal sealed class BattleBot
             var enemy = NearestSeenEnemy();
             if (enemy is not null)
             {
-                if (me.unit.actionPoint < GameConst.attackAp || !attack.Attack(me, ChooseWeapon(enemy), enemy.Pos))
+                if (me.unit.actionPoint < GameConst.attackAp)
+                {
+                    // Too few points for another shot: enough, perhaps, to get out of sight.
+                    if (!holdsCover)
+                    {
+                        TakeCover(actions, null);
+                    }
+                    return;
+                }
+                if (!attack.Attack(me, ChooseWeapon(enemy), enemy.Pos))
                 {
                     return;
                 }
@@ -118,10 +133,18 @@ internal sealed class BattleBot
     // to do this turn.
     private bool WalkOn(BattleActions actions)
     {
+        if (holdsCover)
+        {
+            return false;
+        }
         var goal = CurrentGoal();
         if (goal is null)
         {
             return false;
+        }
+        if (TakeCover(actions, goal))
+        {
+            return true;
         }
         var path = BotPath.Find(core.map, me.Pos, goal);
         if (path is null || path.Count < 2)
@@ -153,6 +176,29 @@ internal sealed class BattleBot
             // The shared road may lead through a unit that its own road goes around: one step of that.
             return actions.Move(me, path[1]) && me.Pos != before;
         }
+        return true;
+    }
+
+    // A move into cover from the enemies it knows of; with a goal, only cover nearer to it.
+    private bool TakeCover(BattleActions actions, Vector2w? goal)
+    {
+        if (lastSeen.Count == 0)
+        {
+            return false;
+        }
+        var toGoal = goal is null ? null : BotPath.Prices(core.map, goal, forceDoors: true, BotPath.Unreached);
+        var cover = BotCover.Find(core.map, me.Pos, me.unit.actionPoint, [.. lastSeen.Values], toGoal);
+        if (cover is null)
+        {
+            return false;
+        }
+        var before = new Vector2w(me.Pos);
+        if (!actions.Move(me, cover) || me.Pos == before)
+        {
+            return false;
+        }
+        // Even a walk cut short stays put: it is nearer the goal and out of the open.
+        holdsCover = true;
         return true;
     }
 

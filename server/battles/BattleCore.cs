@@ -19,6 +19,7 @@ internal sealed class BattleCore
         map = setup.Map;
         mapSize = new Vector2w(setup.Size);
         mapSeed = setup.Seed;
+        mapBoxes = setup.Boxes is { Count: > 0 } boxes ? [.. boxes] : null;
         // Taken before anything moves on the map: a client hashes the map it has just built.
         mapHash = MapHash.TextOf(map);
         doors = FindDoors(map);
@@ -35,6 +36,9 @@ internal sealed class BattleCore
     public readonly Map map;
     public readonly Vector2w mapSize;
     public readonly int mapSeed;
+
+    /// <summary>The codes of the map's boxes in placing order, as the clients place them; none when null.</summary>
+    public readonly IReadOnlyList<int>? mapBoxes;
 
     /// <summary>The <see cref="MapHash"/> text of the map as the battle began.</summary>
     public readonly string mapHash;

@@ -134,7 +134,7 @@ public sealed class BattleRoom : IBattle
     }
 
     private MsgServerMap MapMessage() =>
-        new() { size = new Vector2w(core.mapSize), seed = core.mapSeed, hash = core.mapHash };
+        new() { size = new Vector2w(core.mapSize), seed = core.mapSeed, hash = core.mapHash, boxes = core.mapBoxes?.ToList() };
 
     private void AddBot(int number, Vector2w start)
     {

@@ -9,8 +9,42 @@ namespace Morvale.Server.Battles;
 /// </summary>
 internal static class BotPath
 {
+    /// <summary>The price of a cell no road reaches.</summary>
+    public const int Unreached = int.MaxValue;
+
     /// <summary>The road from <paramref name="from"/> to <paramref name="to"/>, both included; none when there is no way.</summary>
     public static List<Vector2w>? Find(Map map, Vector2w from, Vector2w to)
+    {
+        var (cost, back) = Wave(map, from, to, forceDoors: true, limit: Unreached);
+        if (!map.IsMap(to) || cost[to.x, to.y] == Unreached)
+        {
+            return null;
+        }
+        var road = new List<Vector2w> { new(to) };
+        var at = to;
+        while (at != from)
+        {
+            at = at - map.offset[back[at.x, at.y]];
+            road.Add(at);
+        }
+        road.Reverse();
+        // An occupied goal (an enemy's cell) is walked up to, not into.
+        if (map.IsUnit(to))
+        {
+            road.RemoveAt(road.Count - 1);
+        }
+        return road;
+    }
+
+    /// <summary>
+    /// The cheapest price from <paramref name="from"/> to every cell, around units, up to
+    /// <paramref name="limit"/>; <see cref="Unreached"/> beyond it or where no road goes.
+    /// <paramref name="forceDoors"/> lets the roads through closed doors.
+    /// </summary>
+    public static int[,] Prices(Map map, Vector2w from, bool forceDoors, int limit) =>
+        Wave(map, from, null, forceDoors, limit).cost;
+
+    private static (int[,] cost, int[,] back) Wave(Map map, Vector2w from, Vector2w? to, bool forceDoors, int limit)
     {
         int w = map.Size.x;
         int h = map.Size.y;
@@ -20,7 +54,7 @@ internal static class BotPath
         {
             for (int y = 0; y < h; y++)
             {
-                cost[x, y] = int.MaxValue;
+                cost[x, y] = Unreached;
                 back[x, y] = -1;
             }
         }
@@ -40,12 +74,12 @@ internal static class BotPath
             for (int d = 0; d < 8; d++)
             {
                 var next = cell + map.offset[d];
-                if (!map.IsMap(next) || !map.IsMoveBlock(next, true) || (map.IsUnit(next) && next != to))
+                if (!map.IsMap(next) || !map.IsMoveBlock(next, forceDoors) || (map.IsUnit(next) && next != to))
                 {
                     continue;
                 }
                 int nc = c + (d % 2 == 0 ? 2 : 3);
-                if (nc < cost[next.x, next.y])
+                if (nc <= limit && nc < cost[next.x, next.y])
                 {
                     cost[next.x, next.y] = nc;
                     back[next.x, next.y] = d;
@@ -53,23 +87,6 @@ internal static class BotPath
                 }
             }
         }
-        if (!map.IsMap(to) || cost[to.x, to.y] == int.MaxValue)
-        {
-            return null;
-        }
-        var road = new List<Vector2w> { new(to) };
-        var at = to;
-        while (at != from)
-        {
-            at = at - map.offset[back[at.x, at.y]];
-            road.Add(at);
-        }
-        road.Reverse();
-        // An occupied goal (an enemy's cell) is walked up to, not into.
-        if (map.IsUnit(to))
-        {
-            road.RemoveAt(road.Count - 1);
-        }
-        return road;
+        return (cost, back);
     }
 }

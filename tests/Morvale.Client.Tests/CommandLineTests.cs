@@ -56,6 +56,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--autoplay", "--battles", "0")]
     [InlineData("--autoplay-shots", "/tmp/x")]
     [InlineData("--autoplay", "--viewer", "20", "20", "1")]
+    [InlineData("--boxes")]
     public void A_bad_command_line_is_refused_with_the_usage(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => ClientOptions.Parse(args));
@@ -71,6 +72,8 @@ public class CommandLineTests : IDisposable
         Assert.Equal("/tmp/a b.png", o.screenshot);
         Assert.Equal(0.05f, o.fixedDt);
         Assert.True(o.headless && o.frameStats);
+        Assert.False(o.mapBoxes);
+        Assert.True(ClientOptions.Parse(new[] { "--boxes", "--viewer", "30", "30", "2" }).mapBoxes);
     }
 
     [Theory]
@@ -89,7 +92,7 @@ public class CommandLineTests : IDisposable
         var help = ClientProcess.Run(new[] { "--help" }, dataHome.Path, env: NoDisplay);
         Assert.Equal(0, help.exitCode);
         var lines = help.stdout.Split('\n').Select(l => l.TrimStart()).ToList();
-        foreach (var option in new[] { "--server", "--autoplay", "--battles", "--autoplay-shots", "--headless", "--fixed-dt", "--frames", "--screenshot", "--frame-stats", "--viewer", "--art-sheet", "--help" })
+        foreach (var option in new[] { "--server", "--autoplay", "--battles", "--autoplay-shots", "--headless", "--fixed-dt", "--frames", "--screenshot", "--frame-stats", "--viewer", "--boxes", "--art-sheet", "--help" })
             Assert.Single(lines, l => l.StartsWith(option + " ", StringComparison.Ordinal));
 
         var bad = ClientProcess.Run(new[] { "--autoplay", "chess" }, dataHome.Path, env: NoDisplay);

@@ -14,6 +14,7 @@ internal sealed class BattleLog
     private readonly List<(DateTime t, Vector2w pos, Dictionary<int, Vector2w> shown)> turnChanges = new();
     private readonly List<(DateTime t, Vector2w door, bool open)> doors = new();
     private int size_x, size_y, seed;
+    private List<int>? boxes;
 
     public string MapLine { get; private set; } = "";
     public Map? Map { get; private set; }
@@ -50,7 +51,8 @@ internal sealed class BattleLog
                 log.size_x = size.GetProperty("x").GetInt32();
                 log.size_y = size.GetProperty("y").GetInt32();
                 log.seed = m.RootElement.GetProperty("seed").GetInt32();
-                log.Map = new Map(new Vector2w(log.size_x, log.size_y), log.seed);
+                log.boxes = m.RootElement.TryGetProperty("boxes", out var boxes) ? boxes.EnumerateArray().Select(b => b.GetInt32()).ToList() : null;
+                log.Map = MapBoxes.Build(new Vector2w(log.size_x, log.size_y), log.seed, log.boxes);
                 continue;
             }
             if (log.Map == null)
@@ -151,7 +153,7 @@ internal sealed class BattleLog
             var (enemy, still) = other.At(t);
             if (enemy == null || !still || switches.Any(d => Math.Abs((d.t - t).TotalSeconds) < 0.3))
                 continue;
-            var map = new Map(new Vector2w(size_x, size_y), seed);
+            var map = MapBoxes.Build(new Vector2w(size_x, size_y), seed, boxes);
             foreach (var d in switches.Where(d => d.t <= t))
                 map.GetMapItem(d.door).isClose = !d.open;
             bool visible = map.IsVisible(pos, enemy);

@@ -16,11 +16,14 @@ public sealed class SteppedGame : IDisposable
     private readonly TempFolder folder = new("morvale-e2e-");
 
     /// <param name="peers">makes the client's peers; null for the real LiteNetLib one</param>
-    public SteppedGame(Func<PeerConfig, IClientPeer>? peers = null, float clientDt = 0.02f)
+    /// <param name="clientDt">seconds per client frame</param>
+    /// <param name="map">every battle's map instead of a drawn one (see <see cref="SteppedServer"/>)</param>
+    public SteppedGame(Func<PeerConfig, IClientPeer>? peers = null, float clientDt = 0.02f,
+        (Morvale.Data.Vector2w size, int seed, IReadOnlyList<int>? boxes)? map = null)
     {
         ClientDt = clientDt;
         ConfigDir = folder.Sub("config");
-        Server = new SteppedServer(folder.Sub("server"));
+        Server = new SteppedServer(folder.Sub("server"), map: map);
         Client = new HeadlessClient("127.0.0.1", Server.Port, ConfigDir, clientDt, peers);
     }
 

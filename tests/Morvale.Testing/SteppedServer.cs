@@ -14,11 +14,18 @@ namespace Morvale.Testing;
 public sealed class SteppedServer : IDisposable
 {
     private readonly List<string> lines = new();
-    private readonly RecordingBattles battles = new();
+    private readonly RecordingBattles battles;
 
-    public SteppedServer(string dataDir, int? seed = 5)
+    /// <param name="dataDir">the server's data folder</param>
+    /// <param name="seed">the seed of the server's source of chance</param>
+    /// <param name="map">
+    /// every battle's map instead of a drawn one: its size, seed and boxes, with the start cells in
+    /// the map's own order, so the first player starts in the top-left corner
+    /// </param>
+    public SteppedServer(string dataDir, int? seed = 5, (Vector2w size, int seed, IReadOnlyList<int>? boxes)? map = null)
     {
         DataDir = dataDir;
+        battles = new RecordingBattles(map);
         Server = GameServer.StartStepped(new ServerOptions
         {
             Port = 0,
@@ -61,16 +68,22 @@ public sealed class SteppedServer : IDisposable
     public void Dispose() => Server.Dispose();
 
     // Maps are generated as the server's own battles generate them, from the battle's random source.
-    private sealed class RecordingBattles : IBattleFactory
+    private sealed class RecordingBattles((Vector2w size, int seed, IReadOnlyList<int>? boxes)? chosen) : IBattleFactory
     {
         public Map? LastMap { get; private set; }
 
         public IBattle Create(uint battleId, BattleType type, IReadOnlyList<User> players, int botCount, Morvale.Data.Net.INet net, Random random, Action<string> log) =>
             new BattleRoom(battleId, type, players, botCount, net, random, log, r =>
             {
-                var setup = BattleMapSetup.Generate(r);
+                var setup = chosen is { } c ? Fixed(c.size, c.seed, c.boxes) : BattleMapSetup.Generate(r);
                 LastMap = setup.Map;
                 return setup;
             });
+
+        private static BattleMapSetup Fixed(Vector2w size, int seed, IReadOnlyList<int>? boxes)
+        {
+            var map = MapBoxes.Build(new Vector2w(size), seed, boxes);
+            return new BattleMapSetup(map, new Vector2w(size), seed, map.GetUnitPos4(), boxes);
+        }
     }
 }

@@ -17,11 +17,14 @@ public class BattleAgainTests
     private static readonly Vector2w Size = new(32, 30);
     private const int Seed = 77;
 
-    private static MsgServerMap MapMsg(string? hash) => new() { size = new Vector2w(Size), seed = Seed, hash = hash };
+    // The battle's crates, as a server would choose them.
+    private static readonly List<int> Boxes = MapBoxes.Choose(Size, new Random(Seed));
 
-    private static string RightHash => MapHash.TextOf(new Map(new Vector2w(Size), Seed));
+    private static MsgServerMap MapMsg(string? hash) => new() { size = new Vector2w(Size), seed = Seed, hash = hash, boxes = [.. Boxes] };
 
-    private static Vector2w[] Starts => new Map(new Vector2w(Size), Seed).GetUnitPos4().ToArray();
+    private static string RightHash => MapHash.TextOf(MapBoxes.Build(new Vector2w(Size), Seed, Boxes));
+
+    private static Vector2w[] Starts => MapBoxes.Build(new Vector2w(Size), Seed, Boxes).GetUnitPos4().ToArray();
 
     private static MsgServerGameCmd Cmds(params (string cmd, (string t, string v)[] val)[] items)
     {

@@ -21,7 +21,7 @@ public class BattleStartTests
         Assert.InRange((int)map.size.y, 30, 40);
         Assert.Equal((map.size, map.seed, map.hash), (views[1].Map!.size, views[1].Map!.seed, views[1].Map!.hash));
         // The hash is the server's own map as the battle began: the client's rebuild must match it.
-        var clientMap = new Map(map.size, map.seed);
+        var clientMap = MapBoxes.Build(map.size, map.seed, map.boxes);
         Assert.Equal(MapHash.TextOf(clientMap), map.hash);
         var starts = clientMap.GetUnitPos4();
         var own = views.Select(v => v.Unit!.pos!).ToList();

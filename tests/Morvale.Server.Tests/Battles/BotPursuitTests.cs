@@ -38,7 +38,7 @@ public class BotPursuitTests
             };
             room.Start();
             // The player's own copy of the map, as its client builds it from "map".
-            var map = new Map(me.Map!.size!, me.Map.seed);
+            var map = MapBoxes.Build(me.Map!.size!, me.Map.seed, me.Map.boxes);
             int myTurns = 0;
             for (int ticks = 0; me.Result is null; ticks++)
             {

@@ -42,7 +42,7 @@ public class MachineSpeedClientTests
                 {
                     turnsSeen = turns;
                     if (c.Last<MsgServerBool>(MsgType.TurnActive)!.val)
-                        sent += PlayWholeTurn(c, map ??= new Map(c.View.Map!.size!, c.View.Map.seed));
+                        sent += PlayWholeTurn(c, map ??= MapBoxes.Build(c.View.Map!.size!, c.View.Map.seed, c.View.Map.boxes));
                 }
                 return c.OfType(MsgType.BattleResult).Count() > results;
             }, c);

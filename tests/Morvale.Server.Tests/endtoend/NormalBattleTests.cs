@@ -35,7 +35,7 @@ public class NormalBattleTests
         Assert.InRange((int)mapMsg.size!.x, 30, 40);
         Assert.InRange((int)mapMsg.size.y, 30, 40);
         // The hash is the server's own map as the battle began: the client's copy must match it.
-        var map = new Map(mapMsg.size, mapMsg.seed);
+        var map = MapBoxes.Build(mapMsg.size, mapMsg.seed, mapMsg.boxes);
         Assert.Equal(MapHash.TextOf(map), mapMsg.hash);
 
         Pump.Until(s.Server, () => MyTurn(c) && c.Last<Unit>(MsgType.Unit)?.pos is not null, c);

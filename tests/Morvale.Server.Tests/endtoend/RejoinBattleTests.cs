@@ -57,7 +57,7 @@ public class RejoinBattleTests
         Wait(s, "the first turn", () => MyTurn(first) && first.Last<Unit>(MsgType.Unit)?.pos is not null, 0f, first);
         var id = first.Last<User>(MsgType.User)!.id;
         var map = first.Last<MsgServerMap>(MsgType.Map)!;
-        var board = new Map(map.size!, map.seed);
+        var board = MapBoxes.Build(map.size!, map.seed, map.boxes);
         Assert.Equal(MapHash.TextOf(board), map.hash);
         Step(s, first, board);
         var mine = first.View.Unit!;
@@ -76,6 +76,7 @@ public class RejoinBattleTests
             Types(second, 0));
         var again = second.Last<MsgServerMap>(MsgType.Map)!;
         Assert.Equal((map.size, map.seed, map.hash), (again.size, again.seed, again.hash));
+        Assert.Equal(map.boxes, again.boxes);
         var unit = second.Last<Unit>(MsgType.Unit)!;
         Assert.Equal(before, (unit.pos!, unit.health, unit.actionPoint));
         Assert.Equal(seen, Cmds(second).Where(i => i.cmd == GameCmdKind.UnitVisible && i.val![1].v == "0")
