@@ -23,7 +23,7 @@ done
 [ ${#targets[@]} -gt 0 ] || targets=("${all[@]}")
 
 # Only ever empty a folder this script filled (or an empty one): --out may be mistyped.
-if [ -d "$out" ] && [ -n "$(ls -A "$out")" ] && [ ! -f "$out/SHA256SUMS" ]; then
+if [ -d "$out" ] && [ -n "$(ls -A "$out")" ] && [ ! -f "$out/VERSION" ]; then
   echo "$out is not empty and holds no earlier output of this script; not touching it" >&2
   exit 2
 fi
@@ -32,6 +32,7 @@ mkdir -p "$out"
 
 # One description for every program of this run; a source archive without git says "unknown".
 version="$(git -C "$root" describe --tags --always --dirty 2>/dev/null || echo unknown)"
+echo "$version" > "$out/VERSION"
 echo "Morvale $version: ${targets[*]} into $out"
 
 for target in "${targets[@]}"; do
@@ -47,6 +48,5 @@ for target in "${targets[@]}"; do
   echo "  $target: $(du -sh "$out/$target" | cut -f1) in $((SECONDS - start)) s"
 done
 
-echo "$version" > "$out/VERSION"
 (cd "$out" && find . -type f ! -name SHA256SUMS -printf '%P\n' | LC_ALL=C sort | xargs -d '\n' sha256sum > SHA256SUMS)
 echo "Checksums in $out/SHA256SUMS"
