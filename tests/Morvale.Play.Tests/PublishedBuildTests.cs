@@ -33,8 +33,10 @@ public class PublishedBuildTests : IClassFixture<PublishedBuild>, IDisposable
     [Fact]
     public void The_published_server_takes_a_published_clients_login_answers_the_probe_and_stops_on_SIGTERM()
     {
-        // Both say the git description of the source they were built from.
-        Assert.Equal(GitDescription(build.Root), build.Version);
+        // Both say the git description of the source they were built from (with "-dirty" if a
+        // tracked file was changed then: an edit during the test run may come or go in between).
+        string described = GitDescription(build.Root);
+        Assert.Contains(build.Version, new[] { described, described + "-dirty" });
         Assert.Equal("Morvale " + build.Version, Run(build.Client, "--version"));
         Assert.Equal("Morvale server " + build.Version, Run(build.Server, "--version"));
 
@@ -71,12 +73,12 @@ public class PublishedBuildTests : IClassFixture<PublishedBuild>, IDisposable
         return r.exitCode;
     }
 
-    // What the build stamps: the description of the checkout, or "unknown" without git.
+    // What the build stamps, less the "-dirty" mark: the description of the checkout, or "unknown" without git.
     private static string GitDescription(string root)
     {
         try
         {
-            var r = ClientProcess.RunCommand(new[] { "git", "-C", root, "describe", "--tags", "--always", "--dirty" }, Path.Combine(Path.GetTempPath(), "morvale-git"), timeoutMs: 30_000);
+            var r = ClientProcess.RunCommand(new[] { "git", "-C", root, "describe", "--tags", "--always" }, Path.Combine(Path.GetTempPath(), "morvale-git"), timeoutMs: 30_000);
             return r.exitCode == 0 ? r.stdout.Trim() : "unknown";
         }
         catch (System.ComponentModel.Win32Exception)
