@@ -3,9 +3,10 @@ using Morvale.Server;
 using Morvale.Server.Cluster;
 using Morvale.Server.Net;
 
+string version = "Morvale server " + ProgramVersion.Of(typeof(GameServer).Assembly);
 if (args is ["--version"])
 {
-    Console.WriteLine("Morvale server " + ProgramVersion.Of(typeof(GameServer).Assembly));
+    Console.WriteLine(version);
     return 0;
 }
 
@@ -31,6 +32,9 @@ if (options is null)
     Console.Error.WriteLine(error);
     return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
 }
+
+// The log says which build runs, for whoever reads it after an upgrade.
+options.Log(version);
 
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>
