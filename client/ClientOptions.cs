@@ -39,6 +39,9 @@ public sealed class ClientOptions
     /// <summary>Print the usage and exit.</summary>
     public bool help;
 
+    /// <summary>Print the version and exit.</summary>
+    public bool version;
+
     public const string Usage =
         "usage: Morvale.Client [options]\n" +
         "  (no options)              play: the hangar, then battles, on a server started inside the client\n" +
@@ -54,6 +57,7 @@ public sealed class ClientOptions
         "  --viewer W H SEED         open the map viewer on the map of that size and seed (--map is the same)\n" +
         "  --boxes                   the viewer puts crates on the map as a battle does (their mix drawn from the seed)\n" +
         "  --art-sheet PATH          write every generated picture on one sheet to PATH and exit\n" +
+        "  --version                 print the version and exit\n" +
         "  --help                    print this and exit";
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
@@ -125,6 +129,9 @@ public sealed class ClientOptions
                 case "--help":
                 case "-h":
                     o.help = true;
+                    break;
+                case "--version":
+                    o.version = true;
                     break;
                 case "--art-sheet":
                     o.artSheet = Text(args, ++i, "art sheet path");

@@ -32,6 +32,12 @@ if (options.help)
     return 0;
 }
 
+if (options.version)
+{
+    Console.WriteLine("Morvale " + ProgramVersion.Of(typeof(ClientOptions).Assembly));
+    return 0;
+}
+
 if (options.artSheet != null)
 {
     ArtSheet.Write(new ArtBook(), options.artSheet);

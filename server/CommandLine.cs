@@ -14,7 +14,8 @@ namespace Morvale.Server;
 internal static class CommandLine
 {
     public const string Usage = "usage: Morvale.Server [--port 45678] [--data DIR] [--bind ADDRESS] [--round-limit 100] [--rejoin-grace 60] [--db \"Host=…;Port=…;Database=…;Username=…\"]"
-        + " [--cluster \"Host=…;Port=…;Database=…;Username=…\" [--silo-port 11111] [--gateway-port 30000] [--advertise 127.0.0.1] [--cluster-timing default|fast]]";
+        + " [--cluster \"Host=…;Port=…;Database=…;Username=…\" [--silo-port 11111] [--gateway-port 30000] [--advertise 127.0.0.1] [--cluster-timing default|fast]]"
+        + "\n       Morvale.Server --probe HOST:PORT   (exit 0 when the game there answers, 1 when not)\n       Morvale.Server --version";
 
     /// <summary>The environment variable that may hold the PostgreSQL connection string.</summary>
     public const string DatabaseVariable = "MORVALE_DB";

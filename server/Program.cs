@@ -1,6 +1,29 @@
 using System.Runtime.InteropServices;
 using Morvale.Server;
 using Morvale.Server.Cluster;
+using Morvale.Server.Net;
+
+string version = "Morvale server " + ProgramVersion.Of(typeof(GameServer).Assembly);
+if (args is ["--version"])
+{
+    Console.WriteLine(version);
+    return 0;
+}
+
+// A health check: 0 when the game at HOST:PORT answers, 1 when it does not.
+if (args is ["--probe", ..])
+{
+    string why = "usage: Morvale.Server --probe HOST:PORT";
+    var target = args.Length == 2 ? ServerProbe.Target(args[1], out why) : null;
+    if (target is null)
+    {
+        Console.Error.WriteLine(why);
+        return 2;
+    }
+    bool healthy = ServerProbe.Check(target, ServerProbe.DefaultBound, out var what);
+    Console.WriteLine($"{target}: {what}");
+    return healthy ? 0 : 1;
+}
 
 var options = CommandLine.Parse(args, new ServerOptions(), out var error,
     Environment.GetEnvironmentVariable(CommandLine.DatabaseVariable), Environment.GetEnvironmentVariable(CommandLine.ClusterVariable));
@@ -9,6 +32,9 @@ if (options is null)
     Console.Error.WriteLine(error);
     return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
 }
+
+// The log says which build runs, for whoever reads it after an upgrade.
+options.Log(version);
 
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>

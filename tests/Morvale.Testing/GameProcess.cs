@@ -13,11 +13,14 @@ public sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
+    // What the program's own process is called, the one signals go to (not a wrapper such as xvfb-run).
+    private readonly string program;
     private int cursor;
 
-    private GameProcess(string name, IReadOnlyList<string> command, string dataHome, string configHome)
+    private GameProcess(string name, IReadOnlyList<string> command, string dataHome, string configHome, string program = "dotnet")
     {
         Name = name;
+        this.program = program;
         var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
@@ -56,6 +59,18 @@ public sealed class GameProcess : IDisposable
     /// <summary>The client without a window.</summary>
     public static GameProcess Headless(string name, string home, params string[] args) =>
         new(name, new[] { "dotnet", ClientProcess.ClientDll, "--headless" }.Concat(args).ToList(), Path.Combine(home, "data"), Path.Combine(home, "config"));
+
+    /// <summary>
+    /// A program file of its own (a published build) with these arguments, in a window on its own
+    /// Xvfb display when <paramref name="window"/>; its user folders under <paramref name="home"/>.
+    /// </summary>
+    public static GameProcess Program(string name, string home, string path, bool window, params string[] args)
+    {
+        var wrap = window ? new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" } : Array.Empty<string>();
+        // The kernel keeps the first 15 characters of a process's name.
+        string comm = Path.GetFileName(path);
+        return new(name, wrap.Append(path).Concat(args).ToList(), Path.Combine(home, "data"), Path.Combine(home, "config"), comm[..Math.Min(comm.Length, 15)]);
+    }
 
     /// <summary>The standalone server on a port, its accounts in <paramref name="dataDir"/>.</summary>
     public static GameProcess Server(string name, string home, int port, string dataDir, params string[] more) =>
@@ -146,7 +161,7 @@ public sealed class GameProcess : IDisposable
         return string.Join("\n", all.Skip(Math.Max(0, all.Count - count)));
     }
 
-    // The dotnet process itself: the direct child for the server, the one below xvfb-run for a client.
+    // The program's process itself: the direct child for the server, the one below xvfb-run for a client.
     private IEnumerable<int> ProgramPids()
     {
         var found = new List<int>();
@@ -156,7 +171,7 @@ public sealed class GameProcess : IDisposable
         {
             int pid = queue.Dequeue();
             string? comm = Read($"/proc/{pid}/comm");
-            if (comm?.Trim() == "dotnet")
+            if (comm?.Trim() == program)
             {
                 found.Add(pid);
                 continue;
