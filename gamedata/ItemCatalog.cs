@@ -94,6 +94,10 @@ public static class ItemCatalog
         return string.Join(" · ", parts);
     }
 
+    /// <summary>One line per item type added, for example "+3 Heavy shells".</summary>
+    public static List<string> Gains(IEnumerable<Item>? items) =>
+        (items ?? []).Where(i => i.count > 0).Select(i => "+" + Text(i.count) + " " + Name(i.type)).ToList();
+
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private sealed record Entry(string Name, string Description, ItemInfoItem Rules);

@@ -1,3 +1,4 @@
+using Morvale.Data.Net;
 using System.Numerics;
 using Morvale.Client.Ads;
 using Morvale.Client.Art;
@@ -61,6 +62,7 @@ public static partial class ClientScene
         ads.Apply(AdSettings.Load(AdSettings.DefaultPath));
         ads.service = local;
         ads.stats = new UsageStatsFile(UsageStatsFile.DefaultPath);
+        ads.RewardEarned += () => UiNet.Send(MsgType.GetReward, null);
         o.SetShown(true);
         return Ads.Ads.instance ?? ads;
     }

@@ -43,7 +43,7 @@ internal sealed class VideoRewards
         if (earned.Count == 0)
             return (Refusal("Your stock is full"), $"Refused a video reward for user {user.id}: the stock is full", false);
         times.Enqueue(now);
-        var what = string.Join(", ", earned.Select(i => "+" + i.count.ToString(CultureInfo.InvariantCulture) + " " + ItemCatalog.Name(i.type)));
+        var what = string.Join(", ", ItemCatalog.Gains(earned));
         return (new MsgServerItemsEarned { source = Source, Items = earned },
             $"User {user.id} earned a video reward ({times.Count} of {StockGrant.RewardsPerWindow} this hour): {what}", true);
     }
