@@ -89,8 +89,6 @@ public static class ItemCatalog
             else
                 parts.Add("spread " + r.offset.ToString("0.#", CultureInfo.InvariantCulture) + "°");
         }
-        if (type == Unlimited)
-            parts.Add("unlimited");
         return string.Join(" · ", parts);
     }
 

@@ -125,9 +125,10 @@ public static partial class ClientScene
         tint.Color = Palette.Teal.WithAlpha(0.22f);
         tint.RaycastTarget = false;
         tint.Rect.Fill();
-        var taken = kit.Label(over, "Taken", "in battle", 12f, TextAnchor.LowerRight);
+        // Beside the count, clear of the line that says what the item does.
+        var taken = kit.Label(over, "Taken", "in battle", 12f, TextAnchor.MiddleRight);
         taken.Color = Palette.Teal;
-        taken.Rect.Place(new Vector2(1f, 0f), new Vector2(-10f, 4f), new Vector2(100f, 16f));
+        taken.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-52f, 9f), new Vector2(100f, 16f));
         item.panelOver = over;
         item.image = kit.Image(entry, "Image", art, new Vector2(40f, 40f));
         item.image.Rect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(40f, 40f));
