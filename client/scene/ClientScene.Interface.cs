@@ -1,9 +1,9 @@
-using Morvale.Data.Net;
 using System.Numerics;
 using Morvale.Client.Ads;
 using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.UI;
+using Morvale.Data.Net;
 
 namespace Morvale.Client.Scene;
 
