@@ -13,6 +13,9 @@ namespace Morvale.Server.Tests.EndToEnd;
 /// </summary>
 public class MachineSpeedClientTests
 {
+    // Game seconds a step runs while the bots have the turn.
+    private const float BotStep = 0.1f;
+
     [Fact]
     public void A_client_that_plays_at_machine_speed_fights_twenty_battles_without_a_strike()
     {
@@ -34,8 +37,9 @@ public class MachineSpeedClientTests
             s.Server.Step(GameConst.timeStartBattleNormal);
             Map? map = null;
             var turnsSeen = c.OfType(MsgType.TurnActive).Count();
-            // Game time stands still while it plays: only its own speed paces it.
-            Pump.Until(s.Server, () =>
+            // Game time stands still while it plays, so only its own speed paces it; between its
+            // turns time runs on, for the bots' paced turns.
+            Pump.Until(() => s.Server.Step(c.View.IsMyTurn ? 0f : BotStep), () =>
             {
                 var turns = c.OfType(MsgType.TurnActive).Count();
                 if (turns != turnsSeen)
