@@ -4,8 +4,9 @@ namespace Morvale.Server.Battles;
 /// Gives the bots' actions their screen time. A bot acts, then the battle holds until every
 /// player who was shown something has seen it played, and a moment more; a bot in a player's
 /// sight also thinks a moment before its first action, so "Enemy turn" is seen before anything
-/// happens. The next unit's turn, and its clock, open only when the hold is over. A bot that
-/// nobody sees holds nothing, so it costs a battle no time. Players pace their own actions.
+/// happens, and a bot seen at all is seen that long. The next unit's turn, and its clock, open
+/// only when the hold is over. A bot that nobody sees holds nothing, so it costs a battle no
+/// time. Players pace their own actions.
 /// </summary>
 internal sealed class BotPacing
 {
@@ -23,6 +24,7 @@ internal sealed class BotPacing
 
     private readonly PlaybackClock clock;
     private double holdUntil;
+    private double turnStart;
     private double turnEnd;
 
     public BotPacing(PlaybackClock clock)
@@ -40,6 +42,7 @@ internal sealed class BotPacing
     public void TurnOpens(bool isSeen)
     {
         Actions = 0;
+        turnStart = clock.Now;
         turnEnd = clock.Now + MaxTurnSeconds;
         if (isSeen)
         {
@@ -56,7 +59,8 @@ internal sealed class BotPacing
         Actions++;
         if (clock.SentSinceMark)
         {
-            Hold(clock.AllDoneAt + PauseSeconds);
+            // A bot that only comes into sight as its turn ends is still seen for a moment.
+            Hold(Math.Max(clock.AllDoneAt + PauseSeconds, turnStart + ThinkSeconds));
         }
     }
 
