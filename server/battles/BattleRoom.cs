@@ -23,11 +23,6 @@ public sealed class BattleRoom : IBattle
     /// </summary>
     public const int DefaultRoundLimit = 100;
 
-    // The states a "seat" message tells of.
-    private const string SeatLeft = "left";
-    private const string SeatLost = "lost";
-    private const string SeatBack = "back";
-
     private readonly BattleCore core;
     private readonly BattleSight sight;
     private readonly BattleTurns turns;
@@ -36,10 +31,8 @@ public sealed class BattleRoom : IBattle
     private readonly BotPacing pacing;
     private readonly List<Vector2w> starts;
     private readonly List<User> players;
+    private readonly SeatNotices seats;
     private readonly int botCount;
-
-    // Fighter indexes of players whose connection is gone while their seat is kept.
-    private readonly HashSet<int> away = [];
     private bool isStarted;
     private bool isOver;
     private float endTime;
@@ -80,6 +73,7 @@ public sealed class BattleRoom : IBattle
         actions = new BattleActions(core, sight);
         attack = new BattleAttack(core, sight, actions);
         pacing = new BotPacing(core.playback);
+        seats = new SeatNotices(core);
         this.players = [.. players];
         this.botCount = botCount;
     }
@@ -367,10 +361,7 @@ public sealed class BattleRoom : IBattle
         core.Send(f, MsgType.TurnActive, new MsgServerBool { val = turns.IsActive(f) });
         core.Send(f, MsgType.TimeBattle, new MsgServerInt { val = turns.SecondsLeft });
         core.Log("unit " + f.Id + " (" + f.Name + ") is back");
-        if (away.Remove(f.index))
-        {
-            TellSeat(f, SeatBack, 0);
-        }
+        seats.Returned(f);
     }
 
     /// <summary>
@@ -386,23 +377,7 @@ public sealed class BattleRoom : IBattle
             core.Log("drop of user " + userId + ": not a player of this running battle");
             return;
         }
-        away.Add(f.index);
-        int whole = (int)MathF.Ceiling(Math.Max(0, seconds));
-        core.Log("unit " + f.Id + " (" + f.Name + ") lost its connection; the seat is kept for " + whole + " s");
-        TellSeat(f, SeatLost, whole);
-    }
-
-    // Everyone else in the battle hears of the player's seat.
-    private void TellSeat(BattleFighter f, string state, int seconds)
-    {
-        var body = new MsgServerSeat { name = f.Name, state = state, seconds = seconds };
-        foreach (var other in core.Fighters)
-        {
-            if (other != f)
-            {
-                core.Send(other, MsgType.Seat, body);
-            }
-        }
+        seats.ConnectionLost(f, seconds);
     }
 
     /// <summary>
@@ -421,7 +396,6 @@ public sealed class BattleRoom : IBattle
             return;
         }
         f.Forfeit();
-        away.Remove(f.index);
         if (!isStarted)
         {
             return;
@@ -435,7 +409,7 @@ public sealed class BattleRoom : IBattle
         BattleScoring.Apply(f, false, battleTime);
         core.Log("unit " + f.Id + " (" + f.Name + ") forfeits");
         // Before the result that the forfeit may bring, so the others read why they won.
-        TellSeat(f, SeatLeft, 0);
+        seats.GivenUp(f);
         CheckEnd();
         if (!isOver && turns.IsActive(f))
         {
