@@ -71,6 +71,8 @@ public class PacingTests
         }
         Assert.True(fx.View(0).IsMyTurn);
         Assert.True(fx.Me(0).health > 0);
+        fx.room.Tick(1 + Step);
+        Assert.False(fx.View(0).IsMyTurn);
     }
 
     [Fact]
