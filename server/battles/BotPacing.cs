@@ -10,8 +10,11 @@ namespace Morvale.Server.Battles;
 /// </summary>
 internal sealed class BotPacing
 {
-    /// <summary>Before the first action of a bot in a player's sight.</summary>
-    public const float ThinkSeconds = 0.5f;
+    /// <summary>
+    /// Before the first action of a bot in a player's sight: half a second for "Enemy turn" to be
+    /// read, and a tenth more because a turn handed on between two ticks counts from the last one.
+    /// </summary>
+    public const float ThinkSeconds = 0.6f;
 
     /// <summary>After each action a player was shown, once it has played: time to take it in.</summary>
     public const float PauseSeconds = 0.25f;
