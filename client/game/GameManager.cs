@@ -35,9 +35,14 @@ public partial class GameManager : Component
 
     public GameManager()
     {
-        cmdManager = new CmdManager(EndActions);
+        cmdManager = new CmdManager(EndActions, battle);
         posMap = new Vector2w(0, 0);
     }
+
+    private readonly BattleState battle = new();
+
+    /// <summary>What the client knows of the battle on screen, as far as the playback has got.</summary>
+    public BattleState Battle => battle;
 
     /// <summary>The hangar or a battle.</summary>
     public GameMode Mode { get => mode; set => mode = value; }
@@ -80,6 +85,8 @@ public partial class GameManager : Component
             ProcServerMsg();
             cmdManager.Update(Time.DeltaTime);
             TickRejoinWait();
+            if (mode == GameMode.game)
+                battle.Tick(Time.UnscaledDeltaTime);
             if (pendingResult != null && !cmdManager.IsActions())
                 ShowPendingResult();
         }
@@ -151,6 +158,7 @@ public partial class GameManager : Component
                 case MsgType.Cmd: MsgCmd(msg); break;
                 case MsgType.BattleResult: MsgBattleResult(msg); break;
                 case MsgType.ExitBattle: MsgExitBattle(); break;
+                case MsgType.Seat: MsgSeat(msg); break;
                 default:
                     Log.Error("Unknown message = " + msg.type);
                     break;

@@ -34,6 +34,9 @@ public static partial class ClientScene
         res.textResult = kit.Label(resultCard, "Result", "", 40f, TextAnchor.MiddleCenter, 52f);
         res.textKilled = kit.Label(resultCard, "Killed", "", 20f, TextAnchor.MiddleCenter);
         res.textScore = kit.Label(resultCard, "Score", "", 20f, TextAnchor.MiddleCenter);
+        res.textSeats = kit.Label(resultCard, "Seats", "", 17f, TextAnchor.MiddleCenter);
+        res.textSeats.Color = Palette.Amber;
+        res.textSeats.Object.SetShown(false);
         Bind(kit.Button(resultCard, "Ok", "OK  [Enter]", 42f), res.OnOk);
         // Between battles is the one moment an interstitial does not interrupt play.
         res.Closed += () => Ads.Ads.instance?.showInterstitial();

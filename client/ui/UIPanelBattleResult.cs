@@ -12,6 +12,9 @@ public sealed class UIPanelBattleResult : Component
     public UILabel? textKilled;
     public UILabel? textScore;
 
+    /// <summary>Who left the battle or lost the connection; hidden when nobody did.</summary>
+    public UILabel? textSeats;
+
     /// <summary>Runs after the panel closes (the scene binds an interstitial here).</summary>
     public event Action? Closed;
 
@@ -26,6 +29,15 @@ public sealed class UIPanelBattleResult : Component
             textKilled.Text = "Enemies killed: " + killed.ToString(CultureInfo.InvariantCulture);
         if (textScore != null)
             textScore.Text = "Scores: " + score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Says who left or lost the connection during the battle; "" hides the line.</summary>
+    public void SetSeats(string text)
+    {
+        if (textSeats == null)
+            return;
+        textSeats.Text = text;
+        textSeats.Object.SetShown(text.Length > 0);
     }
 
     public void OnOk()
