@@ -24,6 +24,7 @@ public sealed class BattleState
     private readonly List<SeatNote> seats = new();
     private readonly TurnRecap recap = new();
     private List<string> names = new();
+    private bool isTurnKnown;
     private KnownUnit? lastShooter;
     private KnownUnit? lastHit;
 
@@ -105,6 +106,7 @@ public sealed class BattleState
         Player = null;
         PlayerHealth = 0;
         IsActiveTurn = false;
+        isTurnKnown = false;
         ActingUnitId = 0;
         lastShooter = lastHit = null;
         OwnWeapon = null;
@@ -151,7 +153,8 @@ public sealed class BattleState
     /// <summary>The turn is the player's (true) or another's.</summary>
     public void SetTurn(bool isYours)
     {
-        bool changed = isYours != IsActiveTurn;
+        bool changed = isYours != IsActiveTurn || !isTurnKnown;
+        isTurnKnown = true;
         IsActiveTurn = isYours;
         ActingUnitId = isYours ? Player?.id ?? 0 : 0;
         if (changed)
