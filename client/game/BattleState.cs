@@ -161,16 +161,17 @@ public sealed class BattleState
         {
             if (isYours)
             {
+                // Every other unit's turn came in between; the recap tells all of them at once.
                 if (recap.Summary() is { } summary)
                     Add(summary, CombatLineKind.Turn);
-                Add("Your turn", CombatLineKind.Turn);
+                recap.Clear();
+                AddTurn("Your turn");
             }
             else
             {
-                Add("Enemy turn", CombatLineKind.Turn);
+                AddTurn("Enemy turn");
             }
         }
-        recap.Clear();
         Changed?.Invoke(BattleChange.Turn);
     }
 
@@ -374,6 +375,14 @@ public sealed class BattleState
     private string Object(KnownUnit u) => u.isPlayer ? "you" : NameOf(u.id);
 
     private static string Cell(Vector2w c) => "(" + c.x.ToString(CultureInfo.InvariantCulture) + ", " + c.y.ToString(CultureInfo.InvariantCulture) + ")";
+
+    // A turn that passed with nothing seen leaves no line of its own: the next turn's line takes its place.
+    private void AddTurn(string text)
+    {
+        if (log.Count > 0 && log[^1] is { kind: CombatLineKind.Turn } last && last.text is "Your turn" or "Enemy turn")
+            log.RemoveAt(log.Count - 1);
+        Add(text, CombatLineKind.Turn);
+    }
 
     private void Add(string text, CombatLineKind kind)
     {

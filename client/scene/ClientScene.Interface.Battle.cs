@@ -71,13 +71,13 @@ public static partial class ClientScene
         lines.PaddingLeft = lines.PaddingRight = lines.PaddingTop = lines.PaddingBottom = 0f;
         for (int i = 0; i < UICombatLog.ShownLines; i++)
         {
-            var line = kit.Label(body, "Line" + i, "", 15f, TextAnchor.MiddleLeft, 19f);
-            line.Rect.SizeDelta = new Vector2(432f, 19f);
+            var line = kit.Label(body, "Line" + i, "", 14f, TextAnchor.MiddleLeft, 17f);
+            line.Rect.SizeDelta = new Vector2(432f, 17f);
             log.lines.Add(line);
         }
         log.body = body;
-        var header = Bind(kit.Button(panel, "Header", "", 26f), log.Toggle);
-        header.Rect.SizeDelta = new Vector2(432f, 26f);
+        var header = Bind(kit.Button(panel, "Header", "", 24f), log.Toggle);
+        header.Rect.SizeDelta = new Vector2(432f, 24f);
         log.textHeader = header.Object.GetComponentInChildren<UILabel>();
         if (log.textHeader != null)
         {

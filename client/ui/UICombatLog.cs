@@ -35,12 +35,13 @@ public sealed class UICombatLog : Component
     public void Show(IReadOnlyList<CombatLine> log)
     {
         shown = log;
-        int first = Math.Max(0, log.Count - lines.Count);
+        // The newest line sits at the bottom, next to the header; a short log leaves the top lines empty.
+        int first = log.Count - lines.Count;
         for (int i = 0; i < lines.Count; i++)
         {
             int at = first + i;
             var label = lines[i];
-            if (at < log.Count)
+            if (at >= 0)
             {
                 label.Text = log[at].text;
                 label.Color = log[at].kind switch
