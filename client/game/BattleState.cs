@@ -163,9 +163,10 @@ public sealed class BattleState
             {
                 // Every other unit's turn came in between; the recap tells all of them at once.
                 if (recap.Summary() is { } summary)
-                    Add(summary, CombatLineKind.Turn);
+                    Add("Your turn: " + summary, CombatLineKind.Turn);
+                else
+                    AddTurn("Your turn");
                 recap.Clear();
-                AddTurn("Your turn");
             }
             else
             {
@@ -201,7 +202,8 @@ public sealed class BattleState
         if (came && !u.isPlayer && !u.isDead)
         {
             Add(NameOf(id) + " comes into sight", CombatLineKind.Info);
-            recap.Came(NameOf(id));
+            if (!IsActiveTurn)
+                recap.Came(NameOf(id));
         }
         Changed?.Invoke(BattleChange.Units);
     }
@@ -237,12 +239,14 @@ public sealed class BattleState
             u.isDead = true;
             var by = lastShooter != null && lastShooter != u ? NameOf(lastShooter.id) + " " : "";
             Add(by.Length > 0 ? by + "killed " + Object(u) : NameOf(id) + " fell", u.isPlayer ? CombatLineKind.Hurt : CombatLineKind.Scored);
-            recap.Fell(NameOf(id));
+            if (!IsActiveTurn)
+                recap.Fell(NameOf(id));
         }
         else if (!u.isPlayer)
         {
             Add(NameOf(id) + " goes out of sight", CombatLineKind.Info);
-            recap.Went(NameOf(id));
+            if (!IsActiveTurn)
+                recap.Went(NameOf(id));
         }
         Changed?.Invoke(BattleChange.Units);
         return fell;
@@ -265,7 +269,7 @@ public sealed class BattleState
         if (damage <= 0)
         {
             Add(shooter + (byYou ? " miss" : " misses") + (victim != null ? " " + Object(victim) : ""), CombatLineKind.Info);
-            if (!byYou)
+            if (!byYou && !IsActiveTurn)
                 recap.Missed();
             lastHit = null;
             Changed?.Invoke(BattleChange.Units);
@@ -286,7 +290,8 @@ public sealed class BattleState
             victim.isPlayer ? CombatLineKind.Hurt : byYou ? CombatLineKind.Scored : CombatLineKind.Info);
         if (victim.isPlayer)
         {
-            recap.Hurt(damage);
+            if (!IsActiveTurn)
+                recap.Hurt(damage);
             PlayerHealth = Math.Max(0, PlayerHealth - damage);
             Changed?.Invoke(BattleChange.Player);
         }
@@ -304,7 +309,8 @@ public sealed class BattleState
                 : ActingUnitId == Player?.id ? "You " + (isOpen ? "open" : "close") + " a door"
                 : NameOf(ActingUnitId) + (isOpen ? " opens" : " closes") + " a door";
             Add(line, CombatLineKind.Info);
-            recap.Door();
+            if (!IsActiveTurn)
+                recap.Door();
         }
         Changed?.Invoke(BattleChange.Doors);
     }

@@ -64,7 +64,7 @@ internal sealed class TurnRecap
             parts.Add("out of sight: " + string.Join(", ", went));
         if (doors > 0)
             parts.Add(Count(doors, "door"));
-        return parts.Count == 0 ? null : "While you waited: " + string.Join("; ", parts);
+        return parts.Count == 0 ? null : "while you waited, " + string.Join("; ", parts);
     }
 
     private static string Count(int n, string what) =>

@@ -42,16 +42,21 @@ public class BattleStateTests
             "Bot 3 comes into sight",
             "Bot 3 misses you",
             "Bot 3 goes out of sight",
-            "While you waited: you took 20 in 1 hit; 1 miss; in sight: Bot 2, Bot 3; out of sight: Bot 3",
-            "Your turn",
+            "Your turn: while you waited, you took 20 in 1 hit; 1 miss; in sight: Bot 2, Bot 3; out of sight: Bot 3",
         }, Lines(b));
         Assert.Equal(80, b.PlayerHealth);
 
-        // A round in which nothing is seen changes only the turn line.
+        // Rounds in which nothing is seen leave one bare turn line; what the player does in its turn is no recap.
         b.SetTurn(false);
         b.SetTurn(true);
-        Assert.Equal("Your turn", Lines(b)[^1]);
-        Assert.Equal("While you waited: you took 20 in 1 hit; 1 miss; in sight: Bot 2, Bot 3; out of sight: Bot 3", Lines(b)[^2]);
+        b.SetTurn(false);
+        Assert.Equal("Enemy turn", Lines(b)[^1]);
+        Assert.StartsWith("Your turn: while you waited", Lines(b)[^2]);
+        b.SetTurn(true);
+        b.Door(new Vector2w(3, 2), true);
+        b.SetTurn(false);
+        b.SetTurn(true);
+        Assert.Equal(new[] { "Your turn", "You open a door", "Your turn" }, Lines(b).TakeLast(3));
     }
 
     [Fact]

@@ -156,8 +156,7 @@ public class PlaybackOrderTests : IDisposable
             "Bot 2 comes into sight",
             "Enemy turn",
             "Bot 2 hits you for 30",
-            "While you waited: you took 30 in 1 hit; in sight: Bot 2",
-            "Your turn",
+            "Your turn: while you waited, you took 30 in 1 hit; in sight: Bot 2",
         }, log);
         // The camera framed the shot, then went back to the player's unit.
         var camera = CameraController.instance!;
