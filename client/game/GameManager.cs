@@ -85,13 +85,13 @@ public partial class GameManager : Component
             ProcServerMsg();
             cmdManager.Update(Time.DeltaTime);
             TickRejoinWait();
-            if (mode == GameMode.game)
-                battle.Tick(Time.UnscaledDeltaTime);
             if (pendingResult != null && !cmdManager.IsActions())
                 ShowPendingResult();
         }
         if (mode == GameMode.game)
         {
+            // A kept seat's time runs on whatever this client's own connection does.
+            battle.Tick(Time.UnscaledDeltaTime);
             var camera = Camera.Main;
             if (camera != null)
             {

@@ -90,10 +90,10 @@ public static partial class ClientScene
         ui.uiRects.Add(Rect(panel));
     }
 
-    // Top middle: who left the battle or lost the connection, shown while it matters.
+    // Top middle, below where the connection notice shows: who left the battle or lost the connection.
     private static void BuildSeats(UiKit kit, SceneObject game, UIManager ui)
     {
-        var panel = kit.Panel(game, "Seats", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(560f, 10f));
+        var panel = kit.Panel(game, "Seats", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(560f, 10f));
         var list = kit.List(panel);
         list.PaddingTop = list.PaddingBottom = 8f;
         ui.textSeat = kit.Label(panel, "Text", "", 18f, TextAnchor.MiddleCenter, 24f);

@@ -46,11 +46,15 @@ public partial class UIManager
         if (state == null)
             return;
         state.Changed += OnBattleChanged;
+        // A battle already under way is drawn whole; an empty state leaves the panels as they are.
+        if (state.MapSize == null && state.Player == null)
+            return;
         OnBattleChanged(BattleChange.Reset);
         if (state.Player != null)
         {
             OnBattleChanged(BattleChange.Player);
             OnBattleChanged(BattleChange.Turn);
+            OnBattleChanged(BattleChange.Clock);
         }
     }
 

@@ -12,10 +12,10 @@ namespace Morvale.Client.View;
 public sealed class UnitBadges : Component
 {
     /// <summary>Reference pixels above a figure's centre.</summary>
-    public const float Lift = 24f;
+    public const float Lift = 30f;
 
     /// <summary>The bar's size in reference pixels.</summary>
-    public static readonly Vector2 BarSize = new(34f, 5f);
+    public static readonly Vector2 BarSize = new(34f, 6f);
 
     /// <summary>Bar colours: more than half, more than a quarter, the rest; the name's colour.</summary>
     public Color colorHealthy = Color.FromHex(0x57D16A);
