@@ -25,7 +25,7 @@ public sealed class CmdDamage : CmdBase
     {
         if (pos == null)
         {
-                Log.Error("Battle command \"dmg\" without a cell; skipped");
+            Log.Error("Battle command \"dmg\" without a cell; skipped");
         }
         else
         {

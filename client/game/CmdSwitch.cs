@@ -25,7 +25,7 @@ public sealed class CmdSwitch : CmdBase
     {
         if (pos == null)
         {
-                Log.Error("Battle command \"switch\" without a cell; skipped");
+            Log.Error("Battle command \"switch\" without a cell; skipped");
         }
         else
         {

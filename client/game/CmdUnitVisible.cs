@@ -28,7 +28,7 @@ public sealed class CmdUnitVisible : CmdBase
     {
         if (pos == null)
         {
-                Log.Error("Battle command \"unit_v\" without a cell; skipped");
+            Log.Error("Battle command \"unit_v\" without a cell; skipped");
         }
         else
         {
