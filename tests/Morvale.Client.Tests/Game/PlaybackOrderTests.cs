@@ -166,6 +166,19 @@ public class PlaybackOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_map_puts_the_camera_on_the_players_unit_when_its_record_comes_a_battle_sent_again_too()
+    {
+        var camera = CameraController.instance!;
+        for (int round = 0; round < 2; round++)
+        {
+            camera.JumpTo(new Vector2w(40, 40));
+            EnemyTurnBegins();
+            Assert.Equal(MapManager.ConvPos(new Vector2w(2, 2)).X, camera.Object.Position.X, 3);
+            Assert.Equal(MapManager.ConvPos(new Vector2w(2, 2)).Y, camera.Object.Position.Y, 3);
+        }
+    }
+
+    [Fact]
     public void A_clock_that_waited_behind_the_playback_shows_the_seconds_that_are_left()
     {
         EnemyTurnBegins();
