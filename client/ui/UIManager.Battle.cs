@@ -141,7 +141,7 @@ public partial class UIManager
     /// <summary>What the result panel says of the players who went away during the battle, or "".</summary>
     public string SeatsAtResult()
     {
-        var s = observed;
+        var s = battleSource();
         if (s == null || s.Seats.Count == 0)
             return "";
         return string.Join("; ", s.Seats.Select(n => n.isLeft ? n.name + " left the battle" : n.name + " lost the connection"));

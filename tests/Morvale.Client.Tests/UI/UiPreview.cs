@@ -71,7 +71,10 @@ public static class UiPreview
             Turns(scene, ui, folded: args[1] == "folded");
         }
         if (args[1] == "result")
+        {
+            GameManager.instance!.Battle.Seat("Bea", "left", 0);
             ui.ShowBattleResult(false, 2, 140);
+        }
         if (args[1] == "name")
             ui.ShowPanelEnterName();
         if (args[1] == "waiting")
