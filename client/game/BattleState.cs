@@ -15,18 +15,16 @@ public sealed class BattleState
     /// <summary>A unit's health at the start of a battle.</summary>
     public const int FullHealth = 100;
 
-    /// <summary>Lines the log keeps; the panel shows the last few.</summary>
-    public const int LogCapacity = 100;
-
     private readonly Dictionary<int, KnownUnit> units = new();
     private readonly Dictionary<Vector2w, bool> doors = new();
-    private readonly List<CombatLine> log = new();
+    private readonly CombatLog log = new();
     private readonly List<SeatNote> seats = new();
-    private readonly TurnRecap recap = new();
     private List<string> names = new();
     private bool isTurnKnown;
     private KnownUnit? lastShooter;
     private KnownUnit? lastHit;
+
+    public BattleState() => log.Added += () => Changed?.Invoke(BattleChange.Log);
 
     /// <summary>Raised after every change, with what changed.</summary>
     public event Action<BattleChange>? Changed;
@@ -66,8 +64,8 @@ public sealed class BattleState
     /// <summary>The player's own entry in <see cref="Names"/>.</summary>
     public int OwnIndex { get; private set; } = -1;
 
-    /// <summary>The combat log, oldest first, at most <see cref="LogCapacity"/> lines.</summary>
-    public IReadOnlyList<CombatLine> Log => log;
+    /// <summary>The combat log, oldest first, at most <see cref="CombatLog.Capacity"/> lines.</summary>
+    public IReadOnlyList<CombatLine> Log => log.Lines;
 
     /// <summary>Players who left or lost the connection, in the order it happened.</summary>
     public IReadOnlyList<SeatNote> Seats => seats;
@@ -100,7 +98,6 @@ public sealed class BattleState
         doors.Clear();
         log.Clear();
         seats.Clear();
-        recap.Clear();
         names = new();
         OwnIndex = -1;
         Player = null;
@@ -159,19 +156,7 @@ public sealed class BattleState
         ActingUnitId = isYours ? Player?.id ?? 0 : 0;
         if (changed)
         {
-            if (isYours)
-            {
-                // Every other unit's turn came in between; the recap tells all of them at once.
-                if (recap.Summary() is { } summary)
-                    Add("Your turn: " + summary, CombatLineKind.Turn);
-                else
-                    AddTurn("Your turn");
-                recap.Clear();
-            }
-            else
-            {
-                AddTurn("Enemy turn");
-            }
+            log.TurnChanged(isYours);
         }
         Changed?.Invoke(BattleChange.Turn);
     }
@@ -203,7 +188,7 @@ public sealed class BattleState
         {
             Add(NameOf(id) + " comes into sight", CombatLineKind.Info);
             if (!IsActiveTurn)
-                recap.Came(NameOf(id));
+                log.recap.Came(NameOf(id));
         }
         Changed?.Invoke(BattleChange.Units);
     }
@@ -240,13 +225,13 @@ public sealed class BattleState
             var by = lastShooter != null && lastShooter != u ? NameOf(lastShooter.id) + " " : "";
             Add(by.Length > 0 ? by + "killed " + Object(u) : NameOf(id) + " fell", u.isPlayer ? CombatLineKind.Hurt : CombatLineKind.Scored);
             if (!IsActiveTurn)
-                recap.Fell(NameOf(id));
+                log.recap.Fell(NameOf(id));
         }
         else if (!u.isPlayer)
         {
             Add(NameOf(id) + " goes out of sight", CombatLineKind.Info);
             if (!IsActiveTurn)
-                recap.Went(NameOf(id));
+                log.recap.Went(NameOf(id));
         }
         Changed?.Invoke(BattleChange.Units);
         return fell;
@@ -270,7 +255,7 @@ public sealed class BattleState
         {
             Add(shooter + (byYou ? " miss" : " misses") + (victim != null ? " " + Object(victim) : ""), CombatLineKind.Info);
             if (!byYou && !IsActiveTurn)
-                recap.Missed();
+                log.recap.Missed();
             lastHit = null;
             Changed?.Invoke(BattleChange.Units);
             return;
@@ -291,7 +276,7 @@ public sealed class BattleState
         if (victim.isPlayer)
         {
             if (!IsActiveTurn)
-                recap.Hurt(damage);
+                log.recap.Hurt(damage);
             PlayerHealth = Math.Max(0, PlayerHealth - damage);
             Changed?.Invoke(BattleChange.Player);
         }
@@ -310,7 +295,7 @@ public sealed class BattleState
                 : NameOf(ActingUnitId) + (isOpen ? " opens" : " closes") + " a door";
             Add(line, CombatLineKind.Info);
             if (!IsActiveTurn)
-                recap.Door();
+                log.recap.Door();
         }
         Changed?.Invoke(BattleChange.Doors);
     }
@@ -382,19 +367,5 @@ public sealed class BattleState
 
     private static string Cell(Vector2w c) => "(" + c.x.ToString(CultureInfo.InvariantCulture) + ", " + c.y.ToString(CultureInfo.InvariantCulture) + ")";
 
-    // A turn that passed with nothing seen leaves no line of its own: the next turn's line takes its place.
-    private void AddTurn(string text)
-    {
-        if (log.Count > 0 && log[^1] is { kind: CombatLineKind.Turn } last && last.text is "Your turn" or "Enemy turn")
-            log.RemoveAt(log.Count - 1);
-        Add(text, CombatLineKind.Turn);
-    }
-
-    private void Add(string text, CombatLineKind kind)
-    {
-        if (log.Count == LogCapacity)
-            log.RemoveAt(0);
-        log.Add(new CombatLine(text, kind));
-        Changed?.Invoke(BattleChange.Log);
-    }
+    private void Add(string text, CombatLineKind kind) => log.Add(text, kind);
 }
