@@ -110,7 +110,9 @@ public partial class GameManager
             isCameraToUnit = false;
             CameraController.instance?.JumpTo(record.pos);
         }
-        EndActions();
+        // Applied by the playback, the queue's end redraws the turn once for everything before it.
+        if (!cmdManager.IsActions())
+            EndActions();
     }
 
     public void MsgTurnActive(MsgServer msg)
@@ -132,7 +134,8 @@ public partial class GameManager
         // The turn comes back: the camera goes back to the player's unit from wherever the enemies took it.
         if (comes && unit?.pos != null)
             CameraController.instance?.SetPos(unit.pos);
-        ShowTurn();
+        if (!cmdManager.IsActions())
+            ShowTurn();
     }
 
     /// <summary>Another player's seat changed: shown to this player at once, whatever plays.</summary>

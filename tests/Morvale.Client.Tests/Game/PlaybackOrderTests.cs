@@ -93,6 +93,7 @@ public class PlaybackOrderTests : IDisposable
         Assert.DoesNotContain("Your turn", first);
         Assert.Equal(UIManager.ColorEnemyTurn, Ui.textSignTurn!.Color);
         Assert.Equal(1f, Ui.progressHP!.Fill);
+        Assert.DoesNotContain(s.Client.Map.unitMoveField, l => l.Enabled);
 
         // Frame by frame: what the sign and the health say, and what plays.
         var seen = new List<(string sign, string hp, string head)>();
@@ -127,6 +128,8 @@ public class PlaybackOrderTests : IDisposable
         Assert.Equal(0.7f, Ui.progressHP.Fill, 3);
         Assert.Equal(UIManager.ColorYourTurn, Ui.textSignTurn.Color);
         Assert.True(s.Client.Game.IsActiveTurn);
+        // The reach of the turn is drawn once the playback is over.
+        Assert.Contains(s.Client.Map.unitMoveField, l => l.Enabled);
     }
 
     [Fact]
