@@ -133,6 +133,34 @@ public class PlaybackOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_server_that_paces_the_enemys_turn_is_shown_as_each_part_comes_and_the_clock_is_full()
+    {
+        EnemyTurnBegins();
+        s.Frame(p => p.Receive(MsgType.Cmd, new MsgServerGameCmd
+        {
+            Cmd = Batch(("unit_m", new[] { ("id", "2"), ("player", "0"), ("m", "7,2"), ("m", "6,2") })),
+        }));
+        PlayOut();
+        Assert.Equal(("Enemy turn", "HP: 100"), (Ui.textSignTurn!.Text, Ui.textHP!.Text));
+        s.Frame(p => p.Receive(MsgType.Cmd, new MsgServerGameCmd
+        {
+            Cmd = Batch(("shot", new[] { ("pos1", "6,2"), ("pos2", "2,2") }), ("dmg", new[] { ("pos", "2,2"), ("d", "30") })),
+        }));
+        PlayOut();
+        // The hit shows before the record that confirms it.
+        Assert.Equal(("Enemy turn", "HP: 70"), (Ui.textSignTurn.Text, Ui.textHP.Text));
+        s.Step(20);
+        s.Frame(p => p
+            .Receive(MsgType.Unit, new Unit { id = 1, pos = new Vector2w(2, 2), health = 70, actionPoint = 12 })
+            .Receive(MsgType.TurnActive, new MsgServerBool { val = true })
+            .Receive(MsgType.TimeBattle, new MsgServerInt { val = 30 }));
+        // Nothing waited: the turn and a full clock show in the frame they come.
+        Assert.Equal(("Your turn", "HP: 70"), (Ui.textSignTurn.Text, Ui.textHP.Text));
+        Assert.Equal("Time: 30", Ui.textTime!.Text);
+        Assert.False(s.Client.Game.Commands.IsActions());
+    }
+
+    [Fact]
     public void The_battle_state_holds_the_units_last_cells_the_hits_and_whose_turn_it_is()
     {
         EnemyTurnBegins();
