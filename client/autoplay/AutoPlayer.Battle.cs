@@ -35,6 +35,7 @@ public sealed partial class AutoPlayer
     private readonly List<Vector2w> road = new();
     private int turnsTowards;
     private int healthAtTurnEnd = BattleState.FullHealth;
+    private bool isHitShotDue;
     private readonly HashSet<Vector2w> badCells = new();
 
     private void EndBattle()
@@ -44,6 +45,7 @@ public sealed partial class AutoPlayer
         lastEnemy = null;
         explore = null;
         healthAtTurnEnd = BattleState.FullHealth;
+        isHitShotDue = false;
         goals = 0;
         turns = 0;
         badCells.Clear();
@@ -75,8 +77,7 @@ public sealed partial class AutoPlayer
             turnActive = true;
             NewTurn();
             // The turn came back after the enemies hurt the player: the lowered health and the log say how.
-            if (state.PlayerHealth < healthAtTurnEnd && state.PlayerHealth > 0 && Shot("after-enemy-turn"))
-                return;
+            isHitShotDue = state.PlayerHealth < healthAtTurnEnd && state.PlayerHealth > 0;
         }
         if (turnSent)
         {
@@ -89,6 +90,13 @@ public sealed partial class AutoPlayer
         var unit = gm.Unit;
         if (unit?.pos == null || gm.Commands.IsActions() || (CameraController.instance?.isMove ?? false))
             return;
+        // Once the turn is drawn and the camera is back on the unit.
+        if (isHitShotDue)
+        {
+            isHitShotDue = false;
+            if (Shot("after-enemy-turn"))
+                return;
+        }
 
         if (awaiting)
         {
