@@ -60,6 +60,12 @@ public partial class NetManager : Component
     private readonly NetDataWriter writer = new();
     private readonly ManualResetEventSlim terminated = new();
 
+    // What a frame may read from the peer and apply to the game; the rest waits, in order.
+    private readonly FrameBudget readBudget = new(ClientLimits.MaxReadPerFrame, ClientLimits.MaxApplyMillisPerFrame / 2);
+    private readonly FrameBudget applyBudget = new(ClientLimits.MaxAppliedPerFrame, ClientLimits.MaxApplyMillisPerFrame);
+    private readonly Queue<MsgServer> backlog = new();
+    private readonly ServerMessageCheck check = new();
+
     /// <summary>True while the connection to the server is up.</summary>
     public bool IsConnected => isConnected;
 
@@ -135,7 +141,8 @@ public partial class NetManager : Component
         if (client == null)
             return;
         NetIncoming? msg;
-        while (client != null && (msg = client.ReadMessage()) != null)
+        // A flood is read over several frames; what is not read yet stays with the peer.
+        while (client != null && readBudget.TryTake(Time.FrameCount) && (msg = client.ReadMessage()) != null)
         {
             switch (msg.kind)
             {
@@ -205,6 +212,41 @@ public partial class NetManager : Component
         msg.Write(writer);
         client.Send(writer);
     }
+
+    /// <summary>
+    /// The next received envelope that may be applied in this frame, or null when none is waiting
+    /// or the frame's budget for messages is spent (the rest waits for the next frame, in order).
+    /// An envelope past the client's limits (<see cref="ServerMessageCheck"/>) is dropped here
+    /// with one log line naming it and the field. <paramref name="queuedCommands"/> is how many
+    /// battle commands wait for playback.
+    /// </summary>
+    public MsgServer? TakeIncoming(int queuedCommands)
+    {
+        while (true)
+        {
+            if (backlog.Count == 0)
+            {
+                if (!inMsg.ToWorkFast())
+                    return null;
+                foreach (var m in inMsg.GetWork())
+                    backlog.Enqueue(m);
+            }
+            if (!applyBudget.TryTake(Time.FrameCount))
+                return null;
+            var msg = backlog.Dequeue();
+            string? why = check.Refusal(msg, queuedCommands);
+            if (why == null)
+                return msg;
+            Log.Error("Dropped \"" + ShortType(msg.type) + "\" from the server: " + why);
+        }
+    }
+
+    /// <summary>Messages received and not yet applied.</summary>
+    public int IncomingWaiting => backlog.Count;
+
+    // A type too long to be one of the game's is shown by its start.
+    private static string ShortType(string? type) =>
+        type == null ? "" : type.Length <= ClientLimits.MaxTypeChars ? type : type[..ClientLimits.MaxTypeChars] + "…";
 
     /// <summary>Puts a server envelope on the incoming list as if it had arrived.</summary>
     public void ProcMsg(MsgServer msg) => inMsg.Add(msg);
