@@ -62,6 +62,11 @@ public sealed class ServerMessageCheck
             // Unreadable: the handler says so in its own words.
             return null;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // Read as JSON but not as a value (a lone surrogate in an escape): nothing to check it by.
+            return "the body cannot be read: " + e.Message;
+        }
         if (type == MsgType.ExitBattle)
             hasMap = false;
         return null;
@@ -96,8 +101,8 @@ public sealed class ServerMessageCheck
     {
         if (u == null)
             return null;
-        if (u.name is { Length: > MaxNameChars } name)
-            return Too("name", name.Length, MaxNameChars, "characters long");
+        if (Name("name", u.name) is { } badName)
+            return badName;
         if (!double.IsFinite(u.timeGame) || u.timeGame < 0)
             return "timeGame is " + u.timeGame.ToString(CultureInfo.InvariantCulture) + "; it must be a number of seconds, 0 or more";
         foreach (var (field, value) in new[] { ("rating", u.rating), ("countBattles", u.countBattles), ("countWin", u.countWin), ("countLose", u.countLose), ("countKills", u.countKills) })
@@ -138,8 +143,8 @@ public sealed class ServerMessageCheck
         {
             if (rows[i] == null)
                 return $"List[{i}] is null";
-            if (rows[i].name is { Length: > MaxNameChars } name)
-                return Too($"List[{i}].name", name.Length, MaxNameChars, "characters long");
+            if (Name($"List[{i}].name", rows[i].name) is { } badName)
+                return badName;
         }
         return null;
     }
@@ -161,8 +166,8 @@ public sealed class ServerMessageCheck
         {
             if (list[i] == null)
                 return $"List[{i}] is null";
-            if (list[i].userName is { Length: > MaxNameChars } name)
-                return Too($"List[{i}].userName", name.Length, MaxNameChars, "characters long");
+            if (Name($"List[{i}].userName", list[i].userName) is { } badName)
+                return badName;
         }
         return null;
     }
@@ -244,12 +249,30 @@ public sealed class ServerMessageCheck
                 case (GameCmdKind.BattleList, GameCmdKey.Name):
                     if (++names > MaxParticipants)
                         return $"{at} names more than {MaxParticipants} participants";
+                    if (Name(field, v.v) is { } badName)
+                        return badName;
                     break;
                 case (GameCmdKind.BattleList, GameCmdKey.Index):
                     if (IntOf(v.v) is { } index && (index < 0 || index >= MaxParticipants))
                         return Range(field, index, 0, MaxParticipants - 1);
                     break;
             }
+        }
+        return null;
+    }
+
+    // A player's name as a label shows it: short, and without control characters (the server
+    // takes none), which would draw as boxes or, in the log, once started lines of their own.
+    private static string? Name(string field, string? name)
+    {
+        if (name == null)
+            return null;
+        if (name.Length > MaxNameChars)
+            return Too(field, name.Length, MaxNameChars, "characters long");
+        foreach (char c in name)
+        {
+            if (char.IsControl(c))
+                return $"{field} holds the control character U+{(int)c:X4}";
         }
         return null;
     }
