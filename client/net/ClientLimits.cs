@@ -36,6 +36,17 @@ public static class ClientLimits
     /// </summary>
     public const double MaxApplyMillisPerFrame = 8;
 
+    /// <summary>
+    /// Messages received and not yet applied. A battle's messages are applied within a frame or
+    /// two of arriving, so only a server sending faster than any game does builds a queue; past
+    /// this (some three seconds of the budget's pace) the client disconnects and drops the queue
+    /// rather than hold a flood in memory. It connects again as after any lost connection.
+    /// </summary>
+    public const int MaxWaitingMessages = 10_000;
+
+    /// <summary>Characters of the messages received and not yet applied (64 MB), for the same reason.</summary>
+    public const long MaxWaitingChars = 32L << 20;
+
     /// <summary>Characters of a message type. The game's longest is 14 ("start_battle_n").</summary>
     public const int MaxTypeChars = 32;
 

@@ -65,6 +65,8 @@ public partial class NetManager : Component
     private readonly FrameBudget applyBudget = new(ClientLimits.MaxAppliedPerFrame, ClientLimits.MaxApplyMillisPerFrame);
     private readonly Queue<MsgServer> backlog = new();
     private readonly ServerMessageCheck check = new();
+    private int waitingCount;
+    private long waitingChars;
 
     /// <summary>True while the connection to the server is up.</summary>
     public bool IsConnected => isConnected;
@@ -200,8 +202,29 @@ public partial class NetManager : Component
             Log.Error("Dropped an unreadable message from the server (" + length + " bytes): " + e.Message);
             return;
         }
-        inMsg.Add(envelope);
+        Enqueue(envelope);
     }
+
+    // Counts what waits to be applied; a server that floods the client past its limits is left.
+    private void Enqueue(MsgServer msg)
+    {
+        inMsg.Add(msg);
+        waitingCount++;
+        waitingChars += Chars(msg);
+        if (waitingCount <= ClientLimits.MaxWaitingMessages && waitingChars <= ClientLimits.MaxWaitingChars)
+            return;
+        Log.Error($"The server sends more than the client can apply: {waitingCount} messages ({waitingChars} characters) wait; they are dropped and the connection is closed");
+        inMsg.ToWork();
+        inMsg.GetWork();
+        backlog.Clear();
+        (waitingCount, waitingChars) = (0, 0);
+        bool was = isConnected;
+        Disconnect();
+        if (was)
+            Game.GameManager.instance?.ConnectionLost();
+    }
+
+    private static long Chars(MsgServer msg) => (long)(msg.type?.Length ?? 0) + (msg.json?.Length ?? 0);
 
     /// <summary>Sends one envelope reliably and in order.</summary>
     public void SendMsg(MsgClient msg)
@@ -234,6 +257,8 @@ public partial class NetManager : Component
             if (!applyBudget.TryTake(Time.FrameCount))
                 return null;
             var msg = backlog.Dequeue();
+            waitingCount--;
+            waitingChars -= Chars(msg);
             string? why = check.Refusal(msg, queuedCommands);
             if (why == null)
                 return msg;
@@ -249,7 +274,7 @@ public partial class NetManager : Component
         type == null ? "" : type.Length <= ClientLimits.MaxTypeChars ? type : type[..ClientLimits.MaxTypeChars] + "…";
 
     /// <summary>Puts a server envelope on the incoming list as if it had arrived.</summary>
-    public void ProcMsg(MsgServer msg) => inMsg.Add(msg);
+    public void ProcMsg(MsgServer msg) => Enqueue(msg);
 
     /// <summary>Disconnects and forgets the client peer, if there is one.</summary>
     public void Disconnect()

@@ -73,6 +73,11 @@ public class HostileServerTests
             for (int i = 0; i < 10_000; i++)
                 p.Receive("zz" + i, "null");
         }, "Unknown message = zz9999"),
+        ["a flood faster than the client applies"] = new(false, p =>
+        {
+            for (int i = 0; i < 30_000; i++)
+                p.Receive("zz" + i, "null");
+        }, "The server sends more than the client can apply"),
         ["an unreadable body"] = new(true, p => p.Receive(MsgType.Unit, "{bad"), "Message \"unit\" skipped"),
         ["JSON nested 50000 deep"] = new(true, p => p.Receive(MsgType.Cmd, "{\"Cmd\":{\"items\":" + new string('[', 50_000) + new string(']', 50_000) + "}}"), "Message \"cmd\" skipped"),
         ["NaN for a countdown"] = new(false, p => p.Receive(MsgType.PrepareBattle, "{\"time\":NaN,\"BattleType\":\"normal\",\"List\":[]}"), "Message \"prepare_battle\" skipped"),
