@@ -55,7 +55,7 @@ public static class ClientLimits
     /// cell per map cell, so a larger map could neither be searched nor kept in memory. Servers
     /// build maps of 30 to 40 cells a side.
     /// </summary>
-    public const int MaxMapSide = 256;
+    public const int MaxMapSide = FR.GridSize;
 
     /// <summary>Characters of the map's fingerprint: 64 bits in hexadecimal.</summary>
     public const int MaxMapHashChars = 16;
@@ -115,12 +115,12 @@ public static class ClientLimits
 
     /// <summary>
     /// Values of one batch, all commands together. The longest command lists every door the
-    /// player saw open, which even on the largest map is a few thousand.
+    /// player saw open: the largest map has some 9,000 door cells.
     /// </summary>
-    public const int MaxValuesPerBatch = 8192;
+    public const int MaxValuesPerBatch = 32 * 1024;
 
-    /// <summary>Steps of one walk: the path finder's roads are at most 201 cells long.</summary>
-    public const int MaxRouteSteps = 202;
+    /// <summary>Steps of one walk: a road of the path finder (at most 200 steps), and the steps that show and hide the walker.</summary>
+    public const int MaxRouteSteps = FR.RoadCap + 2;
 
     /// <summary>Characters of a command kind or a value's key (the longest is "battle_list").</summary>
     public const int MaxKeyChars = 32;

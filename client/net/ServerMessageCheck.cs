@@ -52,6 +52,7 @@ public sealed class ServerMessageCheck
                 MsgType.TimeBattle => CheckClock(msg.GetBody<MsgServerInt>()),
                 MsgType.BattleResult => CheckResult(msg.GetBody<MsgServerBattleResult>()),
                 MsgType.Cmd => CheckCmd(msg.GetBody<MsgServerGameCmd>()?.Cmd, queuedCommands),
+                MsgType.Seat => CheckSeat(msg.GetBody<MsgServerSeat>()),
                 _ => null,
             };
             if (why != null)
@@ -170,6 +171,18 @@ public sealed class ServerMessageCheck
                 return badName;
         }
         return null;
+    }
+
+    private static string? CheckSeat(MsgServerSeat? seat)
+    {
+        if (seat == null)
+            return null;
+        if (Name("name", seat.name) is { } badName)
+            return badName;
+        // A state this client does not know is the handler's to log; only its size is checked here.
+        if (seat.state is { Length: > MaxKeyChars } state)
+            return Too("state", state.Length, MaxKeyChars, "characters long");
+        return seat.seconds < 0 ? Range("seconds", seat.seconds, 0, int.MaxValue) : null;
     }
 
     private static string? CheckClock(MsgServerInt? clock) =>

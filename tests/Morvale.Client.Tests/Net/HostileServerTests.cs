@@ -35,6 +35,7 @@ public class HostileServerTests
         ["control characters in the type"] = new(false, p => p.Receive("FAKE\nConnected true\u001b[2J\u0007\r\0", "{}"), "Unknown message = FAKE\\nConnected true\\u001B[2J\\u0007\\r\\u0000"),
         ["control characters in a name"] = new(false, p => p.Receive(MsgType.User, new User { id = 1, name = "Ada\u001b[2J" }), "Dropped \"user\" from the server: name holds the control character U+001B"),
         ["control characters in a rating row"] = new(false, p => p.Receive(MsgType.RatingList, "{\"List\":[{\"userId\":2,\"name\":\"Bob\\nConnected true\",\"rating\":3}]}"), "List[0].name holds the control character U+000A"),
+        ["a seat with a name of control characters"] = new(false, p => p.Receive(MsgType.Seat, new MsgServerSeat { name = "\u001b]0;owned\u0007", state = "lost", seconds = 60 }), "Dropped \"seat\" from the server: name holds the control character U+001B"),
         ["a type too long for any message"] = new(false, p => p.Receive(new string('t', 1000), "{}"), "the type is 1000 characters long; at most 32"),
         ["action points past a turn's"] = new(true, p => p.Receive(MsgType.Unit, new Unit { id = 1, pos = new Vector2w(2, 2), health = 100, actionPoint = int.MaxValue }).Receive(MsgType.TurnActive, new MsgServerBool { val = true }),
             "Dropped \"unit\" from the server: actionPoint is 2147483647; it must be 0 to 12"),
