@@ -77,7 +77,7 @@ public class ServerMessageFuzzTests(ITestOutputHelper output)
         int lines = 0;
         var kinds = new Dictionary<string, int>();
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (int sent = 0; sent < count; )
+        for (int sent = 0; sent < count;)
         {
             for (int i = 0; i < PerFrame && sent < count; i++, sent++)
             {
@@ -120,55 +120,55 @@ public class ServerMessageFuzzTests(ITestOutputHelper output)
         switch (random.Next(8))
         {
             case 0:
-            {
-                // A number, a value or a key swapped for something at or past a limit.
-                var tokens = NumberSpans(json);
-                if (tokens.Count == 0)
-                    goto case 1;
-                var (at, len) = tokens[random.Next(tokens.Count)];
-                return ("number", Wire(type, json[..at] + extremes[random.Next(extremes.Length)] + json[(at + len)..]));
-            }
+                {
+                    // A number, a value or a key swapped for something at or past a limit.
+                    var tokens = NumberSpans(json);
+                    if (tokens.Count == 0)
+                        goto case 1;
+                    var (at, len) = tokens[random.Next(tokens.Count)];
+                    return ("number", Wire(type, json[..at] + extremes[random.Next(extremes.Length)] + json[(at + len)..]));
+                }
             case 1:
-            {
-                int at = random.Next(json.Length + 1);
-                return ("inserted", Wire(type, json[..at] + insertions[random.Next(insertions.Length)] + json[at..]));
-            }
+                {
+                    int at = random.Next(json.Length + 1);
+                    return ("inserted", Wire(type, json[..at] + insertions[random.Next(insertions.Length)] + json[at..]));
+                }
             case 2:
-            {
-                int at = random.Next(json.Length), len = random.Next(1, Math.Min(20, json.Length - at) + 1);
-                return ("cut", Wire(type, json.Remove(at, len)));
-            }
+                {
+                    int at = random.Next(json.Length), len = random.Next(1, Math.Min(20, json.Length - at) + 1);
+                    return ("cut", Wire(type, json.Remove(at, len)));
+                }
             case 3:
-            {
-                int at = random.Next(json.Length), len = random.Next(1, json.Length - at + 1);
-                var part = json.Substring(at, len);
-                return ("repeated", Wire(type, json.Insert(at, string.Concat(Enumerable.Repeat(part, random.Next(2, 40))))));
-            }
+                {
+                    int at = random.Next(json.Length), len = random.Next(1, json.Length - at + 1);
+                    var part = json.Substring(at, len);
+                    return ("repeated", Wire(type, json.Insert(at, string.Concat(Enumerable.Repeat(part, random.Next(2, 40))))));
+                }
             case 4:
                 // The body of another message under this type.
                 return ("other body", Wire(type, corpus[random.Next(corpus.Count)].json));
             case 5:
                 return ("type", Wire(random.Next(3) == 0 ? type + insertions[random.Next(insertions.Length)] : type[..random.Next(type.Length)], json));
             case 6:
-            {
-                var bytes = Wire(type, json);
-                int flips = random.Next(1, 6);
-                for (int i = 0; i < flips; i++)
-                    bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
-                return ("bits", bytes);
-            }
-            default:
-            {
-                var bytes = Wire(type, json);
-                // A length field claiming too much or too little, or the payload cut short.
-                if (random.Next(2) == 0)
                 {
-                    int field = random.Next(2) == 0 ? 0 : 4 + 2 * type.Length;
-                    BitConverter.TryWriteBytes(bytes.AsSpan(field, 4), random.Next(4) switch { 0 => int.MaxValue, 1 => -1, 2 => 0, _ => random.Next(1, 100_000) });
-                    return ("length", bytes);
+                    var bytes = Wire(type, json);
+                    int flips = random.Next(1, 6);
+                    for (int i = 0; i < flips; i++)
+                        bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                    return ("bits", bytes);
                 }
-                return ("short", bytes[..random.Next(bytes.Length)]);
-            }
+            default:
+                {
+                    var bytes = Wire(type, json);
+                    // A length field claiming too much or too little, or the payload cut short.
+                    if (random.Next(2) == 0)
+                    {
+                        int field = random.Next(2) == 0 ? 0 : 4 + 2 * type.Length;
+                        BitConverter.TryWriteBytes(bytes.AsSpan(field, 4), random.Next(4) switch { 0 => int.MaxValue, 1 => -1, 2 => 0, _ => random.Next(1, 100_000) });
+                        return ("length", bytes);
+                    }
+                    return ("short", bytes[..random.Next(bytes.Length)]);
+                }
         }
     }
 
