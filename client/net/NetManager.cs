@@ -257,8 +257,9 @@ public partial class NetManager : Component
             if (!applyBudget.TryTake(Time.FrameCount))
                 return null;
             var msg = backlog.Dequeue();
-            waitingCount--;
-            waitingChars -= Chars(msg);
+            // Never below zero, also for envelopes put on the list past these counts.
+            waitingCount = Math.Max(0, waitingCount - 1);
+            waitingChars = Math.Max(0, waitingChars - Chars(msg));
             string? why = check.Refusal(msg, queuedCommands);
             if (why == null)
                 return msg;
@@ -266,8 +267,8 @@ public partial class NetManager : Component
         }
     }
 
-    /// <summary>Messages received and not yet applied.</summary>
-    public int IncomingWaiting => backlog.Count;
+    /// <summary>Messages received and not yet applied (nor dropped).</summary>
+    public int IncomingWaiting => waitingCount;
 
     // A type too long to be one of the game's is shown by its start.
     private static string ShortType(string? type) =>
