@@ -107,6 +107,26 @@ public class LogSafetyTests : IDisposable
         Assert.Equal(new[] { "still here" }, memory.Errors);
     }
 
+    private sealed class Failing : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom\nFAKE: Connected true\uD800");
+    }
+
+    [Fact]
+    public void A_component_failure_is_reported_in_one_line_with_its_stack_and_the_frames_go_on()
+    {
+        using var w = new TestWorld();
+        new SceneObject("failing").AddComponent<Failing>();
+        w.Step(3);
+        var errors = w.log.Errors.ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e =>
+        {
+            Assert.StartsWith("Failing.Update on \"failing\" failed: System.InvalidOperationException: boom\\nFAKE: Connected true\uFFFD\\n   at ", e);
+            Assert.DoesNotContain(e, char.IsControl);
+        });
+    }
+
     [Fact]
     public void A_stop_request_ends_the_loop_and_a_loop_stuck_past_the_grace_ends_the_process()
     {

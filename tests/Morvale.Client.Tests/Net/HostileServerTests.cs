@@ -150,6 +150,28 @@ public class HostileServerTests
         AssertAnswersNormalMessages(s, c.InBattle && s.Client.Game.Mode == GameMode.game);
     }
 
+    [Fact]
+    public void A_batch_past_the_frame_budget_is_applied_over_the_next_frames_in_arrival_order()
+    {
+        using var s = new ScriptedClient().Connect();
+        int budget = ClientLimits.MaxAppliedPerFrame;
+        int count = 2 * budget + budget / 2;
+        for (int i = 0; i < count; i++)
+            s.Peer.Receive(MsgType.TimeBattle, new MsgServerInt { val = i % 30 });
+        var perFrame = new List<int>();
+        for (int f = 0; f < 5; f++)
+        {
+            int before = s.Client.Received[MsgType.TimeBattle];
+            s.Step();
+            perFrame.Add(s.Client.Received[MsgType.TimeBattle] - before);
+        }
+        // Milliseconds may cut a frame short on a slow machine; the count never lets more through.
+        Assert.All(perFrame, n => Assert.InRange(n, 0, budget));
+        Assert.True(perFrame[0] > 0 && perFrame.Sum() == count, string.Join(",", perFrame));
+        var applied = s.Client.Infos.Where(l => l.StartsWith("In message time_b", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(0, count).Select(i => "In message time_b json={\"val\":" + (i % 30) + "}"), applied);
+    }
+
     // Steps until the client has read and applied everything; the frames it took, the most applied in one, and what it allocated.
     private static (int frames, int busiest, long allocated) Drain(ScriptedClient s)
     {
