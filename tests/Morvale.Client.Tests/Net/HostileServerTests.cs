@@ -60,6 +60,8 @@ public class HostileServerTests
         ["a battle list of ten"] = new(true, p => p.Receive(MsgType.Cmd, Cmd(Command(GameCmdKind.BattleList, [("i", "0"), .. Enumerable.Repeat(("n", "Bot"), 10)]))), "names more than 4 participants"),
         ["a batch of 1025 commands"] = new(true, p => p.Receive(MsgType.Cmd, Cmd(Enumerable.Repeat(Command(GameCmdKind.UnitHide, ("id", "5")), 1025).ToArray())), "Cmd.items has 1025 commands; at most 1024"),
         ["a hundred thousand commands"] = new(true, p => p.Receive(MsgType.Cmd, Cmd(Enumerable.Repeat(Command(GameCmdKind.UnitHide, ("id", "5")), 100_000).ToArray())), "Dropped \"cmd\" from the server: the body is"),
+        // 45 million characters in one message: more than the client holds waiting, so the server is left.
+        ["a million commands"] = new(true, p => p.Receive(MsgType.Cmd, Cmd(Enumerable.Repeat(Command(GameCmdKind.UnitHide, ("id", "5")), 1_000_000).ToArray())), "The server sends more than the client can apply"),
         ["more commands than playback can wait for"] = new(true, p =>
         {
             string batch = Cmd(Enumerable.Repeat(Command(GameCmdKind.UnitHide, ("id", "5")), 1000).ToArray());
