@@ -22,13 +22,18 @@ public sealed class FrameBudget
     private long started;
 
     /// <param name="maxItems">items per frame, at least 1</param>
-    /// <param name="maxMillis">milliseconds per frame from the first item</param>
+    /// <param name="maxMillis">milliseconds per frame from the first item; infinity: items alone count</param>
     public FrameBudget(int maxItems, double maxMillis)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxItems, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxMillis);
         this.maxItems = maxItems;
-        maxTicks = (long)(maxMillis * Stopwatch.Frequency / 1000.0);
+        double ticks = maxMillis * Stopwatch.Frequency / 1000.0;
+        maxTicks = ticks >= long.MaxValue ? long.MaxValue : (long)ticks;
     }
+
+    /// <summary>Items per frame.</summary>
+    public int MaxItems => maxItems;
 
     /// <summary>Items taken in the frame last asked about.</summary>
     public int Taken => taken;

@@ -60,9 +60,15 @@ public partial class NetManager : Component
     private readonly NetDataWriter writer = new();
     private readonly ManualResetEventSlim terminated = new();
 
-    // What a frame may read from the peer and apply to the game; the rest waits, in order.
-    private readonly FrameBudget readBudget = new(ClientLimits.MaxReadPerFrame, ClientLimits.MaxApplyMillisPerFrame / 2);
-    private readonly FrameBudget applyBudget = new(ClientLimits.MaxAppliedPerFrame, ClientLimits.MaxApplyMillisPerFrame);
+    /// <summary>What a frame may read from the peer; the rest stays with the peer, in order.</summary>
+    public FrameBudget ReadBudget { get; set; } = new(ClientLimits.MaxReadPerFrame, ClientLimits.MaxApplyMillisPerFrame / 2);
+
+    /// <summary>
+    /// What a frame may apply to the game; the rest waits for the next frame, in order. Tests
+    /// that deliver a batch and look at the very next frame count items alone (no milliseconds),
+    /// so what they see does not depend on how loaded the machine is.
+    /// </summary>
+    public FrameBudget ApplyBudget { get; set; } = new(ClientLimits.MaxAppliedPerFrame, ClientLimits.MaxApplyMillisPerFrame);
     private readonly Queue<MsgServer> backlog = new();
     private readonly ServerMessageCheck check = new();
     private int waitingCount;
@@ -144,7 +150,7 @@ public partial class NetManager : Component
             return;
         NetIncoming? msg;
         // A flood is read over several frames; what is not read yet stays with the peer.
-        while (client != null && readBudget.TryTake(Time.FrameCount) && (msg = client.ReadMessage()) != null)
+        while (client != null && ReadBudget.TryTake(Time.FrameCount) && (msg = client.ReadMessage()) != null)
         {
             switch (msg.kind)
             {
@@ -254,7 +260,7 @@ public partial class NetManager : Component
                 foreach (var m in inMsg.GetWork())
                     backlog.Enqueue(m);
             }
-            if (!applyBudget.TryTake(Time.FrameCount))
+            if (!ApplyBudget.TryTake(Time.FrameCount))
                 return null;
             var msg = backlog.Dequeue();
             // Never below zero, also for envelopes put on the list past these counts.

@@ -158,20 +158,27 @@ public class HostileServerTests
         using var s = new ScriptedClient().Connect();
         int budget = ClientLimits.MaxAppliedPerFrame;
         int count = 2 * budget + budget / 2;
+        Assert.Equal(new[] { budget, budget, budget / 2, 0 }, AppliedPerFrame(s, count, 4));
+        var applied = s.Client.Infos.Where(l => l.StartsWith("In message time_b", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(0, count).Select(i => "In message time_b json={\"val\":" + (i % 30) + "}"), applied);
+
+        // Once a frame's milliseconds are spent, the rest waits too: the first of each frame still goes.
+        s.Client.Net.ApplyBudget = new FrameBudget(budget, 0);
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 0 }, AppliedPerFrame(s, 5, 6));
+    }
+
+    private static List<int> AppliedPerFrame(ScriptedClient s, int count, int frames)
+    {
         for (int i = 0; i < count; i++)
             s.Peer.Receive(MsgType.TimeBattle, new MsgServerInt { val = i % 30 });
         var perFrame = new List<int>();
-        for (int f = 0; f < 5; f++)
+        for (int f = 0; f < frames; f++)
         {
             int before = s.Client.Received[MsgType.TimeBattle];
             s.Step();
             perFrame.Add(s.Client.Received[MsgType.TimeBattle] - before);
         }
-        // Milliseconds may cut a frame short on a slow machine; the count never lets more through.
-        Assert.All(perFrame, n => Assert.InRange(n, 0, budget));
-        Assert.True(perFrame[0] > 0 && perFrame.Sum() == count, string.Join(",", perFrame));
-        var applied = s.Client.Infos.Where(l => l.StartsWith("In message time_b", StringComparison.Ordinal)).ToList();
-        Assert.Equal(Enumerable.Range(0, count).Select(i => "In message time_b json={\"val\":" + (i % 30) + "}"), applied);
+        return perFrame;
     }
 
     // Steps until the client has read and applied everything; the frames it took, the most applied in one, and what it allocated.
