@@ -65,11 +65,11 @@ public sealed class ServerMessageCheck
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
-            // Read as JSON but not as a value (a lone surrogate in an escape): nothing to check it by.
+            // The reader failed in a way it does not report as unreadable: nothing to check it by, so it does not pass.
             return "the body cannot be read: " + e.Message;
         }
         if (type == MsgType.ExitBattle)
-            hasMap = false;
+            (mapWidth, mapHeight, hasMap) = (MaxMapSide, MaxMapSide, false);
         return null;
     }
 

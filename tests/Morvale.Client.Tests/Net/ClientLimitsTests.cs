@@ -57,8 +57,11 @@ public class ClientLimitsTests
         foreach (var (type, body) in messages)
             Assert.Null(check.Refusal(new MsgServer(1, type, body)));
         Assert.Equal((256, 256, true), check.MapSize);
+        Assert.Null(check.Refusal(new MsgServer(1, MsgType.Map, new MsgServerMap { size = new Vector2w(30, 40), seed = 1 })));
+        Assert.Equal("Cmd.items[0] (dmg) \"pos\" is (30, 5), off the 30x40 map",
+            check.Refusal(new MsgServer(1, MsgType.Cmd, new MsgServerGameCmd { Cmd = new GameCmd { items = [new GameCmdItem { cmd = GameCmdKind.Damage, val = [new("pos", "30,5")] }] } })));
         Assert.Null(check.Refusal(new MsgServer(1, MsgType.ExitBattle, null)));
-        Assert.False(check.MapSize.isMap);
+        Assert.Equal((256, 256, false), check.MapSize);
     }
 
     [Fact]
