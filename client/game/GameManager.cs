@@ -126,13 +126,14 @@ public partial class GameManager : Component
         posMap.y = (short)MathF.Floor((wy - 0.16f) / -0.32f);
     }
 
-    /// <summary>Applies every message received since the last frame, in arrival order.</summary>
+    /// <summary>Applies the messages received since the last frame, in arrival order, within the frame's budget.</summary>
     public void ProcServerMsg()
     {
         var net = NetManager.instance;
-        if (net == null || !net.inMsg.ToWorkFast())
+        if (net == null)
             return;
-        foreach (var msg in net.inMsg.GetWork())
+        // Checked and paced by the network manager: at most a frame's budget, the rest next frame.
+        while (net.TakeIncoming(cmdManager.Count) is { } msg)
             ApplyMsg(msg);
     }
 
