@@ -139,7 +139,8 @@ public static class ClientLimits
         Data.Net.MsgType.RatingList => 8192,
         Data.Net.MsgType.Items => 2048,
         Data.Net.MsgType.PrepareBattle => 2048,
-        Data.Net.MsgType.Map => 512,
+        // A side of 256 may carry a box for every eighth cell, a code and a comma each.
+        Data.Net.MsgType.Map => 512 + MaxMapSide * MaxMapSide / MapBoxes.MaxShareOfCells * 3,
         Data.Net.MsgType.Unit => 512,
         Data.Net.MsgType.Cmd => 512 * 1024,
         // Not read at all.

@@ -83,6 +83,9 @@ public sealed class ServerMessageCheck
             return Range("size.y", size.y, 1, MaxMapSide);
         if (m.hash is { Length: > MaxMapHashChars } hash)
             return Too("hash", hash.Length, MaxMapHashChars, "characters long");
+        int mostBoxes = size.x * size.y / MapBoxes.MaxShareOfCells;
+        if (m.boxes is { } boxes && boxes.Count > mostBoxes)
+            return Too("boxes", boxes.Count, mostBoxes, "entries");
         (mapWidth, mapHeight, hasMap) = (size.x, size.y, true);
         return null;
     }

@@ -44,6 +44,7 @@ public class HostileServerTests
         ["a unit off the map"] = new(true, p => p.Receive(MsgType.Unit, new Unit { id = 1, pos = new Vector2w(20, 3), health = 100, actionPoint = 12 }), "pos is (20, 3), off the 20x20 map"),
         ["a map too large to search"] = new(false, p => p.Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(32767, 32767), seed = 1 }), "Dropped \"map\" from the server: size.x is 32767; it must be 1 to 256"),
         ["a map of no rows"] = new(false, p => p.Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, -4), seed = 1 }), "size.y is -4"),
+        ["more crates than a map has room for"] = new(false, p => p.Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 1, boxes = [.. Enumerable.Repeat(MapBoxes.WoodCrate, 200)] }), "boxes has 200 entries; at most 112"),
         ["a map fingerprint of 100 characters"] = new(false, p => p.Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 1, hash = new string('a', 100) }), "hash is 100 characters long; at most 16"),
         ["a rating list of 100000 rows"] = new(false, p => p.Receive(MsgType.RatingList, "{\"List\":[" + Repeat("{\"userId\":1,\"name\":\"Bob\",\"rating\":1}", 100_000) + "]}"),
             "Dropped \"rating_list\" from the server: the body is"),
@@ -216,7 +217,8 @@ public class HostileServerTests
         if (inBattle)
         {
             s.Frame(p => p.Receive(MsgType.Unit, new Unit { id = 1, pos = new Vector2w(3, 2), health = 60, actionPoint = 7 }));
-            for (int i = 0; i < 10 && s.Client.Game.Unit?.actionPoint != 7; i++)
+            // The record waits behind the commands already queued: one frame each at most.
+            for (int i = 0; i < ClientLimits.MaxQueuedCommands + 10 && s.Client.Game.Unit?.actionPoint != 7; i++)
                 s.Step();
             Assert.Equal((7, 60), (s.Client.Game.Unit!.actionPoint, s.Client.Game.Unit.health));
         }
