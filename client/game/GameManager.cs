@@ -106,7 +106,7 @@ public partial class GameManager : Component
                     ClickCell(posMap);
             }
         }
-        if (Input.GetKeyDown(Key.S))
+        if (Input.GetCommandKeyDown(Key.S))
             GameEngine.Current.RequestScreenshot();
     }
 

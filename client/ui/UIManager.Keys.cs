@@ -19,7 +19,7 @@ public partial class UIManager
             CloseTopPanel();
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             ConfirmTopPanel();
-        else if (Input.GetKeyDown(EndTurnKey) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
+        else if (Input.GetCommandKeyDown(EndTurnKey) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
             EndTurn();
     }
 
