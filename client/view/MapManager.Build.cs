@@ -66,7 +66,10 @@ public partial class MapManager
                 yield break;
         }
         if (prefabMapView != null)
+        {
             IndexFog(map!.Size);
+            DrawMapView();
+        }
         buildDone = buildTotal;
     }
 }

@@ -165,6 +165,9 @@ public partial class MapManager : Component
             return;
         FogCells(0, map.Size.x * map.Size.y);
         IndexFog(map.Size);
+        // Nothing is seen before the unit's first sight: the whole map lies under fog from the
+        // start, so a player waiting for the first turn never sees it bare.
+        DrawMapView();
     }
 
     private void FogCells(int from, int to)
