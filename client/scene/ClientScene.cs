@@ -16,6 +16,8 @@ public static partial class ClientScene
     /// </summary>
     public static void Build(GameScene scene, ServerLink link, Func<PeerConfig, IClientPeer>? peers = null)
     {
+        // A battle's map starts under fog: the unit's sight lifts it.
+        scene.MapManager.fogUntilSeen = true;
         BuildField(scene);
         BuildInterface(scene);
         BuildControl(scene, link, peers);

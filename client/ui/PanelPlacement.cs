@@ -8,7 +8,8 @@ namespace Morvale.Client.UI;
 /// <summary>
 /// Where a panel goes beside a map cell so that it covers neither that cell nor the other cells
 /// the player must see (the own unit): beside the cell, right first, then left, then above and
-/// below, always on the screen. Where every place covers something, the least covering one.
+/// below, then the same around the cell and those cells together, always on the screen. Where
+/// every place covers something, the least covering one.
 /// </summary>
 public static class PanelPlacement
 {
@@ -33,7 +34,24 @@ public static class PanelPlacement
             new(left, cell.y), new(left, cell.yMax - size.Y),
             new(cx, above), new(cx, below),
             new(right, above), new(left, above), new(right, below), new(left, below),
+            default, default, default, default, default, default, default, default,
         };
+        // Then around the cell and the kept cells together: a unit beside the cell may leave no
+        // room next to the cell alone.
+        var group = cell;
+        foreach (var k in keepClear)
+            group = Union(group, k);
+        float gRight = group.xMax + gap, gLeft = group.x - gap - size.X;
+        float gAbove = group.yMax + gap, gBelow = group.y - gap - size.Y;
+        int n = 12;
+        candidates[n++] = new(gRight, cy);
+        candidates[n++] = new(gLeft, cy);
+        candidates[n++] = new(cx, gAbove);
+        candidates[n++] = new(cx, gBelow);
+        candidates[n++] = new(gRight, gAbove);
+        candidates[n++] = new(gLeft, gAbove);
+        candidates[n++] = new(gRight, gBelow);
+        candidates[n] = new(gLeft, gBelow);
         Vector2 best = Clamp(candidates[0], size, screen);
         float bestCover = float.MaxValue;
         foreach (var c in candidates)
@@ -72,6 +90,8 @@ public static class PanelPlacement
         if (cam == null)
             return false;
         float scale = Ui.Scale;
+        // Measured as it will be drawn: buttons shown or hidden this frame change its height.
+        LayOut(rect.Object);
         var drawn = rect.ScreenRect;
         var size = new Vector2(drawn.w, drawn.h);
         var clear = new List<ScreenRect>();
@@ -86,8 +106,25 @@ public static class PanelPlacement
         return true;
     }
 
+    // Inner lists first, so an outer list fits the inner lists' new heights.
+    private static void LayOut(SceneObject o)
+    {
+        foreach (var child in o.Children)
+        {
+            if (child.IsShown)
+                LayOut(child);
+        }
+        o.GetComponent<UIVerticalList>()?.Layout();
+    }
+
     private static Vector2 Clamp(Vector2 at, Vector2 size, Vector2 screen) =>
         new(Math.Clamp(at.X, 0f, MathF.Max(0f, screen.X - size.X)), Math.Clamp(at.Y, 0f, MathF.Max(0f, screen.Y - size.Y)));
+
+    private static ScreenRect Union(ScreenRect a, ScreenRect b)
+    {
+        float x = MathF.Min(a.x, b.x), y = MathF.Min(a.y, b.y);
+        return new ScreenRect(x, y, MathF.Max(a.xMax, b.xMax) - x, MathF.Max(a.yMax, b.yMax) - y);
+    }
 
     private static float Covered(ScreenRect a, ScreenRect b)
     {

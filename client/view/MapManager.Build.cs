@@ -68,7 +68,8 @@ public partial class MapManager
         if (prefabMapView != null)
         {
             IndexFog(map!.Size);
-            DrawMapView();
+            if (fogUntilSeen)
+                DrawMapView();
         }
         buildDone = buildTotal;
     }

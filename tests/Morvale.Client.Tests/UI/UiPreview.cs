@@ -135,8 +135,23 @@ public static class UiPreview
         ui.UpdateSignTurn(true);
         ui.UpdateUnit(unit);
         ui.UpdateBattleList(new List<string> { "Ada", "Bea", "Bot 3" }, 0);
-        var target = Nearest(map, new Vector2w(unitPos.x + 2, unitPos.y - 1));
-        ui.SetActionPanel(target, 7, unit.actionPoint >= 7, unit);
+        ui.SetActionPanel(BeyondReach(map, unit), unit);
+    }
+
+    // The nearest cell right of the unit that a walk reaches but the unit's points do not pay for.
+    private static CellOptions BeyondReach(Map map, Unit unit)
+    {
+        var own = new[] { (unit.id, unit.pos!) };
+        for (int r = 1; r < 12; r++)
+        {
+            for (int dy = -r; dy <= r; dy++)
+            {
+                var o = CellOptions.For(map, unit, new Vector2w(unit.pos!.x + r, unit.pos.y + dy), own);
+                if (o.isMove && !o.isMoveAffordable)
+                    return o;
+            }
+        }
+        throw new InvalidOperationException("no cell beyond the unit's reach on the preview map");
     }
 
     private static Vector2w Nearest(Map map, Vector2w near)

@@ -98,7 +98,7 @@ public class UiWindowTests : IDisposable
         Assert.Equal("HP: 75", texts.GetProperty("hp").GetString());
         Assert.Equal("AP: 6", texts.GetProperty("ap").GetString());
         Assert.Matches("^Time: (2[0-9]|30)$", texts.GetProperty("time").GetString());
-        Assert.Equal("7 AP", texts.GetProperty("move").GetString());
+        Assert.Matches("^([7-9]|1[0-9]) AP$", texts.GetProperty("move").GetString());
 
         Assert.True(Count(img, rects["sign"], (241, 136, 0), 30) > 60, "the turn sign is orange");
         float hp = FillOf(img, rects["hp"], (0x57, 0xD1, 0x6A)), ap = FillOf(img, rects["ap"], (0x3F, 0xC7, 0xC0));
