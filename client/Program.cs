@@ -127,8 +127,6 @@ else
         Log.Info("Morvale: playing on " + address);
     }
     ClientScene.Build(scene, new ServerLink(address.Host, address.Port, token));
-    // Closing the window mid-battle asks first: leaving is a forfeit.
-    engine.CloseGuard = () => Morvale.Client.UI.UIManager.instance?.AllowClose() ?? true;
     if (options.autoplay is { } kind)
     {
         var auto = new SceneObject("Autoplay");

@@ -21,6 +21,8 @@ public static partial class ClientScene
         BuildField(scene);
         BuildInterface(scene);
         BuildControl(scene, link, peers);
+        // Closing the window mid-battle asks first: leaving is a forfeit.
+        GameEngine.Current.CloseGuard = () => UI.UIManager.instance?.AllowClose() ?? true;
     }
 
     /// <summary>
