@@ -21,15 +21,17 @@ namespace Morvale.Client.Tests.UI;
 /// then, in the hangar, waits for the stock to be opened by a real click; DIR/rects.json and
 /// DIR/shot.png follow.
 /// </summary>
-public static class UiPreview
+public static partial class UiPreview
 {
     private const int MaxFrames = 600;
 
     public static int Main(string[] args)
     {
-        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting" }.Contains(args[1]))
+        if (args.Length == 2 && args[0] == "--close-window")
+            return X11Close.Send(args[1]);
+        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting", "shot", "leave" }.Contains(args[1]))
         {
-            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting DIR");
+            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting|shot|leave DIR, or --close-window WINDOW-ID");
             return 2;
         }
         string dir = args[2];
@@ -60,11 +62,15 @@ public static class UiPreview
         ui.SetName(user.name);
         ui.ShowButtonBattle(true);
         ui.UpdateRating(Rating());
-        if (args[1] is "battle" or "result")
+        if (args[1] is "battle" or "result" or "shot" or "leave")
         {
             mode = GameMode.game;
             Battle(scene, ui);
         }
+        if (args[1] == "shot")
+            return ShotPreview(engine, scene, ui, dir);
+        if (args[1] == "leave")
+            return LeavePreview(engine, ui, net, dir);
         if (args[1] == "result")
             ui.ShowBattleResult(false, 2, 140);
         if (args[1] == "name")
@@ -135,6 +141,8 @@ public static class UiPreview
         ui.UpdateSignTurn(true);
         ui.UpdateUnit(unit);
         ui.UpdateBattleList(new List<string> { "Ada", "Bea", "Bot 3" }, 0);
+        // The unit's own record, as the "unit" message brings it: the fog lifts around it.
+        GameManager.instance!.ApplyMsg(new MsgServer(7, MsgType.Unit, unit));
         ui.SetActionPanel(BeyondReach(map, unit), unit);
     }
 
