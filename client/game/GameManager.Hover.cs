@@ -34,7 +34,7 @@ public partial class GameManager
         if (OptionsFor(posMap) is { isMove: true, road: { } road } o)
         {
             PathView.instance?.SetPath(road);
-            ui!.ShowHoverPrice(o.pos, o.moveCost, o.isMoveAffordable, unit!.pos);
+            ui!.ShowHoverPrice(o.pos, o.moveCost, o.isMoveAffordable, unit!.pos, road);
             return;
         }
         HideHoverLine(ui!);

@@ -70,7 +70,8 @@ public static partial class ClientScene
 
     private static UIActionPanel BuildActionPanel(UiKit kit, SceneObject game)
     {
-        var o = kit.Panel(game, "ActionPanel", new Vector2(0f, 0f), Vector2.Zero, new Vector2(200f, 10f));
+        // Wide enough for the second-press question beside its price.
+        var o = kit.Panel(game, "ActionPanel", new Vector2(0f, 0f), Vector2.Zero, new Vector2(250f, 10f));
         kit.List(o).Spacing = 6f;
         var panel = o.AddComponent<UIActionPanel>();
         (UIButton button, UILabel price, UILabel label) Row(string name, string text)

@@ -4,8 +4,8 @@ using Morvale.Data;
 namespace Morvale.Client.UI;
 
 /// <summary>
-/// The price of the road to the cell under the pointer, beside that cell (clear of it and of the
-/// player's unit), white when the unit can afford it and red when not.
+/// The price of the road to the cell under the pointer, beside that cell (clear of it, of the
+/// player's unit and of the road itself), white when the unit can afford it and red when not.
 /// </summary>
 public sealed class UIHoverPrice : Component
 {
@@ -14,12 +14,17 @@ public sealed class UIHoverPrice : Component
 
     private const float Gap = 4f;
     private Vector2w cell = new();
-    private Vector2w? unitCell;
+    private readonly List<Vector2w?> keepClear = new();
 
-    public void Show(Vector2w cell, int cost, bool affordable, Vector2w? unitCell)
+    /// <summary>Shows the price beside <paramref name="cell"/>, clear of the unit's cell and of the road's cells.</summary>
+    public void Show(Vector2w cell, int cost, bool affordable, Vector2w? unitCell, IReadOnlyList<Vector2w> road)
     {
         this.cell = new Vector2w(cell);
-        this.unitCell = unitCell == null ? null : new Vector2w(unitCell);
+        keepClear.Clear();
+        if (unitCell != null)
+            keepClear.Add(new Vector2w(unitCell));
+        foreach (var c in road)
+            keepClear.Add(new Vector2w(c));
         if (text != null)
         {
             text.Text = UIActionPanel.PriceText(cost);
@@ -37,6 +42,6 @@ public sealed class UIHoverPrice : Component
     {
         rect ??= GetComponent<UIRect>();
         if (rect != null)
-            PanelPlacement.PlaceBeside(rect, cell, new[] { unitCell }, Gap);
+            PanelPlacement.PlaceBeside(rect, cell, keepClear, Gap);
     }
 }

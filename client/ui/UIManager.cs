@@ -234,7 +234,8 @@ public partial class UIManager : Component
     }
 
     /// <summary>Shows the price of the road to the cell under the pointer beside it.</summary>
-    public void ShowHoverPrice(Vector2w cell, int cost, bool affordable, Vector2w? unitCell) => hoverPrice?.Show(cell, cost, affordable, unitCell);
+    public void ShowHoverPrice(Vector2w cell, int cost, bool affordable, Vector2w? unitCell, IReadOnlyList<Vector2w> road) =>
+        hoverPrice?.Show(cell, cost, affordable, unitCell, road);
 
     public void HideHoverPrice() => hoverPrice?.Hide();
 
