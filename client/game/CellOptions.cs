@@ -6,8 +6,9 @@ namespace Morvale.Client.Game;
 /// <summary>
 /// What the player's unit can do with one cell, judged by the same rules the server applies, so
 /// the action panel never offers what could not happen: a walk ends only on a free cell that a
-/// road reaches (no wall, closed door or unit), a shot needs range, a line of sight and the
-/// points, a door must stand beside the unit and not be held open by a unit in its doorway.
+/// road reaches (no wall, closed door or unit at its end, no unit on the way), a shot needs
+/// range, a line of sight and the points, a door must stand beside the unit and not be held open
+/// by a unit in its doorway.
 /// </summary>
 public sealed class CellOptions
 {
@@ -64,7 +65,9 @@ public sealed class CellOptions
             o.isMoveAffordable = unit.actionPoint >= o.moveCost;
         }
         bool occupied = IsHeld(units, pos, unit.id);
-        o.isMove = o.road is { Count: >= 2 } && o.road[^1] == pos && map.IsMoveBlock(pos, false) && !occupied;
+        // The server walks the same road and stops in front of a unit on it: such a road does not reach the cell.
+        o.isMove = o.road is { Count: >= 2 } && o.road[^1] == pos && map.IsMoveBlock(pos, false) && !occupied
+            && !o.road.Skip(1).Any(c => IsHeld(units, c, unit.id));
 
         int distance = from.GetR(pos);
         o.isShot = unit.actionPoint >= GameConst.attackAp && distance > 0 && distance <= GameConst.attackLen

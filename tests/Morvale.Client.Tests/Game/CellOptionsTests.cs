@@ -39,7 +39,8 @@ public class CellOptionsTests
         { "own cell", 2, 2, false, 0, false, false, 0, false },
         { "walled-in cell", 9, 3, false, 0, false, false, 0, false },
         { "free floor in reach", 4, 0, true, 6, true, true, 0, false },
-        { "floor behind an enemy in the line of fire", 7, 2, true, 10, true, true, 2, false },
+        { "floor behind an enemy on the road and in the line of fire", 7, 2, false, 0, false, true, 2, false },
+        { "floor beside that enemy, its road clear", 6, 3, true, 9, true, true, 0, false },
         { "free floor out of reach and range", 19, 0, true, 36, false, false, 0, false },
     };
 
