@@ -1,6 +1,5 @@
 using Morvale.Client.Engine;
 using Morvale.Client.Net;
-using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -69,8 +68,8 @@ public partial class GameManager
         if (PathView.instance?.line is { } line)
             line.Enabled = false;
         UnitManager.instance?.Clear();
-        var ui = UIManager.instance;
-        ui?.actionPanel?.Object.SetShown(false);
+        var ui = IGameScreen.Current;
+        ui?.HideActionPanel();
         ui?.HideSelectItem();
     }
 
@@ -88,7 +87,7 @@ public partial class GameManager
         isBattleRefused = true;
         NetManager.instance?.AddMsg(new MsgClient(MsgType.ExitBattle, null));
         MsgExitBattle();
-        UIManager.instance?.ShowNotice(MapMismatchNotice);
+        IGameScreen.Current?.ShowNotice(MapMismatchNotice);
         return false;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Morvale.Client.Engine;
 using Morvale.Client.Net;
-using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -20,7 +19,11 @@ public partial class GameManager : Component
     public const float TapDistance = 5f;
 
     /// <summary>The single game manager.</summary>
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => InstanceRegistry.Get<GameManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     private User? user;
     private Unit? unit;
@@ -104,15 +107,11 @@ public partial class GameManager : Component
             UpdateHover();
             if (Input.PointerDown)
                 mousePos = Input.PointerPosition3;
-            if (Input.PointerUp && !(UIManager.instance?.IsOverInterface() ?? false))
+            if (Input.PointerUp && !(IGameScreen.Current?.IsOverInterface() ?? false))
             {
-                var ui = UIManager.instance;
-                if (ui != null && ui.isWindowClick)
-                {
-                    // The release ended an interface action: it is no tap on the map.
-                    ui.isWindowClick = false;
+                // The release ended an interface action: it is no tap on the map.
+                if (IGameScreen.Current?.TakeWindowClick() ?? false)
                     return;
-                }
                 if (Vector3.Distance(mousePos, Input.PointerPosition3) < TapDistance)
                     ClickCell(posMap);
             }

@@ -27,20 +27,9 @@ public static partial class ClientScene
 
     /// <summary>
     /// Forgets every published single instance, so nothing of a scene that is gone (a finished
-    /// test's, say) answers for the next one. The one place that knows them all.
+    /// test's, say) answers for the next one: the current engine's registry holds them all.
     /// </summary>
-    public static void ForgetInstances()
-    {
-        Net.NetManager.instance = null;
-        Game.GameManager.instance = null;
-        View.MapManager.instance = null;
-        View.UnitManager.instance = null;
-        View.PathView.instance = null;
-        View.CameraController.instance = null;
-        UI.UIManager.instance = null;
-        UI.ItemManager.instance = null;
-        Ads.Ads.instance = null;
-    }
+    public static void ForgetInstances() => GameEngine.CurrentOrNull?.Instances.Clear();
 
     /// <summary>Unit figures, projectile and path line.</summary>
     static partial void BuildField(GameScene scene);

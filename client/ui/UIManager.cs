@@ -14,10 +14,14 @@ namespace Morvale.Client.UI;
 /// <see cref="instance"/>. The scene sets the fields while the object is hidden, so <see cref="Awake"/>
 /// sees them.
 /// </summary>
-public partial class UIManager : Component
+public partial class UIManager : Component, IGameScreen
 {
     /// <summary>The single interface manager.</summary>
-    public static UIManager? instance;
+    public static UIManager? instance
+    {
+        get => InstanceRegistry.Get<UIManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     public SceneObject? PanelMenu;
     public SceneObject? PanelGame;
@@ -77,6 +81,7 @@ public partial class UIManager : Component
     protected internal override void Awake()
     {
         instance = this;
+        InstanceRegistry.Set<IGameScreen>(this);
         panelConnection?.SetShown(false);
         panelNotice?.SetShown(false);
         panelLeave?.SetShown(false);
@@ -91,7 +96,34 @@ public partial class UIManager : Component
     {
         if (instance == this)
             instance = null;
+        if (IGameScreen.Current == this)
+            InstanceRegistry.Set<IGameScreen>(null);
     }
+
+    public bool LeaveWaitingRoom()
+    {
+        if (!(panelPrepareBattle?.Object.IsShown ?? false))
+            return false;
+        panelPrepareBattle.Object.SetShown(false);
+        return true;
+    }
+
+    public void SetEarned(IReadOnlyList<string>? lines) => panelBattleResult?.SetEarned(lines);
+
+    public bool TakeWindowClick()
+    {
+        bool was = isWindowClick;
+        isWindowClick = false;
+        return was;
+    }
+
+    public bool IsActionPanelShown => actionPanel?.Object.IsShown ?? false;
+
+    public bool IsChoiceOpen => IsActionPanelShown || (panelSelectItem?.IsShown ?? false);
+
+    public void HideActionPanel() => actionPanel?.Object.SetShown(false);
+
+    public string ItemName(int itemId) => ItemManager.instance?.Get(itemId)?.name ?? ItemManager.UnknownName(itemId);
 
     protected internal override void Update()
     {

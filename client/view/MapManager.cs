@@ -19,7 +19,11 @@ public partial class MapManager : Component
     public const float CellSize = 0.32f;
 
     /// <summary>The single map view.</summary>
-    public static MapManager? instance;
+    public static MapManager? instance
+    {
+        get => InstanceRegistry.Get<MapManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     /// <summary>The battle map, or null before the first map and after a map that could not be built.</summary>
     public Map? map;

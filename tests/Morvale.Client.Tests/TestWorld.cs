@@ -20,7 +20,8 @@ internal sealed class TestWorld : IDisposable
     {
         backend = new HeadlessBackend(width, height, dt);
         engine = new GameEngine(backend, 1234, dt);
-        Log.AddSink(log);
+        // This engine's lines only: other tests run beside this one.
+        engine.AddLogSink(log);
         // A component of an earlier test's scene must not answer for this one.
         ClientScene.ForgetInstances();
     }
@@ -71,7 +72,7 @@ internal sealed class TestWorld : IDisposable
     public void Dispose()
     {
         // Shut down like the game does, which also hands the log back to every thread.
+        engine.RemoveLogSink(log);
         engine.Shutdown();
-        Log.RemoveSink(log);
     }
 }

@@ -22,8 +22,9 @@ public sealed class HeadlessClient : IDisposable
         ConfigDir = configDir;
         Backend = new HeadlessBackend(1280, 720, dt, record: false);
         Engine = new GameEngine(Backend, 4321, dt);
-        Log.AddSink(Lines);
-        Log.AddSink(Received);
+        // This engine's lines only: other clients (of this test or another) run beside it.
+        Engine.AddLogSink(Lines);
+        Engine.AddLogSink(Received);
         // Instances of an earlier engine's scene must not answer for this one.
         ClientScene.ForgetInstances();
         DeviceId = DeviceToken.LoadOrCreate(configDir);
@@ -56,7 +57,7 @@ public sealed class HeadlessClient : IDisposable
     /// <summary>The device identifier this client logs in with.</summary>
     public string DeviceId { get; }
 
-    /// <summary>Every log line written while this client lived (from any thread).</summary>
+    /// <summary>Every log line this client wrote (from its own flow and the threads it started).</summary>
     public MemoryLogSink Lines { get; } = new();
 
     /// <summary>Messages applied so far, by type.</summary>
@@ -88,8 +89,8 @@ public sealed class HeadlessClient : IDisposable
     {
         Engine.MakeCurrent();
         NetManager.instance?.Disconnect();
-        Log.RemoveSink(Lines);
-        Log.RemoveSink(Received);
+        Engine.RemoveLogSink(Lines);
+        Engine.RemoveLogSink(Received);
         // Its components must not answer for whatever scene a later test builds.
         ClientScene.ForgetInstances();
     }
