@@ -13,6 +13,14 @@ namespace Morvale.Client.Game;
 /// the command queue; in battle it turns taps on the map into cell actions. The single instance
 /// is <see cref="instance"/>.
 /// </summary>
+/// <remarks>
+/// Owns: the battle state model (<see cref="BattleState"/>), message dispatch, cell actions and
+/// the command queue and its commands.
+/// May call: the engine, the shared library, the network manager (it sends through it and takes
+/// what arrived) and the views, which the commands drive. The interface it reaches only through
+/// <see cref="IGameScreen"/>, which it owns and the interface implements: the interface reads the
+/// game, never the other way round.
+/// </remarks>
 public partial class GameManager : Component
 {
     /// <summary>A press and release at least this many pixels apart is a drag, not a tap.</summary>

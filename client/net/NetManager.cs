@@ -11,7 +11,7 @@ namespace Morvale.Client.Net;
 /// All of its work runs in the frame step on the main thread.
 /// </summary>
 /// <remarks>
-/// Owns (client/net): the connection, the client peer and its adapter over the messaging library,
+/// Owns: the connection, the client peer and its adapter over the messaging library,
 /// the outgoing and incoming exchange lists, the client's limits on what the server sends, the
 /// settings and the device token.
 /// May call: the engine, the shared library and the messaging library. It calls no game or

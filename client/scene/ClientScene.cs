@@ -8,6 +8,11 @@ namespace Morvale.Client.Scene;
 /// The game on top of the battlefield scene: game control and connection, the unit figures and
 /// path line, and the interface. Each part builds its own objects and templates.
 /// </summary>
+/// <remarks>
+/// Owns: the scene's objects and templates, and the wiring between the folders: the sources the
+/// views and panels read and the events of the network manager that the game and the interface hear.
+/// May call: every client folder; nothing calls it but the program and the tests.
+/// </remarks>
 public static partial class ClientScene
 {
     /// <summary>

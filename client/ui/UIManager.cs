@@ -14,6 +14,13 @@ namespace Morvale.Client.UI;
 /// <see cref="instance"/>. The scene sets the fields while the object is hidden, so <see cref="Awake"/>
 /// sees them.
 /// </summary>
+/// <remarks>
+/// Owns: the screen's panels, labels and buttons, the action panel, the item catalogue's names and
+/// pictures, the ping and the notices.
+/// May call: the engine, the shared library, the game (it reads the model and the game manager,
+/// and implements <see cref="IGameScreen"/> for it), the views (markers and lines it opens and
+/// closes) and the network manager (it sends through it). Nothing below calls it back directly.
+/// </remarks>
 public partial class UIManager : Component, IGameScreen
 {
     /// <summary>The single interface manager.</summary>
