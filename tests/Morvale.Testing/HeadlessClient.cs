@@ -63,11 +63,20 @@ public sealed class HeadlessClient : IDisposable
     /// <summary>Messages applied so far, by type.</summary>
     public ReceivedCounter Received { get; } = new();
 
-    public NetManager Net => NetManager.instance ?? throw new InvalidOperationException("No network manager");
+    // Each reads this client's engine, whichever engine stepped last.
+    public NetManager Net => Mine(() => NetManager.instance) ?? throw new InvalidOperationException("No network manager");
 
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No game manager");
+    public GameManager Game => Mine(() => GameManager.instance) ?? throw new InvalidOperationException("No game manager");
 
-    public MapManager Map => MapManager.instance ?? throw new InvalidOperationException("No map view");
+    public MapManager Map => Mine(() => MapManager.instance) ?? throw new InvalidOperationException("No map view");
+
+    public UIManager Ui => Mine(() => UIManager.instance) ?? throw new InvalidOperationException("No interface");
+
+    private T Mine<T>(Func<T> read)
+    {
+        Engine.MakeCurrent();
+        return read();
+    }
 
     public IEnumerable<string> Infos => Lines.Infos;
 

@@ -3,10 +3,11 @@ using Morvale.Client.Net;
 namespace Morvale.Testing;
 
 /// <summary>
-/// A real server and a headless client in one process over real UDP on loopback, advanced
-/// together: one server step (its network poll and game time), then one client frame (its
-/// network poll and everything else). Every wait is bounded by steps, never by a sleep; a wait
-/// that runs out fails with what the client and the server logged last.
+/// A real server and a headless client (or more, <see cref="AddClient"/>) in one process over real
+/// UDP on loopback, advanced together: one server step (its network poll and game time), then one
+/// frame of each client (its network poll and everything else). Each client has its own engine and
+/// its own published instances; a client's accessors read its own. Every wait is bounded by steps,
+/// never by a sleep; a wait that runs out fails with what the clients and the server logged last.
 /// </summary>
 public sealed class SteppedGame : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class SteppedGame : IDisposable
     public const int DefaultSteps = 50_000;
 
     private readonly TempFolder folder = new("morvale-e2e-");
+    private readonly List<HeadlessClient> others = new();
 
     /// <param name="peers">makes the client's peers; null for the real LiteNetLib one</param>
     /// <param name="clientDt">seconds per client frame</param>
@@ -31,6 +33,17 @@ public sealed class SteppedGame : IDisposable
 
     public HeadlessClient Client { get; private set; }
 
+    /// <summary>The clients added beside the first one, in the order they were added.</summary>
+    public IReadOnlyList<HeadlessClient> Others => others;
+
+    /// <summary>Another client of the same server in this process, with a config folder (and so a device) of its own.</summary>
+    public HeadlessClient AddClient(Func<PeerConfig, IClientPeer>? peers = null)
+    {
+        var c = new HeadlessClient("127.0.0.1", Server.Port, folder.Sub("config" + (others.Count + 2)), ClientDt, peers);
+        others.Add(c);
+        return c;
+    }
+
     public string ConfigDir { get; }
 
     public float ClientDt { get; }
@@ -43,6 +56,8 @@ public sealed class SteppedGame : IDisposable
     {
         Server.Step(serverDt);
         Client.Step();
+        foreach (var c in others)
+            c.Step();
         Steps++;
         // Lets the library's socket threads run on a machine with few cores; it does not wait for time.
         Thread.Yield();
@@ -65,7 +80,8 @@ public sealed class SteppedGame : IDisposable
 
     /// <summary>The last lines of the client's and the server's logs.</summary>
     public string LastSeen() =>
-        "client:\n" + Client.Tail(70) + "\nserver:\n" + string.Join("\n", Server.Log.TakeLast(12));
+        "client:\n" + Client.Tail(70) + string.Concat(others.Select((c, i) => "\nclient " + (i + 2) + ":\n" + c.Tail(30)))
+        + "\nserver:\n" + string.Join("\n", Server.Log.TakeLast(12));
 
     /// <summary>Stops the client and starts a new one on the same config folder, as a restart of the program would.</summary>
     public HeadlessClient RestartClient(Func<PeerConfig, IClientPeer>? peers = null)
@@ -79,6 +95,8 @@ public sealed class SteppedGame : IDisposable
 
     public void Dispose()
     {
+        foreach (var c in others)
+            c.Dispose();
         Client.Dispose();
         Server.Dispose();
         folder.Dispose();
