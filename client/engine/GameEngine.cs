@@ -71,6 +71,26 @@ public sealed class GameEngine
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize => Backend.ScreenSize;
 
+    /// <summary>Maps of at most this many chunks are baked whole when they arrive; bigger ones around the camera.</summary>
+    public const int PrebakeWholeChunks = 64;
+
+    /// <summary>
+    /// Starts baking the static layers on worker threads now (a map was just placed), at the main
+    /// camera's detail, so the frame that first shows them only uploads them instead of painting.
+    /// </summary>
+    public void PrebakeStatics()
+    {
+        if (!BakeStaticLayers || Backend is not ILayerBaking { CanBake: true } b || mainCamera is not { IsActive: true } cam)
+            return;
+        float detail = StaticBatcher.DetailFor(cam.PixelsPerUnit);
+        if (Scene.statics.ChunkCount <= PrebakeWholeChunks)
+        {
+            Scene.statics.Prebake(b, detail, null);
+            return;
+        }
+        Scene.statics.Prebake(b, detail, cam.VisibleWorldRect);
+    }
+
     /// <summary>Where synthetic input goes in, when the backend takes it.</summary>
     public IInputInjection? Injection => Backend as IInputInjection;
 

@@ -42,8 +42,10 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
     /// <summary>Bake static layers as the window does (off: static sprites are recorded one by one).</summary>
     public bool BakeLayers { get; set; }
 
+    private int bakes;
+
     /// <summary>Layers baked since the backend was made.</summary>
-    public int Bakes { get; private set; }
+    public int Bakes => bakes;
 
     /// <summary>Draw calls of the last drawn frame.</summary>
     public IReadOnlyList<DrawRecord> Draws => draws;
@@ -175,11 +177,14 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
 
     bool ILayerBaking.CanBake => BakeLayers;
 
-    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
+    // Bakes may run on worker threads.
+    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items, PixelRegion region)
     {
-        Bakes++;
+        Interlocked.Increment(ref bakes);
         return new HeadlessLayer(width, height, items.ToArray());
     }
+
+    void ILayerBaking.Commit(object layer) { }
 
     void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
     {

@@ -10,7 +10,7 @@ namespace Morvale.Client.Engine;
 /// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjection, IWindowControl
+public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, IInputInjection, IWindowControl
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
@@ -18,6 +18,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
     private readonly RaylibInput input = new();
+    private readonly RaylibFogShader fogShader = new();
     private readonly List<Vector2> mesh = new();
     private double lastFrame;
     private double frameStart;
@@ -79,6 +80,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         Raylib.SetTargetFPS(0);
         input.Hook((nint)Raylib.GetWindowHandle());
         fonts.LoadAll();
+        fogShader.Load();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
@@ -146,6 +148,8 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         else if (want == BlendState.Premultiplied)
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         blend = want;
+        // Baked layers hold premultiplied colour, pictures straight colour: the fog mixes each its way.
+        fogShader.SetPremultiplied(want != BlendState.Normal);
     }
 
     public void DrawSprite(Sprite sprite, ScreenRect dest, Color tint, bool flipX, bool flipY)
@@ -214,54 +218,40 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     bool ILayerBaking.CanBake => open;
 
-    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
+    // Painting is CPU work on any thread; only Commit touches the GL.
+    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items, PixelRegion region)
     {
-        Blend(BlendState.Normal);
-        RenderTexture2D rt;
-        if (previous is RenderTexture2D old && old.Texture.Width == width && old.Texture.Height == height)
+        if (previous is RaylibLayer old && old.width == width && old.height == height)
         {
-            rt = old;
+            LayerComposer.Compose(old.pixels, width, height, items, region);
+            old.pending = old.pending.Union(region.Clip(width, height));
+            return old;
         }
-        else
-        {
-            if (previous is RenderTexture2D stale)
-                Raylib.UnloadRenderTexture(stale);
-            rt = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        }
-        Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        // Colour blends as usual, alpha adds up: the texture holds premultiplied colour.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var it in items)
-        {
-            var slot = atlas.Get(it.sprite);
-            var src = slot.source;
-            if (it.flipX)
-                src.Width = -src.Width;
-            if (it.flipY)
-                src.Height = -src.Height;
-            // Inside a render texture y runs down from the top as on screen; the layer's y runs up.
-            var d = new Rectangle(it.rect.x, height - it.rect.y - it.rect.h, it.rect.w, it.rect.h);
-            Raylib.DrawTexturePro(slot.texture, src, d, Vector2.Zero, 0f, ToRl(it.tint));
-        }
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        return rt;
+        var layer = new RaylibLayer(width, height);
+        LayerComposer.Compose(layer.pixels, width, height, items, PixelRegion.Whole(width, height));
+        return layer;
     }
+
+    void ILayerBaking.Commit(object layer) => ((RaylibLayer)layer).Upload();
 
     void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
     {
-        var rt = (RenderTexture2D)layer;
-        // Render textures are stored bottom row first: a negative height turns them upright.
-        var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+        var l = (RaylibLayer)layer;
         Blend(opaque ? BlendState.Opaque : BlendState.Premultiplied);
-        Raylib.DrawTexturePro(rt.Texture, src, ToRl(dest), Vector2.Zero, 0f, RlColor.White);
+        Raylib.DrawTexturePro(l.texture, new Rectangle(0, 0, l.width, l.height), ToRl(dest), Vector2.Zero, 0f, RlColor.White);
     }
 
-    void ILayerBaking.Release(object layer) => Raylib.UnloadRenderTexture((RenderTexture2D)layer);
+    void ILayerBaking.Release(object layer) => ((RaylibLayer)layer).Release();
+
+    bool IFogShading.CanShadeFog => open && fogShader.Ready;
+
+    void IFogShading.BeginFog(FogField fog, FogView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        fogShader.Begin(fog, view, screenHeight: Raylib.GetScreenHeight(), premultiplied: blend != BlendState.Normal);
+    }
+
+    void IFogShading.EndFog() => fogShader.End();
 
     public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
     {
@@ -351,6 +341,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
             return;
         fonts.Dispose();
         atlas.Dispose();
+        fogShader.Dispose();
         GlfwHooks.Detach();
         Raylib.CloseWindow();
         open = false;

@@ -94,6 +94,11 @@ internal sealed class FrameRenderer
                 continue;
             Add(l, default, default);
         }
+        // The fog shades what lies below it in the same draws, or else is drawn as pictures at its order.
+        var fog = scene.fog is { IsActive: true, Width: > 0, Pattern: not null } f ? f : null;
+        var shading = fog != null && b is IFogShading { CanShadeFog: true } fs ? fs : null;
+        if (fog != null && shading == null)
+            Add(fog, default, default);
         int bandCount = 0;
         if (baking != null)
         {
@@ -113,13 +118,33 @@ internal sealed class FrameRenderer
         float ppu = cam.PixelsPerUnit;
         float detail = StaticBatcher.DetailFor(ppu);
         scene.statics.BeginFrame();
+        if (baking != null)
+            scene.statics.Prepare(baking, bands, detail);
         int sprites = 0;
         var camPos = cam.Object.Position;
         var screen = engine.ScreenSize * 0.5f;
+        int fogOrder = fog?.Object.SortOrder ?? int.MaxValue;
+        bool fogOn = false;
         for (int i = 0; i < count; i++)
         {
             var item = items[i];
-            if (item.what is SpriteRenderer r)
+            if (shading != null)
+            {
+                int order = item.what is StaticBatcher.Band bd ? bd.hi : ((Component)item.what).Object.SortOrder;
+                if (order < fogOrder != fogOn)
+                {
+                    fogOn = !fogOn;
+                    if (fogOn)
+                        shading.BeginFog(fog!, FogViewOf(fog!, camPos, ppu, screen, detail));
+                    else
+                        shading.EndFog();
+                }
+            }
+            if (item.what is FogField)
+            {
+                sprites += DrawFogCells(b, fog!, camPos, ppu, screen, minX, minY, maxX, maxY);
+            }
+            else if (item.what is SpriteRenderer r)
             {
                 var s = r.Sprite!;
                 var c = new Vector2((item.centre.X - camPos.X) * ppu + screen.X, (item.centre.Y - camPos.Y) * ppu + screen.Y);
@@ -142,10 +167,47 @@ internal sealed class FrameRenderer
                 scene.statics.Draw(baking!, band, new ScreenRect(x0, y0, x1 - x0, y1 - y0), detail, frame);
             }
         }
+        if (fogOn)
+            shading!.EndFog();
         if (baking != null)
             scene.statics.Trim(baking, frame);
         engine.LayersDrawn = bandCount;
         return sprites;
+    }
+
+    private static FogView FogViewOf(FogField fog, Vector3 camPos, float ppu, Vector2 screen, float detail)
+    {
+        float half = fog.CellSize * 0.5f;
+        return new FogView((fog.Origin.X - half - camPos.X) * ppu + screen.X, (fog.Origin.Y + half - camPos.Y) * ppu + screen.Y,
+            fog.CellSize * ppu, fog.CellSize * detail);
+    }
+
+    // Without fog shading: the fog picture over every fogged cell in view, edges snapped as sprites are.
+    private static int DrawFogCells(IBackend b, FogField fog, Vector3 camPos, float ppu, Vector2 screen, float minX, float minY, float maxX, float maxY)
+    {
+        var (x0, y1) = fog.CellAt(new Vector3(minX, minY, 0f));
+        var (x1, y0) = fog.CellAt(new Vector3(maxX, maxY, 0f));
+        x0 = Math.Max(0, x0);
+        y0 = Math.Max(0, y0);
+        x1 = Math.Min(fog.Width - 1, x1);
+        y1 = Math.Min(fog.Height - 1, y1);
+        float half = fog.CellSize * 0.5f;
+        int drawn = 0;
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                if (!fog.IsFogged(x, y))
+                    continue;
+                float cx = (fog.Origin.X + x * fog.CellSize - camPos.X) * ppu + screen.X;
+                float cy = (fog.Origin.Y - y * fog.CellSize - camPos.Y) * ppu + screen.Y;
+                float l = MathF.Round(cx - half * ppu), r = MathF.Round(cx + half * ppu);
+                float bt = MathF.Round(cy - half * ppu), t = MathF.Round(cy + half * ppu);
+                b.DrawSprite(fog.Pattern!, new ScreenRect(l, bt, r - l, t - bt), Color.White, false, false);
+                drawn++;
+            }
+        }
+        return drawn;
     }
 
     private void Add(Component what, Vector2 centre, Vector2 half)
