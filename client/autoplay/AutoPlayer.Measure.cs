@@ -39,7 +39,15 @@ public sealed partial class AutoPlayer
             return;
         }
         battleFrames.Add(engine.Stats.LastMillis);
+        // A frame past two of 60 a second is worth a line saying what it did.
+        if (engine.Stats.LastMillis > SlowFrameMillis)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Autoplay: slow battle frame {engine.Stats.LastMillis:0.0} ms: layers baked {engine.LayersBaked}, drawn {engine.LayersDrawn}, sprites {engine.SpritesDrawn}, panels painted {engine.PanelsPainted}"));
+        }
     }
+
+    private const double SlowFrameMillis = 33.3;
 
     private void ReportFrames()
     {

@@ -62,6 +62,9 @@ public sealed class GameEngine
     /// <summary>Chunk pictures baked (again) in the last frame.</summary>
     public int LayersBaked { get; internal set; }
 
+    /// <summary>Interface panels painted (again) into their pictures in the last frame.</summary>
+    public int PanelsPainted { get; internal set; }
+
     /// <summary>
     /// Draw static sprites (<see cref="SpriteRenderer.IsStatic"/>) from baked chunk pictures where
     /// the backend can bake; off, they draw one by one.
@@ -147,6 +150,7 @@ public sealed class GameEngine
         Scene.DestroyAll();
         if (Backend is ILayerBaking { CanBake: true } baking)
             Scene.statics.ReleaseAll(baking);
+        renderer.ReleasePanels();
         Log.ReleaseMainThread();
     }
 

@@ -10,7 +10,7 @@ namespace Morvale.Client.Engine;
 /// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, IInputInjection, IWindowControl
+public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, IUiCaching, IInputInjection, IWindowControl
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
@@ -126,9 +126,12 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
         Raylib.ClearBackground(ToRl(color));
     }
 
-    private enum BlendState { Normal, Opaque, Premultiplied }
+    private enum BlendState { Normal, Opaque, Premultiplied, IntoPicture }
 
     private BlendState blend;
+
+    // While a panel paints into its picture, plain drawing keeps alpha as coverage: premultiplied colour.
+    private bool painting;
 
     /// <summary>
     /// Switches blending only when it changes, so a run of baked layers draws in one state and the
@@ -136,20 +139,32 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
     /// </summary>
     private void Blend(BlendState want)
     {
+        if (painting && want == BlendState.Normal)
+            want = BlendState.IntoPicture;
         if (blend == want)
             return;
         Rlgl.DrawRenderBatchActive();
         if (blend == BlendState.Opaque)
             Rlgl.EnableColorBlend();
-        else if (blend == BlendState.Premultiplied)
+        else if (blend is BlendState.Premultiplied or BlendState.IntoPicture)
             Raylib.EndBlendMode();
         if (want == BlendState.Opaque)
+        {
             Rlgl.DisableColorBlend();
+        }
         else if (want == BlendState.Premultiplied)
+        {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
+        else if (want == BlendState.IntoPicture)
+        {
+            // Colour blends as usual, alpha adds up.
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
         blend = want;
         // Baked layers hold premultiplied colour, pictures straight colour: the fog mixes each its way.
-        fogShader.SetPremultiplied(want != BlendState.Normal);
+        fogShader.SetPremultiplied(want is BlendState.Opaque or BlendState.Premultiplied);
     }
 
     public void DrawSprite(Sprite sprite, ScreenRect dest, Color tint, bool flipX, bool flipY)
@@ -242,6 +257,48 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
     }
 
     void ILayerBaking.Release(object layer) => ((RaylibLayer)layer).Release();
+
+    bool IUiCaching.CanCache => open;
+
+    object IUiCaching.Paint(object? previous, UiDrawList calls)
+    {
+        int screenH = Raylib.GetScreenHeight(), screenW = Raylib.GetScreenWidth();
+        var b = calls.Bounds;
+        int x0 = Math.Max(0, (int)MathF.Floor(b.x)), y0 = Math.Max(0, (int)MathF.Floor(b.y));
+        int x1 = Math.Min(screenW, (int)MathF.Ceiling(b.xMax)), y1 = Math.Min(screenH, (int)MathF.Ceiling(b.yMax));
+        int w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0);
+        var panel = previous as RaylibPanel;
+        if (panel == null || panel.x != x0 || panel.y != y0 || panel.width != w || panel.height != h)
+        {
+            panel?.Release();
+            panel = new RaylibPanel(x0, y0, w, h);
+        }
+        Blend(BlendState.Normal);
+        Raylib.BeginTextureMode(panel.target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // The calls are in screen pixels: move the panel's corner to the texture's.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-x0, -(screenH - y1), 0f);
+        painting = true;
+        calls.Replay(this);
+        Blend(BlendState.Normal);
+        Rlgl.DrawRenderBatchActive();
+        painting = false;
+        Rlgl.PopMatrix();
+        Blend(BlendState.Normal);
+        Raylib.EndTextureMode();
+        panel.Copy();
+        return panel;
+    }
+
+    void IUiCaching.DrawPainted(object picture)
+    {
+        var p = (RaylibPanel)picture;
+        Blend(BlendState.Premultiplied);
+        Raylib.DrawTexturePro(p.picture, new Rectangle(0, 0, p.width, p.height), ToRl(new ScreenRect(p.x, p.y, p.width, p.height)), Vector2.Zero, 0f, RlColor.White);
+    }
+
+    void IUiCaching.ReleasePainted(object picture) => ((RaylibPanel)picture).Release();
 
     bool IFogShading.CanShadeFog => open && fogShader.Ready;
 

@@ -268,9 +268,13 @@ internal sealed class FrameRenderer
         foreach (var root in uiRoots)
             LayoutTree(root.Object);
         engine.Interface.BeginDraw();
+        uiFrame++;
+        engine.PanelsPainted = 0;
         foreach (var root in uiRoots)
             DrawTree(b, root.Object, scale);
         engine.Interface.EndDraw();
+        if (uiFrame % 60 == 0 && b is IUiCaching caching)
+            ForgetPanels(caching, all: false);
     }
 
     private static void LayoutTree(SceneObject o)
@@ -302,6 +306,86 @@ internal sealed class FrameRenderer
         }
     }
 
+    /// <summary>A panel whose draw calls change in more frames running than this is drawn directly for a while.</summary>
+    private const int MaxChangingFrames = 3;
+
+    /// <summary>Frames a panel that kept changing is drawn directly before it is cached again.</summary>
+    private const int DirectFrames = 120;
+
+    private sealed class PanelCache
+    {
+        public readonly UiDrawList last = new();
+        public object? picture;
+        public int lastFrame, changing, directUntil;
+    }
+
+    private readonly Dictionary<SceneObject, PanelCache> panels = new();
+    private readonly UiDrawList panelCalls = new();
+    private bool recordingPanel;
+    private int uiFrame;
+
+    // A panel (an object with a panel background) draws from its picture, painted again only when
+    // its draw calls differ from the last painted ones; its children are walked all the same, so
+    // buttons stay hit targets.
+    private void DrawPanel(IUiCaching caching, IBackend b, SceneObject o, float scale)
+    {
+        if (!panels.TryGetValue(o, out var cache))
+            panels[o] = cache = new PanelCache();
+        cache.lastFrame = uiFrame;
+        panelCalls.Begin(b);
+        recordingPanel = true;
+        DrawTree(panelCalls, o, scale);
+        recordingPanel = false;
+        if (panelCalls.Unkeepable || panelCalls.Count == 0 || uiFrame < cache.directUntil)
+        {
+            panelCalls.Replay(b);
+            return;
+        }
+        if (cache.picture == null || !panelCalls.SameAs(cache.last))
+        {
+            if (++cache.changing > MaxChangingFrames)
+            {
+                // It changes every frame: painting it each time costs more than drawing it.
+                cache.changing = 0;
+                cache.directUntil = uiFrame + DirectFrames;
+                caching.ReleasePainted(cache.picture!);
+                cache.picture = null;
+                panelCalls.Replay(b);
+                return;
+            }
+            cache.picture = caching.Paint(cache.picture, panelCalls);
+            cache.last.CopyFrom(panelCalls);
+            engine.PanelsPainted++;
+        }
+        else
+        {
+            cache.changing = 0;
+        }
+        caching.DrawPainted(cache.picture);
+    }
+
+    private void ForgetPanels(IUiCaching caching, bool all)
+    {
+        List<SceneObject>? gone = null;
+        foreach (var (o, cache) in panels)
+        {
+            if (!all && cache.lastFrame >= uiFrame - DirectFrames)
+                continue;
+            if (cache.picture != null)
+                caching.ReleasePainted(cache.picture);
+            (gone ??= new()).Add(o);
+        }
+        foreach (var o in gone ?? new())
+            panels.Remove(o);
+    }
+
+    /// <summary>Frees every panel picture (the backend is going away).</summary>
+    public void ReleasePanels()
+    {
+        if (engine.Backend is IUiCaching caching)
+            ForgetPanels(caching, all: true);
+    }
+
     private void DrawTree(IBackend b, SceneObject o, float scale)
     {
         if (!o.IsShownInHierarchy)
@@ -309,6 +393,11 @@ internal sealed class FrameRenderer
         var rect = o.GetComponent<UIRect>();
         if (rect == null)
             return;
+        if (!recordingPanel && clips.Count == 0 && b is IUiCaching { CanCache: true } caching && o.GetComponent<UIPanel>() is { IsActive: true })
+        {
+            DrawPanel(caching, b, o, scale);
+            return;
+        }
         var r = rect.ScreenRect;
         ScreenRect? clip = clips.Count > 0 ? clips[^1] : null;
         // Inside a scroll view, what lies wholly outside the view is neither drawn nor hit.
