@@ -186,7 +186,8 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
 
     void ILayerBaking.Commit(object layer) { }
 
-    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
+    // Nothing covers the world here (no panel pictures), so a part is always the whole.
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, ScreenRect part, bool opaque)
     {
         if (Record)
             draws.Add(new DrawRecord(DrawKind.BakedLayer, null, dest, opaque ? Color.White : Color.Clear, layer: layer));

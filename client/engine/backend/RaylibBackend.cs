@@ -249,11 +249,14 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
 
     void ILayerBaking.Commit(object layer) => ((RaylibLayer)layer).Upload();
 
-    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, ScreenRect part, bool opaque)
     {
         var l = (RaylibLayer)layer;
         Blend(opaque ? BlendState.Opaque : BlendState.Premultiplied);
-        Raylib.DrawTexturePro(l.texture, new Rectangle(0, 0, l.width, l.height), ToRl(dest), Vector2.Zero, 0f, RlColor.White);
+        // The part's texels by the same map as the whole, so pieces meet without a seam.
+        float kx = l.width / dest.w, ky = l.height / dest.h;
+        var src = new Rectangle((part.x - dest.x) * kx, (dest.yMax - part.yMax) * ky, part.w * kx, part.h * ky);
+        Raylib.DrawTexturePro(l.texture, src, ToRl(part), Vector2.Zero, 0f, RlColor.White);
     }
 
     void ILayerBaking.Release(object layer) => ((RaylibLayer)layer).Release();
@@ -299,6 +302,8 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
     }
 
     void IUiCaching.ReleasePainted(object picture) => ((RaylibPanel)picture).Release();
+
+    ScreenRect? IUiCaching.OpaqueArea(object picture) => ((RaylibPanel)picture).opaque;
 
     bool IFogShading.CanShadeFog => open && fogShader.Ready;
 

@@ -19,6 +19,7 @@ internal sealed class FrameRenderer
     private readonly List<StaticBatcher.Layer> layers = new();
     private readonly List<StaticBatcher.Band> bands = new();
     private readonly HashSet<int> dynamicOrders = new();
+    private readonly ScreenCover cover = new();
     private int frame;
 
     private readonly struct DrawItem
@@ -45,6 +46,9 @@ internal sealed class FrameRenderer
         b.Clear(cam?.Background ?? Color.Black);
         int spritesDrawn = 0;
         scene.sprites.ApplyMoves();
+        // The interface is laid out first, so the world knows which opaque panels hide it.
+        LayoutInterface(scene);
+        FindCovers(b);
         if (cam != null && cam.IsActive)
             spritesDrawn = DrawWorld(b, scene, cam);
         engine.SpritesDrawn = spritesDrawn;
@@ -152,7 +156,10 @@ internal sealed class FrameRenderer
                 // Snap edges to whole pixels so neighbouring tiles meet without seams at any zoom.
                 float x0 = MathF.Round(c.X - half.X), x1 = MathF.Round(c.X + half.X);
                 float y0 = MathF.Round(c.Y - half.Y), y1 = MathF.Round(c.Y + half.Y);
-                b.DrawSprite(s, new ScreenRect(x0, y0, x1 - x0, y1 - y0), r.Color, r.FlipX, r.FlipY);
+                var dest = new ScreenRect(x0, y0, x1 - x0, y1 - y0);
+                if (cover.Hides(dest))
+                    continue;
+                b.DrawSprite(s, dest, r.Color, r.FlipX, r.FlipY);
                 sprites++;
             }
             else if (item.what is LineStrip l)
@@ -164,7 +171,7 @@ internal sealed class FrameRenderer
                 var min = band.Min;
                 float x0 = MathF.Round((min.X - camPos.X) * ppu + screen.X), x1 = MathF.Round((min.X + StaticBatcher.ChunkSize - camPos.X) * ppu + screen.X);
                 float y0 = MathF.Round((min.Y - camPos.Y) * ppu + screen.Y), y1 = MathF.Round((min.Y + StaticBatcher.ChunkSize - camPos.Y) * ppu + screen.Y);
-                scene.statics.Draw(baking!, band, new ScreenRect(x0, y0, x1 - x0, y1 - y0), detail, frame);
+                scene.statics.Draw(baking!, band, new ScreenRect(x0, y0, x1 - x0, y1 - y0), detail, frame, cover);
             }
         }
         if (fogOn)
@@ -252,7 +259,7 @@ internal sealed class FrameRenderer
         return hx + m >= minX && lx - m <= maxX && hy + m >= minY && ly - m <= maxY;
     }
 
-    private void DrawInterface(IBackend b, Scene scene)
+    private void LayoutInterface(Scene scene)
     {
         uiRoots.Clear();
         foreach (var r in scene.uiRects)
@@ -264,9 +271,28 @@ internal sealed class FrameRenderer
         uiRoots.Sort(static (x, y) => x.Object.SortOrder != y.Object.SortOrder
             ? x.Object.SortOrder.CompareTo(y.Object.SortOrder)
             : x.Object.seq.CompareTo(y.Object.seq));
-        float scale = Ui.Scale;
         foreach (var root in uiRoots)
             LayoutTree(root.Object);
+    }
+
+    // Panels drawn last frame from an opaque picture, still shown where they were painted.
+    private void FindCovers(IBackend b)
+    {
+        cover.Clear();
+        if (b is not IUiCaching caching)
+            return;
+        foreach (var (o, cache) in panels)
+        {
+            if (cache.picture == null || cache.lastFrame != uiFrame || !o.IsShownInHierarchy || o.GetComponent<UIRect>()?.ScreenRect != cache.rect)
+                continue;
+            if (caching.OpaqueArea(cache.picture) is { } r)
+                cover.Add(r);
+        }
+    }
+
+    private void DrawInterface(IBackend b, Scene scene)
+    {
+        float scale = Ui.Scale;
         engine.Interface.BeginDraw();
         uiFrame++;
         engine.PanelsPainted = 0;
@@ -316,6 +342,7 @@ internal sealed class FrameRenderer
     {
         public readonly UiDrawList last = new();
         public object? picture;
+        public ScreenRect rect;
         public int lastFrame, changing, directUntil;
     }
 
@@ -355,6 +382,7 @@ internal sealed class FrameRenderer
             }
             cache.picture = caching.Paint(cache.picture, panelCalls);
             cache.last.CopyFrom(panelCalls);
+            cache.rect = o.GetComponent<UIRect>()!.ScreenRect;
             engine.PanelsPainted++;
         }
         else

@@ -24,8 +24,11 @@ internal interface ILayerBaking
     /// <summary>Makes what was painted since the last commit drawable (main thread).</summary>
     void Commit(object layer);
 
-    /// <summary>Draws a baked layer; an <paramref name="opaque"/> one covers every pixel and needs no blending.</summary>
-    void DrawBaked(object layer, ScreenRect dest, bool opaque);
+    /// <summary>
+    /// Draws the part <paramref name="part"/> (inside <paramref name="dest"/>) of a baked layer
+    /// stretched over <paramref name="dest"/>; an <paramref name="opaque"/> one covers every pixel and needs no blending.
+    /// </summary>
+    void DrawBaked(object layer, ScreenRect dest, ScreenRect part, bool opaque);
 
     void Release(object layer);
 }

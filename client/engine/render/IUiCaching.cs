@@ -15,4 +15,7 @@ internal interface IUiCaching
     void DrawPainted(object picture);
 
     void ReleasePainted(object picture);
+
+    /// <summary>A rectangle of the picture every pixel of which is opaque, in screen pixels; null when there is none.</summary>
+    ScreenRect? OpaqueArea(object picture);
 }

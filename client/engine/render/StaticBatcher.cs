@@ -328,9 +328,10 @@ internal sealed class StaticBatcher
     /// Draws the band over <paramref name="dest"/>, painting first what it needs: a band with
     /// nothing to show waits for its whole bake; a changed one paints again only the region its
     /// changes cover; one baked at another detail (pixels per world unit, a power of two up to
-    /// the art's 100) is shown scaled while the new detail paints off the frame.
+    /// the art's 100) is shown scaled while the new detail paints off the frame. Only the parts no
+    /// opaque panel covers are drawn.
     /// </summary>
-    public void Draw(ILayerBaking b, Band band, ScreenRect dest, float detail, int frame)
+    public void Draw(ILayerBaking b, Band band, ScreenRect dest, float detail, int frame, ScreenCover cover)
     {
         if (band.pending is { IsCompleted: true })
             Settle(b, band);
@@ -347,7 +348,13 @@ internal sealed class StaticBatcher
         }
         Repaint(b, band);
         band.lastDrawn = frame;
-        b.DrawBaked(band.baked!, dest, band.opaque);
+        if (cover.Count == 0)
+        {
+            b.DrawBaked(band.baked!, dest, dest, band.opaque);
+            return;
+        }
+        foreach (var part in cover.Visible(dest))
+            b.DrawBaked(band.baked!, dest, part, band.opaque);
     }
 
     public void BeginFrame() => BakedLastFrame = 0;
