@@ -70,5 +70,6 @@ public partial class MapManager
         if (prefabMapView != null)
             IndexFog(map!.Size);
         buildDone = buildTotal;
+        GameEngine.Current.PrebakeStatics();
     }
 }
