@@ -365,6 +365,10 @@ internal sealed class FrameRenderer
         recordingPanel = false;
         if (panelCalls.Unkeepable || panelCalls.Count == 0 || uiFrame < cache.directUntil)
         {
+            // Drawn directly, it covers nothing it was not drawn over: its old picture must not hide the world.
+            if (cache.picture != null)
+                caching.ReleasePainted(cache.picture);
+            cache.picture = null;
             panelCalls.Replay(b);
             return;
         }
