@@ -117,6 +117,8 @@ public sealed class GameEngine
         Random = new Random(randomSeed);
         FixedDeltaTime = fixedDeltaTime;
         renderer = new FrameRenderer(this);
+        if (backend is ILayerBaking)
+            BakeWarmUp.Start();
         current = this;
         Log.SetMainThread();
     }

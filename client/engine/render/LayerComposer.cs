@@ -53,10 +53,17 @@ internal static class LayerComposer
         if (r.w == s.Width && r.h == s.Height && r.x == MathF.Round(r.x) && r.y == MathF.Round(r.y) && !it.flipX && !it.flipY && white)
         {
             int ox = (int)r.x, top = (int)r.y + s.Height - 1;
+            bool opaque = s.IsOpaque;
             for (int y = y0; y < y1; y++)
             {
                 int si = ((top - y) * s.Width + (x0 - ox)) * 4;
                 int di = ((height - 1 - y) * width + x0) * 4;
+                // An opaque picture (a floor) replaces what is under it: a row is one copy.
+                if (opaque)
+                {
+                    Buffer.BlockCopy(px, si, dst, di, (x1 - x0) * 4);
+                    continue;
+                }
                 for (int x = x0; x < x1; x++, si += 4, di += 4)
                     Over(dst, di, px[si], px[si + 1], px[si + 2], px[si + 3]);
             }

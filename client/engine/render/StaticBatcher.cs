@@ -407,7 +407,7 @@ internal sealed class StaticBatcher
         band.pendingOpaque = CoversAll(items, px);
         band.pendingDetail = detail;
         band.pendingMembers = band.members.ToArray();
-        band.pendingVersions = band.pendingMembers.Select(static m => m.version).ToArray();
+        band.pendingVersions = Versions(band.pendingMembers);
         band.pending = Task.Run(() => b.Bake(null, px, px, items, PixelRegion.Whole(px, px)));
     }
 
@@ -483,8 +483,16 @@ internal sealed class StaticBatcher
             b.Release(band.baked!);
         b.Commit(layer);
         band.baked = layer;
-        band.bakedVersions = band.bakedMembers.Select(static m => m.version).ToArray();
+        band.bakedVersions = Versions(band.bakedMembers);
         BakedLastFrame++;
+    }
+
+    private static long[] Versions(Layer[] layers)
+    {
+        var v = new long[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+            v[i] = layers[i].version;
+        return v;
     }
 
     private List<BakeItem> Items(Band band, float detail)
