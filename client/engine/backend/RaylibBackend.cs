@@ -81,6 +81,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
         input.Hook((nint)Raylib.GetWindowHandle());
         fonts.LoadAll();
         fogShader.Load();
+        WarmUpFog();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
@@ -306,6 +307,34 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
     ScreenRect? IUiCaching.OpaqueArea(object picture) => ((RaylibPanel)picture).opaque;
 
     bool IFogShading.CanShadeFog => open && fogShader.Ready;
+
+    // The software rasteriser compiles a shader for each blending it meets, on first use: meet
+    // them all now, not in the first battle frame (that was about 10 ms of it).
+    private void WarmUpFog()
+    {
+        if (!fogShader.Ready)
+            return;
+        var fog = new FogField { Pattern = new Sprite("fog-warm-up", 2, 2, new byte[16]) };
+        fog.Resize(1, 1);
+        var layer = new RaylibLayer(2, 2);
+        layer.Upload();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        var one = new ScreenRect(0, 0, 1, 1);
+        IFogShading shading = this;
+        ILayerBaking baking = this;
+        shading.BeginFog(fog, new FogView(0f, 1f, 1f, 1f));
+        baking.DrawBaked(layer, one, one, opaque: true);
+        baking.DrawBaked(layer, one, one, opaque: false);
+        DrawRect(one, Color.White);
+        Raylib.DrawTexturePro(layer.texture, new Rectangle(0, 0, 2, 2), ToRl(one), Vector2.Zero, 0f, RlColor.White);
+        shading.EndFog();
+        Blend(BlendState.Normal);
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.EndDrawing();
+        layer.Release();
+    }
+
 
     void IFogShading.BeginFog(FogField fog, FogView view)
     {
