@@ -13,8 +13,9 @@ namespace Morvale.Client.Engine;
 internal sealed unsafe class RaylibFogShader : IDisposable
 {
     // The fog used to be a layer of pictures baked at the map's detail (texels per cell) and drawn
-    // scaled with bilinear filtering, which softens its edges by a texel: the 2 × 2 texels around
-    // each pixel are mixed the same way here, with one fetch where they all lie in one cell.
+    // scaled with bilinear filtering, which softens its edges across one texel. The same softening
+    // comes from one filtered read of the cell mask (a clear border around it), its position moved
+    // so the mix of two cells happens only in that last texel on either side of their edge.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -30,44 +31,17 @@ internal sealed unsafe class RaylibFogShader : IDisposable
         uniform float fogPremultiplied;
         out vec4 finalColor;
 
-        float fogAt(vec2 cell)
-        {
-            if (cell.x < 0.0 || cell.y < 0.0 || cell.x >= fogCells.x || cell.y >= fogCells.y)
-                return 0.0;
-            return texture(fogMask, (cell + 0.5) / fogCells).r;
-        }
-
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec2 cell = vec2(gl_FragCoord.x - fogCorner.x, fogCorner.y - gl_FragCoord.y) / fogCellPixels;
-            vec2 t = cell * fogTexels - 0.5;
-            vec2 t0 = floor(t);
-            vec2 c0 = floor(t0 / fogTexels);
-            vec2 c1 = floor((t0 + 1.0) / fogTexels);
-            vec4 fog;
-            if (c0 == c1)
-            {
-                vec4 p = texture(fogPattern, cell - c0);
-                float m = fogAt(c0) * p.a;
-                fog = vec4(p.rgb * m, m);
-            }
-            else
-            {
-                vec2 f = t - t0;
-                fog = vec4(0.0);
-                for (int i = 0; i < 4; i++)
-                {
-                    vec2 o = vec2(float(i & 1), float(i >> 1));
-                    vec2 ti = t0 + o;
-                    vec2 ci = floor(ti / fogTexels);
-                    vec4 p = texture(fogPattern, (ti + 0.5) / fogTexels - ci);
-                    vec2 w2 = mix(1.0 - f, f, o);
-                    float m = fogAt(ci) * p.a * w2.x * w2.y;
-                    fog += vec4(p.rgb * m, m);
-                }
-            }
-            c.rgb = c.rgb * (1.0 - fog.a) + fog.rgb * mix(1.0, c.a, fogPremultiplied);
+            vec2 i = floor(cell);
+            vec2 f = (cell - i) * fogTexels;
+            vec2 d = clamp(f - (fogTexels - 0.5), 0.0, 1.0) - clamp(0.5 - f, 0.0, 1.0);
+            float m = texture(fogMask, (i + 1.5 + d) / (fogCells + 2.0)).r;
+            vec4 p = texture(fogPattern, cell - i);
+            float k = m * p.a;
+            c.rgb = c.rgb * (1.0 - k) + p.rgb * k * mix(1.0, c.a, fogPremultiplied);
             finalColor = c;
         }
         """;
@@ -143,13 +117,20 @@ internal sealed unsafe class RaylibFogShader : IDisposable
         active = false;
     }
 
+    private byte[] padded = Array.Empty<byte>();
+
+    // The cells with a clear border one texel wide, so the filtered read fades out past the map's edge.
     private void UploadMask(FogField fog)
     {
-        if (hasMask && maskVersion == fog.Version && maskWidth == fog.Width && maskHeight == fog.Height)
+        if (hasMask && maskVersion == fog.Version && maskWidth == fog.Width + 2 && maskHeight == fog.Height + 2)
             return;
-        int w = Math.Max(1, fog.Width), h = Math.Max(1, fog.Height);
-        var cells = fog.Cells.Length == w * h ? fog.Cells : new byte[w * h];
-        fixed (byte* p = cells)
+        int w = fog.Width + 2, h = fog.Height + 2;
+        if (padded.Length != w * h)
+            padded = new byte[w * h];
+        Array.Clear(padded);
+        for (int y = 0; y < fog.Height; y++)
+            Buffer.BlockCopy(fog.Cells, y * fog.Width, padded, (y + 1) * w + 1, fog.Width);
+        fixed (byte* p = padded)
         {
             if (hasMask && maskWidth == w && maskHeight == h)
             {
@@ -161,7 +142,7 @@ internal sealed unsafe class RaylibFogShader : IDisposable
                     Raylib.UnloadTexture(mask);
                 var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
                 mask = Raylib.LoadTextureFromImage(img);
-                Raylib.SetTextureFilter(mask, TextureFilter.Point);
+                Raylib.SetTextureFilter(mask, TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(mask, TextureWrap.Clamp);
                 hasMask = true;
             }
