@@ -17,19 +17,30 @@ public sealed class SteppedGame : IDisposable
     private readonly TempFolder folder = new("morvale-e2e-");
     private readonly List<HeadlessClient> others = new();
 
-    /// <param name="peers">makes the client's peers; null for the real LiteNetLib one</param>
+    /// <param name="peers">makes the client's peers; null for the real LiteNetLib one, or the one in memory with <paramref name="inMemory"/></param>
     /// <param name="clientDt">seconds per client frame</param>
     /// <param name="map">every battle's map instead of a drawn one (see <see cref="SteppedServer"/>)</param>
+    /// <param name="inMemory">every client without peers of its own connects in memory (see <see cref="InMemory"/>)</param>
     public SteppedGame(Func<PeerConfig, IClientPeer>? peers = null, float clientDt = 0.02f,
-        (Morvale.Data.Vector2w size, int seed, IReadOnlyList<int>? boxes)? map = null)
+        (Morvale.Data.Vector2w size, int seed, IReadOnlyList<int>? boxes)? map = null, bool inMemory = false)
     {
         ClientDt = clientDt;
         ConfigDir = folder.Sub("config");
         Server = new SteppedServer(folder.Sub("server"), map: map);
-        Client = new HeadlessClient("127.0.0.1", Server.Port, ConfigDir, clientDt, peers);
+        defaultPeers = inMemory ? InMemory : null;
+        Client = new HeadlessClient("127.0.0.1", Server.Port, ConfigDir, clientDt, peers ?? defaultPeers);
     }
 
+    private readonly Func<PeerConfig, IClientPeer>? defaultPeers;
+
     public SteppedServer Server { get; }
+
+    /// <summary>
+    /// Clients made with this connect to the server in memory (<see cref="MemoryClientPeer"/>):
+    /// no socket and no thread, so each step does the same work however loaded the machine is.
+    /// Tests of what needs the library itself (its handshake, timeouts, resends) keep real UDP.
+    /// </summary>
+    public Func<PeerConfig, IClientPeer> InMemory => MemoryClientPeer.To(Server.Server);
 
     public HeadlessClient Client { get; private set; }
 
@@ -39,7 +50,7 @@ public sealed class SteppedGame : IDisposable
     /// <summary>Another client of the same server in this process, with a config folder (and so a device) of its own.</summary>
     public HeadlessClient AddClient(Func<PeerConfig, IClientPeer>? peers = null)
     {
-        var c = new HeadlessClient("127.0.0.1", Server.Port, folder.Sub("config" + (others.Count + 2)), ClientDt, peers);
+        var c = new HeadlessClient("127.0.0.1", Server.Port, folder.Sub("config" + (others.Count + 2)), ClientDt, peers ?? defaultPeers);
         others.Add(c);
         return c;
     }
@@ -89,7 +100,7 @@ public sealed class SteppedGame : IDisposable
         Client.Dispose();
         // The server sees the old connection close before the new one logs in.
         Until(() => Server.Server.OnlineCount == 0, "the old connection to close", 2_000);
-        Client = new HeadlessClient("127.0.0.1", Server.Port, ConfigDir, ClientDt, peers);
+        Client = new HeadlessClient("127.0.0.1", Server.Port, ConfigDir, ClientDt, peers ?? defaultPeers);
         return Client;
     }
 

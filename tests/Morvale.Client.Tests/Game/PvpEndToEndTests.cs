@@ -8,10 +8,13 @@ namespace Morvale.Client.Tests.Game;
 /// <summary>Two headless clients and a real server in one process, stepped together.</summary>
 public class PvpEndToEndTests
 {
-    [Fact]
-    public void Two_clients_in_one_process_meet_in_one_battle_and_take_turns_each_on_its_own_screen()
+    /// <summary>Over real UDP on loopback, and in memory with no socket: the same battle.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_clients_in_one_process_meet_in_one_battle_and_take_turns_each_on_its_own_screen(bool inMemory)
     {
-        using var g = new SteppedGame();
+        using var g = new SteppedGame(inMemory: inMemory);
         var a = g.Client;
         var b = g.AddClient();
         g.Until(() => a.Net.IsLogin && b.Net.IsLogin && a.Game.GetUser() != null && b.Game.GetUser() != null, "both logins");
