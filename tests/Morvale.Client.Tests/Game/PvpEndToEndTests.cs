@@ -18,6 +18,7 @@ public class PvpEndToEndTests
         var a = g.Client;
         var b = g.AddClient();
         g.Until(() => a.Net.IsLogin && b.Net.IsLogin && a.Game.GetUser() != null && b.Game.GetUser() != null, "both logins");
+        Assert.Equal(inMemory, a.Infos.Any(l => l.StartsWith("CONNECT RESULT = memory peer", StringComparison.Ordinal)));
         // Two devices, two accounts: neither client answers for the other.
         Assert.NotEqual(a.DeviceId, b.DeviceId);
         Assert.NotEqual(a.Game.GetUser()!.id, b.Game.GetUser()!.id);
