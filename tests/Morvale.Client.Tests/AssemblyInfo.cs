@@ -5,7 +5,7 @@
 
 namespace Morvale.Client.Tests
 {
-    /// <summary>Tests of process-wide state, run one at a time after the others.</summary>
+    /// <summary>Tests of process-wide state (the log's own sinks, the console, environment variables), run one at a time after the others.</summary>
     [CollectionDefinition(Name, DisableParallelization = true)]
     public sealed class ProcessWide
     {

@@ -10,7 +10,8 @@ namespace Morvale.Client.Tests;
 /// <summary>A headless engine with a fixed frame time and the log kept in memory.</summary>
 internal sealed class TestWorld : IDisposable
 {
-    private static ArtBook? art;
+    // One book for every test side by side: a test compares what it drew with the book's pictures.
+    private static readonly Lazy<ArtBook> art = new(() => new ArtBook());
 
     public readonly HeadlessBackend backend;
     public readonly GameEngine engine;
@@ -27,7 +28,7 @@ internal sealed class TestWorld : IDisposable
     }
 
     /// <summary>Generated once: pictures never change after they are made.</summary>
-    public static ArtBook Art => art ??= new ArtBook();
+    public static ArtBook Art => art.Value;
 
     public void Step(int frames = 1)
     {

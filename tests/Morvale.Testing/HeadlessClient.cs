@@ -15,7 +15,8 @@ namespace Morvale.Testing;
 /// </summary>
 public sealed class HeadlessClient : IDisposable
 {
-    private static ArtBook? art;
+    // One book for every test side by side: a test compares what it drew with the book's pictures.
+    private static readonly Lazy<ArtBook> art = new(() => new ArtBook());
 
     public HeadlessClient(string host, int port, string configDir, float dt = 0.02f, Func<PeerConfig, IClientPeer>? peers = null)
     {
@@ -44,7 +45,7 @@ public sealed class HeadlessClient : IDisposable
     }
 
     /// <summary>Generated once: pictures never change after they are made.</summary>
-    public static ArtBook Art => art ??= new ArtBook();
+    public static ArtBook Art => art.Value;
 
     public HeadlessBackend Backend { get; }
 
