@@ -71,7 +71,9 @@ public sealed class SteppedGame : IDisposable
             c.Step();
         Steps++;
         // Lets the library's socket threads run on a machine with few cores; it does not wait for time.
-        Thread.Yield();
+        // Clients in memory have no such thread.
+        if (defaultPeers == null)
+            Thread.Yield();
     }
 
     /// <summary>Steps until <paramref name="done"/> holds; returns the steps it took.</summary>
