@@ -315,7 +315,7 @@ public sealed class GameServer : IDisposable
             sessions.Unbind(c);
             c.UserId = 0;
             Lobby.Leave(user);
-            host.Close(c, "replaced by a newer login");
+            host.Close(c, "replaced by a newer login", SessionEnd.Replaced());
         }
         user.connected = false;
         user.address = null;

@@ -19,7 +19,7 @@ public partial class UIManager
             CloseTopPanel();
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             ConfirmTopPanel();
-        else if (Input.GetKeyDown(EndTurnKey) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
+        else if (Input.GetKeyDown(EndTurnKey) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy && buttonEndTurn.GetComponent<UIButton>() is not { Interactable: false })
             EndTurn();
     }
 

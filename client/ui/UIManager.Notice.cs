@@ -13,6 +13,12 @@ public partial class UIManager
     /// <summary>The connection notice during a battle: the battle comes back by itself once the connection does.</summary>
     public const string ReconnectingText = "Reconnecting…";
 
+    /// <summary>What a panel that needs the account shows before it has arrived.</summary>
+    public const string NoAccountTitle = "Not signed in yet";
+
+    /// <summary>The line under <see cref="NoAccountTitle"/>.</summary>
+    public const string NoAccountText = "Your account shows here once the server has sent it.";
+
     /// <summary>Seconds a notice stays up unless the player closes it first.</summary>
     public const float NoticeSeconds = 8f;
 

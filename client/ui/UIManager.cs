@@ -100,14 +100,33 @@ public partial class UIManager : Component
 
         if (modeSource() != GameMode.game)
             return;
-        timeBattle -= Time.DeltaTime;
-        SetClockText();
+        // Offline, the battle waits on this side: the clock stands and nothing can be asked for.
+        bool online = loginSource();
+        SetBattleControls(online);
+        if (online)
+            timeBattle -= Time.DeltaTime;
+        SetClockText(!online);
     }
 
-    private void SetClockText()
+    /// <summary>What the battle clock adds while the connection is down.</summary>
+    public const string ClockPausedText = "  · paused here";
+
+    private void SetClockText(bool paused = false)
     {
         if (textTime != null)
-            textTime.Text = "Time: " + timeBattle.ToString("F0", CultureInfo.InvariantCulture);
+            textTime.Text = "Time: " + timeBattle.ToString("F0", CultureInfo.InvariantCulture) + (paused ? ClockPausedText : "");
+    }
+
+    // The turn's buttons take no press while offline; they come back with the connection.
+    private void SetBattleControls(bool enabled)
+    {
+        foreach (var o in new[] { buttonEndTurn, buttonUse })
+        {
+            if (o?.GetComponent<UIButton>() is { } b && b.Interactable != enabled)
+                b.Interactable = enabled;
+        }
+        if (!enabled && actionPanel is { } panel && panel.Object.IsShown)
+            CloseActionPanel();
     }
 
     public void ShowConnected()

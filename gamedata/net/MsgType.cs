@@ -82,6 +82,13 @@ public static class MsgType
     /// </summary>
     public const string Seat = "seat";
 
+    /// <summary>
+    /// Server: this connection's session is over and the server closes it next; body
+    /// <see cref="MsgServerSessionEnd"/> with the reason. Newer than the rest: an older client logs
+    /// it and goes on (and then sees the connection close).
+    /// </summary>
+    public const string SessionEnd = "session_end";
+
     /// <summary>Every type a client sends, in the order above.</summary>
     public static IReadOnlyList<string> ClientTypes { get; } =
         [Login, SetName, StartBattleNormal, StartBattlePvp, ExitBattle, EndTurn, Move, Switch, Attack, SelectItem, UnselectItem];
