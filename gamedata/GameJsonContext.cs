@@ -45,6 +45,7 @@ namespace Morvale.Data;
 [JsonSerializable(typeof(MsgServerRatingList))]
 [JsonSerializable(typeof(MsgServerSeat))]
 [JsonSerializable(typeof(MsgServerSessionEnd))]
+[JsonSerializable(typeof(MsgServerItemsEarned))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(uint))]
 [JsonSerializable(typeof(bool))]

@@ -41,7 +41,8 @@ public class BotTests
         Assert.True(room.IsFinished, "not over after " + TickBound + " ticks");
         Assert.Equal(1, ended);
         var mine = net.Recorded.Sent.Where(m => m.userId == user.id).Select(m => m.type).ToList();
-        Assert.Equal([MsgType.BattleResult, MsgType.ExitBattle], mine.TakeLast(2));
+        // The result, the restocked stock and what it earned, then back to the hangar.
+        Assert.Equal([MsgType.BattleResult, MsgType.Items, MsgType.ItemsEarned, MsgType.ExitBattle], mine.TakeLast(4));
         Assert.Equal((0, false), (me.Unit!.health, me.Result!.isWin));
         Assert.Equal((1, 1), (user.countBattles, user.countLose));
         Assert.DoesNotContain(net.Recorded.Sent, m => m.userId != user.id);
@@ -71,7 +72,7 @@ public class BotTests
         fx.Send(0, MsgType.EndTurn, null);
         fx.net.Sent.Clear();
 
-        fx.room.Tick(0);
+        fx.room.Tick(BotPacing.MaxTurnSeconds);
 
         Assert.Contains("switch pos=5,2 v=1", fx.Cmds(0));
         Assert.Contains(P(5, 2), fx.View(0).OpenDoors);
@@ -86,7 +87,7 @@ public class BotTests
             type: BattleType.normal, seed: 1).Started();
         fx.GiveTurn(1);
         fx.Send(1, MsgType.EndTurn, null);
-        fx.room.Tick(0);
+        fx.room.Tick(BotPacing.MaxTurnSeconds);
 
         // Three bullets for its twelve points; its explosive would hurt itself this close.
         Assert.Equal(
@@ -121,7 +122,7 @@ public class BotTests
         fx.Send(0, MsgType.EndTurn, null);
         fx.net.Sent.Clear();
 
-        fx.room.Tick(0);
+        fx.room.Tick(BotPacing.MaxTurnSeconds);
 
         // The heal takes the points of one shot: two are left of the three an unhurt bot fires.
         Assert.Equal(2, fx.Cmds(0).Count(c => c.StartsWith("shot pos1=3,1", StringComparison.Ordinal)));
@@ -129,7 +130,7 @@ public class BotTests
     }
 
     [Fact]
-    public void Bots_play_their_turns_at_once_and_hand_the_turn_back_within_one_tick()
+    public void Bots_out_of_sight_play_their_turns_at_once_and_hand_the_turn_back_within_one_tick()
     {
         string[] rows =
         [

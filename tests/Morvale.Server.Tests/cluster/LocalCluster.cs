@@ -39,7 +39,8 @@ internal sealed class LocalCluster : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
-    public async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit)
+    /// <param name="rejoinGrace">Seconds a dropped player's battle seat is kept; 0 makes a drop a forfeit.</param>
+    public async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit, float rejoinGrace = 0)
     {
         var name = $"node {nodes.Count}";
         var options = new ServerOptions
@@ -51,7 +52,7 @@ internal sealed class LocalCluster : IAsyncDisposable
                 lock (log)
                     log.Add($"{clock.Elapsed.TotalSeconds:F3} {name}: {l}");
             },
-            RejoinGrace = 0,
+            RejoinGrace = rejoinGrace,
             RoundLimit = roundLimit,
         };
         var target = PostgresTarget.TryParse(database, out _)!;
@@ -61,6 +62,9 @@ internal sealed class LocalCluster : IAsyncDisposable
         nodes.Add(node);
         return node;
     }
+
+    /// <summary>A store on the cluster's account database, for what the nodes wrote.</summary>
+    public IAccountStore OpenStore() => new PostgresAccountStore(PostgresTarget.TryParse(database, out _)!, _ => { });
 
     private const int BattleRoomRoundLimit = Morvale.Server.Battles.BattleRoom.DefaultRoundLimit;
 
