@@ -9,7 +9,7 @@ namespace Morvale.Client.UI;
 /// The connection notice's contents: what is happening, the address tried, the last reason in
 /// words and the countdown to the next try, with a button to try at once; or, once the account
 /// logged in on another window or device, that and a button to play here again. The interface
-/// manager shows and hides the notice; this fills it every frame it is shown.
+/// manager shows and hides the notice and has this fill it every frame it is shown.
 /// </summary>
 public sealed class UIConnectionNotice : Component
 {
@@ -33,8 +33,6 @@ public sealed class UIConnectionNotice : Component
             button.Click += OnButton;
     }
 
-    protected internal override void Update() => Refresh();
-
     /// <summary>Fills the notice from the network manager's state.</summary>
     public void Refresh()
     {
@@ -48,7 +46,7 @@ public sealed class UIConnectionNotice : Component
             Set(textButton, PlayHereText);
             return;
         }
-        bool inBattle = (GameManager.instance?.Mode ?? GameMode.angar) == GameMode.game;
+        bool inBattle = (UIManager.instance?.modeSource() ?? GameMode.angar) == GameMode.game;
         Set(textTitle, inBattle ? UIManager.ReconnectingText : UIManager.ConnectingText);
         Set(textDetail, Detail(net));
         Set(textButton, TryNowText);

@@ -53,7 +53,9 @@ public partial class UIManager
     // The connection notice's words follow the mode: in a battle the battle comes back by itself.
     private void SetConnectionText()
     {
-        if (textConnection != null)
+        if (panelConnection?.GetComponent<UIConnectionNotice>() is { } notice)
+            notice.Refresh();
+        else if (textConnection != null)
             textConnection.Text = modeSource() == GameMode.game ? ReconnectingText : ConnectingText;
     }
 
