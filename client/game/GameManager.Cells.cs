@@ -66,6 +66,6 @@ public partial class GameManager
         UIManager.instance?.HideSelectItem();
         if (AttackPos == null)
             return;
-        NetManager.instance?.AddMsg(new MsgClient(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) }));
+        UiNet.Send(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) });
     }
 }

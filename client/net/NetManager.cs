@@ -126,20 +126,8 @@ public partial class NetManager : Component
     /// <summary>The settings of every client peer the game makes; probes measure with the same.</summary>
     public static PeerConfig PeerSettings(string appIdentifier) => new(appIdentifier, PingIntervalSeconds);
 
-    /// <summary>
-    /// Queues a message for sending; it goes out in order while logged in. A request made while
-    /// offline is dropped with a line: sent after the next connection it would reach the server
-    /// before the login, which refuses it, and the state it was made in is gone by then.
-    /// </summary>
-    public void AddMsg(MsgClient msg)
-    {
-        if (!isLogin && msg.type != MsgType.Login)
-        {
-            Log.Info("Not sent while offline: \"" + msg.type + "\"");
-            return;
-        }
-        netMsg.Add(msg);
-    }
+    /// <summary>Queues a message for sending; "login" goes out once connected, the rest once logged in, in order.</summary>
+    public void AddMsg(MsgClient msg) => netMsg.Add(msg);
 
     /// <summary>Marks the login as done.</summary>
     public void LoginDone() => isLogin = true;
@@ -232,7 +220,16 @@ public partial class NetManager : Component
         if (client != null && isConnected && netMsg.ToWorkFast())
         {
             foreach (var m in netMsg.GetWork())
+            {
+                // The server refuses every request before the login and counts it against the
+                // connection; one queued in the state before a drop is stale by now anyway.
+                if (!isLogin && m.type != MsgType.Login)
+                {
+                    Log.Info("Not sent before the login: \"" + m.type + "\"");
+                    continue;
+                }
                 SendMsg(m);
+            }
             client.Flush();
         }
         timeTick -= dt;

@@ -64,20 +64,21 @@ public class NetManagerTests
     }
 
     [Fact]
-    public void Requests_made_offline_are_dropped_with_a_line_login_goes_first_and_repeats_until_the_account_arrives()
+    public void Nothing_but_login_is_sent_before_the_login_it_repeats_until_the_account_arrives_and_requests_go_out_after()
     {
         using var s = new ScriptedClient(dt: 0.5f);
         s.Client.Net.AddMsg(new MsgClient(MsgType.StartBattleNormal, null));
         s.Step();
         Assert.Empty(s.Peer.Sent);
-        Assert.Contains("Not sent while offline: \"start_battle_n\"", s.Client.Infos);
+        
         s.Connect();
         s.Step();
         // Connected but not yet logged in: the server would refuse it as a request before the login.
         s.Client.Net.AddMsg(new MsgClient(MsgType.EndTurn, null));
         s.Step();
         Assert.Equal(new[] { "login" }, Types(s.Peer));
-        Assert.Contains("Not sent while offline: \"end_turn\"", s.Client.Infos);
+        Assert.Contains("Not sent before the login: \"start_battle_n\"", s.Client.Infos);
+        Assert.Contains("Not sent before the login: \"end_turn\"", s.Client.Infos);
         Assert.Equal(s.Client.DeviceId, s.Peer.Sent[0].GetBody<MsgClientName>()!.name);
 
         s.Step(20);
