@@ -36,6 +36,7 @@ public partial class UIManager
     /// <summary>Shows <paramref name="text"/> on the notice panel for <see cref="NoticeSeconds"/>.</summary>
     public void ShowNotice(string text)
     {
+        Log.Info("Notice: " + text);
         if (textNotice != null)
             textNotice.Text = text;
         panelNotice?.SetShown(true);
