@@ -67,8 +67,9 @@ public static partial class ClientScene
         ping.Rect.Place(new Vector2(1f, 0f), new Vector2(-14f, 4f), new Vector2(140f, 20f));
         ping.Object.AddComponent<UIPing>().text = ping;
 
-        // Last, so it draws over every panel; at the bottom, where no panel has its header.
-        var notice = kit.Panel(hud, "Connection", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(520f, 10f));
+        // Last, so it draws over every panel. Low and right of the middle, where no panel has its
+        // header: between the battle's combat log and its turn buttons, above its hints.
+        var notice = kit.Panel(hud, "Connection", new Vector2(0.5f, 0f), new Vector2(130f, 56f), new Vector2(520f, 10f));
         kit.List(notice);
         var text = kit.Label(notice, "Text", UIManager.ConnectingText, 20f, TextAnchor.MiddleCenter, 28f);
         text.Color = Palette.Amber;

@@ -17,7 +17,7 @@ public partial class UIManager
     public const string NoAccountTitle = "Not signed in yet";
 
     /// <summary>The line under <see cref="NoAccountTitle"/>.</summary>
-    public const string NoAccountText = "Your account shows here once the server has sent it.";
+    public const string NoAccountText = "It shows once you are signed in.";
 
     /// <summary>Seconds a notice stays up unless the player closes it first.</summary>
     public const float NoticeSeconds = 8f;

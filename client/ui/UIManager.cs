@@ -124,13 +124,30 @@ public partial class UIManager : Component
         ColourClock();
     }
 
-    // The turn's buttons take no press while offline; they come back with the connection.
+    /// <summary>The words of a button that takes no press (the turn's buttons while offline).</summary>
+    public static readonly Color ColorDisabledText = new(0.5f, 0.5f, 0.5f, 1f);
+
+    private readonly Dictionary<UILabel, Color> enabledTextColors = new();
+
+    // The turn's buttons take no press while offline, and look it; they come back with the connection.
     private void SetBattleControls(bool enabled)
     {
         foreach (var o in new[] { buttonEndTurn, buttonUse })
         {
-            if (o?.GetComponent<UIButton>() is { } b && b.Interactable != enabled)
-                b.Interactable = enabled;
+            if (o?.GetComponent<UIButton>() is not { } b || b.Interactable == enabled)
+                continue;
+            b.Interactable = enabled;
+            if (o.GetComponentInChildren<UILabel>() is not { } label)
+                continue;
+            if (!enabled)
+            {
+                enabledTextColors[label] = label.Color;
+                label.Color = ColorDisabledText;
+            }
+            else if (enabledTextColors.Remove(label, out var was))
+            {
+                label.Color = was;
+            }
         }
         if (!enabled && actionPanel is { } panel && panel.Object.IsShown)
             CloseActionPanel();

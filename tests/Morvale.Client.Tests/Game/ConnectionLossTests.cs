@@ -56,6 +56,7 @@ public class ConnectionLossTests : IDisposable
         s.Step(40);
         Assert.Equal(clock, ui.textTime.Text);
         Assert.False(endTurn.Interactable);
+        Assert.Equal(UIManager.ColorDisabledText, endTurn.Object.GetComponentInChildren<UILabel>()!.Color);
         Assert.False(ui.buttonUse!.GetComponent<UIButton>()!.Interactable);
 
         int sent = s.Peer.Sent.Count;
@@ -71,6 +72,7 @@ public class ConnectionLossTests : IDisposable
         s.Step(10);
         Assert.DoesNotContain(UIManager.ClockPausedText, ui.textTime.Text);
         Assert.True(endTurn.Interactable);
+        Assert.NotEqual(UIManager.ColorDisabledText, endTurn.Object.GetComponentInChildren<UILabel>()!.Color);
         Assert.Equal(MsgType.Login, s.Peers.Last.Sent[0].type);
     }
 

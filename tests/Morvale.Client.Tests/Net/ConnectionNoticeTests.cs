@@ -86,6 +86,7 @@ public class ConnectionNoticeTests
         ui.StartBattle();
         s.Step();
         AssertClear(ui);
+        Assert.Contains(ui.Object.GetComponentsInChildren<UILabel>(), l => l.Object.Parent?.Name == "Header" && l.Object.IsShownInHierarchy);
     }
 
     private static void AssertClear(UIManager ui)
@@ -94,7 +95,7 @@ public class ConnectionNoticeTests
         Assert.True(notice.IsShownInHierarchy);
         var n = notice.GetComponent<UIRect>()!.ScreenRect;
         var headers = ui.Object.GetComponentsInChildren<UILabel>()
-            .Where(l => l.Object.Name == "Title" && l.Object.IsShownInHierarchy && !IsWithin(l.Object, notice))
+            .Where(l => (l.Object.Name == "Title" || l.Object.Parent?.Name == "Header") && l.Object.IsShownInHierarchy && !IsWithin(l.Object, notice))
             .ToList();
         Assert.NotEmpty(headers);
         foreach (var h in headers)
