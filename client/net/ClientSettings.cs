@@ -46,8 +46,8 @@ public sealed class ClientSettings
                 Log.Error($"Settings file {path} is invalid ({problem}); it was moved to {aside} and the defaults are used.");
                 s = new ClientSettings
                 {
-                    SetAsideNotice = $"Your settings file could not be read ({problem}). It was kept as {aside}; "
-                        + "the defaults are used, so the game plays on its own built-in server until it is mended.",
+                    SetAsideNotice = $"Your settings file could not be read, so the defaults are used\n"
+                        + $"(the game's own built-in server). The file was kept as\n{aside}",
                 };
                 write = true;
             }

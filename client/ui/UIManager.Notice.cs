@@ -33,12 +33,21 @@ public partial class UIManager
 
     private float noticeLeft;
 
+    // Reference pixels per line of the notice's text.
+    private const float NoticeLineHeight = 24f;
+
     /// <summary>Shows <paramref name="text"/> on the notice panel for <see cref="NoticeSeconds"/>.</summary>
     public void ShowNotice(string text)
     {
-        Log.Info("Notice: " + text);
+        Log.Info("Notice: " + text.Replace('\n', ' '));
         if (textNotice != null)
+        {
             textNotice.Text = text;
+            // One line's height per line, so a longer notice pushes its button down.
+            int lines = text.Count(c => c == '\n') + 1;
+            var size = textNotice.Rect.SizeDelta;
+            textNotice.Rect.SizeDelta = new System.Numerics.Vector2(size.X, NoticeLineHeight * lines + 6f);
+        }
         panelNotice?.SetShown(true);
         noticeLeft = NoticeSeconds;
     }

@@ -52,7 +52,7 @@ public class ClientProgramTests : IDisposable
         var first = Run("broken");
         Assert.Equal(0, first.exitCode);
         var notice = Assert.Single(first.stdout.Split('\n'), l => l.Contains("Notice: Your settings file could not be read", StringComparison.Ordinal));
-        Assert.Contains("It was kept as " + Path.Combine(folder, "settings.json.invalid"), notice);
+        Assert.EndsWith("The file was kept as " + Path.Combine(folder, "settings.json.invalid"), notice.TrimEnd());
         Assert.Equal("{ \"server\": ", File.ReadAllText(Path.Combine(folder, "settings.json.invalid")));
 
         var second = Run("broken");
