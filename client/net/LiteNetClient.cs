@@ -136,6 +136,9 @@ public sealed class LiteNetClient : IClientPeer
         return null;
     }
 
+    /// <summary>The resend delay in milliseconds once it is kept on answered pings; null before the first, or without steady resend.</summary>
+    internal float? SteadyResendDelayMs => peer is { ResendRttMultiplier: 0 } p ? p.ResendFixedDelay : null;
+
     public int? RoundTripMs => peer is { ConnectionState: ConnectionState.Connected } p ? p.RoundTripTime : null;
 
     public void Send(NetDataWriter msg) => peer?.Send(msg, DeliveryMethod.ReliableOrdered);
