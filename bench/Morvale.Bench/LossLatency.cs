@@ -19,10 +19,13 @@ namespace Morvale.Bench;
 /// with <see cref="SteadyResend"/> on the server only, then the game client's own network layer
 /// (<see cref="LiteNetClient"/> with the game's peer settings) without and with its steady resend.
 /// Not a BenchmarkDotNet benchmark: it runs for real time.
-/// <c>dotnet run -c Release --project bench/Morvale.Bench -- loss-latency [requests]</c>
+/// <c>dotnet run -c Release --project bench/Morvale.Bench -- loss-latency [requests] [setting]</c>
 /// </summary>
 internal static class LossLatency
 {
+    // A setting whose delay lost pings have inflated answers in seconds: its row ends here.
+    private static readonly TimeSpan MeasureBound = TimeSpan.FromSeconds(120);
+
     private enum Peer
     {
         Plain,
@@ -30,9 +33,11 @@ internal static class LossLatency
         GameClient,
     }
 
-    public static void Run(int requests)
+    /// <param name="requests">timed requests per row (fewer when a row runs past two minutes)</param>
+    /// <param name="only">the settings whose name contains this, or all</param>
+    public static void Run(int requests, string? only = null)
     {
-        Console.WriteLine($"{"setting",-30} {"loss",5} {"p50 ms",8} {"p95 ms",8} {"p99 ms",8} {"max ms",8} {"datagrams/request",18}");
+        Console.WriteLine($"{"setting",-30} {"loss",5} {"requests",9} {"p50 ms",8} {"p95 ms",8} {"p99 ms",8} {"max ms",8} {"datagrams/request",18}");
         var settings = new (string name, bool server, Peer client)[]
         {
             ("plain peer, library default", false, Peer.Plain),
@@ -40,14 +45,14 @@ internal static class LossLatency
             ("game client, library resend", true, Peer.GameClientLibraryResend),
             ("game client", true, Peer.GameClient),
         };
-        foreach (var (name, server, client) in settings)
+        foreach (var (name, server, client) in settings.Where(s => only is null || s.name.Contains(only, StringComparison.Ordinal)))
         {
             foreach (var loss in new[] { 0.0, 0.1 })
             {
                 var (times, datagrams) = Measure(loss, server, client, requests);
                 times.Sort();
                 string P(double q) => times[Math.Min(times.Count - 1, (int)(q * times.Count))].ToString("0.0", CultureInfo.InvariantCulture);
-                Console.WriteLine($"{name,-30} {loss,5:P0} {P(0.5),8} {P(0.95),8} {P(0.99),8} {times[^1],8:0.0} {datagrams,18:0.00}");
+                Console.WriteLine($"{name,-30} {loss,5:P0} {times.Count,9} {P(0.5),8} {P(0.95),8} {P(0.99),8} {times[^1],8:0.0} {datagrams,18:0.00}");
             }
         }
     }
@@ -83,7 +88,8 @@ internal static class LossLatency
             var times = new List<double>(requests);
             var before = layer.Sent + layer.Received;
             var watch = new Stopwatch();
-            for (var i = 0; i < requests; i++)
+            var run = Stopwatch.StartNew();
+            for (var i = 0; i < requests && run.Elapsed < MeasureBound; i++)
             {
                 var answered = link.Items + 1;
                 watch.Restart();
@@ -106,8 +112,8 @@ internal static class LossLatency
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(30))
-                throw new TimeoutException("No answer within 30 s.");
+            if (watch.Elapsed > TimeSpan.FromSeconds(60))
+                throw new TimeoutException("No answer within 60 s.");
             link.Poll();
 #pragma warning disable RS0030 // a real-time probe: it measures latency on a real socket, so it waits for real time
             Thread.Sleep(1);
