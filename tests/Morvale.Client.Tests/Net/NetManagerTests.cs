@@ -70,7 +70,6 @@ public class NetManagerTests
         s.Client.Net.AddMsg(new MsgClient(MsgType.StartBattleNormal, null));
         s.Step();
         Assert.Empty(s.Peer.Sent);
-        
         s.Connect();
         s.Step();
         // Connected but not yet logged in: the server would refuse it as a request before the login.

@@ -1,9 +1,9 @@
+using LiteNetLib.Utils;
 using Morvale.Client.Net;
 using Morvale.Client.UI;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Testing;
-using LiteNetLib.Utils;
 
 namespace Morvale.Client.Tests.Net;
 
