@@ -96,6 +96,6 @@ public partial class GameManager
             return;
         // The log names what the player's hits were made with.
         battle.OwnWeapon = IGameScreen.Current?.ItemName(itemId) ?? ItemCatalog.Name(itemId);
-        NetManager.instance?.AddMsg(new MsgClient(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) }));
+        Requests.Send(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) });
     }
 }

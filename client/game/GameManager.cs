@@ -120,7 +120,8 @@ public partial class GameManager : Component
                 // The release ended an interface action: it is no tap on the map.
                 if (IGameScreen.Current?.TakeWindowClick() ?? false)
                     return;
-                if (Vector3.Distance(mousePos, Input.PointerPosition3) < TapDistance)
+                // Offline, a tap could only lead to a request that is not sent.
+                if (Vector3.Distance(mousePos, Input.PointerPosition3) < TapDistance && net is not { IsLogin: false })
                     ClickCell(posMap);
             }
         }

@@ -1,3 +1,5 @@
+using Morvale.Data.Net;
+
 namespace Morvale.Server.Net;
 
 /// <summary>One accepted peer as the server sees it.</summary>

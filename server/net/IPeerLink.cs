@@ -23,6 +23,6 @@ internal interface IPeerLink
     /// <summary>Sends the writer's bytes, reliable and ordered.</summary>
     void Send(NetDataWriter writer);
 
-    /// <summary>Ends the connection from the server's side; the peer hears it as a disconnect.</summary>
-    void Disconnect();
+    /// <summary>Ends the connection from the server's side; the peer hears it as a disconnect, with <paramref name="data"/> when given.</summary>
+    void Disconnect(NetDataWriter? data);
 }

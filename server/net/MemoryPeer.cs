@@ -44,7 +44,8 @@ internal sealed class MemoryPeer : IPeerLink
             toClient.Enqueue(new MemoryEvent(MemoryEventKind.Data, writer.CopyData(), ""));
     }
 
-    public void Disconnect() => Close("DisconnectPeerCalled");
+    // What the data would say was sent as an envelope just before (the host's farewell).
+    public void Disconnect(NetDataWriter? data) => Close("DisconnectPeerCalled");
 
     internal void Accept()
     {

@@ -17,5 +17,11 @@ internal sealed class UdpPeerLink(NetPeer peer, NetManager manager) : IPeerLink
 
     public void Send(NetDataWriter writer) => peer.Send(writer, DeliveryMethod.ReliableOrdered);
 
-    public void Disconnect() => manager.DisconnectPeer(peer);
+    public void Disconnect(NetDataWriter? data)
+    {
+        if (data is null)
+            manager.DisconnectPeer(peer);
+        else
+            manager.DisconnectPeer(peer, data);
+    }
 }
