@@ -1,3 +1,6 @@
+// battles/ owns one battle's rules: map, units, turns, walks, shots, sight, bots and scores.
+// It may call the shared library (Morvale.Data) and reports to its host only through the lobby's
+// IBattle contract and the INet it is given; it never touches accounts, storage, sockets or Orleans.
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Lobby;

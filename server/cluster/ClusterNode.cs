@@ -1,3 +1,6 @@
+// cluster/ owns the Orleans host: the silo, the grains that hold accounts, matchmaking and
+// battles, and the UDP front. The grains host the rules of accounts/, lobby/ and battles/; they may
+// call those folders, storage/ and net/; outside cluster/ only start-up (Program, CommandLine) calls it.
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Morvale.Server.Net;

@@ -1,3 +1,6 @@
+// lobby/ owns where a user is: waiting rooms, running battles, seats and the rejoin grace.
+// It may call the shared library and reaches battles only through IBattle and IBattleFactory;
+// it never touches accounts, storage, sockets or Orleans, so both hosts can run it.
 using Morvale.Data;
 using Morvale.Data.Net;
 
