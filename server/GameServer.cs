@@ -30,6 +30,8 @@ public sealed class GameServer : IDisposable
     private LibraryLog.Subscription? libraryLog;
     private bool disposed;
     private bool stopping;
+    // Server time: the sum of the steps, the one clock game rules read.
+    private double seconds;
 
     /// <summary>A server over the given store and battles; call <see cref="Start"/> to bind it.</summary>
     public GameServer(ServerOptions options, IAccountStore store, IBattleFactory battles)
@@ -42,6 +44,7 @@ public sealed class GameServer : IDisposable
         book = new AccountBook(store);
         book.Lost += OnLost;
         results = new ResultWriter(store, log, new ResultSpool(options.DataDir, runKey, log));
+        book.IsOwed = results.IsOwed;
         net = new ServerNet(host, sessions, ReleaseIfIdle);
 #pragma warning disable RS0030 // start-up: a server given no seed picks one, once
         var random = options.Seed is int seed ? new Random(seed) : new Random();
@@ -152,6 +155,7 @@ public sealed class GameServer : IDisposable
             host.Tick(dt);
             Lobby.Tick(dt);
             results.Tick(dt);
+            seconds += dt;
             host.Flush();
         }
         finally
@@ -253,6 +257,9 @@ public sealed class GameServer : IDisposable
                 break;
             case MsgType.UnselectItem:
                 hangar.SelectItem(c, user, msg, false);
+                break;
+            case MsgType.GetReward:
+                hangar.ClaimReward(user, seconds, results.Add, runKey);
                 break;
             case MsgType.StartBattleNormal or MsgType.StartBattlePvp when string.IsNullOrEmpty(user.name):
                 log($"Dropped \"{msg.type}\" from user {user.id}: no name yet");

@@ -33,6 +33,12 @@ public sealed class Ads : Component
     /// <summary>Where usage events go.</summary>
     public IUsageStats? stats;
 
+    /// <summary>
+    /// A rewarded video was watched to its reward, as the advertising service says: the one
+    /// source of a reward request. What the reward is, and how often, the server decides.
+    /// </summary>
+    public event Action? RewardEarned;
+
     /// <summary>True while a full-screen advert covers the game, so the game's keys wait.</summary>
     /// <remarks>Asked of the ad service each time rather than kept, so forgetting the instance forgets it too.</remarks>
     public static bool IsOverlayOpen => instance?.service is LocalAdService { Showing: not null };
@@ -195,9 +201,12 @@ public sealed class Ads : Component
 
     private void HandleRewardBasedVideoStarted() => Log.Info("HandleRewardBasedVideoStarted event received");
 
-    // The reward is only logged: the client grants nothing, the server would.
-    private void HandleRewardBasedVideoRewarded(double amount, string type) =>
+    // The client grants nothing: the service's amount is only logged, and the server is asked.
+    private void HandleRewardBasedVideoRewarded(double amount, string type)
+    {
         Log.Info("HandleRewardBasedVideoRewarded event received for " + amount.ToString(CultureInfo.InvariantCulture) + " " + type);
+        RewardEarned?.Invoke();
+    }
 
     private void HandleRewardBasedVideoClosed()
     {

@@ -132,6 +132,27 @@ public partial class GameManager
             ui.CloseActionPanel();
     }
 
+    /// <summary>
+    /// "items_earned": a battle's earnings join its result panel (shown with it if the result
+    /// still waits for playback); a video reward, or why it was refused, shows as a notice.
+    /// </summary>
+    public void MsgItemsEarned(MsgServer msg)
+    {
+        var body = Body<MsgServerItemsEarned>(msg);
+        var gains = ItemCatalog.Gains(body.Items);
+        if (body.source == "battle")
+        {
+            if (pendingResult != null)
+                pendingEarned = gains;
+            else
+                UIManager.instance?.panelBattleResult?.SetEarned(gains);
+            return;
+        }
+        var text = body.refused ?? (gains.Count > 0 ? "Reward: " + string.Join(", ", gains) : null);
+        if (text != null)
+            UIManager.instance?.ShowNotice(text);
+    }
+
     public void MsgBattleResult(MsgServer msg)
     {
         var body = Body<MsgServerBattleResult>(msg);
@@ -150,6 +171,9 @@ public partial class GameManager
             return;
         pendingResult = null;
         UIManager.instance?.ShowBattleResult(r.isWin, r.killed, r.score);
+        if (pendingEarned != null)
+            UIManager.instance?.panelBattleResult?.SetEarned(pendingEarned);
+        pendingEarned = null;
     }
 
     // The player's turn displays: movement range, attack range square and fog.

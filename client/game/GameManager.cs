@@ -29,6 +29,8 @@ public partial class GameManager : Component
     private Vector3 mousePos;
     private readonly Vector2w posMap;
     private (bool isWin, int killed, int score)? pendingResult;
+    // What the battle earned, shown with its result.
+    private List<string>? pendingEarned;
 
     /// <summary>The item catalogue.</summary>
     public ItemInfo itemInfo = new();
@@ -151,6 +153,7 @@ public partial class GameManager : Component
                 case MsgType.Cmd: MsgCmd(msg); break;
                 case MsgType.BattleResult: MsgBattleResult(msg); break;
                 case MsgType.ExitBattle: MsgExitBattle(); break;
+                case MsgType.ItemsEarned: MsgItemsEarned(msg); break;
                 default:
                     Log.Error("Unknown message = " + msg.type);
                     break;

@@ -98,11 +98,14 @@ public static partial class ClientScene
         item.image = kit.Image(entry, "Image", scene.Art.ItemIcons[0], new Vector2(40f, 40f));
         item.image.Rect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(40f, 40f));
         item.textName = kit.Label(entry, "Name", "", 19f);
-        item.textName.Rect.Place(new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(180f, 26f));
+        item.textName.Rect.Place(new Vector2(0f, 0.5f), new Vector2(58f, 9f), new Vector2(180f, 24f));
+        item.textEffect = kit.Label(entry, "Effect", "", 13f);
+        item.textEffect.Color = Palette.TextDim;
+        item.textEffect.Rect.Place(new Vector2(0f, 0.5f), new Vector2(58f, -12f), new Vector2(250f, 18f));
         item.textCount = kit.Label(entry, "Count", "", 19f, TextAnchor.MiddleRight);
-        item.textCount.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(70f, 26f));
+        item.textCount.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 9f), new Vector2(70f, 24f));
         item.imageUnlimit = kit.Image(entry, "Unlimited", scene.Art.Unlimited, new Vector2(40f, 20f)).Object;
-        item.imageUnlimit.GetComponent<UIRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(40f, 20f));
+        item.imageUnlimit.GetComponent<UIRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 9f), new Vector2(40f, 20f));
         entry.SetShown(false);
         choice.prefabItem = entry;
         choice.rootItems = rows;

@@ -34,6 +34,9 @@ public static partial class ClientScene
         res.textResult = kit.Label(resultCard, "Result", "", 40f, TextAnchor.MiddleCenter, 52f);
         res.textKilled = kit.Label(resultCard, "Killed", "", 20f, TextAnchor.MiddleCenter);
         res.textScore = kit.Label(resultCard, "Score", "", 20f, TextAnchor.MiddleCenter);
+        res.textEarned = kit.Label(resultCard, "Earned", "", 18f, TextAnchor.MiddleCenter, res.earnedLineHeight);
+        res.textEarned.Color = Palette.Amber;
+        res.textEarned.Object.SetShown(false);
         Bind(kit.Button(resultCard, "Ok", "OK  [Enter]", 42f), res.OnOk);
         // Between battles is the one moment an interstitial does not interrupt play.
         res.Closed += () => Ads.Ads.instance?.showInterstitial();

@@ -125,16 +125,20 @@ public static partial class ClientScene
         tint.Color = Palette.Teal.WithAlpha(0.22f);
         tint.RaycastTarget = false;
         tint.Rect.Fill();
-        var taken = kit.Label(over, "Taken", "in battle", 12f, TextAnchor.LowerRight);
+        // Beside the count, clear of the line that says what the item does.
+        var taken = kit.Label(over, "Taken", "in battle", 12f, TextAnchor.MiddleRight);
         taken.Color = Palette.Teal;
-        taken.Rect.Place(new Vector2(1f, 0f), new Vector2(-10f, 4f), new Vector2(100f, 16f));
+        taken.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-52f, 9f), new Vector2(100f, 16f));
         item.panelOver = over;
         item.image = kit.Image(entry, "Image", art, new Vector2(40f, 40f));
         item.image.Rect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(40f, 40f));
         item.itemName = kit.Label(entry, "Name", "", 19f);
-        item.itemName.Rect.Place(new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(200f, 26f));
+        item.itemName.Rect.Place(new Vector2(0f, 0.5f), new Vector2(58f, 9f), new Vector2(200f, 24f));
+        item.itemEffect = kit.Label(entry, "Effect", "", 13f);
+        item.itemEffect.Color = Palette.TextDim;
+        item.itemEffect.Rect.Place(new Vector2(0f, 0.5f), new Vector2(58f, -12f), new Vector2(290f, 18f));
         item.itemCount = kit.Label(entry, "Count", "", 19f, TextAnchor.MiddleRight);
-        item.itemCount.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 6f), new Vector2(80f, 26f));
+        item.itemCount.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 9f), new Vector2(80f, 24f));
         entry.SetShown(false);
 
         var stock = panel.AddComponent<UIPanelStock>();

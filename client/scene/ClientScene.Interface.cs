@@ -3,6 +3,7 @@ using Morvale.Client.Ads;
 using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.UI;
+using Morvale.Data.Net;
 
 namespace Morvale.Client.Scene;
 
@@ -61,6 +62,7 @@ public static partial class ClientScene
         ads.Apply(AdSettings.Load(AdSettings.DefaultPath));
         ads.service = local;
         ads.stats = new UsageStatsFile(UsageStatsFile.DefaultPath);
+        ads.RewardEarned += () => UiNet.Send(MsgType.GetReward, null);
         o.SetShown(true);
         return Ads.Ads.instance ?? ads;
     }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Morvale.Client.Engine;
+using Morvale.Data;
 
 namespace Morvale.Client.UI;
 
@@ -24,22 +24,14 @@ public sealed class ItemManager : Component
     public ItemManagerItem? Get(int type) => type >= 0 && type < items.Count ? items[type] : null;
 
     /// <summary>The name shown for a type without an entry, so a newer server's item still lists.</summary>
-    public static string UnknownName(int type) => "Item " + type.ToString(CultureInfo.InvariantCulture);
+    public static string UnknownName(int type) => ItemCatalog.Name(type);
 
-    /// <summary>The five item types the server sends today, with their icons (index = type).</summary>
+    /// <summary>Every item type of the shared catalogue, with its icon (index = type).</summary>
     public static List<ItemManagerItem> Standard(IReadOnlyList<Sprite> icons)
     {
-        (string name, string desc)[] words =
-        {
-            ("Rifle rounds", "Standard issue for the service rifle. Never runs out."),
-            ("Heavy shells", "Slow and brutal: hits hard, but wanders off the mark."),
-            ("Marksman rounds", "Match-grade rounds that fly true over long corridors."),
-            ("Field medkit", "Patches up 50 health in the middle of a fight."),
-            ("Frag grenade", "Bursts into ten splinters that reach six cells around."),
-        };
         var list = new List<ItemManagerItem>();
-        for (int i = 0; i < words.Length; i++)
-            list.Add(new ItemManagerItem { name = words[i].name, desc = words[i].desc, sprite = i < icons.Count ? icons[i] : null });
+        for (int i = 0; i < ItemCatalog.Count; i++)
+            list.Add(new ItemManagerItem { name = ItemCatalog.Name(i), desc = ItemCatalog.Description(i), sprite = i < icons.Count ? icons[i] : null });
         return list;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Morvale.Client.Engine;
 
 namespace Morvale.Client.UI;
@@ -11,6 +12,12 @@ public sealed class UIPanelBattleResult : Component
     public UILabel? textResult;
     public UILabel? textKilled;
     public UILabel? textScore;
+
+    /// <summary>What the battle added to the stock, one line per item type.</summary>
+    public UILabel? textEarned;
+
+    /// <summary>Height of one line of <see cref="textEarned"/> in reference pixels.</summary>
+    public float earnedLineHeight = 22f;
 
     /// <summary>Runs after the panel closes (the scene binds an interstitial here).</summary>
     public event Action? Closed;
@@ -26,7 +33,29 @@ public sealed class UIPanelBattleResult : Component
             textKilled.Text = "Enemies killed: " + killed.ToString(CultureInfo.InvariantCulture);
         if (textScore != null)
             textScore.Text = "Scores: " + score.ToString(CultureInfo.InvariantCulture);
+        // The battle's earnings follow in their own message; a server without them leaves none.
+        SetEarned(null);
     }
+
+    /// <summary>Shows what the battle earned (for example "+3 Heavy shells"); null shows nothing.</summary>
+    public void SetEarned(IReadOnlyList<string>? lines)
+    {
+        if (textEarned == null)
+            return;
+        if (lines == null)
+        {
+            textEarned.Text = "";
+            textEarned.Object.SetShown(false);
+            return;
+        }
+        var shown = lines.Count == 0 ? new[] { EarnedNothing } : lines;
+        textEarned.Text = string.Join("\n", shown);
+        textEarned.Rect.SizeDelta = new Vector2(textEarned.Rect.SizeDelta.X, earnedLineHeight * shown.Count);
+        textEarned.Object.SetShown(true);
+    }
+
+    /// <summary>The line of a battle that added nothing: every type is at its ceiling.</summary>
+    public const string EarnedNothing = "Stock full: nothing earned";
 
     public void OnOk()
     {

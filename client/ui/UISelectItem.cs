@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morvale.Client.Engine;
 using Morvale.Client.Game;
+using Morvale.Data;
 
 namespace Morvale.Client.UI;
 
@@ -15,6 +16,9 @@ public sealed class UISelectItem : Component
     /// <summary>The item's name beside its picture.</summary>
     public UILabel? textName;
 
+    /// <summary>What the item does (damage, range, anything special), from the shared catalogue.</summary>
+    public UILabel? textEffect;
+
     protected internal override void Awake()
     {
         var button = GetComponent<UIButton>();
@@ -27,6 +31,8 @@ public sealed class UISelectItem : Component
         this.id = id;
         if (textName != null)
             textName.Text = ItemManager.instance?.Get(id)?.name ?? ItemManager.UnknownName(id);
+        if (textEffect != null)
+            textEffect.Text = ItemCatalog.Effect(id);
         if (image != null)
             image.Sprite = sp;
         bool unlimited = id == 0;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morvale.Client.Engine;
+using Morvale.Data;
 using Morvale.Data.Net;
 
 namespace Morvale.Client.UI;
@@ -11,6 +12,9 @@ public sealed class UIStockItem : Component
     public UILabel? itemName;
     public UILabel? itemCount;
     public SceneObject? panelOver;
+
+    /// <summary>What the item does (damage, range, anything special), from the shared catalogue.</summary>
+    public UILabel? itemEffect;
     public bool isSelect;
     public int type;
 
@@ -21,14 +25,20 @@ public sealed class UIStockItem : Component
             button.Click += OnSelect;
     }
 
+    /// <summary>The count shown for the type that never runs out.</summary>
+    public const string UnlimitedText = "∞";
+
     public void Init(string nm, Sprite? img, int cnt, bool isSelect, int type)
     {
         if (itemName != null)
             itemName.Text = nm;
         if (image != null)
             image.Sprite = img;
+        // The standard rounds never run out: no count to show.
         if (itemCount != null)
-            itemCount.Text = cnt.ToString(CultureInfo.InvariantCulture);
+            itemCount.Text = type == ItemCatalog.Unlimited ? UnlimitedText : cnt.ToString(CultureInfo.InvariantCulture);
+        if (itemEffect != null)
+            itemEffect.Text = ItemCatalog.Effect(type);
         this.type = type;
         // The standard rounds are always carried.
         this.isSelect = isSelect || type == 0;

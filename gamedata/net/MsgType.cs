@@ -44,6 +44,12 @@ public static class MsgType
     /// <summary>Client: leave an item out of battle; body a bare item type (integer).</summary>
     public const string UnselectItem = "unselect_item";
 
+    /// <summary>
+    /// Client: a rewarded video was watched to its reward; no body. The server decides what it
+    /// grants and how often. Newer than the rest: an older server strikes it as unknown.
+    /// </summary>
+    public const string GetReward = "get_reward";
+
     // Server to client.
 
     /// <summary>Server: the player's account; body <see cref="Data.User"/>.</summary>
@@ -81,6 +87,12 @@ public static class MsgType
     /// <see cref="MsgServerSeat"/>. Newer than the rest: an older client logs it and goes on.
     /// </summary>
     public const string Seat = "seat";
+
+    /// <summary>
+    /// Server: items a battle or a video reward added; body <see cref="MsgServerItemsEarned"/>.
+    /// Newer than the rest: an older client logs it and goes on.
+    /// </summary>
+    public const string ItemsEarned = "items_earned";
 
     /// <summary>Every type a client sends, in the order above.</summary>
     public static IReadOnlyList<string> ClientTypes { get; } =

@@ -22,6 +22,12 @@ internal sealed class AccountBook
 
     public IEnumerable<User> Loaded => byId.Values;
 
+    /// <summary>
+    /// Whether results of this account still wait to be written. Its stock is not saved while
+    /// they do: a whole stock saved before a change it already holds would count that change twice.
+    /// </summary>
+    public Func<uint, bool> IsOwed { get; set; } = _ => false;
+
     /// <summary>A save found the account claimed by a newer login elsewhere; this process no longer owns it.</summary>
     public event Action<User>? Lost;
 
@@ -53,14 +59,20 @@ internal sealed class AccountBook
     /// Writes the account's name and stock as they are now; durable when it returns. False (and
     /// <see cref="Lost"/>) when another process has claimed the account since: nothing was written.
     /// </summary>
+    /// <exception cref="StoreUnavailableException">results of the account still wait to be written</exception>
     public bool Save(User user)
     {
         if (!claims.TryGetValue(user.id, out var claim) || claim.IsLost)
             return false;
+        if (IsOwed(user.id))
+            throw new StoreUnavailableException($"results of user {user.id} wait for the database; its stock is saved after them");
         var stored = AccountMapper.ToStored(user);
         stored.Epoch = claim.Epoch;
         if (store.Save(stored))
+        {
+            claim.Saved(user);
             return true;
+        }
         claim.IsLost = true;
         Lost?.Invoke(user);
         return false;

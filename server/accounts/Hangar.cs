@@ -18,6 +18,8 @@ internal sealed class Hangar
     private readonly INet net;
     private readonly Lobby.BattleLobby lobby;
     private readonly Action<string> log;
+    private readonly VideoRewards rewards = new();
+    private int rewardNumber;
 
     public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.BattleLobby lobby, Action<string> log)
     {
@@ -141,6 +143,30 @@ internal sealed class Hangar
             return;
         }
         answer.Release(net);
+    }
+
+    /// <summary>
+    /// "get_reward": the video's reward, limited per account and hour of <paramref name="now"/>
+    /// (server seconds); written once, keyed like a battle's result by <paramref name="record"/>,
+    /// before the player sees the new stock.
+    /// </summary>
+    public void ClaimReward(User user, double now, Action<string, uint, Storage.StatsChange> record, string runKey)
+    {
+        if (user.State != UserState.hangar)
+        {
+            log($"Dropped \"{MsgType.GetReward}\" from user {user.id}: rewards are taken in the hangar");
+            return;
+        }
+        var (answer, line, granted) = rewards.Claim(user, now);
+        log(line);
+        if (granted)
+        {
+            record($"{runKey}/reward/{++rewardNumber}", user.id, book.TakeChange(user));
+            var items = new MsgServerInvent();
+            items.Items!.AddRange(user.Items ?? []);
+            net.SendMsg(new MsgServer(user.id, MsgType.Items, items));
+        }
+        net.SendMsg(new MsgServer(user.id, MsgType.ItemsEarned, answer));
     }
 
     private static List<bool> Selection(User user) => (user.Items ?? []).Select(i => i.isSelect).ToList();

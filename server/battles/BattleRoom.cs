@@ -404,6 +404,7 @@ public sealed class BattleRoom : IBattle
             bool isWin = f.side == winner;
             var result = BattleScoring.Apply(f, isWin, battleTime);
             core.Send(f, MsgType.BattleResult, new MsgServerBattleResult { isWin = isWin, Result = result });
+            BattleScoring.Restock(f, isWin, core.Send);
         }
         core.Log("is over, " + (winner is null ? "nobody" : core.Fighters.First(f => f.side == winner).Name) + " won");
         Ended?.Invoke(this);

@@ -1,4 +1,6 @@
 using Morvale.Data;
+using Morvale.Data.Net;
+using Morvale.Server.Accounts;
 
 namespace Morvale.Server.Battles;
 
@@ -39,5 +41,18 @@ internal static class BattleScoring
         user.timeGame += seconds;
         user.BattleResult = result;
         return result;
+    }
+
+    /// <summary>
+    /// The stock a battle's end earns (see <see cref="StockGrant"/>): added to the account, then
+    /// the player is told the new stock and, after "battle_result", what was earned.
+    /// </summary>
+    public static void Restock(BattleFighter f, bool isWin, Action<BattleFighter, string, object?> send)
+    {
+        var earned = StockGrant.ForBattle(f.user, f.Kills, isWin);
+        var stock = new MsgServerInvent();
+        stock.Items!.AddRange(f.user.Items ?? []);
+        send(f, MsgType.Items, stock);
+        send(f, MsgType.ItemsEarned, new MsgServerItemsEarned { source = "battle", Items = earned });
     }
 }

@@ -123,6 +123,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
                 return await SetName(json);
             case MsgType.SelectItem or MsgType.UnselectItem:
                 return await SelectItem(type, json);
+            case MsgType.GetReward:
+                await ClaimReward();
+                return RequestAnswer.Done;
             case MsgType.StartBattleNormal or MsgType.StartBattlePvp when string.IsNullOrEmpty(user.name):
                 context.Log($"Dropped \"{type}\" from user {user.id}: no name yet");
                 return RequestAnswer.Done;
@@ -400,6 +403,30 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         user.countKills += change.Kills;
         user.rating = Math.Max(0, user.rating + change.Rating);
         user.timeGame += change.Seconds;
+        StockCounts.Apply(user, change.Items());
+    }
+
+    // The video's reward: limited per account on this node's clock, written once like a result.
+    private async Task ClaimReward()
+    {
+        if (place != Place.Hangar)
+        {
+            context.Log($"Dropped \"{MsgType.GetReward}\" from user {Id}: rewards are taken in the hangar");
+            return;
+        }
+        var before = StockCounts.Of(user!.Items);
+        var (answer, line, granted) = context.Rewards.Claim(user, context.Seconds);
+        context.Log(line);
+        if (!granted)
+        {
+            await Send([Envelope.Of(MsgType.ItemsEarned, answer)]);
+            return;
+        }
+        var change = StatsChange.None with { Items = StockCounts.Between(before, StockCounts.Of(user.Items)) };
+        context.AddResult($"cluster/reward/{Guid.NewGuid():N}", user.id, change);
+        var items = new MsgServerInvent();
+        items.Items!.AddRange(user.Items ?? []);
+        await Send([Envelope.Of(MsgType.Items, items), Envelope.Of(MsgType.ItemsEarned, answer)]);
     }
 
     private void ToHangar()
@@ -490,6 +517,12 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             return false;
         try
         {
+            // A whole stock saved before a change it already holds would count that change twice.
+            if (context.IsOwed(user.id))
+            {
+                context.Log($"Saving user {Id} waits: its results wait for the database");
+                return false;
+            }
             var stored = AccountMapper.ToStored(user);
             stored.Epoch = epoch;
             if (context.Store.Save(stored))

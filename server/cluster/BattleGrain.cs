@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server.Accounts;
 using Morvale.Server.Battles;
 using Morvale.Server.Lobby;
 using Morvale.Server.Storage;
@@ -21,6 +22,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private readonly Dictionary<uint, PlayerLink> links = new();
     private readonly Dictionary<uint, User> records = new();
     private readonly Dictionary<uint, StatsChange> counted = new();
+    private readonly Dictionary<uint, Dictionary<int, int>> countedItems = new();
     private readonly HashSet<uint> left = new();
     // Players whose front did not answer (their node died), with the seconds their seat is still
     // kept: nothing goes there until they are back, and no account is left to say they went.
@@ -58,6 +60,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             links[record.id] = order.Players[i];
             records[record.id] = record;
             counted[record.id] = Stats(record);
+            countedItems[record.id] = StockCounts.Of(record.Items);
         }
         try
         {
@@ -213,12 +216,14 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private ResultChange? Count(uint userId)
     {
         var now = Stats(records[userId]);
+        var nowItems = StockCounts.Of(records[userId].Items);
         var before = counted[userId];
         var change = new StatsChange(now.Battles - before.Battles, now.Wins - before.Wins, now.Losses - before.Losses,
-            now.Kills - before.Kills, now.Rating - before.Rating, now.Seconds - before.Seconds);
-        if (change == StatsChange.None)
+            now.Kills - before.Kills, now.Rating - before.Rating, now.Seconds - before.Seconds, StockCounts.Between(countedItems[userId], nowItems));
+        if (change.IsEmpty)
             return null;
         counted[userId] = now;
+        countedItems[userId] = nowItems;
         return ResultChange.Of(change);
     }
 

@@ -1,3 +1,4 @@
+using Morvale.Server.Accounts;
 using Morvale.Server.Storage;
 
 namespace Morvale.Server.Cluster;
@@ -12,6 +13,7 @@ internal sealed class ClusterContext
     private readonly Action<string> log;
     private readonly Random seeds;
     private readonly ResultWriter? results;
+    private double seconds;
 
     /// <param name="results">where battle results go, kept for later while the database is away; null writes them straight to the store</param>
     public ClusterContext(IAccountStore store, Action<string> log, ServerOptions options, Random seeds, ResultWriter? results = null)
@@ -28,6 +30,19 @@ internal sealed class ClusterContext
     public IAccountStore Store { get; }
 
     public float RejoinGrace { get; }
+
+    /// <summary>The node's video reward limits, apart from the accounts so a new activation does not reset them.</summary>
+    public VideoRewards Rewards { get; } = new();
+
+    /// <summary>Server time on this node: the sum of the front's steps, the one clock game rules read.</summary>
+    public double Seconds
+    {
+        get
+        {
+            lock (gate)
+                return seconds;
+        }
+    }
 
     public int RoundLimit { get; }
 
@@ -52,13 +67,23 @@ internal sealed class ClusterContext
             results.Add(battleKey, accountId, change);
     }
 
-    /// <summary>Tries the kept results again when their time is up.</summary>
+    /// <summary>Tries the kept results again when their time is up; server time moves on.</summary>
     public void TickResults(float dt)
     {
-        if (results is null)
-            return;
         lock (gate)
-            results.Tick(dt);
+        {
+            seconds += dt;
+            results?.Tick(dt);
+        }
+    }
+
+    /// <summary>Whether results of the account still wait for the database (see <see cref="ResultWriter.IsOwed"/>).</summary>
+    public bool IsOwed(uint accountId)
+    {
+        if (results is null)
+            return false;
+        lock (gate)
+            return results.IsOwed(accountId);
     }
 
     public int NextSeed()

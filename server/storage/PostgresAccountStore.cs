@@ -113,8 +113,9 @@ public sealed class PostgresAccountStore : IAccountStore
     public bool ApplyResult(string battleKey, uint accountId, StatsChange change)
     {
         using var connection = db.OpenConnection();
-        // One statement is one transaction: the result row and the statistics land together or not at all.
-        using var cmd = new NpgsqlCommand("""
+        using var tx = connection.BeginTransaction();
+        // The result row and the statistics land together or not at all.
+        using (var cmd = new NpgsqlCommand("""
             WITH fresh AS (
                 INSERT INTO battle_results (battle_key, account_id, battles, wins, losses, kills, rating, seconds)
                 VALUES (@key, @id, @battles, @wins, @losses, @kills, @rating, @seconds)
@@ -124,16 +125,48 @@ public sealed class PostgresAccountStore : IAccountStore
                 count_lose = a.count_lose + @losses, count_kills = a.count_kills + @kills,
                 rating = greatest(0, a.rating + @rating), time_game = a.time_game + @seconds
             FROM fresh WHERE a.id = fresh.account_id;
-            """, connection);
-        cmd.Parameters.AddWithValue("key", battleKey);
-        cmd.Parameters.AddWithValue("id", (long)accountId);
-        cmd.Parameters.AddWithValue("battles", change.Battles);
-        cmd.Parameters.AddWithValue("wins", change.Wins);
-        cmd.Parameters.AddWithValue("losses", change.Losses);
-        cmd.Parameters.AddWithValue("kills", change.Kills);
-        cmd.Parameters.AddWithValue("rating", change.Rating);
-        cmd.Parameters.AddWithValue("seconds", change.Seconds);
-        return cmd.ExecuteNonQuery() == 1;
+            """, connection, tx))
+        {
+            cmd.Parameters.AddWithValue("key", battleKey);
+            cmd.Parameters.AddWithValue("id", (long)accountId);
+            cmd.Parameters.AddWithValue("battles", change.Battles);
+            cmd.Parameters.AddWithValue("wins", change.Wins);
+            cmd.Parameters.AddWithValue("losses", change.Losses);
+            cmd.Parameters.AddWithValue("kills", change.Kills);
+            cmd.Parameters.AddWithValue("rating", change.Rating);
+            cmd.Parameters.AddWithValue("seconds", change.Seconds);
+            if (cmd.ExecuteNonQuery() != 1)
+                return false;
+        }
+        ApplyItems(connection, tx, accountId, change.Items);
+        tx.Commit();
+        return true;
+    }
+
+    // Counts change by the record's own rules (see StockCounts.Apply): an entry that reaches 0
+    // goes (type 0 never does), a new type joins the end unselected, a grant stops at its ceiling.
+    private static void ApplyItems(NpgsqlConnection connection, NpgsqlTransaction tx, uint accountId, ItemChange[]? changes)
+    {
+        foreach (var c in changes ?? [])
+        {
+            if (c.Type == Data.ItemCatalog.Unlimited || c.Count == 0)
+                continue;
+            using var cmd = new NpgsqlCommand("""
+                WITH changed AS (
+                    UPDATE items SET count = CASE WHEN @delta > 0 THEN greatest(count, least(@ceiling, count + @delta)) ELSE greatest(0, count + @delta) END
+                    WHERE account_id = @id AND type = @type
+                    RETURNING 1)
+                INSERT INTO items (account_id, slot, type, count, is_select)
+                SELECT @id, coalesce((SELECT max(slot) + 1 FROM items WHERE account_id = @id), 0), @type, least(@ceiling, @delta), false
+                WHERE @delta > 0 AND NOT EXISTS (SELECT 1 FROM changed);
+                DELETE FROM items WHERE account_id = @id AND type = @type AND count <= 0;
+                """, connection, tx);
+            cmd.Parameters.AddWithValue("id", (long)accountId);
+            cmd.Parameters.AddWithValue("type", c.Type);
+            cmd.Parameters.AddWithValue("delta", c.Count);
+            cmd.Parameters.AddWithValue("ceiling", Accounts.StockGrant.Ceiling(c.Type));
+            cmd.ExecuteNonQuery();
+        }
     }
 
     public IReadOnlyList<RatingEntry> TopRatings(int count)

@@ -48,6 +48,18 @@ public sealed class ResultWriter : IDisposable
         Keep(result);
     }
 
+    /// <summary>
+    /// Whether results for <paramref name="accountId"/> still wait after one more try at the
+    /// database: its whole stock must not be written before them.
+    /// </summary>
+    public bool IsOwed(uint accountId)
+    {
+        if (!queue.Any(r => r.AccountId == accountId))
+            return false;
+        Flush();
+        return queue.Any(r => r.AccountId == accountId);
+    }
+
     /// <summary>Counts server time down and tries the waiting results when it is up.</summary>
     public void Tick(float dt)
     {

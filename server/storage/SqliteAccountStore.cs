@@ -149,6 +149,7 @@ public sealed class SqliteAccountStore : IAccountStore
             AddChange(cmd, accountId, change);
             cmd.ExecuteNonQuery();
         }
+        ApplyItems(tx, accountId, change.Items);
         tx.Commit();
         return true;
     }
@@ -215,6 +216,32 @@ public sealed class SqliteAccountStore : IAccountStore
             count.Value = item.Count;
             sel.Value = item.IsSelect ? 1 : 0;
             ins.ExecuteNonQuery();
+        }
+    }
+
+    // Counts change by the record's own rules (see StockCounts.Apply): an entry that reaches 0
+    // goes (type 0 never does), a new type joins the end unselected, a grant stops at its ceiling.
+    private void ApplyItems(SqliteTransaction tx, uint accountId, ItemChange[]? changes)
+    {
+        foreach (var c in changes ?? [])
+        {
+            if (c.Type == Data.ItemCatalog.Unlimited || c.Count == 0)
+                continue;
+            using var cmd = connection.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                UPDATE items SET count = CASE WHEN @delta > 0 THEN max(count, min(@ceiling, count + @delta)) ELSE max(0, count + @delta) END
+                WHERE account_id = @id AND type = @type;
+                INSERT INTO items (account_id, slot, type, count, is_select)
+                SELECT @id, coalesce((SELECT max(slot) + 1 FROM items WHERE account_id = @id), 0), @type, min(@ceiling, @delta), 0
+                WHERE @delta > 0 AND changes() = 0;
+                DELETE FROM items WHERE account_id = @id AND type = @type AND count <= 0;
+                """;
+            cmd.Parameters.AddWithValue("@id", (long)accountId);
+            cmd.Parameters.AddWithValue("@type", c.Type);
+            cmd.Parameters.AddWithValue("@delta", c.Count);
+            cmd.Parameters.AddWithValue("@ceiling", Accounts.StockGrant.Ceiling(c.Type));
+            cmd.ExecuteNonQuery();
         }
     }
 

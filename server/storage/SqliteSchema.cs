@@ -51,6 +51,16 @@ internal static class SqliteSchema
             PRIMARY KEY (battle_key, account_id)
         );
         """,
+        // Type 0 is listed in every stock, at its head, always selected. The slots move up in
+        // two passes so that no two rows of one account hold a slot at the same time.
+        """
+        CREATE TEMP TABLE without_unlimited AS
+            SELECT id FROM accounts WHERE id NOT IN (SELECT account_id FROM items WHERE type = 0);
+        UPDATE items SET slot = -1 - slot WHERE account_id IN (SELECT id FROM without_unlimited);
+        UPDATE items SET slot = -slot WHERE slot < 0;
+        INSERT INTO items (account_id, slot, type, count, is_select) SELECT id, 0, 0, 0, 1 FROM without_unlimited;
+        DROP TABLE without_unlimited;
+        """,
     };
 
     public static int LatestVersion => steps.Length;

@@ -72,7 +72,10 @@ public class PanelTests
         u.Step();
         var entries = Stock(u);
         Assert.Equal(new[] { "Rifle rounds", "Marksman rounds", "Field medkit" }, entries.Select(e => e.itemName!.Text));
-        Assert.Equal(new[] { "1", "5", "1" }, entries.Select(e => e.itemCount!.Text));
+        Assert.Equal(new[] { UIStockItem.UnlimitedText, "5", "1" }, entries.Select(e => e.itemCount!.Text));
+        // What each does, from the catalogue the server's rules read.
+        Assert.Equal(new[] { "Damage 25–75 · range 16 · spread 15°", "Damage 40–120 · range 16 · spread 5°", "Heals 50 HP" },
+            entries.Select(e => e.itemEffect!.Text));
         Assert.Equal(new[] { true, true, false }, entries.Select(e => e.panelOver!.IsShown));
         Assert.Same(ItemManager.instance!.items[2].sprite, entries[1].image!.Sprite);
 

@@ -41,7 +41,8 @@ public class BotTests
         Assert.True(room.IsFinished, "not over after " + TickBound + " ticks");
         Assert.Equal(1, ended);
         var mine = net.Recorded.Sent.Where(m => m.userId == user.id).Select(m => m.type).ToList();
-        Assert.Equal([MsgType.BattleResult, MsgType.ExitBattle], mine.TakeLast(2));
+        // The result, the restocked stock and what it earned, then back to the hangar.
+        Assert.Equal([MsgType.BattleResult, MsgType.Items, MsgType.ItemsEarned, MsgType.ExitBattle], mine.TakeLast(4));
         Assert.Equal((0, false), (me.Unit!.health, me.Result!.isWin));
         Assert.Equal((1, 1), (user.countBattles, user.countLose));
         Assert.DoesNotContain(net.Recorded.Sent, m => m.userId != user.id);

@@ -32,15 +32,17 @@ public class AccountRuleTests
     }
 
     [Fact]
-    public void The_starter_stock_holds_every_item_type_past_the_free_one()
+    public void The_starter_stock_holds_the_free_rounds_first_then_every_other_item_type()
     {
         var stock = StarterStock.Create();
-        Assert.Equal(Enumerable.Range(1, new ItemInfo().Items!.Count - 1), stock.Select(i => i.Type));
-        Assert.All(stock, i => Assert.True(i.Count > 0));
-        // What is selected must be usable at once, and within what SelectItem would allow.
+        Assert.Equal(Enumerable.Range(0, new ItemInfo().Items!.Count), stock.Select(i => i.Type));
+        Assert.Equal(new StoredItem(0, 0, true), stock[0]);
+        Assert.All(stock.Skip(1), i => Assert.True(i.Count > 0));
+        // What is selected must be usable at once, and within what SelectItem would allow: the
+        // entry at the head always counts, so three more at most.
         var user = AccountMapper.ToUser(new StoredAccount { Items = stock });
         Assert.All(stock.Where(i => i.IsSelect), i => Assert.True(user.IsItem(i.Type)));
-        Assert.InRange(stock.Count(i => i.IsSelect), 1, 3);
+        Assert.InRange(stock.Skip(1).Count(i => i.IsSelect), 1, 3);
     }
 
     [Fact]

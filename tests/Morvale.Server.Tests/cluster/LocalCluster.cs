@@ -62,6 +62,9 @@ internal sealed class LocalCluster : IAsyncDisposable
         return node;
     }
 
+    /// <summary>A store on the cluster's account database, for what the nodes wrote.</summary>
+    public IAccountStore OpenStore() => new PostgresAccountStore(PostgresTarget.TryParse(database, out _)!, _ => { });
+
     private const int BattleRoomRoundLimit = Morvale.Server.Battles.BattleRoom.DefaultRoundLimit;
 
     public TestClient Connect(ClusterNode node)

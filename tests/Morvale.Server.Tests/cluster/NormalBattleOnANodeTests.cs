@@ -1,6 +1,7 @@
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Tests.Database;
+using Stock = System.Collections.Generic.List<(int type, int count, bool isSelect)>;
 
 namespace Morvale.Server.Tests.Cluster;
 
@@ -30,5 +31,27 @@ public sealed class NormalBattleOnANodeTests : IClassFixture<PostgresCluster>, I
         Assert.Equal(1, after.countBattles);
         Assert.Equal(result.isWin ? (1, 0) : (0, 1), (after.countWin, after.countLose));
         Assert.True(nodes.Logged("node 1: [battle", "starts on a map"), "the battle runs on the player's node");
+
+        // The battle restocked the account once, through the account's result: the store holds
+        // the stock the player was last shown, earnings included.
+        var earned = c.Last<MsgServerItemsEarned>(MsgType.ItemsEarned)!;
+        Assert.Equal("battle", earned.source);
+        Assert.NotEmpty(earned.Items!);
+        Stock Shown() => c.Last<MsgServerInvent>(MsgType.Items)!.Items!.Select(i => (i.type, i.count, i.isSelect)).ToList();
+        Stock Stored()
+        {
+            using var store = nodes.OpenStore();
+            return store.FindByToken(Morvale.Server.Accounts.TokenHash.Of("cluster-device"))!.Items.Select(i => (i.Type, i.Count, i.IsSelect)).ToList();
+        }
+        nodes.Until(() => Stored().SequenceEqual(Shown()), "the stored stock to be the one shown");
+        Assert.Equal((0, 0, true), Shown()[0]);
+
+        // A video reward goes the same way.
+        int shells = Shown().Single(i => i.type == 1).count;
+        c.Send(MsgType.GetReward, null);
+        nodes.Until(() => c.OfType(MsgType.ItemsEarned).Count() >= 2, "the reward");
+        Assert.Null(c.Last<MsgServerItemsEarned>(MsgType.ItemsEarned)!.refused);
+        Assert.Equal(Math.Min(shells + 3, Morvale.Server.Accounts.StockGrant.Ceiling(1)), Shown().Single(i => i.type == 1).count);
+        nodes.Until(() => Stored().SequenceEqual(Shown()), "the stored stock after the reward");
     }
 }

@@ -188,12 +188,70 @@ public class AccountStoreContractTests : IClassFixture<PostgresCluster>
             // The first claim after the upgrade takes the account over; it is not a new one.
             var claimed = store.Claim([0xA1, 0xA1], starter);
             Assert.Equal((old.Id, 2L), (claimed.Id, claimed.Epoch));
-            Assert.Empty(claimed.Items);
+            // Its empty stock now lists the rounds that never run out.
+            Assert.Equal([new StoredItem(0, 0, true)], claimed.Items);
         }
         lines.Clear();
         h.Open(lines.Add).Dispose();
         Assert.Empty(lines);
         Assert.Equal(h.LatestVersion, h.ReadVersion());
+    }
+
+    // The last layout whose stocks did not list type 0.
+    private const int VersionBeforeUnlimitedListed = 3;
+
+    // Stocks as servers before the change left them, and what each is after the upgrade: type 0
+    // at the head, once, and every other entry as it was, in its order.
+    private static readonly (StoredItem[] before, StoredItem[] after)[] stocksAcrossTheUpgrade =
+    [
+        ([], [new(0, 0, true)]),
+        ([new(1, 10, true), new(2, 7, true), new(3, 3, true), new(4, 3, false)],
+            [new(0, 0, true), new(1, 10, true), new(2, 7, true), new(3, 3, true), new(4, 3, false)]),
+        ([new(4, 1, false)], [new(0, 0, true), new(4, 1, false)]),
+        // A stock that lists it already (wherever) is left as it is.
+        ([new(2, 5, true), new(0, 0, true), new(1, 3, false)], [new(2, 5, true), new(0, 0, true), new(1, 3, false)]),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void The_upgrade_lists_the_free_rounds_once_in_every_stock_and_keeps_everything_else(string kind)
+    {
+        using var h = StoreHarness.Create(kind, cluster);
+        for (var i = 0; i < stocksAcrossTheUpgrade.Length; i++)
+            h.SeedAt(VersionBeforeUnlimitedListed, [0xD0, (byte)i], "Player " + i, 10 * i, stocksAcrossTheUpgrade[i].before);
+        for (var open = 0; open < 2; open++)
+        {
+            // Opened twice: the second start finds nothing left to migrate and adds nothing.
+            using var store = h.Open();
+            for (var i = 0; i < stocksAcrossTheUpgrade.Length; i++)
+            {
+                var a = store.FindByToken([0xD0, (byte)i])!;
+                Assert.Equal(("Player " + i, 10 * i, 1L), (a.Name, a.Rating, a.Epoch));
+                Assert.Equal(stocksAcrossTheUpgrade[i].after, a.Items);
+            }
+        }
+        Assert.Equal(h.LatestVersion, h.ReadVersion());
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_result_changes_item_counts_once_by_the_stock_rules(string kind)
+    {
+        using var h = StoreHarness.Create(kind, cluster);
+        using var store = h.Open();
+        var id = store.Claim(hashA, [new(0, 0, true), new(1, 5, true), new(3, 1, true), new(2, 28, false)]).Id;
+        // Two rounds spent, the last medkit used, a grenade earned for the first time, marksman
+        // rounds earned past the ceiling, the free rounds "spent" (they never are).
+        var change = new StatsChange(1, 1, 0, 1, 30, 40,
+            [new(1, -2), new(3, -1), new(4, 2), new(2, 5), new(0, -3)]);
+        Assert.True(store.ApplyResult("run/1", id, change));
+        Assert.False(store.ApplyResult("run/1", id, change));
+        var ceiling = Morvale.Server.Accounts.StockGrant.Ceiling(2);
+        Assert.Equal([new(0, 0, true), new(1, 3, true), new(2, ceiling, false), new(4, 2, false)], store.FindByToken(hashA)!.Items);
+
+        // A count above the ceiling is not cut by a grant; more spent than held leaves none.
+        Assert.True(store.ApplyResult("run/2", id, new StatsChange(0, 0, 0, 0, 0, 0, [new(1, -9), new(2, 1)])));
+        Assert.Equal([new(0, 0, true), new(2, ceiling, false), new(4, 2, false)], store.FindByToken(hashA)!.Items);
     }
 
     [Theory]

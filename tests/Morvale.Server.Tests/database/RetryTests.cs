@@ -154,4 +154,32 @@ public class RetryTests
         var a = store.FindByToken(hash)!;
         Assert.Equal((1, 1, 3, 40), (a.CountBattles, a.CountWin, a.CountKills, a.Rating));
     }
+
+    [Fact]
+    public void Item_changes_wait_with_their_result_across_a_restart_and_the_account_counts_as_owed_meanwhile()
+    {
+        using var dir = new TempFolder();
+        var lines = new List<string>();
+        var raw = new Switchable(SqliteAccountStore.OpenInFolder(dir.Path, _ => { }));
+        var now = TimeSpan.Zero;
+        using var store = new RetryingAccountStore(raw, lostConnection, lines.Add, () => now);
+        var id = store.Claim(hash, [new(0, 0, true), new(1, 5, true)]).Id;
+
+        raw.IsDown = true;
+        var first = new ResultWriter(store, lines.Add, new ResultSpool(dir.Path, "first", lines.Add));
+        first.Add("first/1", id, new StatsChange(1, 0, 1, 0, -10, 5, [new(1, -2), new(4, 1)]));
+        // Its stock must not be saved before the change: a save holding it would count it twice.
+        Assert.True(first.IsOwed(id));
+        Assert.False(first.IsOwed(id + 1));
+        first.Dispose();
+
+        raw.IsDown = false;
+        now += RetryingAccountStore.ProbeInterval;
+        using var next = new ResultWriter(store, lines.Add, new ResultSpool(dir.Path, "next", lines.Add));
+        // Asking tries the database once more, which takes the result left by the first server.
+        Assert.Equal(1, next.Waiting);
+        Assert.False(next.IsOwed(id));
+        Assert.Equal(0, next.Waiting);
+        Assert.Equal([new(0, 0, true), new(1, 3, true), new(4, 1, false)], store.FindByToken(hash)!.Items);
+    }
 }

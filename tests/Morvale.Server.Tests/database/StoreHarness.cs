@@ -12,6 +12,12 @@ internal abstract class StoreHarness : IDisposable
     /// <summary>The layout of the first release, holding one account, as an early server left it.</summary>
     public abstract void SeedVersionOne(byte[] tokenHash, string name, int rating);
 
+    /// <summary>
+    /// The layout of <paramref name="version"/> (migrated to it if still older), with one more
+    /// account holding <paramref name="items"/> in slot order, as a server of that version left it.
+    /// </summary>
+    public abstract void SeedAt(int version, byte[] tokenHash, string name, int rating, IReadOnlyList<StoredItem> items);
+
     /// <summary>Marks the database as written by a newer server (one version past this one's).</summary>
     public abstract void MarkNewer();
 
@@ -48,6 +54,33 @@ internal abstract class StoreHarness : IDisposable
             cmd.Parameters.AddWithValue("$name", name);
             cmd.Parameters.AddWithValue("$rating", rating);
             cmd.ExecuteNonQuery();
+        }
+
+        public override void SeedAt(int version, byte[] tokenHash, string name, int rating, IReadOnlyList<StoredItem> items)
+        {
+            using var c = Connect();
+            SqliteSchema.Migrate(c, _ => { }, target: version);
+            using var tx = c.BeginTransaction();
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO accounts (token_hash, name, rating) VALUES ($hash, $name, $rating) RETURNING id;";
+            cmd.Parameters.AddWithValue("$hash", tokenHash);
+            cmd.Parameters.AddWithValue("$name", name);
+            cmd.Parameters.AddWithValue("$rating", rating);
+            var id = (long)cmd.ExecuteScalar()!;
+            for (var slot = 0; slot < items.Count; slot++)
+            {
+                using var row = c.CreateCommand();
+                row.Transaction = tx;
+                row.CommandText = "INSERT INTO items (account_id, slot, type, count, is_select) VALUES ($id, $slot, $type, $count, $sel);";
+                row.Parameters.AddWithValue("$id", id);
+                row.Parameters.AddWithValue("$slot", slot);
+                row.Parameters.AddWithValue("$type", items[slot].Type);
+                row.Parameters.AddWithValue("$count", items[slot].Count);
+                row.Parameters.AddWithValue("$sel", items[slot].IsSelect ? 1 : 0);
+                row.ExecuteNonQuery();
+            }
+            tx.Commit();
         }
 
         public override void MarkNewer()
@@ -96,6 +129,30 @@ internal abstract class StoreHarness : IDisposable
             cmd.Parameters.AddWithValue("name", name);
             cmd.Parameters.AddWithValue("rating", rating);
             cmd.ExecuteNonQuery();
+        }
+
+        public override void SeedAt(int version, byte[] tokenHash, string name, int rating, IReadOnlyList<StoredItem> items)
+        {
+            using (var db = NpgsqlDataSource.Create(connectionString))
+                PostgresSchema.Migrate(db, _ => { }, target: version);
+            using var c = Connect();
+            using var tx = c.BeginTransaction();
+            using var cmd = new NpgsqlCommand("INSERT INTO accounts (token_hash, name, rating) VALUES (@hash, @name, @rating) RETURNING id;", c, tx);
+            cmd.Parameters.AddWithValue("hash", tokenHash);
+            cmd.Parameters.AddWithValue("name", name);
+            cmd.Parameters.AddWithValue("rating", rating);
+            var id = (long)cmd.ExecuteScalar()!;
+            for (var slot = 0; slot < items.Count; slot++)
+            {
+                using var row = new NpgsqlCommand("INSERT INTO items (account_id, slot, type, count, is_select) VALUES (@id, @slot, @type, @count, @sel);", c, tx);
+                row.Parameters.AddWithValue("id", id);
+                row.Parameters.AddWithValue("slot", slot);
+                row.Parameters.AddWithValue("type", items[slot].Type);
+                row.Parameters.AddWithValue("count", items[slot].Count);
+                row.Parameters.AddWithValue("sel", items[slot].IsSelect);
+                row.ExecuteNonQuery();
+            }
+            tx.Commit();
         }
 
         public override void MarkNewer()

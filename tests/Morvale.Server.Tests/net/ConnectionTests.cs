@@ -43,7 +43,7 @@ public class ConnectionTests
             Assert.Equal(new[] { MsgType.User, MsgType.RatingList, MsgType.Items }, c.Received.Select(m => m.type));
             var user = c.Last<User>(MsgType.User)!;
             Assert.Equal("", user.name);
-            Assert.Equal(new[] { 1, 2, 3, 4 }, c.Last<MsgServerInvent>(MsgType.Items)!.Items!.Select(i => i.type));
+            Assert.Equal(new[] { 0, 1, 2, 3, 4 }, c.Last<MsgServerInvent>(MsgType.Items)!.Items!.Select(i => i.type));
             id = user.id;
 
             c.Send(MsgType.SetName, new MsgClientName { name = "  Ada " });
@@ -142,13 +142,14 @@ public class ConnectionTests
             c.SendJson(MsgType.SelectItem, "4");
             Pump.Until(s.Server, () => c.OfType(MsgType.Items).Count() == 3, c);
             var items = c.Last<MsgServerInvent>(MsgType.Items)!.Items!;
-            Assert.Equal(new[] { false, true, true, true }, items.Select(i => i.isSelect));
+            // The free rounds at the head are always selected.
+            Assert.Equal(new[] { true, false, true, true, true }, items.Select(i => i.isSelect));
         }
         using (var s = new TestServer(dir: dir))
         using (var c = s.Connect())
         {
             LogIn(s, c, "t1");
-            Assert.Equal(new[] { false, true, true, true }, c.Last<MsgServerInvent>(MsgType.Items)!.Items!.Select(i => i.isSelect));
+            Assert.Equal(new[] { true, false, true, true, true }, c.Last<MsgServerInvent>(MsgType.Items)!.Items!.Select(i => i.isSelect));
         }
     }
 
