@@ -173,17 +173,14 @@ public sealed class GameServer : IDisposable
     /// Steps by the clock until <paramref name="stop"/> is cancelled. A step that fails is logged
     /// and reported through <see cref="Faulted"/>; only the stop request ends the loop.
     /// </summary>
-    public void Run(IClock clock, CancellationToken stop)
+    public void Run(TimeProvider time, CancellationToken stop)
     {
-        double? last = null;
+        var clock = new StepClock(time);
         while (!stop.IsCancellationRequested)
         {
             try
             {
-                var now = clock.Seconds;
-                // A stalled machine must not fast-forward turns by minutes in one step.
-                Step((float)Math.Clamp(now - (last ?? now), 0, 0.5));
-                last = now;
+                Step(clock.Next());
             }
             catch (Exception e)
             {

@@ -8,6 +8,9 @@ using Morvale.Data.Net;
 using Morvale.Server;
 using Morvale.Server.Net;
 
+// A benchmark measures the machine's time: it reads the machine's clock.
+#pragma warning disable RS0030
+
 namespace Morvale.Bench;
 
 /// <summary>
@@ -112,9 +115,8 @@ internal static class LossLatency
             if (watch.Elapsed > TimeSpan.FromSeconds(30))
                 throw new TimeoutException("No answer within 30 s.");
             client.PollEvents();
-#pragma warning disable RS0030 // a real-time probe: it measures latency on a real socket, so it waits for real time
+            // A real-time probe: it measures latency on a real socket, so it waits for real time.
             Thread.Sleep(1);
-#pragma warning restore RS0030
         }
     }
 }

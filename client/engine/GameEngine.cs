@@ -17,7 +17,10 @@ public sealed class GameEngine
     private static GameEngine? current;
 
     private readonly FrameRenderer renderer;
+    // Measures what a frame costs for the statistics; no game rule reads it.
+#pragma warning disable RS0030
     private readonly Stopwatch stopwatch = new();
+#pragma warning restore RS0030
     private Action? pendingLoad;
     // Every request of a frame is kept: two keys in one frame make two files of that frame.
     private readonly List<string> pendingScreenshots = new();
@@ -155,7 +158,9 @@ public sealed class GameEngine
         Log.SetMainThread();
         Log.Flush();
         float real = Backend.BeginFrame(InputFrame);
+#pragma warning disable RS0030 // the frame cost, for the statistics
         stopwatch.Restart();
+#pragma warning restore RS0030
         float dt = FixedDeltaTime ?? Math.Clamp(real, 0f, MaxDeltaTime);
         unscaledDeltaTime = dt;
         deltaTime = dt * timeScale;
@@ -194,9 +199,11 @@ public sealed class GameEngine
 
         pendingScreenshots.Clear();
         Backend.EndFrame();
+#pragma warning disable RS0030 // the frame cost, for the statistics
         stopwatch.Stop();
         if (CollectStats)
             Stats.Add(stopwatch.Elapsed.TotalMilliseconds, SpritesDrawn);
+#pragma warning restore RS0030
         Backend.WaitForNextFrame();
         if (Backend.CloseRequested)
             quit = true;

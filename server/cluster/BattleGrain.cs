@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Accounts;
@@ -29,16 +28,16 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private readonly Dictionary<uint, float> unreachable = new();
     // Results counted by the battle, for their accounts to write before anyone is told.
     private readonly List<(PlayerLink link, ResultChange change)> results = new();
-    private readonly Stopwatch clock = new();
+    private readonly StepClock clock;
     private BattleRoom? room;
     private IGrainTimer? timer;
-    private double lastTick;
     private bool isClosed;
 
     public BattleGrain(ClusterContext context, IClusterMembershipService membership)
     {
         this.context = context;
         this.membership = membership;
+        clock = new StepClock(context.Time);
     }
 
     private string Key => this.GetPrimaryKeyString();
@@ -80,7 +79,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             Close();
             return;
         }
-        clock.Start();
+        clock.Next();
         timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
         foreach (var link in links.Values)
             link.Account.BattleOpened(Key).Ignore();
@@ -146,10 +145,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         if (room is null || isClosed)
             return;
-        var now = clock.Elapsed.TotalSeconds;
-        // A stalled node must not fast-forward turns by minutes in one step.
-        var dt = (float)Math.Clamp(now - lastTick, 0, 0.5);
-        lastTick = now;
+        var dt = clock.Next();
         try
         {
             ForfeitUnreachable(dt);

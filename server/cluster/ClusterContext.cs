@@ -16,9 +16,10 @@ internal sealed class ClusterContext
     private double seconds;
 
     /// <param name="results">where battle results go, kept for later while the database is away; null writes them straight to the store</param>
-    public ClusterContext(IAccountStore store, Action<string> log, ServerOptions options, Random seeds, ResultWriter? results = null)
+    public ClusterContext(IAccountStore store, Action<string> log, ServerOptions options, Random seeds, TimeProvider time, ResultWriter? results = null)
     {
         Store = store;
+        Time = time;
         this.log = log;
         this.seeds = seeds;
         this.results = results;
@@ -30,6 +31,9 @@ internal sealed class ClusterContext
     public IAccountStore Store { get; }
 
     public float RejoinGrace { get; }
+
+    /// <summary>The node's one clock: grains read their steps from it (<see cref="StepClock"/>), and their timers run on it.</summary>
+    public TimeProvider Time { get; }
 
     /// <summary>The node's video reward limits, apart from the accounts so a new activation does not reset them.</summary>
     public VideoRewards Rewards { get; } = new();

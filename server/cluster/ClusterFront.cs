@@ -26,6 +26,8 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private readonly Dictionary<long, Connection> byTag = new();
     private IFront? self;
     private long lastTag;
+    // Calls to the cluster sent and not yet answered, over all lanes.
+    private int inFlight;
 
     public ClusterFront(ServerLimits limits, IGrainFactory grains, SiloAddress silo, Action<string> log)
     {
@@ -39,6 +41,12 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
 
     /// <summary>Open UDP connections, logged in or not.</summary>
     public int ConnectionCount => host.Connections.Count;
+
+    /// <summary>
+    /// No call of a player waits on the cluster and no answer waits for the loop: what a test that
+    /// steps the game's clock waits for, so real latency never shows as game time.
+    /// </summary>
+    public bool IsIdle => Volatile.Read(ref inFlight) == 0 && work.IsEmpty;
 
     public void Start(System.Net.IPAddress bind, int port)
     {
@@ -66,14 +74,12 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     }
 
     /// <summary>Steps until <paramref name="stop"/>; a grain's envelope wakes the loop at once.</summary>
-    public void Run(IClock clock, CancellationToken stop, Action<float>? afterStep = null)
+    public void Run(TimeProvider time, CancellationToken stop, Action<float>? afterStep = null)
     {
-        double? last = null;
+        var clock = new StepClock(time);
         while (!stop.IsCancellationRequested)
         {
-            var now = clock.Seconds;
-            var dt = (float)Math.Clamp(now - (last ?? now), 0, 0.5);
-            last = now;
+            var dt = clock.Next();
             // Reset before the queue is drained: a grain's envelope posted from now on ends the wait below.
             wake.Reset();
             try
@@ -116,7 +122,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     {
         if (!lanes.TryGetValue(connection, out var lane))
         {
-            lane = new Lane(++lastTag, log);
+            lane = new Lane(++lastTag, log, this);
             lanes[connection] = lane;
             byTag[lane.Tag] = connection;
         }
@@ -228,13 +234,15 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private sealed class Lane
     {
         private readonly Action<string> log;
+        private readonly ClusterFront front;
         private readonly Lock gate = new();
         private Task tail = Task.CompletedTask;
 
-        public Lane(long tag, Action<string> log)
+        public Lane(long tag, Action<string> log, ClusterFront front)
         {
             Tag = tag;
             this.log = log;
+            this.front = front;
         }
 
         public long Tag { get; }
@@ -248,6 +256,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
 
         public void Enqueue(Func<Task> call)
         {
+            Interlocked.Increment(ref front.inFlight);
             lock (gate)
                 tail = tail.ContinueWith(_ => Guarded(call), TaskScheduler.Default).Unwrap();
         }
@@ -262,6 +271,10 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             {
                 // A grain that failed or a node that died: this request is lost, the next one is tried.
                 log($"Connection {Tag}: a call to the cluster failed ({e.GetType().Name}: {e.Message})");
+            }
+            finally
+            {
+                Interlocked.Decrement(ref front.inFlight);
             }
         }
     }
