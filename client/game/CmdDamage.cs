@@ -24,9 +24,14 @@ public sealed class CmdDamage : CmdBase
     public override bool Update(float dt)
     {
         if (pos == null)
+        {
             Log.Error("Battle command \"dmg\" without a cell; skipped");
+        }
         else
+        {
+            battle.Damage(pos, damage);
             MapManager.instance?.AddFlyText(pos, damage);
+        }
         return true;
     }
 }

@@ -41,6 +41,9 @@ public sealed class CmdShot : CmdBase
         }
         else
         {
+            bool seen = battle.UnitAt(pos1) != null;
+            battle.Shot(pos1, pos2);
+            CameraController.instance?.FrameShot(pos1, pos2, seen);
             units.Shot(pos1, pos2, Complete);
         }
         return false;

@@ -49,10 +49,58 @@ public static partial class ClientScene
         hint.Rect.Fill();
         ui.uiRects.Add(Rect(hints));
 
+        BuildCombatLog(kit, game, ui);
+        BuildSeats(kit, game, ui);
+
         ui.actionPanel = BuildActionPanel(kit, game);
         ui.uiRects.Add(Rect(ui.actionPanel.Object));
         ui.panelSelectItem = BuildSelectItem(kit, scene, game);
         ui.uiRects.Add(Rect(ui.panelSelectItem));
+    }
+
+    // Bottom left, above the hints: the lines stack down to the header, which stays put as it folds.
+    private static void BuildCombatLog(UiKit kit, SceneObject game, UIManager ui)
+    {
+        var panel = kit.Panel(game, "CombatLog", new Vector2(0f, 0f), new Vector2(14f, 52f), new Vector2(460f, 10f));
+        var list = kit.List(panel);
+        list.PaddingTop = list.PaddingBottom = 6f;
+        var log = panel.AddComponent<UICombatLog>();
+        var body = new SceneObject("Lines", panel);
+        body.AddComponent<UIRect>().SizeDelta = new Vector2(432f, 10f);
+        var lines = kit.List(body);
+        lines.PaddingLeft = lines.PaddingRight = lines.PaddingTop = lines.PaddingBottom = 0f;
+        for (int i = 0; i < UICombatLog.ShownLines; i++)
+        {
+            var line = kit.Label(body, "Line" + i, "", 14f, TextAnchor.MiddleLeft, 17f);
+            line.Rect.SizeDelta = new Vector2(432f, 17f);
+            log.lines.Add(line);
+        }
+        log.body = body;
+        var header = Bind(kit.Button(panel, "Header", "", 24f), log.Toggle);
+        header.Rect.SizeDelta = new Vector2(432f, 24f);
+        log.textHeader = header.Object.GetComponentInChildren<UILabel>();
+        if (log.textHeader != null)
+        {
+            log.textHeader.FontSize = 14f;
+            log.textHeader.Alignment = TextAnchor.MiddleLeft;
+            log.textHeader.Color = Palette.Teal;
+        }
+        log.Show(Array.Empty<Morvale.Client.Game.CombatLine>());
+        ui.combatLog = log;
+        ui.uiRects.Add(Rect(panel));
+    }
+
+    // Top middle, below where the connection notice shows: who left the battle or lost the connection.
+    private static void BuildSeats(UiKit kit, SceneObject game, UIManager ui)
+    {
+        var panel = kit.Panel(game, "Seats", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(560f, 10f));
+        var list = kit.List(panel);
+        list.PaddingTop = list.PaddingBottom = 8f;
+        ui.textSeat = kit.Label(panel, "Text", "", 18f, TextAnchor.MiddleCenter, 24f);
+        ui.textSeat.Rect.SizeDelta = new Vector2(532f, 24f);
+        ui.textSeat.Color = Palette.Amber;
+        ui.panelSeat = panel;
+        panel.SetShown(false);
     }
 
     private static UIActionPanel BuildActionPanel(UiKit kit, SceneObject game)

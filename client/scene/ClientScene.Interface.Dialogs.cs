@@ -37,6 +37,9 @@ public static partial class ClientScene
         res.textEarned = kit.Label(resultCard, "Earned", "", 18f, TextAnchor.MiddleCenter, res.earnedLineHeight);
         res.textEarned.Color = Palette.Amber;
         res.textEarned.Object.SetShown(false);
+        res.textSeats = kit.Label(resultCard, "Seats", "", 17f, TextAnchor.MiddleCenter);
+        res.textSeats.Color = Palette.Amber;
+        res.textSeats.Object.SetShown(false);
         Bind(kit.Button(resultCard, "Ok", "OK  [Enter]", 42f), res.OnOk);
         // Between battles is the one moment an interstitial does not interrupt play.
         res.Closed += () => Ads.Ads.instance?.showInterstitial();

@@ -95,6 +95,7 @@ public partial class UIManager : Component
         if (panelConnection != null && panelConnection.IsShown != wanted)
             panelConnection.SetShown(wanted);
         UpdateNotices();
+        ObserveBattle();
 
         HandleKeys();
 
@@ -108,6 +109,7 @@ public partial class UIManager : Component
     {
         if (textTime != null)
             textTime.Text = "Time: " + timeBattle.ToString("F0", CultureInfo.InvariantCulture);
+        ColourClock();
     }
 
     public void ShowConnected()
@@ -162,7 +164,11 @@ public partial class UIManager : Component
         ShowButtonBattle(true);
     }
 
-    public void UpdateTime(float time) => timeBattle = time;
+    public void UpdateTime(float time)
+    {
+        timeBattle = time;
+        SetClockText();
+    }
 
     public void UpdateUnit(Unit unit)
     {
@@ -258,6 +264,7 @@ public partial class UIManager : Component
         if (panelBattleResult == null)
             return;
         panelBattleResult.Init(isWin, killed, score);
+        panelBattleResult.SetSeats(SeatsAtResult());
         panelBattleResult.Object.SetShown(true);
     }
 

@@ -24,6 +24,14 @@ public class CellActionTests : IDisposable
         s.Frame(p => p
             .Receive(MsgType.Unit, new Unit { id = 1, pos = unitAt, health = 100, actionPoint = 12 })
             .Receive(MsgType.TurnActive, new MsgServerBool { val = myTurn }));
+        CameraAtOrigin();
+    }
+
+    // The unit's record and its turn put the camera on it; these taps are laid out from the origin.
+    private static void CameraAtOrigin()
+    {
+        var camera = Morvale.Client.View.CameraController.instance!;
+        camera.JumpTo(new Vector2w(0, 0));
     }
 
     // The camera looks at the origin at 150 px per world unit: cell (x, y) is centred on (640 + 48x, 360 − 48y).
@@ -81,6 +89,7 @@ public class CellActionTests : IDisposable
         Battle(new Vector2w(1, 1), myTurn: false);
         Tap(3, 1);
         s.Frame(p => p.Receive(MsgType.TurnActive, new MsgServerBool { val = true }));
+        CameraAtOrigin();
         Tap(-1, 1);
         Tap(1, 1);
         var many = new GameCmd();

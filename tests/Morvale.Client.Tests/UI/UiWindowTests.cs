@@ -67,6 +67,21 @@ public class UiWindowTests : IDisposable
         return n;
     }
 
+    private static int Count(PngImage img, int[] rect, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, rect[1]); y < Math.Min(img.Height, rect[1] + rect[3]); y++)
+        {
+            for (int x = Math.Max(0, rect[0]); x < Math.Min(img.Width, rect[0] + rect[2]); x++)
+            {
+                var p = img[x, y];
+                if (match(p.r, p.g, p.b))
+                    n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>How much of a bar's middle row carries its fill colour.</summary>
     private static float FillOf(PngImage img, int[] r, (int r, int g, int b) c)
     {
@@ -108,5 +123,35 @@ public class UiWindowTests : IDisposable
         Assert.True(Count(img, rects["action"], (255, 0, 0), 40) > 15, "the unaffordable move price is red");
         Assert.True(Count(img, rects["time"], (0xE6, 0xED, 0xF5)) > 30, "the clock is drawn");
         Assert.True(Count(img, rects["endTurn"], (0xE6, 0xED, 0xF5)) > 60, "the end-turn button shows its key");
+    }
+
+    [WindowFact]
+    public void The_battle_panels_show_the_log_the_seat_kept_the_red_clock_and_the_enemys_bar_and_name()
+    {
+        var (img, rects, texts) = Run("turns");
+        // Counted down on the client: the window ran a second or two since the server's 45 s.
+        Assert.Matches("^Bea lost the connection: the seat is kept for 4[0-4] s$", texts.GetProperty("seat").GetString());
+        Assert.Equal("> Ada|Bea|Bot 3", texts.GetProperty("list").GetString());
+        Assert.Equal("Bot 3", texts.GetProperty("badge").GetString());
+        var log = texts.GetProperty("log").GetString()!.Split('|');
+        Assert.Equal(Morvale.Client.UI.UICombatLog.ShownLines, log.Length);
+        Assert.Equal(new[] { "Bot 3 hits you for 35", "Bot 3 misses you", "Your turn: while you waited, you took 35 in 1 hit; 1 miss; in sight: Bot 3", "You hit Bot 3 with Rifle rounds for 40", "Bea lost the connection: the seat is kept for 45 s" }, log[^5..]);
+        Assert.Matches("^Time: [0-4]$", texts.GetProperty("time").GetString());
+        Assert.True(Count(img, rects["time"], (255, 60, 50), 40) > 30, "the clock under 5 s is red");
+        Assert.True(Count(img, rects["seat"], (0xE0, 0xA0, 0x30), 40) > 100, "the seat notice is drawn");
+        int red = Count(img, rects["log"], (r, g, b) => r > 200 && r - g > 90 && b < 140);
+        int green = Count(img, rects["log"], (r, g, b) => g > 170 && g - r > 60 && g - b > 40);
+        output.WriteLine($"log: {red} red pixels, {green} green");
+        Assert.True(red > 20, "the hit on the player is red in the log");
+        Assert.True(green > 20, "the player's own hit is green in the log");
+    }
+
+    [WindowFact]
+    public void A_folded_combat_log_keeps_only_its_header_with_the_last_line_and_the_clock_under_10_s_is_amber()
+    {
+        var (img, rects, texts) = Run("folded");
+        Assert.Matches("^Time: [5-9]$", texts.GetProperty("time").GetString());
+        Assert.True(Count(img, rects["time"], (240, 170, 40), 40) > 30, "the clock under 10 s is amber");
+        Assert.True(rects["log"][3] < 50, "the folded log is only its header: " + rects["log"][3] + " px high");
     }
 }
