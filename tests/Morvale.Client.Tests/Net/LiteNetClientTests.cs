@@ -54,8 +54,12 @@ public class LiteNetClientTests
             peer.Connect("127.0.0.1", server.Port, "Hail message");
             var data = new List<int>();
             bool sent = false;
-            var bound = System.Diagnostics.Stopwatch.StartNew();
-            while (bound.Elapsed < TimeSpan.FromSeconds(30) && data.Count == 0)
+            // Bounded on the machine's clock: the library's threads run on it.
+#pragma warning disable RS0030
+            var real = TimeProvider.System;
+#pragma warning restore RS0030
+            var start = real.GetTimestamp();
+            while (real.GetElapsedTime(start) < TimeSpan.FromSeconds(30) && data.Count == 0)
             {
                 server.Poll();
                 if (!sent && server.Client != null)
