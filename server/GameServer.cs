@@ -244,33 +244,33 @@ public sealed class GameServer : IDisposable
             host.Close(c, $"user {c.UserId} is not loaded");
             return false;
         }
-        switch (msg.type)
+        switch (Requests.Route(msg.type, user))
         {
-            case MsgType.SetName:
+            case RequestKind.SetName:
                 hangar.SetName(c, user, msg);
                 break;
-            case MsgType.SelectItem:
+            case RequestKind.SelectItem:
                 hangar.SelectItem(c, user, msg, true);
                 break;
-            case MsgType.UnselectItem:
+            case RequestKind.UnselectItem:
                 hangar.SelectItem(c, user, msg, false);
                 break;
-            case MsgType.GetReward:
+            case RequestKind.Reward:
                 hangar.ClaimReward(user, seconds, results.Add, runKey);
                 break;
-            case MsgType.StartBattleNormal or MsgType.StartBattlePvp when string.IsNullOrEmpty(user.name):
-                log($"Dropped \"{msg.type}\" from user {user.id}: no name yet");
+            case RequestKind.Nameless:
+                log(Requests.NamelessLine(msg.type, user.id));
                 break;
-            case MsgType.StartBattleNormal:
+            case RequestKind.StartNormal:
                 Lobby.StartNormal(user);
                 break;
-            case MsgType.StartBattlePvp:
+            case RequestKind.StartPvp:
                 Lobby.JoinPvp(user);
                 break;
-            case MsgType.ExitBattle:
+            case RequestKind.ExitBattle:
                 Lobby.Leave(user);
                 break;
-            case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
+            case RequestKind.BattleAction:
                 return Lobby.Handle(user, msg);
             default:
                 host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");

@@ -97,7 +97,10 @@ internal sealed class AccountBook
         claim.IsLost = false;
     }
 
-    public UserRatingList Rating()
+    public UserRatingList Rating() => RatingOf(store);
+
+    /// <summary>The rating table as the store has it now, for either host.</summary>
+    public static UserRatingList RatingOf(IAccountStore store)
     {
         var list = new UserRatingList();
         foreach (var r in store.TopRatings(RatingLines))

@@ -117,25 +117,25 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     {
         if (user is null || !from.IsSameConnection(link))
             return RequestAnswer.Closing("the connection no longer speaks for the account");
-        switch (type)
+        switch (Requests.Route(type, user))
         {
-            case MsgType.SetName:
+            case RequestKind.SetName:
                 return await SetName(json);
-            case MsgType.SelectItem or MsgType.UnselectItem:
+            case RequestKind.SelectItem or RequestKind.UnselectItem:
                 return await SelectItem(type, json);
-            case MsgType.GetReward:
+            case RequestKind.Reward:
                 await ClaimReward();
                 return RequestAnswer.Done;
-            case MsgType.StartBattleNormal or MsgType.StartBattlePvp when string.IsNullOrEmpty(user.name):
-                context.Log($"Dropped \"{type}\" from user {user.id}: no name yet");
+            case RequestKind.Nameless:
+                context.Log(Requests.NamelessLine(type, user.id));
                 return RequestAnswer.Done;
-            case MsgType.StartBattleNormal or MsgType.StartBattlePvp:
+            case RequestKind.StartNormal or RequestKind.StartPvp:
                 await JoinRoom(type == MsgType.StartBattleNormal ? BattleType.normal : BattleType.pvp, type);
                 return RequestAnswer.Done;
-            case MsgType.ExitBattle:
+            case RequestKind.ExitBattle:
                 await LeaveAnywhere();
                 return RequestAnswer.Done;
-            case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
+            case RequestKind.BattleAction:
                 if (place != Place.Battle || Battle is not { } battle)
                 {
                     context.Log($"Dropped \"{type}\" from user {user.id}: not in a battle");
@@ -551,10 +551,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     {
         try
         {
-            var list = new UserRatingList();
-            foreach (var r in context.Store.TopRatings(AccountBook.RatingLines))
-                list.List!.Add(new UserRatingListItem { userId = r.UserId, name = r.Name, rating = r.Rating });
-            return [Envelope.Of(MsgType.RatingList, list)];
+            return [Envelope.Of(MsgType.RatingList, AccountBook.RatingOf(context.Store))];
         }
         catch (Exception e)
         {

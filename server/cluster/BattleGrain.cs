@@ -20,8 +20,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private readonly List<MsgServer> outbox = new();
     private readonly Dictionary<uint, PlayerLink> links = new();
     private readonly Dictionary<uint, User> records = new();
-    private readonly Dictionary<uint, StatsChange> counted = new();
-    private readonly Dictionary<uint, Dictionary<int, int>> countedItems = new();
+    private readonly Dictionary<uint, ResultTally> counted = new();
     private readonly HashSet<uint> left = new();
     // Players whose front did not answer (their node died), with the seconds their seat is still
     // kept: nothing goes there until they are back, and no account is left to say they went.
@@ -58,8 +57,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
                 continue;
             links[record.id] = order.Players[i];
             records[record.id] = record;
-            counted[record.id] = Stats(record);
-            countedItems[record.id] = StockCounts.Of(record.Items);
+            counted[record.id] = ResultTally.Of(record);
         }
         try
         {
@@ -220,16 +218,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     // What the record gained since it was last counted, which from now on counts as counted.
     private ResultChange? Count(uint userId)
     {
-        var now = Stats(records[userId]);
-        var nowItems = StockCounts.Of(records[userId].Items);
-        var before = counted[userId];
-        var change = new StatsChange(now.Battles - before.Battles, now.Wins - before.Wins, now.Losses - before.Losses,
-            now.Kills - before.Kills, now.Rating - before.Rating, now.Seconds - before.Seconds, StockCounts.Between(countedItems[userId], nowItems));
-        if (change.IsEmpty)
-            return null;
-        counted[userId] = now;
-        countedItems[userId] = nowItems;
-        return ResultChange.Of(change);
+        var change = counted[userId].Take(records[userId]);
+        return change.IsEmpty ? null : ResultChange.Of(change);
     }
 
     private async Task Record(PlayerLink link, ResultChange change)
@@ -306,8 +296,6 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     }
 
     private void Log(string line) => context.Log($"[battle {Key}] {line}");
-
-    private static StatsChange Stats(User u) => new(u.countBattles, u.countWin, u.countLose, u.countKills, u.rating, u.timeGame);
 
     /// <summary>Collects the battle's envelopes until the grain sends them on.</summary>
     private sealed class OutboxNet : INet

@@ -97,7 +97,7 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
         // Asked side by side; the room's order stays, so its first player still hosts the battle.
         var records = await Task.WhenAll(seated.Select(seat => TakeSeat(seat, room.Id, key)));
         var links = seated.Where((_, i) => records[i] is not null).Select(s => s.Link).ToList();
-        var bots = room.Type == BattleType.normal ? WaitingRoom.MaxPlayers - links.Count : 0;
+        var bots = WaitingRoom.BotsFor(room.Type, links.Count);
         if (links.Count == 0 || links.Count + bots < 2)
         {
             context.Log($"Room {room.Id} emptied as it opened");

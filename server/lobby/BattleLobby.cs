@@ -254,7 +254,7 @@ internal sealed class BattleLobby
             p.battleId = room.Id;
             heldBy[p.id] = room.Id;
         }
-        var bots = room.Type == BattleType.normal ? WaitingRoom.MaxPlayers - players.Count : 0;
+        var bots = WaitingRoom.BotsFor(room.Type, players.Count);
         var battleNet = new BattleNet(room.Id, net, find);
         var battleLog = (string line) => log($"[battle {room.Id}] {line}");
         IBattle battle;
