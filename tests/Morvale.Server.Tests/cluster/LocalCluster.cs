@@ -27,7 +27,7 @@ internal sealed class LocalCluster : IAsyncDisposable
     /// database take real time that no front sees; at this pace a battle's ten seconds to open are
     /// still half a real second, and a test still takes seconds, not minutes.
     /// </summary>
-    private const double MaxPace = 20;
+    public const double MaxPace = 20;
 
     private readonly PostgresCluster cluster;
     private readonly List<ClusterNode> nodes = new();
