@@ -84,6 +84,22 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         await Flush();
     }
 
+    public Task<bool> Act(PlayerLink from, string type, string json)
+    {
+        if (room is null)
+        {
+            // A request for a battle that ended and went: this copy has nothing to run.
+            DeactivateOnIdle();
+            return Task.FromResult(false);
+        }
+        if (!links.TryGetValue(from.UserId, out var link) || !link.IsSameConnection(from))
+        {
+            Log($"dropped \"{type}\" of user {from.UserId}: not from the connection it plays on");
+            return Task.FromResult(false);
+        }
+        return Handle(from.UserId, type, json);
+    }
+
     public async Task<bool> Handle(uint userId, string type, string json)
     {
         if (!IsRunning() || left.Contains(userId) || !links.ContainsKey(userId))
@@ -283,7 +299,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         try
         {
-            await link.Front.Deliver(link.Connection, envelopes);
+            await link.Front.DeliverBattle(link.Connection, Key, envelopes);
         }
         catch (Exception e)
         {

@@ -18,10 +18,17 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private readonly IGrainFactory grains;
     private readonly SiloAddress silo;
     private readonly Action<string> log;
+    /// <summary>
+    /// The longest sleep between steps: budgets, login limits and kept results only need steps
+    /// this often. A player's datagram and a grain's envelope wake the loop at once.
+    /// </summary>
+    private static readonly TimeSpan IdleStep = TimeSpan.FromMilliseconds(10);
+
     private readonly ConcurrentQueue<Action> work = new();
-    // No spinning before it sleeps: the loop waits a thousand times a second, and a spinning
-    // wait cost the node more processor time than all its players.
+    // No spinning before it sleeps: a spinning wait cost the node more processor time than all its players.
     private readonly ManualResetEventSlim wake = new(false, spinCount: 0);
+    // Set on the receive thread when a datagram came in that the next poll may not hold yet.
+    private int datagramWaiting;
     private readonly Dictionary<Connection, Lane> lanes = new();
     private readonly Dictionary<long, Connection> byTag = new();
     private IFront? self;
@@ -31,7 +38,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
 
     public ClusterFront(ServerLimits limits, IGrainFactory grains, SiloAddress silo, Action<string> log)
     {
-        host = new NetHost(limits, log);
+        host = new NetHost(limits, log, OnDatagram);
         this.grains = grains;
         this.silo = silo;
         this.log = log;
@@ -57,7 +64,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     /// <summary>Network events, then whatever the grains asked for, on the calling thread.</summary>
     public void Step(float dt)
     {
-        host.Poll();
+        Poll();
         host.Tick(dt);
         while (work.TryDequeue(out var action))
         {
@@ -91,8 +98,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             {
                 log($"A front step failed; going on ({Faults.Describe(e)})");
             }
-            // Incoming datagrams are polled every millisecond; a grain's answer does not wait for that.
-            wake.Wait(1);
+            wake.Wait(IdleStep);
         }
     }
 
@@ -102,6 +108,19 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         {
             if (!byTag.TryGetValue(connection, out var c))
                 return;
+            foreach (var envelope in envelopes)
+                host.Send(c, envelope.ToMsg(c.UserId));
+        });
+        return Task.CompletedTask;
+    }
+
+    public Task DeliverBattle(long connection, string battle, Envelope[] envelopes)
+    {
+        Post(() =>
+        {
+            if (!byTag.TryGetValue(connection, out var c) || !lanes.TryGetValue(c, out var lane))
+                return;
+            lane.Battle = envelopes.Any(e => e.Type == MsgType.ExitBattle) ? null : battle;
             foreach (var envelope in envelopes)
                 host.Send(c, envelope.ToMsg(c.UserId));
         });
@@ -139,6 +158,21 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         var size = connection.LastEnvelopeSize;
         var type = msg.type;
         var json = msg.json;
+        // A battle's requests skip the account: the battle checks the connection itself.
+        if (lane.Battle is { } key && connection.UserId != 0 && Battles.BattleRoom.IsAction(type))
+        {
+            var from = lane.Link! with { UserId = connection.UserId };
+            var battle = grains.GetGrain<IBattleGrain>(key);
+            lane.Enqueue(async () =>
+            {
+                var done = await battle.Act(from, type, json);
+                Post(() => Answered(connection, done ? RequestAnswer.CarriedOut : RequestAnswer.Done, size));
+            });
+            return false;
+        }
+        // Whatever the account makes of it, a player who asks to leave plays no more moves there.
+        if (type == MsgType.ExitBattle)
+            lane.Battle = null;
         lane.Enqueue(async () =>
         {
             var answer = await account.Request(lane.Link!, type, json);
@@ -214,6 +248,31 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             host.Close(connection, reason);
     }
 
+    // The library queues a datagram's event just after its receive thread has told us of it: a
+    // poll that finds nothing yet looks again for a moment instead of leaving it to the next step.
+    private void Poll()
+    {
+        var woken = Interlocked.Exchange(ref datagramWaiting, 0) == 1;
+        if (host.Poll() > 0 || !woken)
+            return;
+        var spin = new SpinWait();
+        for (var i = 0; i < 20 && host.Poll() == 0; i++)
+            spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    private void OnDatagram()
+    {
+        Volatile.Write(ref datagramWaiting, 1);
+        try
+        {
+            wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopping: nothing is read any more.
+        }
+    }
+
     private void Post(Action action)
     {
         work.Enqueue(action);
@@ -253,6 +312,9 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
 
         /// <summary>How grains reach this connection, once it has asked to log in.</summary>
         public PlayerLink? Link { get; set; }
+
+        /// <summary>The battle whose messages came here last, until it said "exit_battle".</summary>
+        public string? Battle { get; set; }
 
         public void Enqueue(Func<Task> call)
         {
