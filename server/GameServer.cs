@@ -25,6 +25,8 @@ public sealed class GameServer : IDisposable
     private readonly Hangar hangar;
     private readonly Handler handler;
     private readonly ResultWriter results;
+    // Claims by other processes on a shared database; none for a server of its own.
+    private ClaimWatch? claimWatch;
     // Battle ids restart with every process; results are keyed by this run and the battle.
     private readonly string runKey = Guid.NewGuid().ToString("N");
     private LibraryLog.Subscription? libraryLog;
@@ -143,6 +145,8 @@ public sealed class GameServer : IDisposable
     {
         libraryLog ??= LibraryLog.Subscribe();
         host.Start(options.Bind, options.Port, handler);
+        if (options.Database is { } shared)
+            claimWatch ??= new ClaimWatch(shared);
         log($"Morvale server listening on {options.Bind} port {host.Port}, accounts in {store.Location}");
     }
 
@@ -152,6 +156,7 @@ public sealed class GameServer : IDisposable
         try
         {
             host.Poll();
+            TakeClaims();
             host.Tick(dt);
             Lobby.Tick(dt);
             results.Tick(dt);
@@ -164,6 +169,15 @@ public sealed class GameServer : IDisposable
             libraryLog?.Drain(log);
             limiter.Advance(dt);
         }
+    }
+
+    private void TakeClaims()
+    {
+        if (claimWatch is null)
+            return;
+        claimWatch.DrainLog(log);
+        while (claimWatch.TryTake(out var accountId, out var epoch))
+            book.ClaimedElsewhere(accountId, epoch);
     }
 
     /// <summary>Raised on the server's thread when a step failed; the loop goes on with the next one.</summary>
@@ -216,6 +230,8 @@ public sealed class GameServer : IDisposable
         if (!results.Flush())
             log($"{results.Waiting} battle results could not be written before the stop; the next start on this data folder writes them");
         results.Dispose();
+        claimWatch?.Dispose();
+        claimWatch?.DrainLog(log);
         store.Dispose();
         libraryLog?.Dispose();
         libraryLog?.Drain(log);

@@ -78,6 +78,18 @@ internal sealed class AccountBook
         return false;
     }
 
+    /// <summary>
+    /// Another process claimed the account with <paramref name="epoch"/>: if that is newer than
+    /// this process's claim, the account is lost here at once (<see cref="Lost"/>), not at its next save.
+    /// </summary>
+    public void ClaimedElsewhere(uint accountId, long epoch)
+    {
+        if (!claims.TryGetValue(accountId, out var claim) || claim.IsLost || epoch <= claim.Epoch)
+            return;
+        claim.IsLost = true;
+        Lost?.Invoke(byId[accountId]);
+    }
+
     /// <summary>What a battle added to the record since it was loaded or last taken, for <see cref="IAccountStore.ApplyResult"/>.</summary>
     public StatsChange TakeChange(User user) =>
         claims.TryGetValue(user.id, out var claim) ? claim.TakeChange(user) : StatsChange.None;

@@ -82,6 +82,14 @@ public sealed class PostgresAccountStore : IAccountStore
         {
             account.Items = ReadItems(connection, tx, account.Id);
         }
+        // Heard at the commit by every server that listens (ClaimWatch): one holding the
+        // account lets its session go at once.
+        using (var notify = new NpgsqlCommand("SELECT pg_notify(@channel, @payload);", connection, tx))
+        {
+            notify.Parameters.AddWithValue("channel", ClaimWatch.Channel);
+            notify.Parameters.AddWithValue("payload", FormattableString.Invariant($"{account.Id} {account.Epoch}"));
+            notify.ExecuteNonQuery();
+        }
         tx.Commit();
         return account;
     }
