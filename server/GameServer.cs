@@ -265,11 +265,8 @@ public sealed class GameServer : IDisposable
             case RequestKind.SetName:
                 hangar.SetName(c, user, msg);
                 break;
-            case RequestKind.SelectItem:
-                hangar.SelectItem(c, user, msg, true);
-                break;
-            case RequestKind.UnselectItem:
-                hangar.SelectItem(c, user, msg, false);
+            case RequestKind.SelectItem or RequestKind.UnselectItem:
+                hangar.SelectItem(c, user, msg);
                 break;
             case RequestKind.Reward:
                 hangar.ClaimReward(user, seconds, results.Add, runKey);

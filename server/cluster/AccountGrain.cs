@@ -274,57 +274,19 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private async Task<RequestAnswer> SetName(string json)
     {
-        if (!RequestBody.TryRead<MsgClientName>(json, out var body, out var error) || body is null)
-            return RequestAnswer.Struck($"a \"set_name\" body that is not a name ({error})");
-        var name = NameRule.Clean(body.name);
-        if (name is null)
-        {
-            context.Log($"Refused a name for user {Id}: not 1 to {NameRule.MaxLength} printable characters");
-            // The answer without a name opens the name entry again.
-            await Send([Envelope.Of(MsgType.User, user)]);
-            return RequestAnswer.Done;
-        }
-        var old = user!.name;
-        user.name = name;
-        if (!TrySave())
-        {
-            user.name = old;
-            return RequestAnswer.Done;
-        }
-        await Send([Envelope.Of(MsgType.User, user)]);
+        var sent = new List<Envelope>();
+        if (HangarRules.SetName(user!, json, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
+            return RequestAnswer.Struck(why);
+        await Send([.. sent]);
         return RequestAnswer.Done;
     }
 
     private async Task<RequestAnswer> SelectItem(string type, string json)
     {
-        if (!RequestBody.TryRead<int>(json, out var itemId, out var error))
-            return RequestAnswer.Struck($"a \"{type}\" body that is not an item type ({error})");
-        if (place == Place.Battle)
-        {
-            context.Log($"Dropped \"{type}\" from user {Id}: items are chosen before the battle");
-            return RequestAnswer.Done;
-        }
-        var before = Selection(user!);
-        // The answer waits for the save: "items" is the player's confirmation.
-        var answer = new HeldNet();
-        user!.net = answer;
-        try
-        {
-            user.SelectItem(itemId, type == MsgType.SelectItem);
-        }
-        finally
-        {
-            user.net = null;
-        }
-        if (!before.SequenceEqual(Selection(user)) && !TrySave())
-        {
-            for (var i = 0; i < before.Count; i++)
-                user.Items![i].isSelect = before[i];
-            return RequestAnswer.Done;
-        }
-        var held = new List<Envelope>();
-        answer.Release(new EnvelopeList(held));
-        await Send([.. held]);
+        var sent = new List<Envelope>();
+        if (HangarRules.SelectItem(user!, type, json, place == Place.Battle, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
+            return RequestAnswer.Struck(why);
+        await Send([.. sent]);
         return RequestAnswer.Done;
     }
 
@@ -426,9 +388,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         var change = StatsChange.None with { Items = StockCounts.Between(before, StockCounts.Of(user.Items)) };
         context.AddResult($"cluster/reward/{Guid.NewGuid():N}", user.id, change);
-        var items = new MsgServerInvent();
-        items.Items!.AddRange(user.Items ?? []);
-        await Send([Envelope.Of(MsgType.Items, items), Envelope.Of(MsgType.ItemsEarned, answer)]);
+        await Send([Envelope.Of(MsgType.Items, HangarRules.Stock(user)), Envelope.Of(MsgType.ItemsEarned, answer)]);
     }
 
     private void ToHangar()
@@ -542,9 +502,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private Envelope[] AccountEnvelopes()
     {
-        var items = new MsgServerInvent();
-        items.Items!.AddRange(user!.Items ?? []);
-        return [Envelope.Of(MsgType.User, user), .. Rating(), Envelope.Of(MsgType.Items, items)];
+        return [Envelope.Of(MsgType.User, user), .. Rating(), Envelope.Of(MsgType.Items, HangarRules.Stock(user!))];
     }
 
     private Envelope[] Rating()
@@ -565,8 +523,6 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (link is not null && envelopes.Length > 0)
             await TryCall(() => link.Front.Deliver(link.Connection, envelopes));
     }
-
-    private static List<bool> Selection(User u) => (u.Items ?? []).Select(i => i.isSelect).ToList();
 
     // A node that died takes its grains and fronts with it; a call to them fails, and what this
     // account does next must not fail with it.
