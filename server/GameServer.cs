@@ -26,7 +26,7 @@ public sealed class GameServer : IDisposable
     private readonly Handler handler;
     private readonly ResultWriter results;
     // Claims by other processes on a shared database; none for a server of its own.
-    private ClaimWatch? claimWatch;
+    private SharedStoreWatch? storeWatch;
     // Battle ids restart with every process; results are keyed by this run and the battle.
     private readonly string runKey = Guid.NewGuid().ToString("N");
     private LibraryLog.Subscription? libraryLog;
@@ -146,7 +146,7 @@ public sealed class GameServer : IDisposable
         libraryLog ??= LibraryLog.Subscribe();
         host.Start(options.Bind, options.Port, handler);
         if (options.Database is { } shared)
-            claimWatch ??= new ClaimWatch(shared);
+            storeWatch ??= new SharedStoreWatch(shared);
         log($"Morvale server listening on {options.Bind} port {host.Port}, accounts in {store.Location}");
     }
 
@@ -156,10 +156,11 @@ public sealed class GameServer : IDisposable
         try
         {
             host.Poll();
-            TakeClaims();
             host.Tick(dt);
             Lobby.Tick(dt);
             results.Tick(dt);
+            // After the battles: one that has just ended counts before its player is let go.
+            TakeNotices();
             seconds += dt;
             host.Flush();
         }
@@ -171,13 +172,25 @@ public sealed class GameServer : IDisposable
         }
     }
 
-    private void TakeClaims()
+    private void TakeNotices()
     {
-        if (claimWatch is null)
+        if (storeWatch is null)
             return;
-        claimWatch.DrainLog(log);
-        while (claimWatch.TryTake(out var accountId, out var epoch))
+        storeWatch.DrainLog(log);
+        while (storeWatch.TryTake(out var accountId, out var epoch))
             book.ClaimedElsewhere(accountId, epoch);
+        while (storeWatch.TryTakeResult(out var notice))
+        {
+            // This process's own results are on its records already.
+            if (notice.Key.StartsWith(runKey + "/", StringComparison.Ordinal) || book.AbsorbResult(notice.AccountId, notice.Change) is not { } user)
+                continue;
+            log($"User {user.id}: a result written elsewhere ({notice.Key}) joins the record");
+            if (!sessions.IsOnline(user.id))
+                continue;
+            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
+            if (notice.Change.Items is not null)
+                net.SendMsg(new MsgServer(user.id, MsgType.Items, HangarRules.Stock(user)));
+        }
     }
 
     /// <summary>Raised on the server's thread when a step failed; the loop goes on with the next one.</summary>
@@ -230,8 +243,8 @@ public sealed class GameServer : IDisposable
         if (!results.Flush())
             log($"{results.Waiting} battle results could not be written before the stop; the next start on this data folder writes them");
         results.Dispose();
-        claimWatch?.Dispose();
-        claimWatch?.DrainLog(log);
+        storeWatch?.Dispose();
+        storeWatch?.DrainLog(log);
         store.Dispose();
         libraryLog?.Dispose();
         libraryLog?.Drain(log);

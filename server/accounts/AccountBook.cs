@@ -90,6 +90,19 @@ internal sealed class AccountBook
         Lost?.Invoke(byId[accountId]);
     }
 
+    /// <summary>
+    /// A result another process wrote for a loaded account: it joins the record as the store
+    /// already has it. The record, or null when the account is not loaded here.
+    /// </summary>
+    public User? AbsorbResult(uint accountId, StatsChange change)
+    {
+        if (!claims.TryGetValue(accountId, out var claim))
+            return null;
+        var user = byId[accountId];
+        claim.Absorb(user, change);
+        return user;
+    }
+
     /// <summary>What a battle added to the record since it was loaded or last taken, for <see cref="IAccountStore.ApplyResult"/>.</summary>
     public StatsChange TakeChange(User user) =>
         claims.TryGetValue(user.id, out var claim) ? claim.TakeChange(user) : StatsChange.None;

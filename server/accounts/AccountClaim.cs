@@ -29,4 +29,7 @@ internal sealed class AccountClaim
 
     /// <summary>What the record gained since the last call, which from now on counts as stored.</summary>
     public StatsChange TakeChange(User user) => stored.Take(user);
+
+    /// <summary>A result another process wrote: on the record, and already in the store.</summary>
+    public void Absorb(User user, StatsChange change) => stored.Absorb(user, change);
 }

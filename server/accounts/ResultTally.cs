@@ -35,5 +35,33 @@ internal sealed class ResultTally
         return change;
     }
 
+    /// <summary>
+    /// Applies a result that was counted elsewhere to the record, and counts it as counted here
+    /// too, so it is not sent again as this record's own change.
+    /// </summary>
+    public void Absorb(User user, StatsChange change)
+    {
+        var before = Take(user);
+        ApplyTo(user, change);
+        Take(user);
+        // What was pending before stays pending.
+        counted = new StatsChange(counted.Battles - before.Battles, counted.Wins - before.Wins, counted.Losses - before.Losses,
+            counted.Kills - before.Kills, counted.Rating - before.Rating, counted.Seconds - before.Seconds);
+        foreach (var c in before.Items ?? [])
+            countedItems[c.Type] = countedItems.GetValueOrDefault(c.Type) - c.Count;
+    }
+
+    /// <summary>A result's change on a record, by the store's rules: the rating never drops below 0, items by their own.</summary>
+    public static void ApplyTo(User user, StatsChange change)
+    {
+        user.countBattles += change.Battles;
+        user.countWin += change.Wins;
+        user.countLose += change.Losses;
+        user.countKills += change.Kills;
+        user.rating = Math.Max(0, user.rating + change.Rating);
+        user.timeGame += change.Seconds;
+        StockCounts.Apply(user, change.Items);
+    }
+
     private static StatsChange Stats(User u) => new(u.countBattles, u.countWin, u.countLose, u.countKills, u.rating, u.timeGame);
 }

@@ -361,13 +361,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         context.AddResult($"cluster/{key}", accountId, change.ToStats());
         if (user is null)
             return;
-        user.countBattles += change.Battles;
-        user.countWin += change.Wins;
-        user.countLose += change.Losses;
-        user.countKills += change.Kills;
-        user.rating = Math.Max(0, user.rating + change.Rating);
-        user.timeGame += change.Seconds;
-        StockCounts.Apply(user, change.Items());
+        ResultTally.ApplyTo(user, change.ToStats());
     }
 
     // The video's reward: limited per account on this node's clock, written once like a result.

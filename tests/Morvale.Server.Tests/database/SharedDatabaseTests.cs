@@ -117,7 +117,7 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
     }
 
     [PostgresFact]
-    public void A_battle_played_on_A_still_counts_after_B_took_the_account_over()
+    public void A_battle_played_on_A_counts_once_and_shows_on_B_which_took_the_account_over()
     {
         var target = PostgresTarget.Parse(cluster.NewDatabase());
         var battles = new FakeBattleFactory();
@@ -140,6 +140,11 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
         Pump.Until(a.Server, () => onA.Disconnected is not null, onA);
         Assert.Contains(a.Log, l => l.Contains("replaced by a newer login"));
         Assert.Null(a.Server.Accounts.Get(id));
+
+        // B holds the account: the result A wrote shows on B's record and screen at once.
+        Pump.Until(b.Server, () => onB.Last<User>(MsgType.User)?.countBattles == 1, onB);
+        Assert.Equal(1, onB.Last<User>(MsgType.User)!.countWin);
+        Assert.Contains(b.Log, l => l.Contains("a result written elsewhere"));
 
         // The new owner's saves write name and stock only, so they do not undo the result.
         onB.SendJson(MsgType.UnselectItem, "2");

@@ -6,15 +6,19 @@ using Npgsql;
 namespace Morvale.Server.Storage;
 
 /// <summary>
-/// Hears, through PostgreSQL's LISTEN, of every claim another process makes on an account, so a
-/// server that holds the account lets its older session go at once instead of at its next save.
+/// Hears, through PostgreSQL's LISTEN, of every claim and every result another process writes
+/// for an account: a server that holds the account lets its older session go at once instead of
+/// at its next save, and shows a result written elsewhere on its record and its player's screen.
 /// One connection and one thread of its own; the game thread takes what came with <see cref="TryTake"/>
 /// and the watch's log lines with <see cref="DrainLog"/>.
 /// </summary>
-internal sealed class ClaimWatch : IDisposable
+internal sealed class SharedStoreWatch : IDisposable
 {
     /// <summary>The channel a claim announces itself on, with "account-id epoch" as its payload.</summary>
     public const string Channel = "morvale_claims";
+
+    /// <summary>The channel an applied result announces itself on (see <see cref="ResultNotice"/>).</summary>
+    public const string ResultChannel = "morvale_results";
 
     // How long one wait for a notification lasts, so a stop is seen; and the pause after a lost connection.
     private static readonly TimeSpan WaitBound = TimeSpan.FromSeconds(1);
@@ -23,10 +27,11 @@ internal sealed class ClaimWatch : IDisposable
     private readonly NpgsqlDataSource db;
     private readonly ConcurrentQueue<string> lines = new();
     private readonly ConcurrentQueue<(uint AccountId, long Epoch)> claims = new();
+    private readonly ConcurrentQueue<ResultNotice> results = new();
     private readonly CancellationTokenSource stop = new();
     private readonly Thread thread;
 
-    public ClaimWatch(PostgresTarget target)
+    public SharedStoreWatch(PostgresTarget target)
     {
         db = target.CreateDataSource();
         thread = new Thread(Listen) { IsBackground = true, Name = "Morvale claim watch" };
@@ -40,6 +45,9 @@ internal sealed class ClaimWatch : IDisposable
         (accountId, epoch) = claim;
         return taken;
     }
+
+    /// <summary>The next result written by anyone, oldest first.</summary>
+    public bool TryTakeResult(out ResultNotice notice) => results.TryDequeue(out notice!);
 
     /// <summary>Hands the watch's log lines to <paramref name="log"/> on the caller's thread.</summary>
     public void DrainLog(Action<string> log)
@@ -67,6 +75,16 @@ internal sealed class ClaimWatch : IDisposable
             && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out epoch);
     }
 
+    private void Take(string channel, string payload)
+    {
+        if (channel == ResultChannel && ResultNotice.TryRead(payload, out var notice))
+            results.Enqueue(notice);
+        else if (channel == Channel && TryRead(payload, out var id, out var epoch))
+            claims.Enqueue((id, epoch));
+        else
+            lines.Enqueue($"Dropped a notice on {channel} that does not read: \"{WireText.Printable(payload)}\"");
+    }
+
     private void Listen()
     {
         while (!stop.IsCancellationRequested)
@@ -74,14 +92,8 @@ internal sealed class ClaimWatch : IDisposable
             try
             {
                 using var connection = db.OpenConnection();
-                connection.Notification += (_, e) =>
-                {
-                    if (TryRead(e.Payload, out var id, out var epoch))
-                        claims.Enqueue((id, epoch));
-                    else
-                        lines.Enqueue($"Dropped a claim notice that is not an account and an epoch: \"{WireText.Printable(e.Payload)}\"");
-                };
-                using (var cmd = new NpgsqlCommand($"LISTEN {Channel};", connection))
+                connection.Notification += (_, e) => Take(e.Channel, e.Payload);
+                using (var cmd = new NpgsqlCommand($"LISTEN {Channel}; LISTEN {ResultChannel};", connection))
                     cmd.ExecuteNonQuery();
                 while (!stop.IsCancellationRequested)
                     connection.Wait(WaitBound);
