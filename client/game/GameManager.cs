@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvale.Client.Engine;
 using Morvale.Client.Net;
 using Morvale.Client.UI;
+using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
 
@@ -100,6 +101,7 @@ public partial class GameManager : Component
                 var world = camera.ScreenToWorldPoint(Input.PointerPosition3);
                 SetPosMap(world.X, world.Y);
             }
+            UpdateHover();
             if (Input.PointerDown)
                 mousePos = Input.PointerPosition3;
             if (Input.PointerUp && !(UIManager.instance?.IsOverInterface() ?? false))
@@ -115,7 +117,7 @@ public partial class GameManager : Component
                     ClickCell(posMap);
             }
         }
-        if (Input.GetKeyDown(Key.S))
+        if (Input.GetCommandKeyDown(Key.S))
             GameEngine.Current.RequestScreenshot();
     }
 
@@ -183,10 +185,16 @@ public partial class GameManager : Component
         }
     }
 
-    /// <summary>After the queue ran empty or a new unit record: redraws the turn displays during the player's turn.</summary>
+    /// <summary>
+    /// After the queue ran empty or a new unit record: redraws the turn displays during the
+    /// player's turn, and the fog at any time, so the unit sees its surroundings from its first
+    /// record on, before its first turn too.
+    /// </summary>
     public void EndActions()
     {
         if (isActiveTurn)
             ShowTurn();
+        else
+            MapManager.instance?.UpdateUnitView();
     }
 }

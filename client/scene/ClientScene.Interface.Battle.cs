@@ -52,6 +52,7 @@ public static partial class ClientScene
         BuildCombatLog(kit, game, ui);
         BuildSeats(kit, game, ui);
 
+        ui.hoverPrice = BuildHoverPrice(kit, game);
         ui.actionPanel = BuildActionPanel(kit, game);
         ui.uiRects.Add(Rect(ui.actionPanel.Object));
         ui.panelSelectItem = BuildSelectItem(kit, scene, game);
@@ -103,12 +104,25 @@ public static partial class ClientScene
         panel.SetShown(false);
     }
 
+    // Not among the interface rectangles: a tap through it is a tap on the cell it prices.
+    private static UIHoverPrice BuildHoverPrice(UiKit kit, SceneObject game)
+    {
+        var o = kit.Panel(game, "HoverPrice", new Vector2(0f, 0f), Vector2.Zero, new Vector2(72f, 28f));
+        var hover = o.AddComponent<UIHoverPrice>();
+        hover.text = kit.Label(o, "Price", "", 18f, TextAnchor.MiddleCenter);
+        hover.text.Rect.Fill();
+        hover.rect = o.GetComponent<UIRect>();
+        o.SetShown(false);
+        return hover;
+    }
+
     private static UIActionPanel BuildActionPanel(UiKit kit, SceneObject game)
     {
-        var o = kit.Panel(game, "ActionPanel", new Vector2(0f, 0f), Vector2.Zero, new Vector2(200f, 10f));
+        // Wide enough for the second-press question beside its price.
+        var o = kit.Panel(game, "ActionPanel", new Vector2(0f, 0f), Vector2.Zero, new Vector2(250f, 10f));
         kit.List(o).Spacing = 6f;
         var panel = o.AddComponent<UIActionPanel>();
-        (UIButton button, UILabel price) Row(string name, string text)
+        (UIButton button, UILabel price, UILabel label) Row(string name, string text)
         {
             var b = kit.Button(o, name, text, 40f);
             var label = b.Object.GetComponentInChildren<UILabel>()!;
@@ -117,10 +131,10 @@ public static partial class ClientScene
             var price = kit.Label(b.Object, "Price", "", 18f, TextAnchor.MiddleRight);
             price.Rect.Fill();
             price.Rect.SizeDelta = new Vector2(-24f, 0f);
-            return (b, price);
+            return (b, price, label);
         }
         var move = Row("Move", "Move");
-        var shot = Row("Shot", "Shoot");
+        var shot = Row("Shot", UIActionPanel.ShootText);
         var door = Row("Door", "Door");
         Bind(move.button, panel.OnMove);
         Bind(shot.button, () => panel.OnAttack(0));
@@ -131,6 +145,7 @@ public static partial class ClientScene
         panel.textCostRoad = move.price;
         panel.textCostAttackSnap = shot.price;
         panel.textCostSwitch = door.price;
+        panel.textAttackSnap = shot.label;
         return panel;
     }
 

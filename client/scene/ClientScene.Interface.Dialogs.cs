@@ -74,5 +74,15 @@ public static partial class ClientScene
         ui.uiRects.Add(Rect(notice));
 
         BuildNotice(kit, hud, ui);
+
+        // Over everything, the notice too: it is the answer to closing the window.
+        var (leave, leaveCard) = Modal(kit, hud, "LeaveBattle", 420f);
+        Title(kit, leaveCard, "LEAVE");
+        kit.Label(leaveCard, "Question", UIManager.LeaveQuestion, 20f, TextAnchor.MiddleCenter, 40f);
+        Bind(kit.Button(leaveCard, "Yes", "Yes", 42f), ui.OnLeaveYes);
+        Bind(kit.Button(leaveCard, "No", "No  [Esc]", 42f), ui.OnLeaveNo);
+        leave.SetShown(false);
+        ui.panelLeave = leave;
+        ui.uiRects.Add(Rect(leave));
     }
 }

@@ -16,9 +16,13 @@ public static partial class ClientScene
     /// </summary>
     public static void Build(GameScene scene, ServerLink link, Func<PeerConfig, IClientPeer>? peers = null)
     {
+        // A battle's map starts under fog: the unit's sight lifts it.
+        scene.MapManager.fogUntilSeen = true;
         BuildField(scene);
         BuildInterface(scene);
         BuildControl(scene, link, peers);
+        // Closing the window mid-battle asks first: leaving is a forfeit.
+        GameEngine.Current.CloseGuard = () => UI.UIManager.instance?.AllowClose() ?? true;
     }
 
     /// <summary>

@@ -56,6 +56,8 @@ public sealed class UICombatLog : Component
             {
                 label.Text = "";
             }
+            // Empty lines take no room, so a short log is a small box over the map.
+            label.Object.SetShown(at >= 0);
         }
         SetHeader();
     }

@@ -19,7 +19,7 @@ public partial class UIManager
             CloseTopPanel();
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             ConfirmTopPanel();
-        else if (Input.GetKeyDown(EndTurnKey) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
+        else if (Input.GetCommandKeyDown(EndTurnKey) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy && !Shown(panelLeave))
             EndTurn();
     }
 
@@ -46,7 +46,9 @@ public partial class UIManager
 
     private bool CloseTop()
     {
-        if (Shown(panelNotice))
+        if (Shown(panelLeave))
+            OnLeaveNo();
+        else if (Shown(panelNotice))
             CloseNotice();
         else if (Shown(panelBattleResult?.Object))
             panelBattleResult!.OnOk();

@@ -47,6 +47,9 @@ public partial class UIManager : Component
     public UIFillBar? progressAP;
     public UIBattleList? battleList;
 
+    /// <summary>The road price beside the cell under the pointer.</summary>
+    public UIHoverPrice? hoverPrice;
+
     /// <summary>The areas of the screen that take pointer input away from the map.</summary>
     public List<UIRect> uiRects = new();
 
@@ -76,6 +79,7 @@ public partial class UIManager : Component
         instance = this;
         panelConnection?.SetShown(false);
         panelNotice?.SetShown(false);
+        panelLeave?.SetShown(false);
         buttonBattle?.SetShown(false);
         textTime?.Object.SetShown(false);
         PanelMenu?.SetShown(true);
@@ -96,6 +100,7 @@ public partial class UIManager : Component
             panelConnection.SetShown(wanted);
         UpdateNotices();
         ObserveBattle();
+        UpdateLeave();
 
         HandleKeys();
 
@@ -222,15 +227,23 @@ public partial class UIManager : Component
         return new ScreenRect(drawn.x, drawn.y, w * scale.X, h * scale.Y);
     }
 
-    public void SetActionPanel(Vector2w pos, int costAp, bool isFullMove, Unit unit)
+    /// <summary>Opens the action panel with what can be done on a cell, and marks the cell.</summary>
+    public void SetActionPanel(CellOptions options, Unit unit)
     {
         HideSelectItem();
+        HideHoverPrice();
         if (actionPanel == null)
             return;
-        actionPanel.SetPos(pos, costAp, isFullMove, unit);
+        actionPanel.SetPos(options, unit);
         actionPanel.Object.SetShown(true);
-        MapManager.instance?.SetSelectCell(pos);
+        MapManager.instance?.SetSelectCell(options.pos);
     }
+
+    /// <summary>Shows the price of the road to the cell under the pointer beside it.</summary>
+    public void ShowHoverPrice(Vector2w cell, int cost, bool affordable, Vector2w? unitCell, IReadOnlyList<Vector2w> road) =>
+        hoverPrice?.Show(cell, cost, affordable, unitCell, road);
+
+    public void HideHoverPrice() => hoverPrice?.Hide();
 
     public void CloseActionPanel()
     {

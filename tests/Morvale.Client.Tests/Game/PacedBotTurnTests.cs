@@ -57,8 +57,10 @@ public class PacedBotTurnTests
             if (mine && !wasMine)
             {
                 // The first turn may open with the battle's opening batch still playing.
+                // State that came with the turn (its clock) may still wait behind it: only the
+                // bots' own commands count.
                 if (hasEnded)
-                    openings.Add((c.Game.Commands.Count, shots));
+                    openings.Add((c.Game.Commands.Queued.Count(q => q is not CmdDeferred), shots));
                 c.Net.AddMsg(new MsgClient(MsgType.EndTurn, null));
                 hasEnded = true;
                 shots = 0;

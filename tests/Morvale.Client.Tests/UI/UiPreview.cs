@@ -21,15 +21,17 @@ namespace Morvale.Client.Tests.UI;
 /// then, in the hangar, waits for the stock to be opened by a real click; DIR/rects.json and
 /// DIR/shot.png follow.
 /// </summary>
-public static class UiPreview
+public static partial class UiPreview
 {
     private const int MaxFrames = 600;
 
     public static int Main(string[] args)
     {
-        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting", "turns", "folded" }.Contains(args[1]))
+        if (args.Length == 2 && args[0] == "--close-window")
+            return X11Close.Send(args[1]);
+        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting", "turns", "folded", "shot", "leave" }.Contains(args[1]))
         {
-            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting|turns|folded DIR");
+            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting|turns|folded|shot|leave DIR, or --close-window WINDOW-ID");
             return 2;
         }
         string dir = args[2];
@@ -60,7 +62,7 @@ public static class UiPreview
         ui.SetName(user.name);
         ui.ShowButtonBattle(true);
         ui.UpdateRating(Rating());
-        if (args[1] is "battle" or "result")
+        if (args[1] is "battle" or "result" or "shot" or "leave")
         {
             mode = GameMode.game;
             Battle(scene, ui);
@@ -70,6 +72,10 @@ public static class UiPreview
             mode = GameMode.game;
             Turns(scene, ui, folded: args[1] == "folded");
         }
+        if (args[1] == "shot")
+            return ShotPreview(engine, scene, ui, dir);
+        if (args[1] == "leave")
+            return LeavePreview(engine, ui, net, dir);
         if (args[1] == "result")
         {
             GameManager.instance!.Battle.Seat("Bea", "left", 0);
@@ -140,11 +146,32 @@ public static class UiPreview
         scene.CameraObject.LocalPosition = MapManager.ConvPos(unitPos) with { Z = -10f };
         var unit = new Unit { id = 1, userId = 7, pos = unitPos, health = 75, actionPoint = 6 };
         ui.StartBattle();
-        ui.UpdateSignTurn(true);
-        ui.UpdateUnit(unit);
-        ui.UpdateBattleList(new List<string> { "Ada", "Bea", "Bot 3" }, 0);
-        var target = Nearest(map, new Vector2w(unitPos.x + 2, unitPos.y - 1));
-        ui.SetActionPanel(target, 7, unit.actionPoint >= 7, unit);
+        // Told through the battle state, as the messages would: the panels follow it.
+        GameManager.instance!.Mode = GameMode.game;
+        var state = GameManager.instance.Battle;
+        state.Reset(map.Size, 7, map);
+        state.SetBattleList(new List<string> { "Ada", "Bea", "Bot 3" }, 0);
+        state.SetTurn(true);
+        state.SetClock(GameConst.timeTurn);
+        // The unit's own record, as the "unit" message brings it: the fog lifts around it.
+        GameManager.instance.ApplyMsg(new MsgServer(7, MsgType.Unit, unit));
+        ui.SetActionPanel(BeyondReach(map, unit), unit);
+    }
+
+    // The nearest cell right of the unit that a walk reaches but the unit's points do not pay for.
+    private static CellOptions BeyondReach(Map map, Unit unit)
+    {
+        var own = new[] { (unit.id, unit.pos!) };
+        for (int r = 1; r < 12; r++)
+        {
+            for (int dy = -r; dy <= r; dy++)
+            {
+                var o = CellOptions.For(map, unit, new Vector2w(unit.pos!.x + r, unit.pos.y + dy), own);
+                if (o.isMove && !o.isMoveAffordable)
+                    return o;
+            }
+        }
+        throw new InvalidOperationException("no cell beyond the unit's reach on the preview map");
     }
 
     // A battle told through the battle state, as the playback would: the enemy in sight and selected,
