@@ -67,19 +67,6 @@ public class ReachPropertyTests
         }
     }
 
-    private static IEnumerable<Vector2w> Starts(Random rnd, Map m, int count)
-    {
-        int w = m.Size.x, h = m.Size.y;
-        // Corners and edges first, then anywhere (blocked cells included: a unit's cell is never tested).
-        yield return new Vector2w(0, 0);
-        yield return new Vector2w(w - 1, h - 1);
-        yield return new Vector2w(w - 1, 0);
-        yield return new Vector2w(0, rnd.Next(h));
-        yield return new Vector2w(rnd.Next(w), h - 1);
-        for (int i = 0; i < count; i++)
-            yield return new Vector2w(rnd.Next(w), rnd.Next(h));
-    }
-
     private static int Check(Map m, IEnumerable<Vector2w> starts, Random rnd, int apCount)
     {
         var literal = new bool[m.Size.x, m.Size.y];
@@ -119,7 +106,7 @@ public class ReachPropertyTests
         for (int i = 0; i < 6; i++)
         {
             var m = RandomMap(rnd, walls);
-            checks += Check(m, Starts(rnd, m, 6), rnd, 4);
+            checks += Check(m, ReachStarts.Of(rnd, m, 6), rnd, 4);
         }
         output.WriteLine(checks + " unit windows compared");
     }
@@ -137,7 +124,7 @@ public class ReachPropertyTests
             OpenSomeDoors(rnd, m, open);
             if (open == 0.5)
                 SetUnits(rnd, m, size * 2);
-            Check(m, Starts(rnd, m, 10), rnd, 3);
+            Check(m, ReachStarts.Of(rnd, m, 10), rnd, 3);
         }
     }
 }

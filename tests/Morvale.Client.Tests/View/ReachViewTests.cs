@@ -1,23 +1,11 @@
 using Morvale.Data;
+using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
 
 /// <summary>The map view's reachable cells are the shared reach's, its own cell always among them.</summary>
 public class ReachViewTests
 {
-    private static IEnumerable<Vector2w> Starts(Random rnd, Map m, int count)
-    {
-        int w = m.Size.x, h = m.Size.y;
-        // Corners and edges first, then anywhere (blocked cells included: a unit's cell is never tested).
-        yield return new Vector2w(0, 0);
-        yield return new Vector2w(w - 1, h - 1);
-        yield return new Vector2w(w - 1, 0);
-        yield return new Vector2w(0, rnd.Next(h));
-        yield return new Vector2w(rnd.Next(w), h - 1);
-        for (int i = 0; i < count; i++)
-            yield return new Vector2w(rnd.Next(w), rnd.Next(h));
-    }
-
     [Fact]
     public void The_map_view_marks_the_same_cells_and_always_the_units_own()
     {
@@ -27,7 +15,7 @@ public class ReachViewTests
         var m = mm.Map!;
         var rnd = new Random(5);
         var literal = new bool[40, 40];
-        foreach (var s in Starts(rnd, m, 8))
+        foreach (var s in ReachStarts.Of(rnd, m, 8))
         {
             foreach (int ap in new[] { 0, 5, 12, 24 })
             {

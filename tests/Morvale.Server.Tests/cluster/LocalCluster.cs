@@ -129,26 +129,10 @@ internal sealed class LocalCluster : IAsyncDisposable
         return c;
     }
 
-    public static bool MyTurn(TestClient c) => c.Last<MsgServerBool>(MsgType.TurnActive)?.val == true;
+    public static bool MyTurn(TestClient c) => Hosts.Turns.IsMine(c);
 
-    // Ends the turn whenever it is this player's, until the battle has a result for everyone.
-    public void PlayUntilResults(params TestClient[] players)
-    {
-        var seen = players.Select(_ => 0).ToArray();
-        Until(() =>
-        {
-            for (var i = 0; i < players.Length; i++)
-            {
-                var turns = players[i].OfType(MsgType.TurnActive).Count();
-                if (turns == seen[i])
-                    continue;
-                seen[i] = turns;
-                if (MyTurn(players[i]))
-                    players[i].Send(MsgType.EndTurn, null);
-            }
-            return players.All(p => p.OfType(MsgType.BattleResult).Any());
-        }, "every player has a result");
-    }
+    /// <summary>Ends the turn whenever it is a player's, until every player has a result.</summary>
+    public void PlayUntilResults(params TestClient[] players) => Hosts.Turns.PlayUntilResults(Until, players);
 
     public bool Logged(string start, string part)
     {

@@ -40,26 +40,8 @@ internal abstract class GameHost : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    public static bool MyTurn(TestClient c) => c.Last<MsgServerBool>(MsgType.TurnActive)?.val == true;
-
     /// <summary>Ends the turn whenever it is a player's, until every player has a result.</summary>
-    public void PlayUntilResults(params TestClient[] players)
-    {
-        var seen = players.Select(_ => 0).ToArray();
-        Until(() =>
-        {
-            for (var i = 0; i < players.Length; i++)
-            {
-                var turns = players[i].OfType(MsgType.TurnActive).Count();
-                if (turns == seen[i])
-                    continue;
-                seen[i] = turns;
-                if (MyTurn(players[i]))
-                    players[i].Send(MsgType.EndTurn, null);
-            }
-            return players.All(p => p.OfType(MsgType.BattleResult).Any());
-        }, "every player has a result");
-    }
+    public void PlayUntilResults(params TestClient[] players) => Turns.PlayUntilResults(Until, players);
 
     /// <summary>The single server, stepped by the test in fixed steps of game time.</summary>
     private sealed class SingleHost : GameHost

@@ -92,14 +92,7 @@ public sealed class HostContractTests : IClassFixture<PostgresCluster>
     public async Task Two_players_on_either_node_meet_in_one_pvp_battle_with_one_map_and_one_result_each(string kind)
     {
         await using var host = await GameHost.Start(kind, postgres);
-        var a = host.Player(0, "contract-pvp-a", "PvA");
-        var b = host.Player(1, "contract-pvp-b", "PvB");
-        foreach (var p in new[] { a, b })
-        {
-            p.Send(MsgType.StartBattlePvp, null);
-            host.Until(() => p.OfType(MsgType.PrepareBattle).Any(), "in the room");
-        }
-        host.Until(() => a.OfType(MsgType.Map).Any() && b.OfType(MsgType.Map).Any(), "the map for both");
+        var (a, b) = Pvp(host, "contract-pvp", "PvA");
         Assert.Equal(a.Last<MsgServerMap>(MsgType.Map)!.seed, b.Last<MsgServerMap>(MsgType.Map)!.seed);
         host.PlayUntilResults(a, b);
         host.Until(() => a.OfType(MsgType.ExitBattle).Any() && b.OfType(MsgType.ExitBattle).Any(), "exit for both");
