@@ -95,7 +95,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (older is not null && !older.IsSameConnection(newLink))
         {
             context.Log($"User {user.id} logged in again; closing the older connection");
-            await TryCall(() => older.Front.Close(older.Connection, "replaced by a newer login"));
+            await TryCall(() => context.FrontOf(older).Close(older.Connection, "replaced by a newer login"));
             // A battle seat passes to the new connection; a waiting room is left as if the older
             // connection had gone away.
             if (place == Place.Waiting)
@@ -515,7 +515,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private async Task Send(Envelope[] envelopes)
     {
         if (link is not null && envelopes.Length > 0)
-            await TryCall(() => link.Front.Deliver(link.Connection, envelopes));
+            await TryCall(() => context.FrontOf(link).Deliver(link.Connection, envelopes));
     }
 
     // A node that died takes its grains and fronts with it; a call to them fails, and what this

@@ -299,7 +299,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         try
         {
-            await link.Front.DeliverBattle(link.Connection, Key, envelopes);
+            await context.FrontOf(link).DeliverBattle(link.Connection, Key, envelopes);
         }
         catch (Exception e)
         {

@@ -96,6 +96,7 @@ public sealed class ClusterNode : IDisposable
             var silo = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
             var front = new ClusterFront(options.Limits, host.Services.GetRequiredService<IGrainFactory>(), silo, Log);
             front.Start(options.Bind, options.Port);
+            context.Local = new LocalFront(silo, front);
             Log($"Morvale node {silo} listening on {options.Bind} port {front.Port}, accounts in {store.Location}");
             _ = WatchMembership(host.Services.GetRequiredService<IClusterMembershipService>(), Log, host.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping);
             return new ClusterNode(host, store, limiter, front, context, results, Log);

@@ -144,7 +144,7 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
     {
         try
         {
-            await seat.Link.Front.Deliver(seat.Link.Connection, [body]);
+            await context.FrontOf(seat.Link).Deliver(seat.Link.Connection, [body]);
         }
         catch (Exception e)
         {
