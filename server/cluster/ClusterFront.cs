@@ -8,9 +8,11 @@ using Orleans.Runtime;
 namespace Morvale.Server.Cluster;
 
 /// <summary>
-/// A node's UDP front: it turns a player's envelopes into calls on the player's account grain and
-/// the grains' envelopes back into UDP. It owns no game state. The socket is driven by one thread
-/// (<see cref="Run"/>); grains reach it from theirs through a queue that thread drains.
+/// A node's UDP front: it turns a player's envelopes into calls on the player's account grain (a
+/// battle's requests straight on the battle that last wrote to the connection) and the grains'
+/// envelopes back into UDP. It owns no game state. The socket is driven by one thread
+/// (<see cref="Run"/>), which sleeps until a datagram or a grain's envelope wakes it; grains reach
+/// it from theirs through a queue that thread drains.
 /// </summary>
 internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
 {
