@@ -69,12 +69,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         catch (Exception e)
         {
-            Log($"could not be made; its players go back to the hangar: {e}");
-            outbox.Clear();
-            foreach (var link in links.Values)
-                outbox.Add(new MsgServer(link.UserId, MsgType.ExitBattle, null));
-            await Flush();
-            Close();
+            await Abandon($"could not be made; its players go back to the hangar: {e}");
             return;
         }
         clock.Next();
@@ -175,12 +170,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         catch (Exception e)
         {
-            Log($"failed on tick; closing it: {e}");
-            outbox.Clear();
-            foreach (var link in links.Values)
-                outbox.Add(new MsgServer(link.UserId, MsgType.ExitBattle, null));
-            await Flush();
-            Close();
+            await Abandon($"failed on tick; closing it: {e}");
             return;
         }
         await Flush();
@@ -258,6 +248,17 @@ internal sealed class BattleGrain : Grain, IBattleGrain
                 Log($"the result of user {link.UserId} could not be written: {again.Message}");
             }
         }
+    }
+
+    // A battle that cannot go on: what it was about to say is dropped, its players go back to the hangar.
+    private async Task Abandon(string why)
+    {
+        Log(why);
+        outbox.Clear();
+        foreach (var link in links.Values)
+            outbox.Add(new MsgServer(link.UserId, MsgType.ExitBattle, null));
+        await Flush();
+        Close();
     }
 
     private void Close()
