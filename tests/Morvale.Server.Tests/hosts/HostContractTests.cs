@@ -73,9 +73,7 @@ public sealed class HostContractTests : IClassFixture<PostgresCluster>
     public async Task A_normal_battle_against_bots_counts_once_and_ends_in_the_hangar_with_the_standings(string kind)
     {
         await using var host = await GameHost.Start(kind, postgres);
-        var c = host.Player(1, "contract-normal", "Nor");
-        c.Send(MsgType.StartBattleNormal, null);
-        host.Until(() => c.OfType(MsgType.Map).Any(), "the map");
+        var c = NormalBattle(host, 1, "contract-normal", "Nor");
         host.PlayUntilResults(c);
         var ratings = c.OfType(MsgType.RatingList).Count();
         host.Until(() => c.OfType(MsgType.ExitBattle).Any() && c.OfType(MsgType.RatingList).Count() > ratings, "back in the hangar");
@@ -153,9 +151,7 @@ public sealed class HostContractTests : IClassFixture<PostgresCluster>
     public async Task A_second_login_closes_the_first_connection_and_takes_the_battle_seat_over_counting_once(string kind)
     {
         await using var host = await GameHost.Start(kind, postgres);
-        var first = host.Player(0, "contract-twice", "Two");
-        first.Send(MsgType.StartBattleNormal, null);
-        host.Until(() => first.OfType(MsgType.Map).Any(), "the map");
+        var first = NormalBattle(host, 0, "contract-twice", "Two");
         var second = host.Connect(1);
         second.Send(MsgType.Login, new MsgClientName { name = "contract-twice" });
         host.Until(() => !first.IsConnected && second.OfType(MsgType.Map).Any(), "the first closed and the battle on the second");
@@ -164,6 +160,15 @@ public sealed class HostContractTests : IClassFixture<PostgresCluster>
         Assert.Empty(first.OfType(MsgType.BattleResult));
         host.Until(() => host.Stored("contract-twice")!.CountBattles == 1, "the battle stored");
         Assert.Equal(1, host.Player(0, "contract-twice", "Two").Last<User>(MsgType.User)!.countBattles);
+    }
+
+    // A named player in a battle against bots, on the given node.
+    private static TestClient NormalBattle(GameHost host, int node, string token, string name)
+    {
+        var c = host.Player(node, token, name);
+        c.Send(MsgType.StartBattleNormal, null);
+        host.Until(() => c.OfType(MsgType.Map).Any(), "the map");
+        return c;
     }
 
     // Two named players in one running PvP battle: the first on node 1, its opponent on node 0.
