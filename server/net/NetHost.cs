@@ -22,15 +22,17 @@ internal sealed class NetHost : IDisposable
     private readonly NetDataWriter writer = new();
     private IConnectionHandler? handler;
     private bool hasQueued;
+    private int events;
 
     /// <summary>Where clients in this process connect without a socket.</summary>
     public MemoryEndpoint Memory { get; } = new();
 
-    public NetHost(ServerLimits limits, Action<string> log)
+    /// <param name="datagram">called on the library's receive thread when a datagram that the next <see cref="Poll"/> may hand on arrives</param>
+    public NetHost(ServerLimits limits, Action<string> log, Action? datagram = null)
     {
         this.limits = limits;
         this.log = log;
-        manager = new NetManager(listener)
+        manager = new NetManager(listener, datagram is null ? null : new DatagramSignal(datagram))
         {
             AutoRecycle = false,
             // The library would otherwise reassemble messages of up to ~90 MB from any peer before
@@ -60,11 +62,13 @@ internal sealed class NetHost : IDisposable
             throw new InvalidOperationException($"Cannot bind UDP {bind}:{port}.");
     }
 
-    /// <summary>Delivers the events that arrived since the last call, over UDP and in memory.</summary>
-    public void Poll()
+    /// <summary>Delivers the events that arrived since the last call, over UDP and in memory; how many there were.</summary>
+    public int Poll()
     {
+        var before = events;
         manager.PollEvents();
         PollMemory();
+        return events - before;
     }
 
     /// <summary>Advances budgets and drops peers that never logged in.</summary>
@@ -171,6 +175,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnRequest(ConnectionRequest request)
     {
+        events++;
         try
         {
             Admit(request);
@@ -208,6 +213,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
+        events++;
         try
         {
             if (byPeer.ContainsKey(peer.Id))
@@ -223,6 +229,7 @@ internal sealed class NetHost : IDisposable
 
     private void Disconnected(int id, string reason)
     {
+        events++;
         if (!byPeer.Remove(id, out var c))
             return;
         c.IsOpen = false;
@@ -242,6 +249,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        events++;
         try
         {
             Receive(peer.Id, reader, method);
@@ -298,6 +306,7 @@ internal sealed class NetHost : IDisposable
     {
         while (Memory.NextRequest() is { } request)
         {
+            events++;
             try
             {
                 AdmitMemory(request);
@@ -311,7 +320,10 @@ internal sealed class NetHost : IDisposable
         foreach (var peer in Memory.Open())
         {
             while (peer.TakeForServer() is { } bytes)
+            {
+                events++;
                 Receive(peer.Id, new NetDataReader(bytes), DeliveryMethod.ReliableOrdered);
+            }
             if (peer.ClosedByClient)
             {
                 Memory.Forget(peer);
