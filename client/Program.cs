@@ -151,8 +151,8 @@ new SceneObject("Window").AddComponent<GameWindow>();
 
 // Ctrl+C and SIGTERM end the loop (the engine catches them), so the server is left cleanly and
 // every account saved; a loop that does not end soon, or a second request, ends the process.
+// Run ends with the engine's shutdown, whose network manager disconnects as it is destroyed.
 engine.Run();
-Morvale.Client.Net.NetManager.instance?.Disconnect();
 if (embedded != null)
 {
     try

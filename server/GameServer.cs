@@ -142,6 +142,9 @@ public sealed class GameServer : IDisposable
 
     internal int ConnectionCount => host.Connections.Count;
 
+    /// <summary>Where clients in this process connect without a socket (a stepped test's).</summary>
+    internal MemoryEndpoint Memory => host.Memory;
+
     /// <summary>Binds the UDP socket.</summary>
     public void Start()
     {

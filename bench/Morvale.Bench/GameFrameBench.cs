@@ -32,8 +32,8 @@ public class GameFrameBench
             .Receive(MsgType.Unit, new Unit { id = 1, pos = new Vector2w(3, 3), actionPoint = 12 }));
         // No log sink: the measurement is the game's work, not the console's.
         client.Client.Lines.Clear();
-        Morvale.Client.Engine.Log.RemoveSink(client.Client.Lines);
-        Morvale.Client.Engine.Log.RemoveSink(client.Client.Received);
+        client.Client.Engine.RemoveLogSink(client.Client.Lines);
+        client.Client.Engine.RemoveLogSink(client.Client.Received);
         batch200 = Batch(200);
         var wrapper = new MsgServerGameCmd { Cmd = Batch(50) };
         cmd50 = new MsgServer(0, MsgType.Cmd, wrapper);

@@ -11,7 +11,11 @@ namespace Morvale.Client.Ads;
 public sealed class Ads : Component
 {
     /// <summary>The single advertising component.</summary>
-    public static Ads? instance;
+    public static Ads? instance
+    {
+        get => InstanceRegistry.Get<Ads>();
+        set => InstanceRegistry.Set(value);
+    }
 
     public bool isTestAds = true;
     public string bannerId = "";

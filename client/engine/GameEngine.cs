@@ -5,16 +5,25 @@ namespace Morvale.Client.Engine;
 
 /// <summary>
 /// The frame loop: input, Start and Update of every active component, routines, removal of
-/// destroyed objects, scene loads, then drawing. One engine runs at a time; <see cref="Current"/>
-/// is the one the static helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="Ui"/>, <see cref="Camera.Main"/>) read;
-/// the state behind them belongs to each engine.
+/// destroyed objects, scene loads, then drawing. <see cref="Current"/> is the engine the static
+/// helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="Ui"/>, <see cref="Camera.Main"/>) and
+/// the published instances (<see cref="InstanceRegistry"/>) read; the state behind them belongs to
+/// each engine, and which engine is current belongs to the calling flow, so several engines can
+/// run side by side in one process.
 /// </summary>
+/// <remarks>
+/// Owns: the frame loop, the scene tree and its components, the backends (only this folder calls
+/// Raylib), input, drawing, the interface widgets, the log, and each engine's registry of
+/// single-instance components.
+/// May call: the .NET base library and Raylib-cs; never a game folder (game, net, view, ui, scene, …).
+/// </remarks>
 public sealed class GameEngine
 {
     /// <summary>Longest frame the game is told about, so a stall does not teleport everything.</summary>
     public const float MaxDeltaTime = 0.25f;
 
-    private static GameEngine? current;
+    // Per flow, not per process: parallel tests and a test's two clients each see their own engine.
+    private static readonly AsyncLocal<GameEngine?> current = new();
 
     private readonly FrameRenderer renderer;
     // Measures what a frame costs for the statistics; no game rule reads it.
@@ -30,6 +39,8 @@ public sealed class GameEngine
     internal readonly Scene Scene = new();
     internal readonly InputFrame InputFrame = new();
     internal readonly InterfaceState Interface = new();
+    // Guarded by the log's own lock, as its process-wide sinks are.
+    internal readonly List<ILogSink> logSinks = new();
     internal Camera? mainCamera;
     internal float deltaTime;
     internal float unscaledDeltaTime;
@@ -38,7 +49,13 @@ public sealed class GameEngine
     internal int frameCount;
 
     /// <summary>The running engine.</summary>
-    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static GameEngine Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
+
+    /// <summary>The running engine, or null when there is none.</summary>
+    public static GameEngine? CurrentOrNull => current.Value;
+
+    /// <summary>This engine's single-instance components (see <see cref="InstanceRegistry"/> for which engine is current).</summary>
+    public InstanceRegistry Instances { get; } = new();
 
     public IBackend Backend { get; }
 
@@ -128,14 +145,19 @@ public sealed class GameEngine
         renderer = new FrameRenderer(this);
         if (backend is ILayerBaking)
             BakeWarmUp.Start();
-        current = this;
+        current.Value = this;
         Log.SetMainThread();
     }
+
+    /// <summary>Adds a sink that hears only the lines written while this engine is current; the same sink is added once.</summary>
+    public void AddLogSink(ILogSink sink) => Log.AddEngineSink(this, sink);
+
+    public void RemoveLogSink(ILogSink sink) => Log.RemoveEngineSink(this, sink);
 
     /// <summary>Makes this engine the one the static helpers read (tests switch between engines).</summary>
     public void MakeCurrent()
     {
-        current = this;
+        current.Value = this;
         Log.SetMainThread();
     }
 
@@ -156,13 +178,16 @@ public sealed class GameEngine
         if (shutDown)
             return;
         shutDown = true;
-        current = this;
+        current.Value = this;
         Log.SetMainThread();
         Scene.DestroyAll();
         if (Backend is ILayerBaking { CanBake: true } baking)
             Scene.statics.ReleaseAll(baking);
         renderer.ReleasePanels();
         Log.ReleaseMainThread();
+        // Nothing of a shut-down engine answers any more; its flow runs as if none had been made.
+        current.Value = null;
+        Log.Flush();
     }
 
     /// <summary>At the end of the frame, removes every root not kept across loads, then calls <paramref name="build"/>.</summary>
@@ -186,7 +211,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        current = this;
+        current.Value = this;
         Log.SetMainThread();
         Log.Flush();
         float real = Backend.BeginFrame(InputFrame);

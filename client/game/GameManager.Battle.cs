@@ -1,6 +1,5 @@
 using Morvale.Client.Engine;
 using Morvale.Client.Net;
-using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -42,7 +41,7 @@ public partial class GameManager
             return;
         Log.Info("The server has no battle for this account any more; back to the hangar");
         MsgExitBattle();
-        UIManager.instance?.ShowNotice(BattleGoneNotice);
+        IGameScreen.Current?.ShowNotice(BattleGoneNotice);
     }
 
     // Set when the client left a battle over its map: what the server still sends of that battle
@@ -73,8 +72,8 @@ public partial class GameManager
         if (PathView.instance?.line is { } line)
             line.Enabled = false;
         UnitManager.instance?.Clear();
-        var ui = UIManager.instance;
-        ui?.actionPanel?.Object.SetShown(false);
+        var ui = IGameScreen.Current;
+        ui?.HideActionPanel();
         ui?.HideSelectItem();
     }
 
@@ -92,7 +91,7 @@ public partial class GameManager
         isBattleRefused = true;
         NetManager.instance?.AddMsg(new MsgClient(MsgType.ExitBattle, null));
         MsgExitBattle();
-        UIManager.instance?.ShowNotice(MapMismatchNotice);
+        IGameScreen.Current?.ShowNotice(MapMismatchNotice);
         return false;
     }
 

@@ -1,6 +1,5 @@
 using Morvale.Client.Engine;
 using Morvale.Client.Net;
-using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -57,9 +56,9 @@ public partial class GameManager
         if (!o.IsAny)
             return;
         // The pointer cell is rewritten every frame: whoever keeps the cell gets its own copy.
-        UIManager.instance?.SetActionPanel(o, unit);
+        IGameScreen.Current?.SetActionPanel(o, unit);
         if (o.shot != null)
-            view.SetShotPreview(new Vector2w(unit.pos), o.shot);
+            view.SetShotPreview(new Vector2w(unit.pos), o.shot.end, o.shot.endCell, o.shot.IsHit);
         else
             view.HideLineAttack();
         if (o.isMove && o.road != null)
@@ -92,11 +91,11 @@ public partial class GameManager
     /// <summary>Sends "attack" with the picked item at the cell last chosen for an attack.</summary>
     public void Attack(int itemId)
     {
-        UIManager.instance?.HideSelectItem();
+        IGameScreen.Current?.HideSelectItem();
         if (AttackPos == null)
             return;
         // The log names what the player's hits were made with.
-        battle.OwnWeapon = ItemManager.instance?.Get(itemId)?.name ?? ItemManager.UnknownName(itemId);
-        UiNet.Send(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) });
+        battle.OwnWeapon = IGameScreen.Current?.ItemName(itemId) ?? ItemCatalog.Name(itemId);
+        Requests.Send(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) });
     }
 }

@@ -1,6 +1,5 @@
 using Morvale.Client.Engine;
 using Morvale.Client.Net;
-using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -25,7 +24,7 @@ public partial class GameManager
         NetManager.instance?.LoginDone();
         if (user == null)
             return;
-        var ui = UIManager.instance;
+        var ui = IGameScreen.Current;
         if (string.IsNullOrEmpty(user.name))
         {
             ui?.ShowPanelEnterName();
@@ -37,7 +36,7 @@ public partial class GameManager
         }
     }
 
-    public void MsgRatingList(MsgServer msg) => UIManager.instance?.UpdateRating(Body<UserRatingList>(msg));
+    public void MsgRatingList(MsgServer msg) => IGameScreen.Current?.UpdateRating(Body<UserRatingList>(msg));
 
     public void MsgItems(MsgServer msg)
     {
@@ -45,10 +44,10 @@ public partial class GameManager
         if (user == null)
             return;
         user.Items = body.Items;
-        UIManager.instance?.UpdateStock();
+        IGameScreen.Current?.UpdateStock();
     }
 
-    public void MsgPrepareBattle(MsgServer msg) => UIManager.instance?.ShowPrepareBattlePanel(Body<MsgServerPrepareBattle>(msg));
+    public void MsgPrepareBattle(MsgServer msg) => IGameScreen.Current?.ShowPrepareBattlePanel(Body<MsgServerPrepareBattle>(msg));
 
     public void MsgMap(MsgServer msg)
     {
@@ -59,7 +58,7 @@ public partial class GameManager
         ClearBattle();
         rejoinWait = -1f;
         mode = GameMode.game;
-        UIManager.instance?.StartBattle();
+        IGameScreen.Current?.StartBattle();
         MapManager.instance?.Init(m.size, m.seed, m.boxes);
         battle.Reset(m.size, m.seed, MapManager.instance?.Map);
         // The first record of the player's unit puts the camera on it, a battle sent again too.
@@ -162,12 +161,12 @@ public partial class GameManager
         cmdManager.Clear();
         // The overlays and panels of the battle just left must not show over the hangar or the next map.
         MapManager.instance?.HideUnitMove();
-        UIManager.instance?.CloseActionPanel();
-        UIManager.instance?.HideSelectItem();
+        IGameScreen.Current?.CloseActionPanel();
+        IGameScreen.Current?.HideSelectItem();
         MapManager.instance?.Clear();
         UnitManager.instance?.Clear();
         battle.Clear();
-        UIManager.instance?.ToMenu();
+        IGameScreen.Current?.ToMenu();
     }
 
     /// <summary>
@@ -178,17 +177,16 @@ public partial class GameManager
     /// </summary>
     public void ConnectionLost()
     {
-        var ui = UIManager.instance;
-        if (ui?.panelPrepareBattle?.Object.IsShown ?? false)
+        var ui = IGameScreen.Current;
+        if (ui?.LeaveWaitingRoom() ?? false)
         {
-            ui.panelPrepareBattle.Object.SetShown(false);
             Log.Info("The connection to the server is lost: the waiting room is left");
         }
         if (mode != GameMode.game)
             return;
         Log.Info("The connection to the server is lost: the battle waits for it");
         ui?.HideSelectItem();
-        if (ui?.actionPanel?.Object.IsShown ?? false)
+        if (ui?.IsActionPanelShown ?? false)
             ui.CloseActionPanel();
     }
 
@@ -205,12 +203,12 @@ public partial class GameManager
             if (pendingResult != null)
                 pendingEarned = gains;
             else
-                UIManager.instance?.panelBattleResult?.SetEarned(gains);
+                IGameScreen.Current?.SetEarned(gains);
             return;
         }
         var text = body.refused ?? (gains.Count > 0 ? "Reward: " + string.Join(", ", gains) : null);
         if (text != null)
-            UIManager.instance?.ShowNotice(text);
+            IGameScreen.Current?.ShowNotice(text);
     }
 
     public void MsgBattleResult(MsgServer msg)
@@ -230,9 +228,9 @@ public partial class GameManager
         if (pendingResult is not { } r)
             return;
         pendingResult = null;
-        UIManager.instance?.ShowBattleResult(r.isWin, r.killed, r.score);
+        IGameScreen.Current?.ShowBattleResult(r.isWin, r.killed, r.score);
         if (pendingEarned != null)
-            UIManager.instance?.panelBattleResult?.SetEarned(pendingEarned);
+            IGameScreen.Current?.SetEarned(pendingEarned);
         pendingEarned = null;
     }
 

@@ -1,5 +1,4 @@
 using Morvale.Client.Engine;
-using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 
@@ -17,8 +16,8 @@ public partial class GameManager
 
     private void UpdateHover()
     {
-        var ui = UIManager.instance;
-        bool panelOpen = ui != null && ((ui.actionPanel?.Object.IsShown ?? false) || (ui.panelSelectItem?.IsShown ?? false));
+        var ui = IGameScreen.Current;
+        bool panelOpen = ui != null && ui.IsChoiceOpen;
         bool wanted = mode == GameMode.game && isActiveTurn && !cmdManager.IsActions() && unit?.pos != null
             && ui != null && !panelOpen && !Input.PointerHeld && !ui.IsOverInterface();
         if (!wanted)
@@ -44,7 +43,7 @@ public partial class GameManager
     {
         hoverCell = null;
         hoverUnit = null;
-        var ui = UIManager.instance;
+        var ui = IGameScreen.Current;
         if (ui == null)
             return;
         if (hideLine)
@@ -53,7 +52,7 @@ public partial class GameManager
             ui.HideHoverPrice();
     }
 
-    private static void HideHoverLine(UIManager ui)
+    private static void HideHoverLine(IGameScreen ui)
     {
         ui.HideHoverPrice();
         if (PathView.instance?.line is { } line)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Morvale.Client.Engine;
 using Morvale.Client.Net;
-using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -14,13 +13,25 @@ namespace Morvale.Client.Game;
 /// the command queue; in battle it turns taps on the map into cell actions. The single instance
 /// is <see cref="instance"/>.
 /// </summary>
+/// <remarks>
+/// Owns: the battle state model (<see cref="BattleState"/>), message dispatch, cell actions and
+/// the command queue and its commands.
+/// May call: the engine, the shared library, the network manager (it sends through it and takes
+/// what arrived) and the views, which the commands drive. The interface it reaches only through
+/// <see cref="IGameScreen"/>, which it owns and the interface implements: the interface reads the
+/// game, never the other way round.
+/// </remarks>
 public partial class GameManager : Component
 {
     /// <summary>A press and release at least this many pixels apart is a drag, not a tap.</summary>
     public const float TapDistance = 5f;
 
     /// <summary>The single game manager.</summary>
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => InstanceRegistry.Get<GameManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     private User? user;
     private Unit? unit;
@@ -104,15 +115,11 @@ public partial class GameManager : Component
             UpdateHover();
             if (Input.PointerDown)
                 mousePos = Input.PointerPosition3;
-            if (Input.PointerUp && !(UIManager.instance?.IsOverInterface() ?? false))
+            if (Input.PointerUp && !(IGameScreen.Current?.IsOverInterface() ?? false))
             {
-                var ui = UIManager.instance;
-                if (ui != null && ui.isWindowClick)
-                {
-                    // The release ended an interface action: it is no tap on the map.
-                    ui.isWindowClick = false;
+                // The release ended an interface action: it is no tap on the map.
+                if (IGameScreen.Current?.TakeWindowClick() ?? false)
                     return;
-                }
                 // Offline, a tap could only lead to a request that is not sent.
                 if (Vector3.Distance(mousePos, Input.PointerPosition3) < TapDistance && net is not { IsLogin: false })
                     ClickCell(posMap);

@@ -1,6 +1,5 @@
 using LiteNetLib.Utils;
 using Morvale.Client.Engine;
-using Morvale.Client.UI;
 using Morvale.Data;
 using Morvale.Data.Net;
 
@@ -11,6 +10,14 @@ namespace Morvale.Client.Net;
 /// messaging library and the exchange lists. The single instance is <see cref="instance"/>.
 /// All of its work runs in the frame step on the main thread.
 /// </summary>
+/// <remarks>
+/// Owns: the connection, the client peer and its adapter over the messaging library,
+/// the outgoing and incoming exchange lists, the client's limits on what the server sends, the
+/// settings and the device token.
+/// May call: the engine, the shared library and the messaging library. It calls no game or
+/// interface code: what they must know of the connection they hear from its events
+/// (<see cref="Connected"/>, <see cref="Disconnected"/>, <see cref="MessagesArrived"/>, <see cref="Status"/>).
+/// </remarks>
 public partial class NetManager : Component
 {
     /// <summary>Seconds between connection attempts and between unanswered logins.</summary>
@@ -29,7 +36,11 @@ public partial class NetManager : Component
     public const string SignedInElsewhereText = "Signed in on another window or device";
 
     /// <summary>The single network manager.</summary>
-    public static NetManager? instance;
+    public static NetManager? instance
+    {
+        get => InstanceRegistry.Get<NetManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     private IClientPeer? client;
     private bool isConnected;
@@ -80,6 +91,21 @@ public partial class NetManager : Component
     private readonly ServerMessageCheck check = new();
     private int waitingCount;
     private long waitingChars;
+
+    /// <summary>A status change reported the connection up.</summary>
+    public event Action? Connected;
+
+    /// <summary>The connection that was up went down (a status change, or the client left a flooding server).</summary>
+    public event Action? Disconnected;
+
+    /// <summary>This frame put envelopes on <see cref="inMsg"/>; the argument is how many.</summary>
+    public event Action<int>? MessagesArrived;
+
+    /// <summary>
+    /// Every frame step, once the connection and login phase has run: whether the client is
+    /// connected and logged in (the interface shows the connection notice on every frame without one).
+    /// </summary>
+    public event Action<NetStatus>? Status;
 
     /// <summary>True while the connection to the server is up.</summary>
     public bool IsConnected => isConnected;
@@ -176,7 +202,7 @@ public partial class NetManager : Component
                 Init(serverHost, serverPort, GameConst.serverName);
             }
             isLogin = false;
-            UIManager.instance?.ShowConnected();
+            Status?.Invoke(new NetStatus(false, false));
         }
         else if (!isLogin)
         {
@@ -187,6 +213,8 @@ public partial class NetManager : Component
                 Login();
             }
         }
+        if (isConnected)
+            Status?.Invoke(new NetStatus(true, isLogin));
         UpdateNet(dt);
     }
 
@@ -196,6 +224,7 @@ public partial class NetManager : Component
         if (client == null)
             return;
         NetIncoming? msg;
+        int arrived = 0;
         // A flood is read over several frames; what is not read yet stays with the peer.
         while (client != null && ReadBudget.TryTake(Time.FrameCount) && (msg = client.ReadMessage()) != null)
         {
@@ -205,10 +234,13 @@ public partial class NetManager : Component
                     bool was = isConnected;
                     isConnected = msg.status == NetConnectionStatus.Connected;
                     if (was && !isConnected)
-                        Game.GameManager.instance?.ConnectionLost();
+                        Disconnected?.Invoke();
                     // A new connection logs in at once, not when a countdown left from the last one runs out.
                     if (!was && isConnected)
+                    {
                         timeLogin = 0f;
+                        Connected?.Invoke();
+                    }
                     Log.Info(isConnected ? "Connected true" : "Connected false");
                     if (msg.text == WrongIdentifierReason)
                         Log.Info("<color=red>Error version client</color>");
@@ -219,7 +251,8 @@ public partial class NetManager : Component
                         lastReason = "";
                     break;
                 case NetIncomingKind.Data:
-                    ProcessingIncomingMsg(msg);
+                    if (ProcessingIncomingMsg(msg))
+                        arrived++;
                     break;
                 case NetIncomingKind.VerboseDebugMessage:
                 case NetIncomingKind.DebugMessage:
@@ -232,6 +265,8 @@ public partial class NetManager : Component
                     break;
             }
         }
+        if (arrived > 0)
+            MessagesArrived?.Invoke(arrived);
         if (client != null && isConnected && netMsg.ToWorkFast())
         {
             foreach (var m in netMsg.GetWork())
@@ -252,11 +287,14 @@ public partial class NetManager : Component
             timeTick = RetrySeconds;
     }
 
-    /// <summary>Reads a data message into an envelope on <see cref="inMsg"/>; an unreadable one is logged and dropped.</summary>
-    public void ProcessingIncomingMsg(NetIncoming msg)
+    /// <summary>
+    /// Reads a data message into an envelope on <see cref="inMsg"/>; an unreadable one is logged
+    /// and dropped. True when an envelope joined the list.
+    /// </summary>
+    public bool ProcessingIncomingMsg(NetIncoming msg)
     {
         if (msg.data == null)
-            return;
+            return false;
         int length = msg.Length;
         var envelope = new MsgServer();
         try
@@ -266,14 +304,14 @@ public partial class NetManager : Component
         catch (ProtocolException e)
         {
             Log.Error("Dropped an unreadable message from the server (" + length + " bytes): " + e.Message);
-            return;
+            return false;
         }
         if (envelope.type == MsgType.SessionEnd)
         {
             EndSession(envelope);
-            return;
+            return false;
         }
-        Enqueue(envelope);
+        return Enqueue(envelope);
     }
 
     // The server closes this connection next; a newer login elsewhere means staying away.
@@ -298,15 +336,15 @@ public partial class NetManager : Component
         lastReason = SignedInElsewhereText;
     }
 
-
-    // Counts what waits to be applied; a server that floods the client past its limits is left.
-    private void Enqueue(MsgServer msg)
+    // Counts what waits to be applied; a server that floods the client past its limits is left
+    // (false: the envelope went with everything else that waited).
+    private bool Enqueue(MsgServer msg)
     {
         inMsg.Add(msg);
         waitingCount++;
         waitingChars += Chars(msg);
         if (waitingCount <= ClientLimits.MaxWaitingMessages && waitingChars <= ClientLimits.MaxWaitingChars)
-            return;
+            return true;
         Log.Error($"The server sends more than the client can apply: {waitingCount} messages ({waitingChars} characters) wait; they are dropped and the connection is closed");
         inMsg.ToWork();
         inMsg.GetWork();
@@ -315,7 +353,8 @@ public partial class NetManager : Component
         bool was = isConnected;
         Disconnect();
         if (was)
-            Game.GameManager.instance?.ConnectionLost();
+            Disconnected?.Invoke();
+        return false;
     }
 
     private static long Chars(MsgServer msg) => (long)(msg.type?.Length ?? 0) + (msg.json?.Length ?? 0);
@@ -369,7 +408,11 @@ public partial class NetManager : Component
         type == null ? "" : type.Length <= ClientLimits.MaxTypeChars ? type : type[..ClientLimits.MaxTypeChars] + "…";
 
     /// <summary>Puts a server envelope on the incoming list as if it had arrived.</summary>
-    public void ProcMsg(MsgServer msg) => Enqueue(msg);
+    public void ProcMsg(MsgServer msg)
+    {
+        if (Enqueue(msg))
+            MessagesArrived?.Invoke(1);
+    }
 
     /// <summary>Disconnects and forgets the client peer, if there is one.</summary>
     public void Disconnect()

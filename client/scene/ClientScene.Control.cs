@@ -18,8 +18,15 @@ public static partial class ClientScene
         net.SetDeviceId(link.DeviceId);
         if (peers != null)
             net.peerFactory = peers;
-        o.AddComponent<GameManager>();
+        var game = o.AddComponent<GameManager>();
         o.SetShown(true);
+        // The network manager calls no game or interface code: they hear it through its events.
+        net.Disconnected += game.ConnectionLost;
+        net.Status += static s =>
+        {
+            if (!s.IsConnected)
+                UI.UIManager.instance?.ShowConnected();
+        };
         // The interface's ping measures the server this connection goes to.
         foreach (var root in GameEngine.Current.Roots)
         {

@@ -8,6 +8,11 @@ namespace Morvale.Client.Scene;
 /// The game on top of the battlefield scene: game control and connection, the unit figures and
 /// path line, and the interface. Each part builds its own objects and templates.
 /// </summary>
+/// <remarks>
+/// Owns: the scene's objects and templates, and the wiring between the folders: the sources the
+/// views and panels read and the events of the network manager that the game and the interface hear.
+/// May call: every client folder; nothing calls it but the program and the tests.
+/// </remarks>
 public static partial class ClientScene
 {
     /// <summary>
@@ -27,20 +32,9 @@ public static partial class ClientScene
 
     /// <summary>
     /// Forgets every published single instance, so nothing of a scene that is gone (a finished
-    /// test's, say) answers for the next one. The one place that knows them all.
+    /// test's, say) answers for the next one: the current engine's registry holds them all.
     /// </summary>
-    public static void ForgetInstances()
-    {
-        Net.NetManager.instance = null;
-        Game.GameManager.instance = null;
-        View.MapManager.instance = null;
-        View.UnitManager.instance = null;
-        View.PathView.instance = null;
-        View.CameraController.instance = null;
-        UI.UIManager.instance = null;
-        UI.ItemManager.instance = null;
-        Ads.Ads.instance = null;
-    }
+    public static void ForgetInstances() => GameEngine.CurrentOrNull?.Instances.Clear();
 
     /// <summary>Unit figures, projectile and path line.</summary>
     static partial void BuildField(GameScene scene);

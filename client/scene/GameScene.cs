@@ -74,6 +74,7 @@ public sealed partial class GameScene
     private void FillMapManager(MapManager mm)
     {
         var art = Art;
+        mm.viewer = static () => Game.GameManager.instance?.Unit;
         // The map's layers hardly ever change: they draw from baked chunk pictures.
         for (int i = 0; i < art.Floors.Length; i++)
             mm.prefabFloors.Add(SpriteTemplate("Floor" + i, art.Floors[i], OrderFloor, isStatic: true));

@@ -7,7 +7,11 @@ namespace Morvale.Client.UI;
 public sealed class ItemManager : Component
 {
     /// <summary>The single item manager.</summary>
-    public static ItemManager? instance;
+    public static ItemManager? instance
+    {
+        get => InstanceRegistry.Get<ItemManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     /// <summary>Entries indexed by item type.</summary>
     public List<ItemManagerItem> items = new();

@@ -14,10 +14,21 @@ namespace Morvale.Client.UI;
 /// <see cref="instance"/>. The scene sets the fields while the object is hidden, so <see cref="Awake"/>
 /// sees them.
 /// </summary>
-public partial class UIManager : Component
+/// <remarks>
+/// Owns: the screen's panels, labels and buttons, the action panel, the item catalogue's names and
+/// pictures, the ping and the notices.
+/// May call: the engine, the shared library, the game (it reads the model and the game manager,
+/// and implements <see cref="IGameScreen"/> for it), the views (markers and lines it opens and
+/// closes) and the network manager (it sends through it). Nothing below calls it back directly.
+/// </remarks>
+public partial class UIManager : Component, IGameScreen
 {
     /// <summary>The single interface manager.</summary>
-    public static UIManager? instance;
+    public static UIManager? instance
+    {
+        get => InstanceRegistry.Get<UIManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     public SceneObject? PanelMenu;
     public SceneObject? PanelGame;
@@ -77,6 +88,7 @@ public partial class UIManager : Component
     protected internal override void Awake()
     {
         instance = this;
+        InstanceRegistry.Set<IGameScreen>(this);
         panelConnection?.SetShown(false);
         panelNotice?.SetShown(false);
         panelLeave?.SetShown(false);
@@ -91,7 +103,34 @@ public partial class UIManager : Component
     {
         if (instance == this)
             instance = null;
+        if (IGameScreen.Current == this)
+            InstanceRegistry.Set<IGameScreen>(null);
     }
+
+    public bool LeaveWaitingRoom()
+    {
+        if (!(panelPrepareBattle?.Object.IsShown ?? false))
+            return false;
+        panelPrepareBattle.Object.SetShown(false);
+        return true;
+    }
+
+    public void SetEarned(IReadOnlyList<string>? lines) => panelBattleResult?.SetEarned(lines);
+
+    public bool TakeWindowClick()
+    {
+        bool was = isWindowClick;
+        isWindowClick = false;
+        return was;
+    }
+
+    public bool IsActionPanelShown => actionPanel?.Object.IsShown ?? false;
+
+    public bool IsChoiceOpen => IsActionPanelShown || (panelSelectItem?.IsShown ?? false);
+
+    public void HideActionPanel() => actionPanel?.Object.SetShown(false);
+
+    public string ItemName(int itemId) => ItemManager.instance?.Get(itemId)?.name ?? ItemManager.UnknownName(itemId);
 
     protected internal override void Update()
     {

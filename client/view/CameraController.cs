@@ -12,7 +12,11 @@ namespace Morvale.Client.View;
 public sealed class CameraController : Component
 {
     /// <summary>The single camera controller.</summary>
-    public static CameraController? instance;
+    public static CameraController? instance
+    {
+        get => InstanceRegistry.Get<CameraController>();
+        set => InstanceRegistry.Set(value);
+    }
 
     /// <summary>Pointer position at the last press or drag step, in viewport coordinates.</summary>
     public Vector3 lastMousePos;

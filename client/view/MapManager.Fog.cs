@@ -1,5 +1,4 @@
 using Morvale.Client.Engine;
-using Morvale.Client.Game;
 using Morvale.Data;
 
 namespace Morvale.Client.View;
@@ -11,10 +10,13 @@ public partial class MapManager
     private SceneObject?[,] fogCells = new SceneObject?[0, 0];
     private bool[,] fogShown = new bool[0, 0];
 
-    /// <summary>Recomputes the seen cells for the game manager's unit and redraws the fog.</summary>
+    /// <summary>The unit whose sight the fog shows; the scene points it at the game manager's unit.</summary>
+    public Func<Unit?> viewer = static () => null;
+
+    /// <summary>Recomputes the seen cells for the <see cref="viewer"/> and redraws the fog.</summary>
     public void UpdateUnitView()
     {
-        var unit = GameManager.instance?.Unit;
+        var unit = viewer();
         if (unit == null)
             return;
         SetUnitView(unit);

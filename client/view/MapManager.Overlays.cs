@@ -18,21 +18,22 @@ public partial class MapManager
     /// <summary>
     /// Shows where a shot from <paramref name="from"/> would fly: the line of fire from the unit's
     /// centre to the point the shot stops at, in the hit colour with a square on the unit it
-    /// would hit, or in the miss colour alone.
+    /// would hit, or in the miss colour alone. <paramref name="end"/> is in cell units, the cell's
+    /// centre at x + 0.5, y + 0.5.
     /// </summary>
-    public void SetShotPreview(Vector2w from, Game.ShotLine shot)
+    public void SetShotPreview(Vector2w from, Vector2f end, Vector2w endCell, bool isHit)
     {
         if (lineAttack == null)
             return;
         lineAttack.Object.SetShown(true);
         lineAttack.Enabled = true;
-        lineAttack.Color = shot.IsHit ? shotHitColor : shotMissColor;
+        lineAttack.Color = isHit ? shotHitColor : shotMissColor;
         lineAttack.PositionCount = 2;
         lineAttack.SetPosition(0, ConvPos(from));
-        lineAttack.SetPosition(1, ConvCellPoint(shot.end.x, shot.end.y));
+        lineAttack.SetPosition(1, ConvCellPoint(end.x, end.y));
         if (lineShotHit == null)
             return;
-        if (!shot.IsHit)
+        if (!isHit)
         {
             lineShotHit.Enabled = false;
             return;
@@ -41,7 +42,7 @@ public partial class MapManager
         lineShotHit.Enabled = true;
         lineShotHit.Loop = true;
         lineShotHit.PositionCount = 4;
-        var c = ConvPos(shot.endCell);
+        var c = ConvPos(endCell);
         float a = HalfCell;
         lineShotHit.SetPosition(0, c + new Vector3(-a, -a, 0f));
         lineShotHit.SetPosition(1, c + new Vector3(a, -a, 0f));

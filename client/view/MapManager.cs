@@ -10,6 +10,12 @@ namespace Morvale.Client.View;
 /// switches doors. The single instance is <see cref="instance"/>. Its object stands at the world
 /// origin, so the local positions of its copies are world positions.
 /// </summary>
+/// <remarks>
+/// Owns: what is drawn on the field: the map's cells and doors, the movement outline, the path
+/// line, the overlays and the fog, the unit figures, floating texts and the camera's glide.
+/// May call: the engine and the shared library only. What it shows of the game it is handed
+/// (by the commands, or through a source such as <see cref="viewer"/> that the scene sets).
+/// </remarks>
 public partial class MapManager : Component
 {
     /// <summary>Half a cell in world units; cells are 0.32 wide.</summary>
@@ -19,7 +25,11 @@ public partial class MapManager : Component
     public const float CellSize = 0.32f;
 
     /// <summary>The single map view.</summary>
-    public static MapManager? instance;
+    public static MapManager? instance
+    {
+        get => InstanceRegistry.Get<MapManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     /// <summary>The battle map, or null before the first map and after a map that could not be built.</summary>
     public Map? map;

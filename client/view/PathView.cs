@@ -7,7 +7,11 @@ namespace Morvale.Client.View;
 public sealed class PathView : Component
 {
     /// <summary>The single path view.</summary>
-    public static PathView? instance;
+    public static PathView? instance
+    {
+        get => InstanceRegistry.Get<PathView>();
+        set => InstanceRegistry.Set(value);
+    }
 
     /// <summary>The path line.</summary>
     public LineStrip? line;

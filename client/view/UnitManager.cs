@@ -13,7 +13,11 @@ namespace Morvale.Client.View;
 public partial class UnitManager : Component
 {
     /// <summary>The single unit view.</summary>
-    public static UnitManager? instance;
+    public static UnitManager? instance
+    {
+        get => InstanceRegistry.Get<UnitManager>();
+        set => InstanceRegistry.Set(value);
+    }
 
     /// <summary>Figure of the player's own unit.</summary>
     public SceneObject? prefabUnitPlayer;

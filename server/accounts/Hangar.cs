@@ -71,7 +71,7 @@ internal sealed class Hangar
             // against bots ends at once) then finds the account online and keeps it loaded.
             sessions.Bind(user.id, connection);
             user.net = net;
-            user.address = connection.Peer;
+            user.address = connection.Peer.Library;
             user.connected = true;
             if (older is not null)
                 Replace(older, user);

@@ -1,4 +1,3 @@
-using LiteNetLib;
 using Morvale.Data.Net;
 
 namespace Morvale.Server.Net;
@@ -6,13 +5,13 @@ namespace Morvale.Server.Net;
 /// <summary>One accepted peer as the server sees it.</summary>
 internal sealed class Connection
 {
-    public Connection(NetPeer peer, BudgetLimits limits)
+    public Connection(IPeerLink peer, BudgetLimits limits)
     {
         Peer = peer;
         Budget = new PeerBudget(limits);
     }
 
-    public NetPeer Peer { get; }
+    public IPeerLink Peer { get; }
 
     public int Id => Peer.Id;
 

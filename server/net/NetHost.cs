@@ -9,7 +9,8 @@ namespace Morvale.Server.Net;
 /// The server's UDP endpoint over LiteNetLib. Events arrive only inside <see cref="Poll"/>, on
 /// the caller's thread, so the whole game runs on one thread. It admits peers, keeps each one to
 /// its budget, turns every reliable ordered message into one envelope, and drops (with a log line)
-/// whatever is not one.
+/// whatever is not one. Peers held in memory (<see cref="Memory"/>, for a harness that steps
+/// clients and server in one process) go through the same gate, budgets and checks in the same poll.
 /// </summary>
 internal sealed class NetHost : IDisposable
 {
@@ -22,6 +23,9 @@ internal sealed class NetHost : IDisposable
     private IConnectionHandler? handler;
     private bool hasQueued;
     private int events;
+
+    /// <summary>Where clients in this process connect without a socket.</summary>
+    public MemoryEndpoint Memory { get; } = new();
 
     /// <param name="datagram">called on the library's receive thread when a datagram that the next <see cref="Poll"/> may hand on arrives</param>
     public NetHost(ServerLimits limits, Action<string> log, Action? datagram = null)
@@ -58,11 +62,12 @@ internal sealed class NetHost : IDisposable
             throw new InvalidOperationException($"Cannot bind UDP {bind}:{port}.");
     }
 
-    /// <summary>Delivers the events that arrived since the last call; how many there were.</summary>
+    /// <summary>Delivers the events that arrived since the last call, over UDP and in memory; how many there were.</summary>
     public int Poll()
     {
         var before = events;
         manager.PollEvents();
+        PollMemory();
         return events - before;
     }
 
@@ -90,7 +95,7 @@ internal sealed class NetHost : IDisposable
             return;
         writer.Reset();
         msg.Write(writer);
-        connection.Peer.Send(writer, DeliveryMethod.ReliableOrdered);
+        connection.Peer.Send(writer);
         hasQueued = true;
     }
 
@@ -139,14 +144,16 @@ internal sealed class NetHost : IDisposable
         byPeer.Remove(connection.Id);
         if (farewell is null)
         {
-            manager.DisconnectPeer(connection.Peer);
+            connection.Peer.Disconnect(null);
         }
         else
         {
             writer.Reset();
             farewell.Write(writer);
-            manager.DisconnectPeer(connection.Peer, writer);
+            connection.Peer.Disconnect(writer);
         }
+        if (connection.Peer is MemoryPeer memory)
+            Memory.Forget(memory);
         try
         {
             log($"Closing {connection}: {why}");
@@ -194,7 +201,7 @@ internal sealed class NetHost : IDisposable
         // Counted from here, not from the connected event: a burst of requests in one poll
         // must not slip past the caps before any of them has connected.
         var peer = request.Accept();
-        byPeer[peer.Id] = new Connection(peer, limits.Budget);
+        byPeer[peer.Id] = new Connection(new UdpPeerLink(peer, manager), limits.Budget);
     }
 
     private static void TryReject(ConnectionRequest request, string reason)
@@ -214,19 +221,21 @@ internal sealed class NetHost : IDisposable
         }
         catch (Exception e)
         {
-            Fault(peer, "the connection", e);
+            Fault(peer.Id, "the connection", e);
         }
     }
 
-    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    private void OnDisconnected(NetPeer peer, DisconnectInfo info) => Disconnected(peer.Id, info.Reason.ToString());
+
+    private void Disconnected(int id, string reason)
     {
         events++;
-        if (!byPeer.Remove(peer.Id, out var c))
+        if (!byPeer.Remove(id, out var c))
             return;
         c.IsOpen = false;
         try
         {
-            log($"Disconnected {c}: {info.Reason}");
+            log($"Disconnected {c}: {reason}");
         }
         catch (Exception e)
         {
@@ -243,7 +252,19 @@ internal sealed class NetHost : IDisposable
         events++;
         try
         {
-            if (!byPeer.TryGetValue(peer.Id, out var c) || !c.IsOpen)
+            Receive(peer.Id, reader, method);
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
+
+    private void Receive(int id, NetDataReader reader, DeliveryMethod method)
+    {
+        try
+        {
+            if (!byPeer.TryGetValue(id, out var c) || !c.IsOpen)
                 return;
             var size = reader.AvailableBytes;
             if (!c.Budget.Spend(size))
@@ -266,7 +287,7 @@ internal sealed class NetHost : IDisposable
                 Strike(c, $"an unreadable envelope ({error})");
                 return;
             }
-            msg.address = peer;
+            msg.address = c.Peer.Library;
             msg.userId = c.UserId;
             c.LastEnvelopeSize = size;
             if (handler is not null && handler.OnMessage(c, msg))
@@ -275,12 +296,58 @@ internal sealed class NetHost : IDisposable
         catch (Exception e)
         {
             // A fault in handling one message must not take the server or other peers down.
-            Fault(peer, "a message", e);
+            Fault(id, "a message", e);
         }
-        finally
+    }
+
+    // Requests first, so a client that connects and sends in one step is heard in that order;
+    // then every open peer's messages, then its close.
+    private void PollMemory()
+    {
+        while (Memory.NextRequest() is { } request)
         {
-            reader.Recycle();
+            events++;
+            try
+            {
+                AdmitMemory(request);
+            }
+            catch (Exception e)
+            {
+                log($"Refused {request}: the request failed ({Faults.Describe(e)})");
+                request.Reject(ConnectionGate.Full);
+            }
         }
+        foreach (var peer in Memory.Open())
+        {
+            while (peer.TakeForServer() is { } bytes)
+            {
+                events++;
+                Receive(peer.Id, new NetDataReader(bytes), DeliveryMethod.ReliableOrdered);
+            }
+            if (peer.ClosedByClient)
+            {
+                Memory.Forget(peer);
+                Disconnected(peer.Id, nameof(DisconnectReason.RemoteConnectionClose));
+            }
+        }
+    }
+
+    private void AdmitMemory(MemoryPeer request)
+    {
+        var refusal = ConnectionGate.Decide(new NetDataReader(request.ConnectionData), request.Address, byPeer.Values, limits, out var pushOut);
+        if (refusal is not null)
+        {
+            log($"Refused {request}: {refusal}");
+            request.Reject(refusal);
+            return;
+        }
+        if (pushOut is not null)
+            Close(pushOut, $"{pushOut} pushed out: too many peers have not logged in");
+        var c = new Connection(request, limits.Budget);
+        byPeer[request.Id] = c;
+        Memory.Opened(request);
+        request.Accept();
+        log($"Connected {c}");
     }
 
     private void OnLatency(NetPeer peer, int latency)
@@ -303,9 +370,9 @@ internal sealed class NetHost : IDisposable
 
     // One line per fault; the message is dropped and the peer struck, so a peer that keeps
     // causing faults is cut off like one that sends garbage.
-    private void Fault(NetPeer peer, string what, Exception e)
+    private void Fault(int id, string what, Exception e)
     {
-        var who = byPeer.TryGetValue(peer.Id, out var c) ? c.ToString() : $"peer {peer.Id}";
+        var who = byPeer.TryGetValue(id, out var c) ? c.ToString() : $"peer {id}";
         log($"Handling {what} from {who} failed; dropped ({Faults.Describe(e)})");
         if (c is not null)
             Strike(c, "a message that made the server fail");

@@ -6,6 +6,7 @@ using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
 
+[Collection(ProcessWide.Name)]
 public class EngineLoopTests
 {
     /// <summary>Looks, in its own Update, at what a button click of the same frame did.</summary>

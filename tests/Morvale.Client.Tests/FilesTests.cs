@@ -4,6 +4,7 @@ using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
 
+[Collection(ProcessWide.Name)]
 public class FilesTests : IDisposable
 {
     private readonly string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -5,6 +5,7 @@ using Morvale.Testing;
 namespace Morvale.Client.Tests;
 
 /// <summary>The log takes any text as one line and never throws; the stop watchdog ends a stuck loop.</summary>
+[Collection(ProcessWide.Name)]
 public class LogSafetyTests : IDisposable
 {
     private readonly TempFolder folder = new("morvale-log-");

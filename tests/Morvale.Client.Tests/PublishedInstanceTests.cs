@@ -7,14 +7,14 @@ namespace Morvale.Client.Tests;
 
 public class PublishedInstanceTests
 {
-    /// <summary>Every component type of the client that publishes itself in a class-wide <c>instance</c> field.</summary>
-    private static readonly FieldInfo[] Published = typeof(ClientScene).Assembly.GetTypes()
+    /// <summary>Every component type of the client that publishes itself in a class-wide <c>instance</c>.</summary>
+    private static readonly PropertyInfo[] Published = typeof(ClientScene).Assembly.GetTypes()
         .Where(t => typeof(Component).IsAssignableFrom(t))
-        .Select(t => t.GetField("instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
-        .OfType<FieldInfo>()
+        .Select(t => t.GetProperty("instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        .OfType<PropertyInfo>()
         .ToArray();
 
-    private static string[] Named(Func<FieldInfo, bool> which) =>
+    private static string[] Named(Func<PropertyInfo, bool> which) =>
         Published.Where(which).Select(f => f.DeclaringType!.FullName!).ToArray();
 
     [Fact]

@@ -10,7 +10,8 @@ namespace Morvale.Client.Tests;
 /// <summary>A headless engine with a fixed frame time and the log kept in memory.</summary>
 internal sealed class TestWorld : IDisposable
 {
-    private static ArtBook? art;
+    // One book for every test side by side: a test compares what it drew with the book's pictures.
+    private static readonly Lazy<ArtBook> art = new(() => new ArtBook());
 
     public readonly HeadlessBackend backend;
     public readonly GameEngine engine;
@@ -20,13 +21,14 @@ internal sealed class TestWorld : IDisposable
     {
         backend = new HeadlessBackend(width, height, dt);
         engine = new GameEngine(backend, 1234, dt);
-        Log.AddSink(log);
+        // This engine's lines only: other tests run beside this one.
+        engine.AddLogSink(log);
         // A component of an earlier test's scene must not answer for this one.
         ClientScene.ForgetInstances();
     }
 
     /// <summary>Generated once: pictures never change after they are made.</summary>
-    public static ArtBook Art => art ??= new ArtBook();
+    public static ArtBook Art => art.Value;
 
     public void Step(int frames = 1)
     {
@@ -71,7 +73,7 @@ internal sealed class TestWorld : IDisposable
     public void Dispose()
     {
         // Shut down like the game does, which also hands the log back to every thread.
+        engine.RemoveLogSink(log);
         engine.Shutdown();
-        Log.RemoveSink(log);
     }
 }

@@ -9,6 +9,7 @@ using Morvale.Testing;
 
 namespace Morvale.Client.Tests;
 
+[Collection(ProcessWide.Name)]
 public class ViewerTests
 {
     private static (TestWorld w, GameScene scene, MapViewer viewer) Viewer(int size = 24, int seed = 5)

@@ -15,15 +15,17 @@ namespace Morvale.Testing;
 /// </summary>
 public sealed class HeadlessClient : IDisposable
 {
-    private static ArtBook? art;
+    // One book for every test side by side: a test compares what it drew with the book's pictures.
+    private static readonly Lazy<ArtBook> art = new(() => new ArtBook());
 
     public HeadlessClient(string host, int port, string configDir, float dt = 0.02f, Func<PeerConfig, IClientPeer>? peers = null)
     {
         ConfigDir = configDir;
         Backend = new HeadlessBackend(1280, 720, dt, record: false);
         Engine = new GameEngine(Backend, 4321, dt);
-        Log.AddSink(Lines);
-        Log.AddSink(Received);
+        // This engine's lines only: other clients (of this test or another) run beside it.
+        Engine.AddLogSink(Lines);
+        Engine.AddLogSink(Received);
         // Instances of an earlier engine's scene must not answer for this one.
         ClientScene.ForgetInstances();
         DeviceId = DeviceToken.LoadOrCreate(configDir);
@@ -43,7 +45,7 @@ public sealed class HeadlessClient : IDisposable
     }
 
     /// <summary>Generated once: pictures never change after they are made.</summary>
-    public static ArtBook Art => art ??= new ArtBook();
+    public static ArtBook Art => art.Value;
 
     public HeadlessBackend Backend { get; }
 
@@ -56,17 +58,26 @@ public sealed class HeadlessClient : IDisposable
     /// <summary>The device identifier this client logs in with.</summary>
     public string DeviceId { get; }
 
-    /// <summary>Every log line written while this client lived (from any thread).</summary>
+    /// <summary>Every log line this client wrote (from its own flow and the threads it started).</summary>
     public MemoryLogSink Lines { get; } = new();
 
     /// <summary>Messages applied so far, by type.</summary>
     public ReceivedCounter Received { get; } = new();
 
-    public NetManager Net => NetManager.instance ?? throw new InvalidOperationException("No network manager");
+    // Each reads this client's engine, whichever engine stepped last.
+    public NetManager Net => Mine(() => NetManager.instance) ?? throw new InvalidOperationException("No network manager");
 
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No game manager");
+    public GameManager Game => Mine(() => GameManager.instance) ?? throw new InvalidOperationException("No game manager");
 
-    public MapManager Map => MapManager.instance ?? throw new InvalidOperationException("No map view");
+    public MapManager Map => Mine(() => MapManager.instance) ?? throw new InvalidOperationException("No map view");
+
+    public UIManager Ui => Mine(() => UIManager.instance) ?? throw new InvalidOperationException("No interface");
+
+    private T Mine<T>(Func<T> read)
+    {
+        Engine.MakeCurrent();
+        return read();
+    }
 
     public IEnumerable<string> Infos => Lines.Infos;
 
@@ -88,8 +99,8 @@ public sealed class HeadlessClient : IDisposable
     {
         Engine.MakeCurrent();
         NetManager.instance?.Disconnect();
-        Log.RemoveSink(Lines);
-        Log.RemoveSink(Received);
+        Engine.RemoveLogSink(Lines);
+        Engine.RemoveLogSink(Received);
         // Its components must not answer for whatever scene a later test builds.
         ClientScene.ForgetInstances();
     }

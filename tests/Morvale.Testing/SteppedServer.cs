@@ -59,6 +59,9 @@ public sealed class SteppedServer : IDisposable
     /// <summary>The map the harness handed the last battle; the battle places and moves its units on it.</summary>
     public Map? LastBattleMap => battles.LastMap;
 
+    /// <summary>Peers connected now, logged in or not.</summary>
+    public int ConnectionCount => Server.ConnectionCount;
+
     /// <summary>The battles still held by the lobby.</summary>
     public int BattleCount => Server.Lobby.BattleCount;
 

@@ -8,11 +8,13 @@ namespace Morvale.Client.Engine;
 /// its own), and no call throws: a sink that fails loses that line.
 /// </summary>
 /// <remarks>
-/// Sinks are written from one thread only: the engine's main thread while an engine runs.
-/// Lines from other threads (the embedded server's, the socket thread's) wait in a queue that the
-/// engine writes out at the start of every frame and when it shuts down, so a file sink never sees
-/// two writers and a server thread never waits on the console. With no engine running, lines are
-/// written at once, one at a time.
+/// Sinks are written by the threads that run engines, one line at a time (several engines may
+/// run side by side in one process, tests do). Lines from the threads an engine's flow started
+/// (the embedded server's, the socket thread's) wait in a queue that an engine writes out at the
+/// start of every frame and when it shuts down, so a server thread never waits on the console.
+/// With no engine running, lines are written at once, one at a time. A line goes to every sink added here and to the sinks
+/// of the engine that was current where it was written (<see cref="GameEngine.AddLogSink"/>), so a
+/// test's client hears its own lines only.
 /// </remarks>
 public static class Log
 {
@@ -22,10 +24,12 @@ public static class Log
     private static readonly List<ILogSink> sinks = new();
     private static readonly object gate = new();
     private static readonly object writeGate = new();
-    private static readonly ConcurrentQueue<(LogLevel level, string text)> queued = new();
+    private static readonly ConcurrentQueue<(LogLevel level, string text, GameEngine? engine)> queued = new();
     private static int queuedCount;
     private static int dropped;
-    private static volatile int mainThread;
+
+    [ThreadStatic]
+    private static bool onEngineThread;
 
     /// <summary>Adds a sink; the same sink is added once.</summary>
     public static void AddSink(ILogSink sink)
@@ -43,6 +47,21 @@ public static class Log
             sinks.Remove(sink);
     }
 
+    internal static void AddEngineSink(GameEngine engine, ILogSink sink)
+    {
+        lock (gate)
+        {
+            if (!engine.logSinks.Contains(sink))
+                engine.logSinks.Add(sink);
+        }
+    }
+
+    internal static void RemoveEngineSink(GameEngine engine, ILogSink sink)
+    {
+        lock (gate)
+            engine.logSinks.Remove(sink);
+    }
+
     /// <summary>A plain log line.</summary>
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -53,27 +72,22 @@ public static class Log
     public static int QueuedCount => Volatile.Read(ref queuedCount);
 
     /// <summary>Whether the calling thread writes to the sinks itself.</summary>
-    public static bool WritesDirectly
-    {
-        get
-        {
-            int main = mainThread;
-            return main == 0 || main == Environment.CurrentManagedThreadId;
-        }
-    }
+    /// <remarks>
+    /// A thread that runs an engine writes; so does a flow with no engine current. A thread that
+    /// an engine's flow started (the embedded server's, the socket thread's) queues.
+    /// </remarks>
+    public static bool WritesDirectly => onEngineThread || GameEngine.CurrentOrNull == null;
 
-    /// <summary>Makes the calling thread the one that writes (the engine does this on its thread).</summary>
-    public static void SetMainThread() => mainThread = Environment.CurrentManagedThreadId;
+    /// <summary>Makes the calling thread one that writes (an engine does this on its thread).</summary>
+    public static void SetMainThread() => onEngineThread = true;
 
-    /// <summary>Writes what is queued and lets every thread write at once again (the engine has stopped).</summary>
+    /// <summary>Writes what is queued and gives up writing on this thread (its engine has stopped).</summary>
     public static void ReleaseMainThread()
     {
-        if (mainThread != Environment.CurrentManagedThreadId)
+        if (!onEngineThread)
             return;
         Flush();
-        mainThread = 0;
-        // A line queued between the flush and the release would otherwise wait for the next engine.
-        Flush();
+        onEngineThread = false;
     }
 
     /// <summary>Writes the lines other threads queued; does nothing on any thread but the main one.</summary>
@@ -84,11 +98,11 @@ public static class Log
         while (queued.TryDequeue(out var line))
         {
             Interlocked.Decrement(ref queuedCount);
-            WriteNow(line.level, line.text);
+            WriteNow(line.level, line.text, line.engine);
         }
         int lost = Interlocked.Exchange(ref dropped, 0);
         if (lost > 0)
-            WriteNow(LogLevel.Error, $"{lost} log lines from other threads were dropped: more than {MaxQueued} waited at once.");
+            WriteNow(LogLevel.Error, $"{lost} log lines from other threads were dropped: more than {MaxQueued} waited at once.", null);
     }
 
     private static void Write(LogLevel level, string text)
@@ -101,21 +115,21 @@ public static class Log
                 Interlocked.Increment(ref dropped);
                 return;
             }
-            queued.Enqueue((level, text));
+            queued.Enqueue((level, text, GameEngine.CurrentOrNull));
             return;
         }
         // Earlier lines of other threads go first, so the log keeps roughly the order of events.
         if (!queued.IsEmpty)
             Flush();
-        WriteNow(level, text);
+        WriteNow(level, text, GameEngine.CurrentOrNull);
     }
 
-    private static void WriteNow(LogLevel level, string text)
+    private static void WriteNow(LogLevel level, string text, GameEngine? engine)
     {
         string line = LogText.Clean(text);
         ILogSink[] now;
         lock (gate)
-            now = sinks.ToArray();
+            now = engine == null || engine.logSinks.Count == 0 ? sinks.ToArray() : [.. sinks, .. engine.logSinks];
         lock (writeGate)
         {
             foreach (var sink in now)

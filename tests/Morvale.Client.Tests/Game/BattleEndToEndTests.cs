@@ -15,7 +15,7 @@ public class BattleEndToEndTests
     [Fact]
     public void A_player_logs_in_names_itself_fights_the_bots_to_the_end_and_is_back_in_the_hangar_with_the_battle_counted()
     {
-        using var g = new SteppedGame();
+        using var g = new SteppedGame(inMemory: true);
         var c = g.Client;
         g.Until(() => c.Net.IsLogin && c.Game.GetUser() != null, "login with the device identifier");
         Assert.Equal("", c.Game.GetUser()!.name);

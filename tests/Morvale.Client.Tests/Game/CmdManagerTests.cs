@@ -42,7 +42,7 @@ public class CmdManagerTests
             Item("dmg", ("pos", "5,6"), ("d", "20"))));
         var journal = new List<(int frame, string line, int queued)>();
         var sink = new JournalSink(line => journal.Add((frame, line, q.Count)));
-        Log.AddSink(sink);
+        w.engine.AddLogSink(sink);
         try
         {
             for (frame = 1; frame <= 400 && q.IsActions(); frame++)
@@ -54,7 +54,7 @@ public class CmdManagerTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            w.engine.RemoveLogSink(sink);
         }
         int Frame(string line, int nth = 0) => journal.Where(j => j.line == line).ElementAt(nth).frame;
         const string walk = "<color=red>cmd move </color>move", arrived = "<color=red>cmd move complete</color>";

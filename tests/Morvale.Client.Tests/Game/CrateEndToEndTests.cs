@@ -37,7 +37,7 @@ public class CrateEndToEndTests
     public void A_move_onto_a_crate_is_refused_and_a_shot_at_it_stops_in_it()
     {
         var (seed, crate) = CrateBesideStart();
-        using var g = new SteppedGame(map: (Size, seed, [MapBoxes.WoodCrate]));
+        using var g = new SteppedGame(map: (Size, seed, [MapBoxes.WoodCrate]), inMemory: true);
         var c = g.Client;
         g.Until(() => c.Game.GetUser() != null, "the login");
         c.Net.AddMsg(new MsgClient(MsgType.SetName, new MsgClientName { name = "Crate" }));

@@ -18,7 +18,7 @@ public class EnemyTurnEndToEndTests
     [Fact]
     public void Enemy_turns_play_under_the_enemy_sign_and_the_health_drops_only_when_a_hit_lands()
     {
-        using var g = new SteppedGame();
+        using var g = new SteppedGame(inMemory: true);
         var c = g.Client;
         g.Until(() => c.Game.GetUser() != null, "the login");
         c.Net.AddMsg(new MsgClient(MsgType.SetName, new MsgClientName { name = "Waiter" }));

@@ -14,7 +14,7 @@ public class PacedBotTurnTests
     [Fact]
     public void The_players_turn_opens_only_once_the_client_has_played_what_the_bots_did()
     {
-        using var g = new SteppedGame();
+        using var g = new SteppedGame(inMemory: true);
         var c = g.Client;
         g.Until(() => c.Net.IsLogin && c.Game.GetUser() != null, "the login");
         c.Net.AddMsg(new MsgClient(MsgType.SetName, new MsgClientName { name = "Watcher" }));

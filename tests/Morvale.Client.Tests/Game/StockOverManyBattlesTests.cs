@@ -16,7 +16,7 @@ public class StockOverManyBattlesTests
     [Fact]
     public void Twenty_battles_against_bots_spend_and_restock_and_the_last_still_shoots()
     {
-        using var g = new SteppedGame();
+        using var g = new SteppedGame(inMemory: true);
         var c = g.Client;
         g.Until(() => c.Game.GetUser() != null, "the first login");
         c.Net.AddMsg(new MsgClient(MsgType.SetName, new MsgClientName { name = "Spender" }));

@@ -50,6 +50,38 @@ public class NetManagerTests
     }
 
     [Fact]
+    public void It_tells_what_happened_through_its_events_and_the_game_and_interface_hear_them()
+    {
+        using var s = new ScriptedClient();
+        var heard = new List<string>();
+        var net = s.Client.Net;
+        net.Connected += () => heard.Add("connected");
+        net.Disconnected += () => heard.Add("disconnected");
+        net.MessagesArrived += n => heard.Add("arrived " + n);
+        net.Status += st => heard.Add(st.IsConnected ? (st.IsLogin ? "status in" : "status up") : "status down");
+
+        s.Step();
+        Assert.Equal(["status down"], heard);
+        // The interface heard it too: the connection notice is up.
+        Assert.True(s.Client.Ui.panelConnection!.IsShown);
+
+        heard.Clear();
+        s.Frame(p => p.Status(NetConnectionStatus.Connected, "Connected"));
+        s.Frame(p => p.Receive(MsgType.User, new User { id = 3, name = "Ada" }).Receive(MsgType.RatingList, new UserRatingList()));
+        Assert.Equal(["status down", "connected", "status up", "arrived 2"], heard);
+        s.Step();
+        Assert.Equal("status in", heard[^1]);
+
+        // A lost connection: the game hears it and leaves the waiting room, as on a real drop.
+        s.Client.Ui.panelPrepareBattle!.Object.SetShown(true);
+        heard.Clear();
+        s.Frame(p => p.Status(NetConnectionStatus.Disconnected, "Timeout"));
+        Assert.Equal(["status in", "disconnected"], heard);
+        Assert.False(s.Client.Ui.panelPrepareBattle.Object.IsShown);
+        Assert.Contains("The connection to the server is lost: the waiting room is left", s.Client.Infos);
+    }
+
+    [Fact]
     public void A_refused_identifier_adds_the_error_version_line_and_the_client_keeps_trying()
     {
         using var s = new ScriptedClient(dt: 1f);

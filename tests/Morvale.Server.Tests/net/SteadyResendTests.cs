@@ -14,8 +14,8 @@ public class SteadyResendTests
         host.Start(IPAddress.Loopback, 0, new SilentHandler());
         using var c = new TestClient(host.Port);
         // The library pings once a second; the first answer sets the delay.
-        Pump.Until(() => host.Poll(), () => host.Connections.Any(p => p.Peer.ResendRttMultiplier == 0), c);
-        var peer = host.Connections.Single().Peer;
+        Pump.Until(() => host.Poll(), () => host.Connections.Any(p => p.Peer.Library!.ResendRttMultiplier == 0), c);
+        var peer = host.Connections.Single().Peer.Library!;
         Assert.InRange(peer.ResendFixedDelay, SteadyResend.FixedDelayMs, SteadyResend.FixedDelayMs + 30);
     }
 
