@@ -25,6 +25,8 @@ public sealed class GameServer : IDisposable
     private readonly Hangar hangar;
     private readonly Handler handler;
     private readonly ResultWriter results;
+    private readonly Replays.ReplayKeeper replays;
+    private readonly Replays.ReplayRequests replayRequests;
     // Battle ids restart with every process; results are keyed by this run and the battle.
     private readonly string runKey = Guid.NewGuid().ToString("N");
     private LibraryLog.Subscription? libraryLog;
@@ -49,7 +51,13 @@ public sealed class GameServer : IDisposable
 #pragma warning disable RS0030 // start-up: a server given no seed picks one, once
         var random = options.Seed is int seed ? new Random(seed) : new Random();
 #pragma warning restore RS0030
-        Lobby = new BattleLobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
+        Lobby = new BattleLobby(battles, net, book.Get, random, log)
+        {
+            RejoinGrace = options.RejoinGrace,
+            UnixMillis = () => options.WallClock.GetUtcNow().ToUnixTimeMilliseconds(),
+        };
+        replays = new Replays.ReplayKeeper(store, log);
+        replayRequests = new Replays.ReplayRequests(store, net, log);
         Lobby.BattleEnded += OnBattleEnded;
         Lobby.BattleClosed += OnBattleClosed;
         Lobby.PlayerLeft += OnPlayerLeft;
@@ -138,6 +146,9 @@ public sealed class GameServer : IDisposable
 
     internal int ConnectionCount => host.Connections.Count;
 
+    /// <summary>Replays of closed battles not yet in the store.</summary>
+    internal int ReplaysWaiting => replays.Waiting;
+
     /// <summary>Binds the UDP socket.</summary>
     public void Start()
     {
@@ -155,6 +166,7 @@ public sealed class GameServer : IDisposable
             host.Tick(dt);
             Lobby.Tick(dt);
             results.Tick(dt);
+            replays.Tick();
             seconds += dt;
             host.Flush();
         }
@@ -216,6 +228,7 @@ public sealed class GameServer : IDisposable
         host.Dispose();
         foreach (var user in book.Loaded.ToList())
             Save(user);
+        replays.Flush();
         if (!results.Flush())
             log($"{results.Waiting} battle results could not be written before the stop; the next start on this data folder writes them");
         results.Dispose();
@@ -275,6 +288,10 @@ public sealed class GameServer : IDisposable
                 break;
             case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
                 return Lobby.Handle(user, msg);
+            case MsgType.ReplayList or MsgType.ReplayGet:
+                if (!replayRequests.Handle(user, msg, out var fault))
+                    host.Strike(c, fault!);
+                break;
             default:
                 host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");
                 break;
@@ -340,6 +357,8 @@ public sealed class GameServer : IDisposable
 
     private void OnBattleClosed(RunningBattle running)
     {
+        if (running.Recorder is { } recorder)
+            replays.Keep($"{runKey}/{running.Id}", recorder, running.HasLeft);
         // Back in the hangar: show the new statistics and standings.
         UserRatingList? rating = null;
         foreach (var p in running.Players)

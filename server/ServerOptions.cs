@@ -46,4 +46,7 @@ public sealed record ServerOptions
 
     /// <summary>Where log lines go.</summary>
     public Action<string> Log { get; init; } = ConsoleLog.Write;
+
+    /// <summary>The wall clock, read only for the dates of battles' replays.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
 }

@@ -51,6 +51,9 @@ internal sealed class BattleLobby
     /// </summary>
     public float RejoinGrace { get; init; }
 
+    /// <summary>The wall clock's milliseconds since 1970 (UTC), read once as a battle opens: the date of its replays.</summary>
+    public Func<long> UnixMillis { get; init; } = () => 0;
+
     public int RoomCount => rooms.Count;
 
     public int BattleCount => battles.Count;
@@ -194,6 +197,7 @@ internal sealed class BattleLobby
         foreach (var running in battles.Values.ToList())
         {
             var finished = false;
+            running.Recorder?.Advance(dt);
             Guard(running, () =>
             {
                 running.Battle.Tick(dt);
@@ -252,8 +256,10 @@ internal sealed class BattleLobby
             heldBy[p.id] = room.Id;
         }
         var bots = room.Type == BattleType.normal ? WaitingRoom.MaxPlayers - players.Count : 0;
-        var battleNet = new BattleNet(room.Id, net, find);
         var battleLog = (string line) => log($"[battle {room.Id}] {line}");
+        // Behind the participants' filter, so each recording holds what its player was sent.
+        var recorder = new Replays.BattleRecorder(net, room.Type, players, bots, UnixMillis(), battleLog);
+        var battleNet = new BattleNet(room.Id, recorder, find);
         IBattle battle;
         try
         {
@@ -270,7 +276,7 @@ internal sealed class BattleLobby
             }
             return;
         }
-        var running = new RunningBattle(room.Id, room.Type, battle, players);
+        var running = new RunningBattle(room.Id, room.Type, battle, players) { Recorder = recorder };
         battles[room.Id] = running;
         battle.Ended += _ => OnEnded(running);
         log($"Battle {room.Id} ({room.Type}) starts: users {string.Join(", ", players.Select(p => p.id))}, {bots} bots");

@@ -1,3 +1,5 @@
+using Morvale.Data.Replay;
+
 using System.Data.Common;
 
 namespace Morvale.Server.Storage;

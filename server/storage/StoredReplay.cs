@@ -1,3 +1,5 @@
+using Morvale.Data.Replay;
+
 namespace Morvale.Server.Storage;
 
 /// <summary>One kept replay as the list shows it; the file itself is read with <see cref="IAccountStore.LoadReplay"/>.</summary>

@@ -1,3 +1,4 @@
+using Morvale.Data.Replay;
 using Morvale.Server.Storage;
 
 namespace Morvale.Server.Tests.Database;

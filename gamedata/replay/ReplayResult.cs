@@ -1,4 +1,4 @@
-namespace Morvale.Server.Storage;
+namespace Morvale.Data.Replay;
 
 /// <summary>How a recorded battle ended for its player; stored as its number.</summary>
 public enum ReplayResult
