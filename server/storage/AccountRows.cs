@@ -1,6 +1,5 @@
-using Morvale.Data.Replay;
-
 using System.Data.Common;
+using Morvale.Data.Replay;
 
 namespace Morvale.Server.Storage;
 
