@@ -57,7 +57,7 @@ public sealed class GameServer : IDisposable
             UnixMillis = () => options.WallClock.GetUtcNow().ToUnixTimeMilliseconds(),
         };
         replays = new Replays.ReplayKeeper(store, log);
-        replayRequests = new Replays.ReplayRequests(store, net, log);
+        replayRequests = new Replays.ReplayRequests(store, log);
         Lobby.BattleEnded += OnBattleEnded;
         Lobby.BattleClosed += OnBattleClosed;
         Lobby.PlayerLeft += OnPlayerLeft;
@@ -288,9 +288,11 @@ public sealed class GameServer : IDisposable
                 break;
             case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
                 return Lobby.Handle(user, msg);
-            case MsgType.ReplayList or MsgType.ReplayGet:
-                if (!replayRequests.Handle(user, msg, out var fault))
-                    host.Strike(c, fault!);
+            case var type when Replays.ReplayRequests.Answers(type):
+                if (replayRequests.Answer(user.id, msg.type, msg.json, out var fault) is { } answer)
+                    net.SendMsg(answer);
+                else if (fault is not null)
+                    host.Strike(c, fault);
                 break;
             default:
                 host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");

@@ -51,6 +51,12 @@ internal sealed class BattleRecorder : INet
     public void SendMsg(MsgServer msg)
     {
         inner.SendMsg(msg);
+        Record(msg);
+    }
+
+    /// <summary>Keeps a copy of an envelope that went to its player by another way than <see cref="SendMsg"/>.</summary>
+    public void Record(MsgServer msg)
+    {
         if (recordings.TryGetValue(msg.userId, out var recording))
             recording.Add((uint)Math.Min(uint.MaxValue, seconds * 1000), msg, log);
     }

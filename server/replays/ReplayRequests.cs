@@ -7,61 +7,63 @@ namespace Morvale.Server.Replays;
 /// <summary>
 /// A player's requests for their replays: "replay_list" and "replay_get". Only the player's own
 /// replays are listed or sent, and only as many and as large as <see cref="ReplayLimits"/> keeps.
+/// Both hosts (the single server and the account grain) answer through it and send the answer
+/// their own way.
 /// </summary>
 internal sealed class ReplayRequests
 {
     private readonly IAccountStore store;
-    private readonly INet net;
     private readonly Action<string> log;
 
-    public ReplayRequests(IAccountStore store, INet net, Action<string> log)
+    public ReplayRequests(IAccountStore store, Action<string> log)
     {
         this.store = store;
-        this.net = net;
         this.log = log;
     }
 
+    /// <summary>Whether <paramref name="type"/> is one of the requests answered here.</summary>
+    public static bool Answers(string type) => type is MsgType.ReplayList or MsgType.ReplayGet;
+
     /// <summary>
-    /// Answers a request of <paramref name="user"/>; false with the reason when the request is
-    /// malformed (the connection is struck for it). A store that is away costs only the answer.
+    /// The answer to a request of <paramref name="userId"/>: null with the reason in
+    /// <paramref name="fault"/> when the request is malformed (the connection is struck for it),
+    /// null without one when the store is away (that costs only the answer).
     /// </summary>
-    public bool Handle(User user, MsgClient msg, out string? fault)
+    public MsgServer? Answer(uint userId, string type, string json, out string? fault)
     {
         fault = null;
         try
         {
-            switch (msg.type)
+            switch (type)
             {
                 case MsgType.ReplayList:
-                    net.SendMsg(new MsgServer(user.id, MsgType.ReplayList, List(user.id)));
-                    return true;
+                    return new MsgServer(userId, MsgType.ReplayList, List(userId));
                 case MsgType.ReplayGet:
-                    if (!RequestBody.TryRead<MsgClientReplay>(msg.json, out var body, out var error) || body is null)
+                    if (!RequestBody.TryRead<MsgClientReplay>(json, out var body, out var error) || body is null)
                     {
                         fault = $"a \"replay_get\" body that is not a replay number ({error})";
-                        return false;
+                        return null;
                     }
-                    var file = store.LoadReplay(user.id, body.id);
+                    var file = store.LoadReplay(userId, body.id);
                     // Kept replays are within the limit; an older row past it is not sent.
                     if (file is { Length: > ReplayLimits.MaxStoredBytes })
                         file = null;
                     if (file is null)
-                        log($"User {user.id} asked for replay {body.id}, which is not theirs or is gone");
-                    net.SendMsg(new MsgServer(user.id, MsgType.Replay, new MsgServerReplay
+                        log($"User {userId} asked for replay {body.id}, which is not theirs or is gone");
+                    return new MsgServer(userId, MsgType.Replay, new MsgServerReplay
                     {
                         id = body.id,
                         data = file is null ? null : Convert.ToBase64String(file),
-                    }));
-                    return true;
+                    });
                 default:
-                    fault = $"\"{msg.type}\" is not a replay request";
-                    return false;
+                    fault = $"\"{type}\" is not a replay request";
+                    return null;
             }
         }
         catch (Exception e)
         {
-            log($"Replays of user {user.id} unavailable: {e.Message}");
-            return true;
+            log($"Replays of user {userId} unavailable: {e.Message}");
+            return null;
         }
     }
 
