@@ -62,6 +62,9 @@ public sealed class SteppedServer : IDisposable
     /// <summary>The battles still held by the lobby.</summary>
     public int BattleCount => Server.Lobby.BattleCount;
 
+    /// <summary>Replays of closed battles not yet in the store.</summary>
+    public int ReplaysWaiting => Server.ReplaysWaiting;
+
     /// <summary>Network events, then <paramref name="dt"/> seconds of game time.</summary>
     public void Step(float dt) => Server.Step(dt);
 
