@@ -132,8 +132,10 @@ public sealed class ReplayDirector : Component
         }
         else
         {
+            // The scale is the animations' from the next frame on; the position follows the
+            // chosen speed now, whatever scale this frame began with.
             Time.TimeScale = isPaused ? 0f : speed;
-            peer.Millis += Time.DeltaTime * 1000.0;
+            peer.Millis += isPaused ? 0 : Time.UnscaledDeltaTime * 1000.0 * speed;
         }
         if (!hasFinished && !IsSeeking && IsFinished)
         {
