@@ -140,7 +140,7 @@ public sealed class ReplayDirector : Component
         if (!hasFinished && !IsSeeking && IsFinished)
         {
             hasFinished = true;
-            Log.Info($"Replay played: {CurrentTurn} turns, {peer.Commands} commands");
+            Log.Info($"Replay at its end after {CurrentTurn} turns and {peer.Commands} commands");
             finished?.Invoke(this);
         }
     }
