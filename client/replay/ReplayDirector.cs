@@ -77,13 +77,19 @@ public sealed class ReplayDirector : Component
 
     public void SetSpeed(int value)
     {
-        if (Array.IndexOf(Speeds, value) >= 0)
-            speed = value;
+        if (Array.IndexOf(Speeds, value) < 0)
+            return;
+        speed = value;
+        Log.Info($"Replay speed ×{speed}");
     }
 
-    public void SetPaused(bool paused) => isPaused = paused;
+    public void SetPaused(bool paused)
+    {
+        isPaused = paused;
+        Log.Info(paused ? "Replay paused" : "Replay playing");
+    }
 
-    public void TogglePause() => isPaused = !isPaused;
+    public void TogglePause() => SetPaused(!isPaused);
 
     /// <summary>Plays on, fast, to the start of the next turn.</summary>
     public void NextTurn() => SeekTurn(CurrentTurn + 1);
