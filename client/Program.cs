@@ -159,7 +159,19 @@ else
     {
         Log.Info("Morvale: playing on " + address);
     }
-    ClientScene.Build(scene, new ServerLink(address.Host, address.Port, token));
+    var link = new ServerLink(address.Host, address.Port, token);
+    ClientScene.Build(scene, link);
+    // Back from a replay watched from the hangar: the game again, on the same server.
+    Morvale.Client.Replay.ReplayScene.art = art;
+    bool relay = embedded != null;
+    Morvale.Client.Replay.ReplayScene.returnToGame = () =>
+    {
+        ClientScene.ForgetInstances();
+        ClientScene.Build(new GameScene(art), link);
+        if (relay)
+            new SceneObject("ServerLog").AddComponent<ServerLogRelay>();
+        new SceneObject("Window").AddComponent<GameWindow>();
+    };
     if (options.autoplay is { } kind)
     {
         var auto = new SceneObject("Autoplay");

@@ -55,8 +55,27 @@ public static class ReplayScene
         return director;
     }
 
-    /// <summary>Where "Back" goes: the game the replay was opened from; null closes the program.</summary>
+    /// <summary>Where "Back" goes: builds the game the replay was opened from; null closes the program.</summary>
     public static Action? returnToGame;
+
+    /// <summary>The pictures a replay scene is drawn with; made afresh when the program gave none.</summary>
+    public static ArtBook? art;
+
+    /// <summary>
+    /// Leaves the game for the replay, in the battle screen of a scene of its own: the connection
+    /// to the server goes with the game's scene, so nothing reaches the server while it plays.
+    /// "Back" builds the game again through <see cref="returnToGame"/>.
+    /// </summary>
+    public static void Watch(ReplayFile replay)
+    {
+        Log.Info($"Watching the replay of {replay.playerName} ({replay.envelopes.Count} messages)");
+        GameEngine.Current.LoadScene(() =>
+        {
+            ClientScene.ForgetInstances();
+            Build(new GameScene(art ??= new ArtBook()), replay, fast: false);
+            new SceneObject("Window").AddComponent<Game.GameWindow>();
+        });
+    }
 
     /// <summary>The bar over the battle screen that says this is a replay and holds its controls.</summary>
     public static UIReplayBar BuildBar(UiKit kit, ReplayDirector director, string playerName)

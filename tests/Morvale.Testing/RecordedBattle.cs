@@ -13,7 +13,8 @@ public static class RecordedBattle
 {
     private static readonly (int dx, int dy)[] around = [(0, 1), (1, 0), (0, -1), (-1, 0)];
 
-    public static (string finalState, byte[] replay) Play(string name = "Replayer")
+    /// <param name="after">runs in the hangar once the replay is fetched, before the game closes</param>
+    public static (string finalState, byte[] replay) Play(string name = "Replayer", Action<SteppedGame>? after = null)
     {
         using var g = new SteppedGame();
         var c = g.Client;
@@ -54,6 +55,7 @@ public static class RecordedBattle
         c.Game.ReplayArrived += (_, _, bytes) => fetched = bytes;
         c.Net.AddMsg(new MsgClient(MsgType.ReplayGet, new MsgClientReplay { id = c.Game.Replays!.List[0].id }));
         g.Until(() => fetched != null, "the replay");
+        after?.Invoke(g);
         return (state, fetched!);
     }
 }
