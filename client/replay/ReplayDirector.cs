@@ -18,8 +18,11 @@ public sealed class ReplayDirector : Component
     /// <summary>The speeds a player can choose.</summary>
     public static readonly int[] Speeds = [1, 2, 4];
 
-    /// <summary>The director of the replay on screen, if one is.</summary>
-    public static ReplayDirector? instance;
+    /// <summary>
+    /// The director of the replay on screen, if one is. Not an <c>instance</c> of the game's scene:
+    /// only a replay's scene has one.
+    /// </summary>
+    public static ReplayDirector? playing;
 
     /// <summary>The replay being played.</summary>
     public ReplayPeer? peer;
@@ -67,12 +70,12 @@ public sealed class ReplayDirector : Component
     /// <summary>True once every envelope has been handed out and everything has played.</summary>
     public bool IsFinished => peer is { IsDone: true } && IsIdle();
 
-    protected internal override void Awake() => instance = this;
+    protected internal override void Awake() => playing = this;
 
     protected internal override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (playing == this)
+            playing = null;
     }
 
     public void SetSpeed(int value)

@@ -40,7 +40,7 @@ public static partial class ClientScene
         UI.UIManager.instance = null;
         UI.ItemManager.instance = null;
         Ads.Ads.instance = null;
-        Replay.ReplayDirector.instance = null;
+        Replay.ReplayDirector.playing = null;
     }
 
     /// <summary>Unit figures, projectile and path line.</summary>

@@ -44,14 +44,14 @@ public class ReplaysPanelTests
             {
                 ReplayScene.art = HeadlessClient.Art;
                 row.buttonWatch!.InvokeClick();
-                g.Until(() => ReplayDirector.instance is { IsFinished: true }, "the replay to play to its end", 200_000);
+                g.Until(() => ReplayDirector.playing is { IsFinished: true }, "the replay to play to its end", 200_000);
                 Assert.Equal(GameMode.game, c.Game.Mode);
                 // The game's connection went with its scene: the server has nobody online.
                 g.Until(() => g.Server.OnlineCount == 0, "the server to see the game leave");
 
                 // As the bar's Back does.
                 GameEngine.Current.LoadScene(ReplayScene.returnToGame!);
-                g.Until(() => ReplayDirector.instance == null && g.Server.OnlineCount == 1 && c.Net.IsLogin, "the game again, logged in");
+                g.Until(() => ReplayDirector.playing == null && g.Server.OnlineCount == 1 && c.Net.IsLogin, "the game again, logged in");
                 Assert.Equal(("Panel", GameMode.angar), (c.Game.GetUser()?.name, c.Game.Mode));
             }
             finally
