@@ -28,6 +28,10 @@ public class ReplayBench
         replay = ReplayFormat.Read(file);
         long json = replay.envelopes.Sum(e => (long)e.Type.Length + e.Json.Length);
         Console.WriteLine($"// Stored replay of a {Turns}-turn battle: {file.Length} bytes for {replay.envelopes.Count} messages ({json} characters of JSON)");
+        // A battle with fights in it: walks, shots and hits against three bots, to its end.
+        var fought = ReplayFormat.Read(RecordedBattle.Play("Bench").replay);
+        Console.WriteLine($"// Stored replay of a normal battle against 3 bots ({fought.envelopes.Count(e => e.Type == "turn_active" && e.Json.Contains("true", StringComparison.Ordinal))} turns): "
+            + $"{ReplayFormat.Write(fought).Length} bytes for {fought.envelopes.Count} messages ({fought.envelopes.Sum(e => (long)e.Type.Length + e.Json.Length)} characters of JSON)");
         folder = new TempFolder("morvale-replay-bench-");
     }
 
