@@ -161,6 +161,8 @@ else
     }
     var link = new ServerLink(address.Host, address.Port, token);
     ClientScene.Build(scene, link);
+    if (settings.SetAsideNotice is { } aside)
+        Morvale.Client.UI.UIManager.instance?.ShowNotice(aside);
     // Back from a replay watched from the hangar: the game again, on the same server.
     Morvale.Client.Replay.ReplayScene.art = art;
     bool relay = embedded != null;

@@ -46,6 +46,7 @@ namespace Morvale.Data;
 [JsonSerializable(typeof(MsgServerPrepareBattleItem))]
 [JsonSerializable(typeof(MsgServerRatingList))]
 [JsonSerializable(typeof(MsgServerSeat))]
+[JsonSerializable(typeof(MsgServerSessionEnd))]
 [JsonSerializable(typeof(MsgServerItemsEarned))]
 [JsonSerializable(typeof(MsgServerReplayList))]
 [JsonSerializable(typeof(MsgServerReplayItem))]
