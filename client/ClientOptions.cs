@@ -36,6 +36,9 @@ public sealed class ClientOptions
     /// <summary>Where autoplay saves its screenshots of the hangar, a battle and the result.</summary>
     public string? autoplayShots;
 
+    /// <summary>A replay file to watch (or, with <see cref="headless"/>, to play through as fast as it can) instead of playing.</summary>
+    public string? replay;
+
     /// <summary>Print the usage and exit.</summary>
     public bool help;
 
@@ -49,6 +52,7 @@ public sealed class ClientOptions
         "  --autoplay [normal|pvp]   play by itself through the player's own input: battles against bots, or player against player\n" +
         "  --battles N               exit with code 0 once N battles are over and the client is back in the hangar\n" +
         "  --autoplay-shots DIR      autoplay saves hangar.png, battle.png and result.png of its first battle there\n" +
+        "  --replay FILE             watch the replay in FILE; with --headless, play it as fast as it can and print the turns and commands\n" +
         "  --headless                no window: the same game, paced to real time, for automation\n" +
         "  --fixed-dt S              every frame lasts S seconds (0 < S <= 1), still paced to real time\n" +
         "  --frames N                stop after N frames\n" +
@@ -133,6 +137,9 @@ public sealed class ClientOptions
                 case "--version":
                     o.version = true;
                     break;
+                case "--replay":
+                    o.replay = Text(args, ++i, "replay file");
+                    break;
                 case "--art-sheet":
                     o.artSheet = Text(args, ++i, "art sheet path");
                     break;
@@ -148,6 +155,8 @@ public sealed class ClientOptions
             throw new FormatException("--boxes puts crates on the map viewer's maps; add --viewer W H SEED");
         if (o.autoplay != null && o.hasMap)
             throw new FormatException("--autoplay plays the game, not the map viewer");
+        if (o.replay != null && (o.autoplay != null || o.hasMap || o.server != null))
+            throw new FormatException("--replay plays a file; it takes no --autoplay, --viewer or --server");
         return o;
     }
 

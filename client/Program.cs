@@ -64,9 +64,24 @@ if (!options.headless && !RaylibBackend.DisplayAvailable())
     return 3;
 }
 
+Morvale.Data.Replay.ReplayFile? replay = null;
+if (options.replay != null)
+{
+    replay = Morvale.Client.Replay.ReplayScene.Load(options.replay, out string? error);
+    if (replay == null)
+    {
+        Log.Error("Morvale: " + error);
+        file?.Dispose();
+        return 1;
+    }
+}
+
 // One seed from the clock at start-up feeds the engine's random source (new seeds, screenshot names).
 int startSeed = Environment.TickCount;
-IBackend backend = options.headless
+IBackend backend = options.headless && replay != null
+    // A replay checked without a screen plays as fast as it can: no pacing to real time.
+    ? new HeadlessBackend(record: options.screenshot != null)
+    : options.headless
     ? new RealTimePacer(new HeadlessBackend(record: options.screenshot != null || options.autoplayShots != null), options.fixedDt ?? 1f / 60f)
     : new RaylibBackend(Fonts.Regular(), "Morvale", 1280, 720, Fonts.ExtraCodepoints);
 if (!backend.Open())
@@ -89,6 +104,19 @@ if (options.hasMap)
     int seed = options.mapSeed ?? engine.Random.Next();
     ViewerScene.Build(scene, new Vector2w(options.mapWidth, options.mapHeight), seed, options.mapBoxes);
     Log.Info($"Morvale map viewer: map {options.mapWidth}x{options.mapHeight} seed {seed}");
+}
+else if (replay != null)
+{
+    var director = Morvale.Client.Replay.ReplayScene.Build(scene, replay, fast: options.headless);
+    Log.Info($"Morvale: replay of {replay.playerName}, {replay.envelopes.Count} messages, {director.TurnCount} turns");
+    if (options.headless)
+    {
+        director.finished = d =>
+        {
+            Console.WriteLine($"Replay played: {d.CurrentTurn} turns, {d.peer!.Commands} commands");
+            engine.Quit();
+        };
+    }
 }
 else
 {
@@ -131,9 +159,21 @@ else
     {
         Log.Info("Morvale: playing on " + address);
     }
-    ClientScene.Build(scene, new ServerLink(address.Host, address.Port, token));
+    var link = new ServerLink(address.Host, address.Port, token);
+    ClientScene.Build(scene, link);
     if (settings.SetAsideNotice is { } aside)
         Morvale.Client.UI.UIManager.instance?.ShowNotice(aside);
+    // Back from a replay watched from the hangar: the game again, on the same server.
+    Morvale.Client.Replay.ReplayScene.art = art;
+    bool relay = embedded != null;
+    Morvale.Client.Replay.ReplayScene.returnToGame = () =>
+    {
+        ClientScene.ForgetInstances();
+        ClientScene.Build(new GameScene(art), link);
+        if (relay)
+            new SceneObject("ServerLog").AddComponent<ServerLogRelay>();
+        new SceneObject("Window").AddComponent<GameWindow>();
+    };
     if (options.autoplay is { } kind)
     {
         var auto = new SceneObject("Autoplay");

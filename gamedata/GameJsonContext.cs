@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Morvale.Data.Net;
+using Morvale.Data.Replay;
 
 namespace Morvale.Data;
 
@@ -16,6 +17,7 @@ namespace Morvale.Data;
         typeof(GameJsonEnumConverter<ItemType>),
         typeof(GameJsonEnumConverter<UserState>),
         typeof(GameJsonEnumConverter<EMsgGame>),
+        typeof(GameJsonEnumConverter<ReplayResult>),
     ])]
 [JsonSerializable(typeof(Vector2w))]
 [JsonSerializable(typeof(Unit))]
@@ -46,6 +48,10 @@ namespace Morvale.Data;
 [JsonSerializable(typeof(MsgServerSeat))]
 [JsonSerializable(typeof(MsgServerSessionEnd))]
 [JsonSerializable(typeof(MsgServerItemsEarned))]
+[JsonSerializable(typeof(MsgServerReplayList))]
+[JsonSerializable(typeof(MsgServerReplayItem))]
+[JsonSerializable(typeof(MsgServerReplay))]
+[JsonSerializable(typeof(MsgClientReplay))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(uint))]
 [JsonSerializable(typeof(bool))]

@@ -27,6 +27,8 @@ public sealed class GameServer : IDisposable
     private readonly ResultWriter results;
     // Claims by other processes on a shared database; none for a server of its own.
     private SharedStoreWatch? storeWatch;
+    private readonly Replays.ReplayKeeper replays;
+    private readonly Replays.ReplayRequests replayRequests;
     // Battle ids restart with every process; results are keyed by this run and the battle.
     private readonly string runKey = Guid.NewGuid().ToString("N");
     private LibraryLog.Subscription? libraryLog;
@@ -51,7 +53,13 @@ public sealed class GameServer : IDisposable
 #pragma warning disable RS0030 // start-up: a server given no seed picks one, once
         var random = options.Seed is int seed ? new Random(seed) : new Random();
 #pragma warning restore RS0030
-        Lobby = new BattleLobby(battles, net, book.Get, random, log) { RejoinGrace = options.RejoinGrace };
+        Lobby = new BattleLobby(battles, net, book.Get, random, log)
+        {
+            RejoinGrace = options.RejoinGrace,
+            UnixMillis = () => options.WallClock.GetUtcNow().ToUnixTimeMilliseconds(),
+        };
+        replays = new Replays.ReplayKeeper(store, log);
+        replayRequests = new Replays.ReplayRequests(store, log);
         Lobby.BattleEnded += OnBattleEnded;
         Lobby.BattleClosed += OnBattleClosed;
         Lobby.PlayerLeft += OnPlayerLeft;
@@ -144,6 +152,8 @@ public sealed class GameServer : IDisposable
 
     /// <summary>Where clients in this process connect without a socket (a stepped test's).</summary>
     internal MemoryEndpoint Memory => host.Memory;
+    /// <summary>Replays of closed battles not yet in the store.</summary>
+    internal int ReplaysWaiting => replays.Waiting;
 
     /// <summary>Binds the UDP socket.</summary>
     public void Start()
@@ -166,6 +176,7 @@ public sealed class GameServer : IDisposable
             results.Tick(dt);
             // After the battles: one that has just ended counts before its player is let go.
             TakeNotices();
+            replays.Tick();
             seconds += dt;
             host.Flush();
         }
@@ -247,6 +258,7 @@ public sealed class GameServer : IDisposable
         host.Dispose();
         foreach (var user in book.Loaded.ToList())
             Save(user);
+        replays.Flush();
         if (!results.Flush())
             log($"{results.Waiting} battle results could not be written before the stop; the next start on this data folder writes them");
         results.Dispose();
@@ -315,6 +327,12 @@ public sealed class GameServer : IDisposable
                 break;
             case RequestKind.BattleAction:
                 return Lobby.Handle(user, msg);
+            case RequestKind.Replay:
+                if (replayRequests.Answer(user.id, msg.type, msg.json, out var fault) is { } answer)
+                    net.SendMsg(answer);
+                else if (fault is not null)
+                    host.Strike(c, fault);
+                break;
             default:
                 host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");
                 break;
@@ -380,6 +398,8 @@ public sealed class GameServer : IDisposable
 
     private void OnBattleClosed(RunningBattle running)
     {
+        if (running.Recorder is { } recorder)
+            replays.Keep($"{runKey}/{running.Id}", recorder, running.HasLeft);
         // Back in the hangar: show the new statistics and standings.
         UserRatingList? rating = null;
         foreach (var p in running.Players)

@@ -53,4 +53,9 @@ public sealed record ServerOptions
 
     /// <summary>Where log lines go.</summary>
     public Action<string> Log { get; init; } = ConsoleLog.Write;
+
+    /// <summary>The wall clock, read only for the dates of battles' replays.</summary>
+#pragma warning disable RS0030 // a replay's date is the machine's calendar; tests give a clock of their own
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+#pragma warning restore RS0030
 }

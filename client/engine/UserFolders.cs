@@ -23,4 +23,7 @@ public static class UserFolders
     public static string LogFile => Path.Combine(Data, "client.log");
 
     public static string Screenshots => Path.Combine(Data, "screenshots");
+
+    /// <summary>Where "Save to file" puts replays.</summary>
+    public static string Replays => Path.Combine(Data, "replays");
 }

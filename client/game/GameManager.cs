@@ -173,6 +173,8 @@ public partial class GameManager : Component
                 case MsgType.ExitBattle: MsgExitBattle(); break;
                 case MsgType.ItemsEarned: MsgItemsEarned(msg); break;
                 case MsgType.Seat: MsgSeat(msg); break;
+                case MsgType.ReplayList: MsgReplayList(msg); break;
+                case MsgType.Replay: MsgReplay(msg); break;
                 default:
                     Log.Error("Unknown message = " + msg.type);
                     break;

@@ -143,11 +143,23 @@ public static class ClientLimits
         Data.Net.MsgType.Map => 512 + MaxMapSide * MaxMapSide / MapBoxes.MaxShareOfCells * 3,
         Data.Net.MsgType.Unit => 512,
         Data.Net.MsgType.Cmd => 512 * 1024,
+        // Every line's names escaped, and room to spare.
+        Data.Net.MsgType.ReplayList => MaxReplaysListed * 2048,
+        Data.Net.MsgType.Replay => MaxReplayChars,
         // Not read at all.
         Data.Net.MsgType.ExitBattle => int.MaxValue,
         // "turn_active", "time_b", "battle_result" and any other: a few numbers at most.
         _ => 1024,
     };
+
+    /// <summary>Replays in the list the hangar shows: the server keeps the last 20 battles.</summary>
+    public const int MaxReplaysListed = 20;
+
+    /// <summary>
+    /// Characters of a "replay" body: the file in base64 with its number around it. The server keeps
+    /// files of up to 384 KB (512 K characters); this keeps one message near 1 MB on the wire.
+    /// </summary>
+    public const int MaxReplayChars = 600 * 1024;
 
     private static int FullTurnActionPoints()
     {

@@ -53,6 +53,9 @@ public sealed class ServerMessageCheck
                 MsgType.BattleResult => CheckResult(msg.GetBody<MsgServerBattleResult>()),
                 MsgType.Cmd => CheckCmd(msg.GetBody<MsgServerGameCmd>()?.Cmd, queuedCommands),
                 MsgType.Seat => CheckSeat(msg.GetBody<MsgServerSeat>()),
+                MsgType.ReplayList => msg.GetBody<MsgServerReplayList>()?.List is { Count: > MaxReplaysListed } lines
+                    ? Too("List", lines.Count, MaxReplaysListed, "replays")
+                    : null,
                 _ => null,
             };
             if (why != null)

@@ -19,6 +19,8 @@ public static partial class ClientScene
         ui.buttonBattle = Bind(kit.Button(pilot, "Battle", "To battle", 48f), ui.OnBattle).Object;
         Bind(kit.Button(pilot, "Info", "Player info"), ui.OnInfo);
         Bind(kit.Button(pilot, "Stock", "Stock"), ui.OnStock);
+        UIPanelReplays? replays = null;
+        Bind(kit.Button(pilot, "Replays", "Replays"), () => replays?.Open());
         // Bound to whichever advertising component is in charge when clicked: it outlives the scene.
         Bind(kit.Button(pilot, "Video", "Watch a video"), () => Ads.Ads.instance?.ShowRewarded());
         var hint = kit.Label(pilot, "Hint", "Enter confirm  ·  Esc close", 14f, TextAnchor.MiddleLeft, 20f);
@@ -40,6 +42,8 @@ public static partial class ClientScene
         type.SetShown(false);
         ui.panelBattleType = type;
         ui.uiRects.Add(Rect(type));
+        // Built last, so it draws over the rating and the other hangar panels.
+        replays = BuildReplays(kit, menu, ui);
     }
 
     private static UIRect Rect(SceneObject o) => o.GetComponent<UIRect>()!;

@@ -4,7 +4,7 @@ namespace Morvale.Client.Scene;
 public static class Fonts
 {
     /// <summary>Symbols drawn beyond Latin-1: ∞ → ← ↑ ↓ • … – —.</summary>
-    public static readonly int[] ExtraCodepoints = { 0x221E, 0x2192, 0x2190, 0x2191, 0x2193, 0x2022, 0x2026, 0x2013, 0x2014 };
+    public static readonly int[] ExtraCodepoints = { 0x00D7, 0x221E, 0x2192, 0x2190, 0x2191, 0x2193, 0x2022, 0x2026, 0x2013, 0x2014 };
 
     public static byte[] Regular()
     {

@@ -50,6 +50,15 @@ public static class MsgType
     /// </summary>
     public const string GetReward = "get_reward";
 
+    /// <summary>
+    /// Client: list my kept replays; no body. Answered by "replay_list". Newer than the rest: an
+    /// older server strikes it as unknown.
+    /// </summary>
+    public const string ReplayList = "replay_list";
+
+    /// <summary>Client: send one of my replays; body <see cref="MsgClientReplay"/>. Answered by "replay". Newer than the rest.</summary>
+    public const string ReplayGet = "replay_get";
+
     // Server to client.
 
     /// <summary>Server: the player's account; body <see cref="Data.User"/>.</summary>
@@ -100,6 +109,13 @@ public static class MsgType
     /// Newer than the rest: an older client logs it and goes on.
     /// </summary>
     public const string ItemsEarned = "items_earned";
+
+    /// <summary>
+    /// Server: one replay file, the answer to "replay_get"; body <see cref="MsgServerReplay"/>.
+    /// The answer to "replay_list" has the same type string as the request, body
+    /// <see cref="MsgServerReplayList"/>. Newer than the rest: an older client logs them and goes on.
+    /// </summary>
+    public const string Replay = "replay";
 
     /// <summary>Every type a client sends, in the order above.</summary>
     public static IReadOnlyList<string> ClientTypes { get; } =

@@ -16,6 +16,9 @@ internal enum RequestKind
     ExitBattle,
     BattleAction,
 
+    /// <summary>The player's replays: their list, or one of them.</summary>
+    Replay,
+
     /// <summary>A battle asked for before the player has a name: dropped with a log line.</summary>
     Nameless,
 }
@@ -39,6 +42,7 @@ internal static class Requests
         MsgType.StartBattlePvp => RequestKind.StartPvp,
         MsgType.ExitBattle => RequestKind.ExitBattle,
         _ when Battles.BattleRoom.IsAction(type) => RequestKind.BattleAction,
+        _ when type is not null && Replays.ReplayRequests.Answers(type) => RequestKind.Replay,
         _ => RequestKind.Unknown,
     };
 

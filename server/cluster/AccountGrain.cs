@@ -1,6 +1,7 @@
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Accounts;
+using Morvale.Server.Replays;
 using Morvale.Server.Storage;
 using Orleans.Placement;
 using Orleans.Runtime;
@@ -134,6 +135,13 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
                 return RequestAnswer.Done;
             case RequestKind.ExitBattle:
                 await LeaveAnywhere();
+                return RequestAnswer.Done;
+            case RequestKind.Replay:
+                var answer = new ReplayRequests(context.Store, context.Log).Answer(user.id, type, json, out var fault);
+                if (fault is not null)
+                    return RequestAnswer.Struck(fault);
+                if (answer is not null)
+                    await Send([Envelope.Of(answer)]);
                 return RequestAnswer.Done;
             case RequestKind.BattleAction:
                 if (place != Place.Battle || Battle is not { } battle)

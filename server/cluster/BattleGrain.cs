@@ -29,6 +29,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private readonly List<(PlayerLink link, ResultChange change)> results = new();
     private readonly StepClock clock;
     private BattleRoom? room;
+    private Replays.BattleRecorder? recorder;
     private IGrainTimer? timer;
     private bool isClosed;
 
@@ -65,6 +66,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
                 new Random(order.Seed), Log)
             { RoundLimit = context.RoundLimit };
             room.Ended += _ => CountResults();
+            recorder = new Replays.BattleRecorder(NullNet.instance, order.Type, [.. records.Values], order.Bots, context.UnixMillis(), Log);
             room.Start();
         }
         catch (Exception e)
@@ -166,6 +168,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         try
         {
             ForfeitUnreachable(dt);
+            recorder?.Advance(dt);
             room.Tick(dt);
         }
         catch (Exception e)
@@ -269,8 +272,19 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         timer?.Dispose();
         foreach (var link in links.Values.Where(l => !left.Contains(l.UserId)))
             link.Account.BattleClosed(Key).Ignore();
+        KeepReplays();
         Log("closed");
         DeactivateOnIdle();
+    }
+
+    // Off the grain's turn: the battle is over, and the store's own connections serve any thread.
+    private void KeepReplays()
+    {
+        if (recorder is null)
+            return;
+        var keeper = new Replays.ReplayKeeper(context.Store, Log);
+        keeper.Keep($"cluster/{Key}", recorder, left.Contains);
+        _ = Task.Run(keeper.Flush);
     }
 
     private async Task Flush()
@@ -290,6 +304,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             {
                 if (left.Contains(group.Key) || unreachable.ContainsKey(group.Key) || !links.TryGetValue(group.Key, out var link))
                     continue;
+                foreach (var msg in group)
+                    recorder?.Record(msg);
                 calls.Add(Deliver(link, [.. group.Select(Envelope.Of)]));
             }
             await Task.WhenAll(calls);

@@ -27,7 +27,13 @@ internal sealed class ClusterContext
         this.results = results;
         RejoinGrace = options.RejoinGrace;
         RoundLimit = options.RoundLimit;
+        wallClock = options.WallClock;
     }
+
+    private readonly TimeProvider wallClock;
+
+    /// <summary>The wall clock's milliseconds since 1970 (UTC): the date of a battle's replays.</summary>
+    public long UnixMillis() => wallClock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Safe from any thread: every call opens its own pooled connection.</summary>
     public IAccountStore Store { get; }

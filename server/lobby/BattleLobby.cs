@@ -54,6 +54,9 @@ internal sealed class BattleLobby
     /// </summary>
     public float RejoinGrace { get; init; }
 
+    /// <summary>The wall clock's milliseconds since 1970 (UTC), read once as a battle opens: the date of its replays.</summary>
+    public Func<long> UnixMillis { get; init; } = () => 0;
+
     public int RoomCount => rooms.Count;
 
     public int BattleCount => battles.Count;
@@ -197,6 +200,7 @@ internal sealed class BattleLobby
         foreach (var running in battles.Values.ToList())
         {
             var finished = false;
+            running.Recorder?.Advance(dt);
             Guard(running, () =>
             {
                 running.Battle.Tick(dt);
@@ -255,8 +259,10 @@ internal sealed class BattleLobby
             heldBy[p.id] = room.Id;
         }
         var bots = WaitingRoom.BotsFor(room.Type, players.Count);
-        var battleNet = new BattleNet(room.Id, net, find);
         var battleLog = (string line) => log($"[battle {room.Id}] {line}");
+        // Behind the participants' filter, so each recording holds what its player was sent.
+        var recorder = new Replays.BattleRecorder(net, room.Type, players, bots, UnixMillis(), battleLog);
+        var battleNet = new BattleNet(room.Id, recorder, find);
         IBattle battle;
         try
         {
@@ -273,7 +279,7 @@ internal sealed class BattleLobby
             }
             return;
         }
-        var running = new RunningBattle(room.Id, room.Type, battle, players);
+        var running = new RunningBattle(room.Id, room.Type, battle, players) { Recorder = recorder };
         battles[room.Id] = running;
         battle.Ended += _ => OnEnded(running);
         log($"Battle {room.Id} ({room.Type}) starts: users {string.Join(", ", players.Select(p => p.id))}, {bots} bots");

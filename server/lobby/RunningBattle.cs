@@ -7,6 +7,9 @@ internal sealed record RunningBattle(uint Id, BattleType Type, IBattle Battle, I
 {
     private readonly HashSet<uint> left = new();
 
+    /// <summary>What each player was sent, for their replays; null for a battle not recorded.</summary>
+    public Replays.BattleRecorder? Recorder { get; init; }
+
     /// <summary>True once its result is in and the records are updated.</summary>
     public bool HasEnded { get; set; }
 

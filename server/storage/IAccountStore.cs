@@ -43,4 +43,17 @@ public interface IAccountStore : IDisposable
 
     /// <summary>The named accounts with the highest rating, best first.</summary>
     IReadOnlyList<RatingEntry> TopRatings(int count);
+
+    /// <summary>
+    /// Keeps a replay of <paramref name="accountId"/>'s side of a battle, once per
+    /// <see cref="StoredReplay.BattleKey"/> and account, and lets the account's oldest go past the
+    /// newest <paramref name="keep"/>. The id of the kept replay; 0 when that battle's was already there.
+    /// </summary>
+    long AddReplay(uint accountId, StoredReplay replay, byte[] file, int keep);
+
+    /// <summary>The account's replays, newest first.</summary>
+    IReadOnlyList<StoredReplay> ListReplays(uint accountId);
+
+    /// <summary>The file of replay <paramref name="replayId"/> if it is one of <paramref name="accountId"/>'s; null otherwise.</summary>
+    byte[]? LoadReplay(uint accountId, long replayId);
 }

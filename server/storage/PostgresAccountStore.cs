@@ -196,6 +196,62 @@ public sealed class PostgresAccountStore : IAccountStore
         return list;
     }
 
+    public long AddReplay(uint accountId, StoredReplay replay, byte[] file, int keep)
+    {
+        using var connection = db.OpenConnection();
+        using var tx = connection.BeginTransaction();
+        long id;
+        using (var cmd = new NpgsqlCommand("""
+            INSERT INTO replays (account_id, battle_key, started, battle_type, result, opponents, length_ms, turns, data)
+            VALUES (@id, @key, @started, @type, @result, @opponents, @length, @turns, @data)
+            ON CONFLICT DO NOTHING RETURNING id;
+            """, connection, tx))
+        {
+            cmd.Parameters.AddWithValue("id", (long)accountId);
+            cmd.Parameters.AddWithValue("key", replay.BattleKey);
+            cmd.Parameters.AddWithValue("started", replay.StartedUnixMillis);
+            cmd.Parameters.AddWithValue("type", replay.BattleType);
+            cmd.Parameters.AddWithValue("result", (int)replay.Result);
+            cmd.Parameters.AddWithValue("opponents", replay.Opponents);
+            cmd.Parameters.AddWithValue("length", replay.LengthMillis);
+            cmd.Parameters.AddWithValue("turns", replay.Turns);
+            cmd.Parameters.AddWithValue("data", file);
+            id = cmd.ExecuteScalar() is long v ? v : 0;
+        }
+        using (var cmd = new NpgsqlCommand("""
+            DELETE FROM replays WHERE account_id = @id
+            AND id NOT IN (SELECT id FROM replays WHERE account_id = @id ORDER BY id DESC LIMIT @keep);
+            """, connection, tx))
+        {
+            cmd.Parameters.AddWithValue("id", (long)accountId);
+            cmd.Parameters.AddWithValue("keep", keep);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return id;
+    }
+
+    public IReadOnlyList<StoredReplay> ListReplays(uint accountId)
+    {
+        using var connection = db.OpenConnection();
+        using var cmd = new NpgsqlCommand($"SELECT {AccountRows.ReplayColumns} FROM replays WHERE account_id = @id ORDER BY id DESC;", connection);
+        cmd.Parameters.AddWithValue("id", (long)accountId);
+        var list = new List<StoredReplay>();
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            list.Add(AccountRows.ReadReplay(r));
+        return list;
+    }
+
+    public byte[]? LoadReplay(uint accountId, long replayId)
+    {
+        using var connection = db.OpenConnection();
+        using var cmd = new NpgsqlCommand("SELECT data FROM replays WHERE id = @replay AND account_id = @id;", connection);
+        cmd.Parameters.AddWithValue("replay", replayId);
+        cmd.Parameters.AddWithValue("id", (long)accountId);
+        return cmd.ExecuteScalar() as byte[];
+    }
+
     public void Dispose() => db.Dispose();
 
     private static List<StoredItem> ReadItems(NpgsqlConnection connection, NpgsqlTransaction? tx, uint accountId)

@@ -68,6 +68,14 @@ public sealed class RetryingAccountStore : IAccountStore
 
     public IReadOnlyList<RatingEntry> TopRatings(int count) => Run("rating", () => inner.TopRatings(count));
 
+    // A replay is kept once per battle and account, so a retry never keeps two.
+    public long AddReplay(uint accountId, StoredReplay replay, byte[] file, int keep) =>
+        Run("replay", () => inner.AddReplay(accountId, replay, file, keep));
+
+    public IReadOnlyList<StoredReplay> ListReplays(uint accountId) => Run("replays", () => inner.ListReplays(accountId));
+
+    public byte[]? LoadReplay(uint accountId, long replayId) => Run("replay", () => inner.LoadReplay(accountId, replayId));
+
     public void Dispose() => inner.Dispose();
 
     private T Run<T>(string what, Func<T> call)

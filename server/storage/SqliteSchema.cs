@@ -61,6 +61,23 @@ internal static class SqliteSchema
         INSERT INTO items (account_id, slot, type, count, is_select) SELECT id, 0, 0, 0, 1 FROM without_unlimited;
         DROP TABLE without_unlimited;
         """,
+        // Replays: each player's own side of a battle, kept once per battle, newest listed first.
+        """
+        CREATE TABLE replays (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            battle_key TEXT NOT NULL,
+            started INTEGER NOT NULL,
+            battle_type INTEGER NOT NULL,
+            result INTEGER NOT NULL,
+            opponents TEXT NOT NULL,
+            length_ms INTEGER NOT NULL,
+            turns INTEGER NOT NULL,
+            data BLOB NOT NULL,
+            UNIQUE (account_id, battle_key)
+        );
+        CREATE INDEX replays_account ON replays (account_id, id DESC);
+        """,
     };
 
     public static int LatestVersion => steps.Length;

@@ -92,7 +92,7 @@ public class CommandLineTests : IDisposable
         var help = ClientProcess.Run(new[] { "--help" }, dataHome.Path, env: NoDisplay);
         Assert.Equal(0, help.exitCode);
         var lines = help.stdout.Split('\n').Select(l => l.TrimStart()).ToList();
-        foreach (var option in new[] { "--server", "--autoplay", "--battles", "--autoplay-shots", "--headless", "--fixed-dt", "--frames", "--screenshot", "--frame-stats", "--viewer", "--boxes", "--art-sheet", "--version", "--help" })
+        foreach (var option in new[] { "--server", "--autoplay", "--battles", "--autoplay-shots", "--headless", "--fixed-dt", "--frames", "--screenshot", "--frame-stats", "--viewer", "--boxes", "--art-sheet", "--replay", "--version", "--help" })
             Assert.Single(lines, l => l.StartsWith(option + " ", StringComparison.Ordinal));
 
         var bad = ClientProcess.Run(new[] { "--autoplay", "chess" }, dataHome.Path, env: NoDisplay);

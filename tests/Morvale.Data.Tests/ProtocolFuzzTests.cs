@@ -42,6 +42,9 @@ public class ProtocolFuzzTests
         json => GameJson.Read<MsgClientAttack>(json),
         json => GameJson.Read<Vector2w>(json),
         json => GameJson.Read<int>(json),
+        json => GameJson.Read<MsgServerReplayList>(json),
+        json => GameJson.Read<MsgServerReplay>(json),
+        json => GameJson.Read<MsgClientReplay>(json),
     ];
 
     [Fact]

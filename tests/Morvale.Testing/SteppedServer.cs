@@ -65,6 +65,12 @@ public sealed class SteppedServer : IDisposable
     /// <summary>The battles still held by the lobby.</summary>
     public int BattleCount => Server.Lobby.BattleCount;
 
+    /// <summary>Players with a connection bound to their account.</summary>
+    public int OnlineCount => Server.OnlineCount;
+
+    /// <summary>Replays of closed battles not yet in the store.</summary>
+    public int ReplaysWaiting => Server.ReplaysWaiting;
+
     /// <summary>Network events, then <paramref name="dt"/> seconds of game time.</summary>
     public void Step(float dt) => Server.Step(dt);
 

@@ -29,9 +29,9 @@ public static partial class UiPreview
     {
         if (args.Length == 2 && args[0] == "--close-window")
             return X11Close.Send(args[1]);
-        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting", "turns", "folded", "shot", "leave" }.Contains(args[1]))
+        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting", "turns", "folded", "shot", "leave", "replays" }.Contains(args[1]))
         {
-            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting|turns|folded|shot|leave DIR, or --close-window WINDOW-ID");
+            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting|turns|folded|shot|leave|replays DIR, or --close-window WINDOW-ID");
             return 2;
         }
         string dir = args[2];
@@ -83,6 +83,8 @@ public static partial class UiPreview
         }
         if (args[1] == "name")
             ui.ShowPanelEnterName();
+        if (args[1] == "replays")
+            Replays();
         if (args[1] == "waiting")
         {
             ui.ShowPrepareBattlePanel(new MsgServerPrepareBattle

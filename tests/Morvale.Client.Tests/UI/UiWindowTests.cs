@@ -120,6 +120,22 @@ public class UiWindowTests : IDisposable
         Assert.False(Overlap(cells["panel"], e), "the panel covers the enemy");
     }
 
+    [WindowFact]
+    public void The_replays_panel_lists_each_battle_on_its_own_row_with_its_buttons()
+    {
+        Preview("replays", Script);
+        var img = Shot("shot.png");
+        if (Environment.GetEnvironmentVariable("MORVALE_SHOTS") is { Length: > 0 } shots)
+        {
+            Directory.CreateDirectory(shots);
+            File.Copy(Path.Combine(dir.Path, "shot.png"), Path.Combine(shots, "replays-panel.png"), true);
+        }
+        // The panel's light text in the middle of the hangar, where the panel sits.
+        int text = Count(img, new[] { 340, 160, 600, 400 }, (0xE6, 0xED, 0xF5), 30);
+        output.WriteLine("panel text pixels: " + text);
+        Assert.True(text > 500, "the replays panel is on screen with its rows");
+    }
+
     [PointerWindowFact]
     public void Closing_the_window_mid_battle_asks_first_no_keeps_the_battle_and_yes_leaves_it()
     {

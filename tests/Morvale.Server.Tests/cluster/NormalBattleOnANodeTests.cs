@@ -53,5 +53,23 @@ public sealed class NormalBattleOnANodeTests : IClassFixture<PostgresCluster>, I
         Assert.Null(c.Last<MsgServerItemsEarned>(MsgType.ItemsEarned)!.refused);
         Assert.Equal(Math.Min(shells + 3, Morvale.Server.Accounts.StockGrant.Ceiling(1)), Shown().Single(i => i.type == 1).count);
         nodes.Until(() => Stored().SequenceEqual(Shown()), "the stored stock after the reward");
+
+        // The battle's replay is what the player was sent from the map to the end.
+        int mapAt = c.Received.FindIndex(m => m.type == MsgType.Map);
+        int exitAt = c.Received.FindIndex(m => m.type == MsgType.ExitBattle);
+        var sent = c.Received.Skip(mapAt).Take(exitAt - mapAt + 1).Select(m => (m.type, m.json)).ToList();
+        MsgServerReplayItem? line = null;
+        nodes.Until(() =>
+        {
+            c.Send(MsgType.ReplayList, null);
+            nodes.Until(() => c.OfType(MsgType.ReplayList).Any(), "the replay list");
+            line = c.Last<MsgServerReplayList>(MsgType.ReplayList)!.List.FirstOrDefault();
+            c.Received.RemoveAll(m => m.type == MsgType.ReplayList);
+            return line is not null;
+        }, "the battle's replay to be kept");
+        c.Send(MsgType.ReplayGet, new MsgClientReplay { id = line!.id });
+        nodes.Until(() => c.OfType(MsgType.Replay).Any(), "the replay");
+        var replay = Morvale.Data.Replay.ReplayFormat.Read(Convert.FromBase64String(c.Last<MsgServerReplay>(MsgType.Replay)!.data!));
+        Assert.Equal(sent, replay.envelopes.Select(e => (e.Type, e.Json)));
     }
 }

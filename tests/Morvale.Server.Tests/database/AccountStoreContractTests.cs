@@ -1,3 +1,4 @@
+using Morvale.Data.Replay;
 using Morvale.Server.Storage;
 
 namespace Morvale.Server.Tests.Database;
@@ -263,5 +264,30 @@ public class AccountStoreContractTests : IClassFixture<PostgresCluster>
         var e = Assert.Throws<InvalidOperationException>(() => h.Open());
         Assert.Contains("newer", e.Message);
         Assert.Equal(h.LatestVersion + 1, h.ReadVersion());
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Replays_are_kept_once_per_battle_newest_first_the_oldest_let_go_and_read_only_by_their_owner(string kind)
+    {
+        using var h = StoreHarness.Create(kind, cluster);
+        using var store = h.Open();
+        var a = store.Claim(hashA, starter).Id;
+        var b = store.Claim(hashB, starter).Id;
+        StoredReplay Line(int n) => new(0, $"run/{n}", 1_000 + n, n % 2, (ReplayResult)(n % 4), $"x'); DROP TABLE replays; -- {n}", 60_000 + n, n, 0);
+        byte[] File(int n) => [.. Enumerable.Repeat((byte)n, 10 + n)];
+
+        var ids = Enumerable.Range(1, 5).Select(n => store.AddReplay(a, Line(n), File(n), keep: 3)).ToList();
+        Assert.Equal(0, store.AddReplay(a, Line(5) with { Opponents = "again" }, [1], keep: 3));
+        long other = store.AddReplay(b, Line(1), File(1), keep: 3);
+
+        var list = store.ListReplays(a);
+        Assert.Equal([ids[4], ids[3], ids[2]], list.Select(r => r.Id));
+        Assert.Equal(Line(5) with { Id = ids[4], Bytes = 15 }, list[0]);
+        Assert.Equal(File(4), store.LoadReplay(a, ids[3]));
+        Assert.Null(store.LoadReplay(a, ids[0]));
+        Assert.Null(store.LoadReplay(a, other));
+        Assert.Equal(File(1), store.LoadReplay(b, other));
+        Assert.Empty(store.ListReplays(9999));
     }
 }

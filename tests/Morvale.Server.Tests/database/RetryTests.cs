@@ -21,6 +21,9 @@ public class RetryTests
         public bool Save(StoredAccount account) => Call(() => inner.Save(account));
         public bool ApplyResult(string battleKey, uint accountId, StatsChange change) => Call(() => inner.ApplyResult(battleKey, accountId, change));
         public IReadOnlyList<RatingEntry> TopRatings(int count) => Call(() => inner.TopRatings(count));
+        public long AddReplay(uint accountId, StoredReplay replay, byte[] file, int keep) => Call(() => inner.AddReplay(accountId, replay, file, keep));
+        public IReadOnlyList<StoredReplay> ListReplays(uint accountId) => Call(() => inner.ListReplays(accountId));
+        public byte[]? LoadReplay(uint accountId, long replayId) => Call(() => inner.LoadReplay(accountId, replayId));
         public void Dispose() => inner.Dispose();
 
         private T Call<T>(Func<T> call)
