@@ -27,6 +27,7 @@ public sealed class GameEngine
     internal readonly Scene Scene = new();
     internal readonly InputFrame InputFrame = new();
     internal readonly InterfaceState Interface = new();
+    internal readonly AudioMix AudioMix = new();
     internal Camera? mainCamera;
     internal float deltaTime;
     internal float unscaledDeltaTime;

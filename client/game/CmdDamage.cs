@@ -24,9 +24,14 @@ public sealed class CmdDamage : CmdBase
     public override bool Update(float dt)
     {
         if (pos == null)
+        {
             Log.Error("Battle command \"dmg\" without a cell; skipped");
+        }
         else
+        {
             MapManager.instance?.AddFlyText(pos, damage);
+            BattleSounds.Damage(pos, damage);
+        }
         return true;
     }
 }

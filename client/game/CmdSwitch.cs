@@ -24,9 +24,14 @@ public sealed class CmdSwitch : CmdBase
     public override bool Update(float dt)
     {
         if (pos == null)
+        {
             Log.Error("Battle command \"switch\" without a cell; skipped");
+        }
         else
+        {
             MapManager.instance?.SwitchBlock(pos, isOpen);
+            BattleSounds.Door(pos, isOpen);
+        }
         return true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Game;
 using Morvale.Client.Net;
@@ -65,6 +66,8 @@ public partial class UIManager : Component
     /// <summary>Whether the client is logged in; the network manager's state by default.</summary>
     public Func<bool> loginSource = static () => NetManager.instance?.IsLogin ?? false;
 
+    private bool isYourTurnShown;
+
     public static readonly Color ColorYourTurn = Color.FromBytes(241, 136, 0);
     public static readonly Color ColorEnemyTurn = Color.FromBytes(255, 0, 0);
 
@@ -100,8 +103,24 @@ public partial class UIManager : Component
 
         if (modeSource() != GameMode.game)
             return;
+        float before = timeBattle;
         timeBattle -= Time.DeltaTime;
         SetClockText();
+        TickLastSeconds(before, timeBattle);
+    }
+
+    /// <summary>Seconds left on the player's clock from which each whole second ticks.</summary>
+    public const int ClockTickSeconds = 5;
+
+    // One tick as the clock passes each of its last whole seconds, only while the turn is the player's.
+    private void TickLastSeconds(float before, float after)
+    {
+        if (buttonEndTurn == null || !buttonEndTurn.IsShownInHierarchy)
+            return;
+        if (after <= 0f || before > ClockTickSeconds + 1)
+            return;
+        if (MathF.Ceiling(after) < MathF.Ceiling(before) && MathF.Ceiling(after) <= ClockTickSeconds)
+            BattleSounds.Interface(SoundBook.ClockTick);
     }
 
     private void SetClockText()
@@ -149,6 +168,7 @@ public partial class UIManager : Component
         PanelMenu?.SetShown(false);
         PanelGame?.SetShown(true);
         timeBattle = GameConst.timeTurn;
+        isYourTurnShown = false;
         SetClockText();
         textTime?.Object.SetShown(true);
         // A mark left by a hangar window has no release to guard here; kept, it would swallow the first tap on the map.
@@ -178,6 +198,10 @@ public partial class UIManager : Component
 
     public void UpdateSignTurn(bool isYou)
     {
+        // The chime marks the turn coming to the player, not a repeat of a turn already shown.
+        if (isYou && !isYourTurnShown)
+            BattleSounds.Interface(SoundBook.YourTurn);
+        isYourTurnShown = isYou;
         if (textSignTurn != null)
         {
             textSignTurn.Text = isYou ? "Your turn" : "Enemy turn";

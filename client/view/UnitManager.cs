@@ -99,6 +99,7 @@ public partial class UnitManager : Component
             complete();
             return;
         }
+        BattleSounds.Step(pos);
         unit.Move(pos, complete);
     }
 

@@ -45,8 +45,9 @@ internal sealed class CmdWriter
     public void OpenDoors(IEnumerable<Vector2w> doors) =>
         Add(GameCmdKind.OpenDoors, [.. doors.Select(d => (GameCmdKey.Door, Pos(d)))]);
 
-    public void Shot(Vector2w from, Vector2w to) =>
-        Add(GameCmdKind.Shot, (GameCmdKey.Pos1, Pos(from)), (GameCmdKey.Pos2, Pos(to)));
+    /// <summary>A projectile; the item type comes last, so a client that does not know it reads the rest as before.</summary>
+    public void Shot(Vector2w from, Vector2w to, int itemType) =>
+        Add(GameCmdKind.Shot, (GameCmdKey.Pos1, Pos(from)), (GameCmdKey.Pos2, Pos(to)), (GameCmdKey.Item, Int(itemType)));
 
     public void Damage(Vector2w pos, int damage) =>
         Add(GameCmdKind.Damage, (GameCmdKey.Pos, Pos(pos)), (GameCmdKey.Damage, Int(damage)));

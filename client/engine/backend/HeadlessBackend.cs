@@ -31,6 +31,11 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
 
     public Vector2 ScreenSize { get; set; }
 
+    /// <summary>Every sound asked for, in order.</summary>
+    public RecordingAudio Sounds { get; } = new();
+
+    public IAudioDevice Audio => Sounds;
+
     public bool CloseRequested { get; set; }
 
     /// <summary>The frame time reported to the engine.</summary>

@@ -12,13 +12,15 @@ namespace Morvale.Client.Engine;
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjection, IWindowControl
 {
-    private const double TargetFrameSeconds = 1.0 / 60.0;
+    private double targetFrameSeconds = 1.0 / 60.0;
+    private int frameRateLimit = 60;
 
     private readonly RaylibFonts fonts;
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
     private readonly RaylibInput input = new();
     private readonly List<Vector2> mesh = new();
+    private readonly RaylibAudio audio = new();
     private double lastFrame;
     private double frameStart;
     private bool open;
@@ -41,6 +43,8 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
     public int FontAtlasLoads => fonts.AtlasLoads;
 
     public bool HasWindow => true;
+
+    public IAudioDevice Audio => audio;
 
     public Vector2 ScreenSize => open ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : new Vector2(InitialWidth, InitialHeight);
 
@@ -79,6 +83,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         Raylib.SetTargetFPS(0);
         input.Hook((nint)Raylib.GetWindowHandle());
         fonts.LoadAll();
+        audio.Open();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
@@ -117,6 +122,16 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
     }
 
     public bool IsFullscreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public int FrameRateLimit
+    {
+        get => frameRateLimit;
+        set
+        {
+            frameRateLimit = Math.Max(0, value);
+            targetFrameSeconds = frameRateLimit == 0 ? 0 : 1.0 / frameRateLimit;
+        }
+    }
 
     public void Clear(Color color)
     {
@@ -340,7 +355,9 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     public void WaitForNextFrame()
     {
-        double left = TargetFrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
+        if (frameRateLimit == 0)
+            return;
+        double left = targetFrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
         if (left > 0)
             Raylib.WaitTime(left);
     }
@@ -351,6 +368,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
             return;
         fonts.Dispose();
         atlas.Dispose();
+        audio.Dispose();
         GlfwHooks.Detach();
         Raylib.CloseWindow();
         open = false;
