@@ -250,7 +250,7 @@ public sealed class GameServer : IDisposable
         switch (msg.type)
         {
             case MsgType.SetName:
-                hangar.SetName(c, user, msg);
+                hangar.SetName(c, user, msg, seconds);
                 break;
             case MsgType.SelectItem:
                 hangar.SelectItem(c, user, msg, true);

@@ -108,8 +108,6 @@ public partial class GameManager : Component
                     ClickCell(posMap);
             }
         }
-        if (Input.GetKeyDown(Key.S))
-            GameEngine.Current.RequestScreenshot();
     }
 
     /// <summary>The cell under world point (wx, wy), written into <see cref="PosMap"/>.</summary>

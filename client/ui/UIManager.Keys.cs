@@ -19,7 +19,7 @@ public partial class UIManager
             CloseTopPanel();
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             ConfirmTopPanel();
-        else if (Input.GetKeyDown(EndTurnKey) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
+        else if (GameSettings.Keys.Pressed(GameAction.EndTurn) && !IsSettingsOpen && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
             EndTurn();
     }
 

@@ -68,6 +68,9 @@ public partial class UIManager : Component
 
     private bool isYourTurnShown;
 
+    /// <summary>The turn sign in the colour-blind friendly look.</summary>
+    public bool isColourBlind;
+
     public static readonly Color ColorYourTurn = Color.FromBytes(241, 136, 0);
     public static readonly Color ColorEnemyTurn = Color.FromBytes(255, 0, 0);
 
@@ -202,13 +205,36 @@ public partial class UIManager : Component
         if (isYou && !isYourTurnShown)
             BattleSounds.Interface(SoundBook.YourTurn);
         isYourTurnShown = isYou;
-        if (textSignTurn != null)
+        ShowSignTurn(isYou);
+        buttonEndTurn?.SetShown(isYou);
+        buttonUse?.SetShown(isYou);
+    }
+
+    /// <summary>
+    /// Switches the turn sign to the colour-blind friendly look (blue against yellow, and the
+    /// player's turn between marks, so it differs in more than colour) or back.
+    /// </summary>
+    public void SetColourBlind(bool on)
+    {
+        isColourBlind = on;
+        if (textSignTurn != null && textSignTurn.Text.Length > 0)
+            ShowSignTurn(isYourTurnShown);
+    }
+
+    private void ShowSignTurn(bool isYou)
+    {
+        if (textSignTurn == null)
+            return;
+        if (isColourBlind)
+        {
+            textSignTurn.Text = isYou ? "» Your turn «" : "Enemy turn";
+            textSignTurn.Color = isYou ? Palette.SafeYourTurn : Palette.SafeEnemyTurn;
+        }
+        else
         {
             textSignTurn.Text = isYou ? "Your turn" : "Enemy turn";
             textSignTurn.Color = isYou ? ColorYourTurn : ColorEnemyTurn;
         }
-        buttonEndTurn?.SetShown(isYou);
-        buttonUse?.SetShown(isYou);
     }
 
     /// <summary>True when the pointer is over a shown interface rectangle of <see cref="uiRects"/>.</summary>

@@ -19,6 +19,7 @@ internal sealed class Hangar
     private readonly Lobby.BattleLobby lobby;
     private readonly Action<string> log;
     private readonly VideoRewards rewards = new();
+    private readonly NameChanges names = new();
     private int rewardNumber;
 
     public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.BattleLobby lobby, Action<string> log)
@@ -84,8 +85,11 @@ internal sealed class Hangar
         SendAccount(user);
     }
 
-    /// <summary>"set_name": trimmed, 1 to 16 printable characters; saved before the answer.</summary>
-    public void SetName(Connection connection, User user, MsgClient msg)
+    /// <summary>
+    /// "set_name": trimmed, 1 to 16 printable characters, a rename at most once a minute of server
+    /// time <paramref name="now"/>; saved before the answer. A refusal answers the record unchanged.
+    /// </summary>
+    public void SetName(Connection connection, User user, MsgClient msg, double now)
     {
         if (!RequestBody.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
         {
@@ -97,6 +101,12 @@ internal sealed class Hangar
         {
             log($"Refused a name for user {user.id}: not 1 to {NameRule.MaxLength} printable characters");
             // The answer without a name opens the name entry again.
+            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
+            return;
+        }
+        if (name != user.name && !names.TryChange(user, now, out var refusal))
+        {
+            log(refusal!);
             net.SendMsg(new MsgServer(user.id, MsgType.User, user));
             return;
         }

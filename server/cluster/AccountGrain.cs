@@ -282,7 +282,13 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             await Send([Envelope.Of(MsgType.User, user)]);
             return RequestAnswer.Done;
         }
-        var old = user!.name;
+        if (name != user!.name && !context.Names.TryChange(user, context.Seconds, out var refusal))
+        {
+            context.Log(refusal!);
+            await Send([Envelope.Of(MsgType.User, user)]);
+            return RequestAnswer.Done;
+        }
+        var old = user.name;
         user.name = name;
         if (!TrySave())
         {
