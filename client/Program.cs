@@ -132,7 +132,7 @@ else
     {
         Log.Info("Morvale: playing on " + address);
     }
-    ClientScene.Build(scene, new ServerLink(address.Host, address.Port, token));
+    ClientScene.Build(scene, new ServerLink(address.Host, address.Port, token), settings: settings, settingsFolder: config);
     if (options.autoplay is { } kind)
     {
         var auto = new SceneObject("Autoplay");

@@ -26,6 +26,7 @@ public sealed class GameWindow : Component
         {
             window.ToggleFullscreen();
             Log.Info(window.IsFullscreen ? "Full screen" : "Windowed");
+            UI.GameSettings.instance?.NoteFullscreen(window.IsFullscreen);
         }
         string? name = GameManager.instance?.GetUser()?.name;
         if (name != shownName)

@@ -27,7 +27,9 @@ public static partial class ClientScene
         turn.AddComponent<UIRect>().Place(new Vector2(1f, 0f), new Vector2(-14f, 30f), new Vector2(230f, 10f));
         kit.List(turn).Spacing = 8f;
         var use = Bind(kit.Button(turn, "Use", "Use item", 44f), ui.OnUse);
-        var end = Bind(kit.Button(turn, "EndTurn", "End turn  [Space]", 48f), ui.EndTurn);
+        var end = Bind(kit.Button(turn, "EndTurn", "End turn", 48f), ui.EndTurn);
+        WithKey(use, "Use item", GameAction.UseItem);
+        WithKey(end, "End turn", GameAction.EndTurn);
         ui.buttonUse = use.Object;
         ui.buttonEndTurn = end.Object;
         ui.uiRects.Add(use.Rect);
@@ -43,8 +45,9 @@ public static partial class ClientScene
         ui.battleList = battleList;
         ui.uiRects.Add(Rect(others));
 
-        var hints = kit.Panel(game, "Hints", new Vector2(0f, 0f), new Vector2(14f, 10f), new Vector2(560f, 34f));
-        var hint = kit.Label(hints, "Text", "Space end turn  ·  Esc close  ·  Drag to pan  ·  S screenshot", 15f, TextAnchor.MiddleCenter);
+        var hints = kit.Panel(game, "Hints", new Vector2(0f, 0f), new Vector2(14f, 10f), new Vector2(760f, 34f));
+        var hint = kit.Label(hints, "Text", "", 15f, TextAnchor.MiddleCenter);
+        KeyLabel.On(hint, HintText);
         hint.Color = Palette.TextDim;
         hint.Rect.Fill();
         ui.uiRects.Add(Rect(hints));
@@ -74,6 +77,9 @@ public static partial class ClientScene
         var move = Row("Move", "Move");
         var shot = Row("Shot", "Shoot");
         var door = Row("Door", "Door");
+        WithKey(move.button, "Move", GameAction.Move);
+        WithKey(shot.button, "Shoot", GameAction.Shoot);
+        WithKey(door.button, "Door", GameAction.Door);
         Bind(move.button, panel.OnMove);
         Bind(shot.button, () => panel.OnAttack(0));
         Bind(door.button, panel.OnSwitch);
@@ -111,5 +117,22 @@ public static partial class ClientScene
         choice.rootItems = rows;
         panel.SetShown(false);
         return panel;
+    }
+
+    /// <summary>The battle's hint bar: the keys of the moment, as bound.</summary>
+    public static string HintText(KeyBindings k)
+    {
+        string Pan(int slot) => string.Concat(new[] { GameAction.PanUp, GameAction.PanLeft, GameAction.PanDown, GameAction.PanRight }
+            .Select(a => KeyBindings.KeyName(k.Get(a, slot))));
+        string Key(GameAction a) => KeyBindings.KeyName(k.Get(a));
+        return $"{Key(GameAction.EndTurn)} end turn  ·  {Key(GameAction.CentreUnit)} centre  ·  {Key(GameAction.NextEnemy)} next enemy  ·  "
+            + $"{Pan(0)} {Pan(1)} pan  ·  {Key(GameAction.ZoomIn)} {Key(GameAction.ZoomOut)} zoom  ·  Esc menu";
+    }
+
+    // A button's text with the key of its action beside it, following the key table.
+    private static void WithKey(UIButton button, string text, GameAction action)
+    {
+        var label = button.Object.GetComponentInChildren<UILabel>()!;
+        KeyLabel.On(label, k => text + "  [" + k.Describe(action) + "]");
     }
 }

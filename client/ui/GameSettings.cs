@@ -30,8 +30,8 @@ public sealed class GameSettings : Component
 
     private static readonly KeyBindings defaultKeys = new();
 
-    /// <summary>Raised after every change is in effect, so labels that show keys can follow.</summary>
-    public event Action? Changed;
+    /// <summary>Counts the times the settings were put into effect, so labels that show keys can follow.</summary>
+    public int Revision { get; private set; } = 1;
 
     protected internal override void Awake()
     {
@@ -53,7 +53,7 @@ public sealed class GameSettings : Component
 
     protected internal override void Update()
     {
-        if (Ui.Focused != null || Ads.Ads.IsOverlayOpen)
+        if (Ui.Focused != null || Ads.Ads.IsOverlayOpen || (UIManager.instance?.panelSettings?.IsCapturing ?? false))
             return;
         if (keys.Pressed(GameAction.Mute))
         {
@@ -80,7 +80,7 @@ public sealed class GameSettings : Component
         if (art != null)
             ColourScheme.Apply(settings.colourBlind, art);
         UIManager.instance?.SetColourBlind(settings.colourBlind);
-        Changed?.Invoke();
+        Revision++;
     }
 
     /// <summary>Applies the settings and writes them to the file; false (logged) when the file cannot be written.</summary>

@@ -19,7 +19,7 @@ public partial class UIManager
             CloseTopPanel();
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             ConfirmTopPanel();
-        else if (GameSettings.Keys.Pressed(GameAction.EndTurn) && !IsSettingsOpen && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
+        else if (GameSettings.Keys.Pressed(GameAction.EndTurn) && !IsSettingsOpen && !Shown(panelEscMenu) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
             EndTurn();
     }
 
@@ -46,6 +46,8 @@ public partial class UIManager
 
     private bool CloseTop()
     {
+        if (CloseSettingsOrMenu())
+            return true;
         if (Shown(panelNotice))
             CloseNotice();
         else if (Shown(panelBattleResult?.Object))
@@ -62,6 +64,9 @@ public partial class UIManager
             panelStock!.SetShown(false);
         else if (Shown(panelUserInfo))
             panelUserInfo!.SetShown(false);
+        else if (modeSource() == Game.GameMode.game && panelEscMenu != null)
+            // Nothing left to close in a battle: Esc brings up its menu.
+            panelEscMenu.SetShown(true);
         else
             return false;
         return true;

@@ -75,7 +75,7 @@ public partial class UIManager : Component
     public static readonly Color ColorEnemyTurn = Color.FromBytes(255, 0, 0);
 
     /// <summary>The key that ends the turn, shown on the end-turn button.</summary>
-    public const Key EndTurnKey = Key.Space;
+    public static Key EndTurnKey => GameSettings.Keys.Get(GameAction.EndTurn);
 
     protected internal override void Awake()
     {

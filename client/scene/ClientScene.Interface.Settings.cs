@@ -1,0 +1,133 @@
+using System.Numerics;
+using Morvale.Client.Art;
+using Morvale.Client.Engine;
+using Morvale.Client.UI;
+
+namespace Morvale.Client.Scene;
+
+public static partial class ClientScene
+{
+    private const float SettingsRow = 34f;
+
+    private static void BuildSettings(UiKit kit, SceneObject hud, UIManager ui)
+    {
+        var (menu, menuCard) = Modal(kit, hud, "EscMenu", 320f);
+        Title(kit, menuCard, "MENU");
+        Bind(kit.Button(menuCard, "Resume", "Back to the battle  [Esc]", 44f), () => menu.SetShown(false));
+        Bind(kit.Button(menuCard, "Settings", "Settings", 44f), ui.OnSettings);
+        menu.SetShown(false);
+        ui.panelEscMenu = menu;
+        ui.uiRects.Add(Rect(menu));
+
+        var (modal, card) = Modal(kit, hud, "Settings", 600f);
+        var panel = modal.AddComponent<UIPanelSettings>();
+        Title(kit, card, "SETTINGS");
+        var tabs = Row(card, "Tabs", 40f);
+        Place(Bind(kit.Button(tabs, "General", "General", 36f), () => panel.ShowPage(keys: false)), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, 36f));
+        Place(Bind(kit.Button(tabs, "Keys", "Keys", 36f), () => panel.ShowPage(keys: true)), new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(180f, 36f));
+
+        var general = new SceneObject("General", card);
+        general.AddComponent<UIRect>().SizeDelta = new Vector2(0f, 10f);
+        kit.List(general).PaddingLeft = 0f;
+        panel.pageGeneral = general;
+        panel.textMaster = Stepper(kit, general, "Master volume", panel.OnMaster);
+        panel.textEffects = Stepper(kit, general, "Effects volume", panel.OnEffects);
+        panel.textMute = Toggle(kit, general, "Sound", panel.OnMute);
+        panel.textScale = Stepper(kit, general, "Interface size", panel.OnScale);
+        panel.textFullscreen = Toggle(kit, general, "Full screen", panel.OnFullscreen);
+        panel.textFrameLimit = Toggle(kit, general, "Frame limit", panel.OnFrameLimit);
+        panel.textColourBlind = Toggle(kit, general, "Colour-blind friendly colours", panel.OnColourBlind);
+        (panel.inputServer, panel.textServerStatus) = Field(kit, general, "Server", "embedded or HOST:PORT", "Save", panel.OnSaveServer);
+        panel.inputServer.MaxLength = 255;
+        (panel.inputName, panel.textNameStatus) = Field(kit, general, "Name", "Your new name", "Rename", panel.OnRename);
+        panel.inputName.MaxLength = Data.NameRule.MaxLength;
+
+        var keys = new SceneObject("KeysPage", card);
+        keys.AddComponent<UIRect>().SizeDelta = new Vector2(0f, 10f);
+        var list = kit.List(keys);
+        list.PaddingLeft = 0f;
+        list.PaddingTop = list.PaddingBottom = 2f;
+        panel.pageKeys = keys;
+        foreach (var action in KeyBindings.Actions)
+        {
+            var row = Row(keys, action.ToString(), 30f);
+            var name = kit.Label(row, "Label", KeyBindings.Label(action), 17f);
+            name.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(250f, 30f));
+            for (int slot = 0; slot < KeyBindings.Slots(action); slot++)
+            {
+                int s = slot;
+                var b = kit.Button(row, "Key" + slot, "", 28f);
+                Place(Bind(b, () => panel.OnKey(action, s)), new Vector2(1f, 0.5f), new Vector2(-130f * (KeyBindings.Slots(action) - 1 - slot), 0f), new Vector2(120f, 28f));
+                var label = b.Object.GetComponentInChildren<UILabel>()!;
+                label.FontSize = 17f;
+                panel.keyLabels[(action, slot)] = label;
+            }
+        }
+        panel.textKeyStatus = Status(kit, keys);
+        Place(Bind(kit.Button(Row(keys, "ResetRow", 36f), "Reset", "Default keys", 32f), panel.OnResetKeys), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 32f));
+
+        CloseButton(kit, card, ui, ui.CloseSettings);
+        modal.SetShown(false);
+        ui.panelSettings = panel;
+        ui.uiRects.Add(Rect(modal));
+    }
+
+    private static SceneObject Row(SceneObject parent, string name, float height)
+    {
+        var row = new SceneObject(name, parent);
+        row.AddComponent<UIRect>().SizeDelta = new Vector2(0f, height);
+        return row;
+    }
+
+    private static UILabel RowLabel(UiKit kit, SceneObject row, string text)
+    {
+        var l = kit.Label(row, "Label", text, 18f);
+        l.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(260f, SettingsRow));
+        return l;
+    }
+
+    // A value between a minus and a plus button.
+    private static UILabel Stepper(UiKit kit, SceneObject parent, string text, Action<int> step)
+    {
+        var row = Row(parent, text, SettingsRow);
+        RowLabel(kit, row, text);
+        Place(Bind(kit.Button(row, "Less", "-", 30f), () => step(-1)), new Vector2(1f, 0.5f), new Vector2(-200f, 0f), new Vector2(44f, 30f));
+        var value = kit.Label(row, "Value", "", 18f, TextAnchor.MiddleCenter);
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-54f, 0f), new Vector2(140f, 30f));
+        value.Color = Palette.Amber;
+        Place(Bind(kit.Button(row, "More", "+", 30f), () => step(1)), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(44f, 30f));
+        return value;
+    }
+
+    // A button whose label is the setting's value; clicking moves it on.
+    private static UILabel Toggle(UiKit kit, SceneObject parent, string text, Action click)
+    {
+        var row = Row(parent, text, SettingsRow);
+        RowLabel(kit, row, text);
+        var b = kit.Button(row, "Value", "", 30f);
+        Place(Bind(b, click), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(244f, 30f));
+        var label = b.Object.GetComponentInChildren<UILabel>()!;
+        label.FontSize = 18f;
+        return label;
+    }
+
+    // A text field with its button, and a status line under it.
+    private static (UITextInput input, UILabel status) Field(UiKit kit, SceneObject parent, string text, string placeholder, string action, Action click)
+    {
+        var row = Row(parent, text, 38f);
+        var label = kit.Label(row, "Label", text, 18f);
+        label.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(90f, 38f));
+        var input = kit.Input(row, "Input", placeholder, 36f);
+        input.FontSize = 18f;
+        input.GetComponent<UIRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(360f, 36f));
+        Place(Bind(kit.Button(row, "Do", action, 36f), click), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(100f, 36f));
+        return (input, Status(kit, parent));
+    }
+
+    private static UILabel Status(UiKit kit, SceneObject parent)
+    {
+        var status = kit.Label(parent, "Status", "", 14f, TextAnchor.MiddleLeft, 20f);
+        status.Color = Palette.TextDim;
+        return status;
+    }
+}
