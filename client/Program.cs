@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Morvale.Client;
 using Morvale.Client.Art;
 using Morvale.Client.Autoplay;
@@ -148,18 +147,8 @@ else
 }
 new SceneObject("Window").AddComponent<GameWindow>();
 
-// Ctrl+C and SIGTERM end the loop, so the server is left cleanly and every account saved.
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    engine.Quit();
-};
-using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
-{
-    ctx.Cancel = true;
-    engine.Quit();
-});
-
+// Ctrl+C and SIGTERM end the loop (the engine catches them), so the server is left cleanly and
+// every account saved; a loop that does not end soon, or a second request, ends the process.
 engine.Run();
 Morvale.Client.Net.NetManager.instance?.Disconnect();
 if (embedded != null)

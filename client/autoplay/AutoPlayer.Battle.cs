@@ -34,6 +34,8 @@ public sealed partial class AutoPlayer
     private int goals;
     private readonly List<Vector2w> road = new();
     private int turnsTowards;
+    private int healthAtTurnEnd = BattleState.FullHealth;
+    private bool isHitShotDue;
     private readonly HashSet<Vector2w> badCells = new();
 
     private void EndBattle()
@@ -42,6 +44,8 @@ public sealed partial class AutoPlayer
         awaiting = turnSent = stuck = turnActive = false;
         lastEnemy = null;
         explore = null;
+        healthAtTurnEnd = BattleState.FullHealth;
+        isHitShotDue = false;
         goals = 0;
         turns = 0;
         badCells.Clear();
@@ -52,17 +56,28 @@ public sealed partial class AutoPlayer
         var map = MapManager.instance;
         if (map?.Map == null || map.IsBuilding)
             return;
+        var state = gm.Battle;
         if (!gm.IsActiveTurn)
         {
             // The turn is over: nothing more goes out until the next one begins.
+            if (turnActive)
+                healthAtTurnEnd = state.PlayerHealth;
             turnActive = false;
             turnSent = false;
+            // An enemy in sight plays its turn while the player is still unhurt.
+            if (state.ActingUnitId != 0 && state.ActingUnitId != state.Player?.id && gm.Commands.IsActions()
+                && state.PlayerHealth >= BattleState.FullHealth)
+            {
+                Shot("enemy-turn");
+            }
             return;
         }
         if (!turnActive)
         {
             turnActive = true;
             NewTurn();
+            // The turn came back after the enemies hurt the player: the lowered health and the log say how.
+            isHitShotDue = state.PlayerHealth < healthAtTurnEnd && state.PlayerHealth > 0;
         }
         if (turnSent)
         {
@@ -75,6 +90,13 @@ public sealed partial class AutoPlayer
         var unit = gm.Unit;
         if (unit?.pos == null || gm.Commands.IsActions() || (CameraController.instance?.isMove ?? false))
             return;
+        // Once the turn is drawn and the camera is back on the unit.
+        if (isHitShotDue)
+        {
+            isHitShotDue = false;
+            if (Shot("after-enemy-turn"))
+                return;
+        }
 
         if (awaiting)
         {
@@ -252,19 +274,19 @@ public sealed partial class AutoPlayer
         }
     }
 
-    /// <summary>The nearest unit in sight that is not its own.</summary>
+    /// <summary>The nearest unit in sight that is not its own, as the battle state knows it.</summary>
     private static Vector2w? NearestEnemy(Unit me)
     {
-        var units = UnitManager.instance?.units;
+        var units = GameManager.instance?.Battle.Units;
         if (units == null || me.pos == null)
             return null;
         Vector2w? best = null;
         int bestR = int.MaxValue;
-        foreach (var (id, c) in units)
+        foreach (var (id, u) in units)
         {
-            if (id == me.id || !c.Object.IsShownInHierarchy)
+            if (id == me.id || u.isPlayer || !u.IsInSight)
                 continue;
-            var at = CellOf(c);
+            var at = u.cell;
             int r = me.pos.GetR(at);
             if (r < bestR)
             {
@@ -382,26 +404,7 @@ public sealed partial class AutoPlayer
         return new Vector2w(map.Size.x / 2, map.Size.y / 2);
     }
 
-    private static bool Occupied(Vector2w p)
-    {
-        var units = UnitManager.instance?.units;
-        if (units == null)
-            return false;
-        foreach (var c in units.Values)
-        {
-            if (c.Object.IsShownInHierarchy && CellOf(c) == p)
-                return true;
-        }
-
-        return false;
-    }
-
-    /// <summary>The cell a figure stands on, as drawn (a figure shown again elsewhere keeps its old walk target).</summary>
-    private static Vector2w CellOf(UnitController c)
-    {
-        var p = c.Object.Position;
-        return new Vector2w((int)MathF.Floor((p.X + MapManager.HalfCell) / (2 * MapManager.HalfCell)), (int)MathF.Floor((p.Y - MapManager.HalfCell) / (-2 * MapManager.HalfCell)));
-    }
+    private static bool Occupied(Vector2w p) => GameManager.instance?.Battle.UnitAt(p) != null;
 
     /// <summary>Where a cell is on screen, or null when it is off screen or under the interface.</summary>
     private static Vector2? ScreenOf(Vector2w cell)

@@ -80,6 +80,12 @@ public sealed class GameEngine
 
     public bool IsQuitting => quit;
 
+    /// <summary>
+    /// Asked once a frame while the window asks to close: true lets it close, false keeps it (the
+    /// game asks the player first and quits later itself). Without it the window closes at once.
+    /// </summary>
+    public Func<bool>? CloseGuard { get; set; }
+
     /// <summary>Stop after this many frames (0: no limit).</summary>
     public int FrameLimit { get; set; }
 
@@ -156,6 +162,8 @@ public sealed class GameEngine
         Log.SetMainThread();
         Log.Flush();
         float real = Backend.BeginFrame(InputFrame);
+        // The window's close button, judged once a frame: the game may keep the window open.
+        bool closing = Backend.CloseRequested && (CloseGuard?.Invoke() ?? true);
         stopwatch.Restart();
         float dt = FixedDeltaTime ?? Math.Clamp(real, 0f, MaxDeltaTime);
         unscaledDeltaTime = dt;
@@ -182,7 +190,7 @@ public sealed class GameEngine
             quit = true;
             Log.Info($"Stopped at the frame limit ({FrameLimit} frames)");
         }
-        bool last = quit || Backend.CloseRequested;
+        bool last = quit || closing;
         if (last && ExitScreenshotPath != null)
             pendingScreenshots.Add(ExitScreenshotPath);
 
@@ -199,7 +207,7 @@ public sealed class GameEngine
         if (CollectStats)
             Stats.Add(stopwatch.Elapsed.TotalMilliseconds, SpritesDrawn);
         Backend.WaitForNextFrame();
-        if (Backend.CloseRequested)
+        if (closing)
             quit = true;
     }
 

@@ -1,4 +1,3 @@
-using Morvale.Client.UI;
 using Morvale.Data;
 
 namespace Morvale.Client.Game;
@@ -22,7 +21,8 @@ public sealed class CmdBattleList : CmdBase
 
     public override bool Update(float dt)
     {
-        UIManager.instance?.UpdateBattleList(names, index);
+        // The battle list panel shows it from the battle state.
+        battle.SetBattleList(names, index);
         return true;
     }
 }

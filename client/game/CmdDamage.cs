@@ -29,6 +29,7 @@ public sealed class CmdDamage : CmdBase
         }
         else
         {
+            battle.Damage(pos, damage);
             MapManager.instance?.AddFlyText(pos, damage);
             BattleSounds.Damage(pos, damage);
         }

@@ -12,9 +12,18 @@ public sealed class CmdManager
 {
     private readonly Queue<CmdBase> items = new();
     private readonly Action? endActions;
+    private float playTime;
 
     /// <param name="endActions">called in the frame the queue runs empty</param>
-    public CmdManager(Action? endActions = null) => this.endActions = endActions;
+    /// <param name="battle">the battle state the playback changes; a state of its own when absent</param>
+    public CmdManager(Action? endActions = null, BattleState? battle = null)
+    {
+        this.endActions = endActions;
+        Battle = battle ?? new BattleState();
+    }
+
+    /// <summary>The battle state the playback changes.</summary>
+    public BattleState Battle { get; }
 
     /// <summary>Commands waiting or playing.</summary>
     public int Count => items.Count;
@@ -51,13 +60,17 @@ public sealed class CmdManager
                 return;
             }
             if (c != null)
+            {
+                c.battle = Battle;
                 items.Enqueue(c);
+            }
         }
     }
 
     /// <summary>Plays the head of the queue for one frame.</summary>
     public void Update(float dt)
     {
+        playTime += dt;
         if (items.Count == 0)
             return;
         var head = items.Peek();
@@ -77,6 +90,16 @@ public sealed class CmdManager
         items.Dequeue();
         if (items.Count == 0)
             endActions?.Invoke();
+    }
+
+    /// <summary>
+    /// Queues the state a message brought behind the commands before it, so it shows when the
+    /// playback reaches it: <paramref name="apply"/> gets the seconds it waited in the queue.
+    /// </summary>
+    public void Defer(string what, Action<float> apply)
+    {
+        Log.Info("\"" + what + "\" waits behind " + items.Count + " queued commands");
+        items.Enqueue(new CmdDeferred(what, playTime, () => playTime, apply) { battle = Battle });
     }
 
     /// <summary>True while commands are queued.</summary>

@@ -20,10 +20,11 @@ public sealed class CmdOpenDoors : CmdBase
     public override bool Update(float dt)
     {
         var map = MapManager.instance;
-        if (map != null)
+        foreach (var p in positions)
         {
-            foreach (var p in positions)
-                map.SwitchBlock(p, true);
+            // Doors reported open as a whole (a battle sent again), not seen to open.
+            battle.Door(p, true, isSeen: false);
+            map?.SwitchBlock(p, true);
         }
 
         return true;

@@ -46,6 +46,9 @@ public sealed class CmdShot : CmdBase
         }
         else
         {
+            bool seen = battle.UnitAt(pos1) != null;
+            battle.Shot(pos1, pos2);
+            CameraController.instance?.FrameShot(pos1, pos2, seen);
             BattleSounds.Shot(pos1, pos2, itemType);
             units.Shot(pos1, pos2, Complete);
         }

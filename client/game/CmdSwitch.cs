@@ -29,6 +29,7 @@ public sealed class CmdSwitch : CmdBase
         }
         else
         {
+            battle.Door(pos, isOpen);
             MapManager.instance?.SwitchBlock(pos, isOpen);
             BattleSounds.Door(pos, isOpen);
         }

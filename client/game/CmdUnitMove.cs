@@ -67,12 +67,17 @@ public sealed class CmdUnitMove : CmdBase
         switch (step.type)
         {
             case CmdUnitMoveItemType.visible:
+                battle.UnitSeen(id, isPlayer, step.pos);
                 units.VisibleUnit(id, isPlayer, step.pos, complete);
                 break;
             case CmdUnitMoveItemType.hide:
-                units.HideUnit(id, complete);
+                if (battle.UnitGone(id))
+                    units.FallUnit(id, complete);
+                else
+                    units.HideUnit(id, complete);
                 break;
             case CmdUnitMoveItemType.move:
+                battle.UnitWalked(id, isPlayer, step.pos);
                 units.MoveUnit(id, isPlayer, step.pos, complete);
                 break;
         }

@@ -27,9 +27,14 @@ public sealed class CmdUnitVisible : CmdBase
     public override bool Update(float dt)
     {
         if (pos == null)
+        {
             Log.Error("Battle command \"unit_v\" without a cell; skipped");
+        }
         else
+        {
+            battle.UnitSeen(id, isPlayer, pos);
             UnitManager.instance?.VisibleUnit(id, isPlayer, pos);
+        }
         return true;
     }
 }

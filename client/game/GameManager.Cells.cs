@@ -30,28 +30,57 @@ public partial class GameManager
             ActionCell(pos);
     }
 
-    /// <summary>Finds and prices the road to a cell and opens the action panel with it drawn.</summary>
+    /// <summary>
+    /// The units the player knows of and where: every figure on the field, the player's own among
+    /// them. The figures' cells by default.
+    /// </summary>
+    public Func<IReadOnlyCollection<(int id, Vector2w pos)>> knownUnits = ShownFigures;
+
+    /// <summary>What the player's unit can do with a cell now; null outside a battle with a unit and a map.</summary>
+    public CellOptions? OptionsFor(Vector2w pos)
+    {
+        var map = MapManager.instance?.Map;
+        if (unit?.pos == null || map == null)
+            return null;
+        return CellOptions.For(map, unit, pos, knownUnits());
+    }
+
+    /// <summary>
+    /// Judges a cell and opens the action panel with what can be done there: a walk drawn as its
+    /// road, a shot drawn as its line of fire. A cell where nothing can be done opens nothing.
+    /// </summary>
     public void ActionCell(Vector2w pos)
     {
         var view = MapManager.instance;
-        var map = view?.Map;
-        if (unit?.pos == null || view == null || map == null)
+        if (view == null || OptionsFor(pos) is not { } o || unit?.pos == null)
             return;
-        var rect = view.GetMapRect();
-        if (rect.w > 256 || rect.h > 256)
-        {
-            Log.Error($"The map is too large for a road search ({rect.w}x{rect.h})");
+        if (!o.IsAny)
             return;
-        }
-        var road = new List<Vector2w>();
-        if (!FR.Find(unit.pos, pos, rect, road, 0, map))
-            return;
-        int costAp = GetCostRoad(road);
         // The pointer cell is rewritten every frame: whoever keeps the cell gets its own copy.
-        UIManager.instance?.SetActionPanel(new Vector2w(pos), costAp, unit.actionPoint >= costAp, unit);
-        view.SetLineAttack(new Vector2w(unit.pos), new Vector2w(pos));
-        PathView.instance?.SetPath(road);
-        CellActionOpened?.Invoke(new Vector2w(pos), road, costAp, unit.actionPoint >= costAp);
+        UIManager.instance?.SetActionPanel(o, unit);
+        if (o.shot != null)
+            view.SetShotPreview(new Vector2w(unit.pos), o.shot);
+        else
+            view.HideLineAttack();
+        if (o.isMove && o.road != null)
+            PathView.instance?.SetPath(o.road);
+        else if (PathView.instance?.line is { } line)
+            line.Enabled = false;
+        CellActionOpened?.Invoke(new Vector2w(pos), o.road ?? new List<Vector2w>(), o.moveCost, o.isMoveAffordable);
+    }
+
+    private static IReadOnlyCollection<(int id, Vector2w pos)> ShownFigures()
+    {
+        var units = UnitManager.instance?.units;
+        if (units == null)
+            return Array.Empty<(int, Vector2w)>();
+        var known = new List<(int, Vector2w)>(units.Count);
+        foreach (var (id, figure) in units)
+        {
+            if (figure.Object.IsShownInHierarchy)
+                known.Add((id, figure.pos));
+        }
+        return known;
     }
 
     /// <summary>The action-point price of a road: every step from its first cell to its last.</summary>
@@ -66,6 +95,8 @@ public partial class GameManager
         UIManager.instance?.HideSelectItem();
         if (AttackPos == null)
             return;
+        // The log names what the player's hits were made with.
+        battle.OwnWeapon = ItemManager.instance?.Get(itemId)?.name ?? ItemManager.UnknownName(itemId);
         NetManager.instance?.AddMsg(new MsgClient(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) }));
     }
 }

@@ -61,7 +61,23 @@ public partial class GameManager
         mode = GameMode.game;
         UIManager.instance?.StartBattle();
         MapManager.instance?.Init(m.size, m.seed, m.boxes);
+        battle.Reset(m.size, m.seed, MapManager.instance?.Map);
+        // The first record of the player's unit puts the camera on it, a battle sent again too.
+        isCameraToUnit = true;
         CheckMap(m);
+    }
+
+    // Set by a map: the next unit record of the player puts the camera on the unit.
+    private bool isCameraToUnit;
+
+    // State that arrives behind queued commands shows when the playback reaches it: the
+    // health drops when the hit lands, the turn turns when the enemy's walk is over.
+    private void InPlaybackOrder(string what, Action<float> apply)
+    {
+        if (cmdManager.IsActions())
+            cmdManager.Defer(what, apply);
+        else
+            apply(0f);
     }
 
     public void MsgCmd(MsgServer msg)
@@ -72,25 +88,68 @@ public partial class GameManager
         cmdManager.AddCmd(body.Cmd);
     }
 
-    public void MsgTimeBattle(MsgServer msg) => UIManager.instance?.UpdateTime(Body<MsgServerInt>(msg).val);
+    /// <summary>The clock: the seconds it waited behind the playback have run on the server meanwhile.</summary>
+    public void MsgTimeBattle(MsgServer msg)
+    {
+        int seconds = Body<MsgServerInt>(msg).val;
+        InPlaybackOrder(MsgType.TimeBattle, waited => battle.SetClock(seconds - waited));
+    }
 
     public void MsgUnit(MsgServer msg)
     {
-        unit = Body<Unit>(msg);
-        UIManager.instance?.UpdateUnit(unit);
-        EndActions();
+        var body = Body<Unit>(msg);
+        InPlaybackOrder(MsgType.Unit, _ => ApplyUnit(body));
+    }
+
+    private void ApplyUnit(Unit record)
+    {
+        unit = record;
+        battle.SetPlayer(record);
+        if (isCameraToUnit && record.pos != null)
+        {
+            isCameraToUnit = false;
+            CameraController.instance?.JumpTo(record.pos);
+        }
+        // Applied by the playback, the queue's end redraws the turn once for everything before it.
+        if (!cmdManager.IsActions())
+            EndActions();
     }
 
     public void MsgTurnActive(MsgServer msg)
     {
-        isActiveTurn = Body<MsgServerBool>(msg).val;
-        UIManager.instance?.UpdateSignTurn(isActiveTurn);
+        bool val = Body<MsgServerBool>(msg).val;
+        InPlaybackOrder(MsgType.TurnActive, _ => ApplyTurn(val));
+    }
+
+    private void ApplyTurn(bool isYours)
+    {
+        bool comes = isYours && !isActiveTurn;
+        isActiveTurn = isYours;
+        battle.SetTurn(isYours);
         if (!isActiveTurn)
         {
             MapManager.instance?.HideUnitMove();
             return;
         }
-        ShowTurn();
+        // The turn comes back: the camera goes back to the player's unit from wherever the enemies took it.
+        if (comes && unit?.pos != null)
+            CameraController.instance?.SetPos(unit.pos);
+        if (!cmdManager.IsActions())
+            ShowTurn();
+    }
+
+    /// <summary>Another player's seat changed: shown to this player at once, whatever plays.</summary>
+    public void MsgSeat(MsgServer msg)
+    {
+        var body = Body<MsgServerSeat>(msg);
+        if (string.IsNullOrEmpty(body.name) || body.state is not ("left" or "lost" or "back"))
+        {
+            Log.Error("Message \"seat\" skipped: no name or an unknown state \"" + body.state + "\"");
+            return;
+        }
+        if (mode != GameMode.game)
+            return;
+        battle.Seat(body.name, body.state, body.seconds);
     }
 
     public void MsgExitBattle()
@@ -107,6 +166,7 @@ public partial class GameManager
         UIManager.instance?.HideSelectItem();
         MapManager.instance?.Clear();
         UnitManager.instance?.Clear();
+        battle.Clear();
         UIManager.instance?.ToMenu();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvale.Client.Engine;
 using Morvale.Client.Net;
 using Morvale.Client.UI;
+using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
 
@@ -37,9 +38,14 @@ public partial class GameManager : Component
 
     public GameManager()
     {
-        cmdManager = new CmdManager(EndActions);
+        cmdManager = new CmdManager(EndActions, battle);
         posMap = new Vector2w(0, 0);
     }
+
+    private readonly BattleState battle = new();
+
+    /// <summary>What the client knows of the battle on screen, as far as the playback has got.</summary>
+    public BattleState Battle => battle;
 
     /// <summary>The hangar or a battle.</summary>
     public GameMode Mode { get => mode; set => mode = value; }
@@ -87,12 +93,15 @@ public partial class GameManager : Component
         }
         if (mode == GameMode.game)
         {
+            // A kept seat's time runs on whatever this client's own connection does.
+            battle.Tick(Time.UnscaledDeltaTime);
             var camera = Camera.Main;
             if (camera != null)
             {
                 var world = camera.ScreenToWorldPoint(Input.PointerPosition3);
                 SetPosMap(world.X, world.Y);
             }
+            UpdateHover();
             if (Input.PointerDown)
                 mousePos = Input.PointerPosition3;
             if (Input.PointerUp && !(UIManager.instance?.IsOverInterface() ?? false))
@@ -117,13 +126,14 @@ public partial class GameManager : Component
         posMap.y = (short)MathF.Floor((wy - 0.16f) / -0.32f);
     }
 
-    /// <summary>Applies every message received since the last frame, in arrival order.</summary>
+    /// <summary>Applies the messages received since the last frame, in arrival order, within the frame's budget.</summary>
     public void ProcServerMsg()
     {
         var net = NetManager.instance;
-        if (net == null || !net.inMsg.ToWorkFast())
+        if (net == null)
             return;
-        foreach (var msg in net.inMsg.GetWork())
+        // Checked and paced by the network manager: at most a frame's budget, the rest next frame.
+        while (net.TakeIncoming(cmdManager.Count) is { } msg)
             ApplyMsg(msg);
     }
 
@@ -152,6 +162,7 @@ public partial class GameManager : Component
                 case MsgType.BattleResult: MsgBattleResult(msg); break;
                 case MsgType.ExitBattle: MsgExitBattle(); break;
                 case MsgType.ItemsEarned: MsgItemsEarned(msg); break;
+                case MsgType.Seat: MsgSeat(msg); break;
                 default:
                     Log.Error("Unknown message = " + msg.type);
                     break;
@@ -172,10 +183,16 @@ public partial class GameManager : Component
         }
     }
 
-    /// <summary>After the queue ran empty or a new unit record: redraws the turn displays during the player's turn.</summary>
+    /// <summary>
+    /// After the queue ran empty or a new unit record: redraws the turn displays during the
+    /// player's turn, and the fog at any time, so the unit sees its surroundings from its first
+    /// record on, before its first turn too.
+    /// </summary>
     public void EndActions()
     {
         if (isActiveTurn)
             ShowTurn();
+        else
+            MapManager.instance?.UpdateUnitView();
     }
 }

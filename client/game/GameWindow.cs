@@ -22,7 +22,7 @@ public sealed class GameWindow : Component
         var window = GameEngine.Current.Window;
         if (window == null)
             return;
-        if (Input.GetKeyDown(FullscreenKey))
+        if (Input.GetCommandKeyDown(FullscreenKey))
         {
             window.ToggleFullscreen();
             Log.Info(window.IsFullscreen ? "Full screen" : "Windowed");

@@ -29,6 +29,7 @@ public sealed class LiteNetClient : IClientPeer
         {
             PingInterval = (int)(config.PingIntervalSeconds * 1000f),
             AutoRecycle = false,
+            MaxFragmentsCount = ClientLimits.MaxFragments,
         };
         listener.PeerConnectedEvent += _ => incoming.Enqueue(NetIncoming.Status(NetConnectionStatus.Connected, "Connected"));
         listener.PeerDisconnectedEvent += (_, info) =>

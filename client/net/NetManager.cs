@@ -60,6 +60,20 @@ public partial class NetManager : Component
     private readonly NetDataWriter writer = new();
     private readonly ManualResetEventSlim terminated = new();
 
+    /// <summary>What a frame may read from the peer; the rest stays with the peer, in order.</summary>
+    public FrameBudget ReadBudget { get; set; } = new(ClientLimits.MaxReadPerFrame, ClientLimits.MaxApplyMillisPerFrame / 2);
+
+    /// <summary>
+    /// What a frame may apply to the game; the rest waits for the next frame, in order. Tests
+    /// that deliver a batch and look at the very next frame count items alone (no milliseconds),
+    /// so what they see does not depend on how loaded the machine is.
+    /// </summary>
+    public FrameBudget ApplyBudget { get; set; } = new(ClientLimits.MaxAppliedPerFrame, ClientLimits.MaxApplyMillisPerFrame);
+    private readonly Queue<MsgServer> backlog = new();
+    private readonly ServerMessageCheck check = new();
+    private int waitingCount;
+    private long waitingChars;
+
     /// <summary>True while the connection to the server is up.</summary>
     public bool IsConnected => isConnected;
 
@@ -135,7 +149,8 @@ public partial class NetManager : Component
         if (client == null)
             return;
         NetIncoming? msg;
-        while (client != null && (msg = client.ReadMessage()) != null)
+        // A flood is read over several frames; what is not read yet stays with the peer.
+        while (client != null && ReadBudget.TryTake(Time.FrameCount) && (msg = client.ReadMessage()) != null)
         {
             switch (msg.kind)
             {
@@ -193,8 +208,29 @@ public partial class NetManager : Component
             Log.Error("Dropped an unreadable message from the server (" + length + " bytes): " + e.Message);
             return;
         }
-        inMsg.Add(envelope);
+        Enqueue(envelope);
     }
+
+    // Counts what waits to be applied; a server that floods the client past its limits is left.
+    private void Enqueue(MsgServer msg)
+    {
+        inMsg.Add(msg);
+        waitingCount++;
+        waitingChars += Chars(msg);
+        if (waitingCount <= ClientLimits.MaxWaitingMessages && waitingChars <= ClientLimits.MaxWaitingChars)
+            return;
+        Log.Error($"The server sends more than the client can apply: {waitingCount} messages ({waitingChars} characters) wait; they are dropped and the connection is closed");
+        inMsg.ToWork();
+        inMsg.GetWork();
+        backlog.Clear();
+        (waitingCount, waitingChars) = (0, 0);
+        bool was = isConnected;
+        Disconnect();
+        if (was)
+            Game.GameManager.instance?.ConnectionLost();
+    }
+
+    private static long Chars(MsgServer msg) => (long)(msg.type?.Length ?? 0) + (msg.json?.Length ?? 0);
 
     /// <summary>Sends one envelope reliably and in order.</summary>
     public void SendMsg(MsgClient msg)
@@ -206,8 +242,46 @@ public partial class NetManager : Component
         client.Send(writer);
     }
 
+    /// <summary>
+    /// The next received envelope that may be applied in this frame, or null when none is waiting
+    /// or the frame's budget for messages is spent (the rest waits for the next frame, in order).
+    /// An envelope past the client's limits (<see cref="ServerMessageCheck"/>) is dropped here
+    /// with one log line naming it and the field. <paramref name="queuedCommands"/> is how many
+    /// battle commands wait for playback.
+    /// </summary>
+    public MsgServer? TakeIncoming(int queuedCommands)
+    {
+        while (true)
+        {
+            if (backlog.Count == 0)
+            {
+                if (!inMsg.ToWorkFast())
+                    return null;
+                foreach (var m in inMsg.GetWork())
+                    backlog.Enqueue(m);
+            }
+            if (!ApplyBudget.TryTake(Time.FrameCount))
+                return null;
+            var msg = backlog.Dequeue();
+            // Never below zero, also for envelopes put on the list past these counts.
+            waitingCount = Math.Max(0, waitingCount - 1);
+            waitingChars = Math.Max(0, waitingChars - Chars(msg));
+            string? why = check.Refusal(msg, queuedCommands);
+            if (why == null)
+                return msg;
+            Log.Error("Dropped \"" + ShortType(msg.type) + "\" from the server: " + why);
+        }
+    }
+
+    /// <summary>Messages received and not yet applied (nor dropped).</summary>
+    public int IncomingWaiting => waitingCount;
+
+    // A type too long to be one of the game's is shown by its start.
+    private static string ShortType(string? type) =>
+        type == null ? "" : type.Length <= ClientLimits.MaxTypeChars ? type : type[..ClientLimits.MaxTypeChars] + "…";
+
     /// <summary>Puts a server envelope on the incoming list as if it had arrived.</summary>
-    public void ProcMsg(MsgServer msg) => inMsg.Add(msg);
+    public void ProcMsg(MsgServer msg) => Enqueue(msg);
 
     /// <summary>Disconnects and forgets the client peer, if there is one.</summary>
     public void Disconnect()

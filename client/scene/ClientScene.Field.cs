@@ -17,6 +17,16 @@ public static partial class ClientScene
         units.prefabUnitEnemy = scene.PrefabUnitEnemy;
         units.prefabShot = scene.PrefabShot;
         units.root = unitsObject;
+        var badges = unitsObject.AddComponent<UnitBadges>();
+        badges.units = units;
+        var badgeRoot = new SceneObject("Badges", scene.InterfaceRoot);
+        badgeRoot.AddComponent<UIRect>().Fill();
+        badges.root = badgeRoot;
+        badges.info = static id => Game.GameManager.instance?.Battle.Units.TryGetValue(id, out var u) == true && u.IsInSight
+            ? (Game.GameManager.instance.Battle.NameOf(id), u.health)
+            : null;
+        badges.hovered = static () => Game.GameManager.instance is { Mode: Game.GameMode.game } gm && !Ui.IsPointerOverInterface() ? gm.PosMap : null;
+        badges.selected = static () => MapManager.instance?.SelectedCell;
         unitsObject.SetShown(true);
 
         var pathObject = new SceneObject("Path");

@@ -52,34 +52,99 @@ public static partial class ClientScene
         hint.Rect.Fill();
         ui.uiRects.Add(Rect(hints));
 
+        BuildCombatLog(kit, game, ui);
+        BuildSeats(kit, game, ui);
+
+        ui.hoverPrice = BuildHoverPrice(kit, game);
         ui.actionPanel = BuildActionPanel(kit, game);
         ui.uiRects.Add(Rect(ui.actionPanel.Object));
         ui.panelSelectItem = BuildSelectItem(kit, scene, game);
         ui.uiRects.Add(Rect(ui.panelSelectItem));
     }
 
+    // Bottom left, above the hints: the lines stack down to the header, which stays put as it folds.
+    private static void BuildCombatLog(UiKit kit, SceneObject game, UIManager ui)
+    {
+        var panel = kit.Panel(game, "CombatLog", new Vector2(0f, 0f), new Vector2(14f, 52f), new Vector2(460f, 10f));
+        var list = kit.List(panel);
+        list.PaddingTop = list.PaddingBottom = 6f;
+        var log = panel.AddComponent<UICombatLog>();
+        var body = new SceneObject("Lines", panel);
+        body.AddComponent<UIRect>().SizeDelta = new Vector2(432f, 10f);
+        var lines = kit.List(body);
+        lines.PaddingLeft = lines.PaddingRight = lines.PaddingTop = lines.PaddingBottom = 0f;
+        for (int i = 0; i < UICombatLog.ShownLines; i++)
+        {
+            var line = kit.Label(body, "Line" + i, "", 14f, TextAnchor.MiddleLeft, 17f);
+            line.Rect.SizeDelta = new Vector2(432f, 17f);
+            log.lines.Add(line);
+        }
+        log.body = body;
+        var header = Bind(kit.Button(panel, "Header", "", 24f), log.Toggle);
+        header.Rect.SizeDelta = new Vector2(432f, 24f);
+        log.textHeader = header.Object.GetComponentInChildren<UILabel>();
+        if (log.textHeader != null)
+        {
+            log.textHeader.FontSize = 14f;
+            log.textHeader.Alignment = TextAnchor.MiddleLeft;
+            log.textHeader.Color = Palette.Teal;
+        }
+        log.Show(Array.Empty<Morvale.Client.Game.CombatLine>());
+        ui.combatLog = log;
+        ui.uiRects.Add(Rect(panel));
+    }
+
+    // Top middle, below where the connection notice shows: who left the battle or lost the connection.
+    private static void BuildSeats(UiKit kit, SceneObject game, UIManager ui)
+    {
+        var panel = kit.Panel(game, "Seats", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(560f, 10f));
+        var list = kit.List(panel);
+        list.PaddingTop = list.PaddingBottom = 8f;
+        ui.textSeat = kit.Label(panel, "Text", "", 18f, TextAnchor.MiddleCenter, 24f);
+        ui.textSeat.Rect.SizeDelta = new Vector2(532f, 24f);
+        ui.textSeat.Color = Palette.Amber;
+        ui.panelSeat = panel;
+        panel.SetShown(false);
+    }
+
+    // Not among the interface rectangles: a tap through it is a tap on the cell it prices.
+    private static UIHoverPrice BuildHoverPrice(UiKit kit, SceneObject game)
+    {
+        var o = kit.Panel(game, "HoverPrice", new Vector2(0f, 0f), Vector2.Zero, new Vector2(72f, 28f));
+        var hover = o.AddComponent<UIHoverPrice>();
+        hover.text = kit.Label(o, "Price", "", 18f, TextAnchor.MiddleCenter);
+        hover.text.Rect.Fill();
+        hover.rect = o.GetComponent<UIRect>();
+        o.SetShown(false);
+        return hover;
+    }
+
     private static UIActionPanel BuildActionPanel(UiKit kit, SceneObject game)
     {
-        var o = kit.Panel(game, "ActionPanel", new Vector2(0f, 0f), Vector2.Zero, new Vector2(200f, 10f));
+        // Wide enough for the second-press question beside its price.
+        var o = kit.Panel(game, "ActionPanel", new Vector2(0f, 0f), Vector2.Zero, new Vector2(250f, 10f));
         kit.List(o).Spacing = 6f;
         var panel = o.AddComponent<UIActionPanel>();
-        (UIButton button, UILabel price) Row(string name, string text)
+        (UIButton button, UILabel price, UILabel label) Row(string name, string text, GameAction action)
         {
             var b = kit.Button(o, name, text, 40f);
             var label = b.Object.GetComponentInChildren<UILabel>()!;
             label.Alignment = TextAnchor.MiddleLeft;
-            label.Rect.SizeDelta = new Vector2(-24f, 0f);
+            // The key in front, the button's own words after it.
+            label.Rect.SizeDelta = new Vector2(-24f - KeyColumn, 0f);
+            label.Rect.AnchoredPosition = new Vector2(KeyColumn * 0.5f, 0f);
+            var key = kit.Label(b.Object, "Key", "", 15f, TextAnchor.MiddleLeft);
+            key.Color = Palette.TextDim;
+            key.Rect.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(KeyColumn, 30f));
+            KeyLabel.On(key, k => "[" + KeyBindings.KeyName(k.Get(action)) + "]");
             var price = kit.Label(b.Object, "Price", "", 18f, TextAnchor.MiddleRight);
             price.Rect.Fill();
             price.Rect.SizeDelta = new Vector2(-24f, 0f);
-            return (b, price);
+            return (b, price, label);
         }
-        var move = Row("Move", "Move");
-        var shot = Row("Shot", "Shoot");
-        var door = Row("Door", "Door");
-        WithKey(move.button, "Move", GameAction.Move);
-        WithKey(shot.button, "Shoot", GameAction.Shoot);
-        WithKey(door.button, "Door", GameAction.Door);
+        var move = Row("Move", "Move", GameAction.Move);
+        var shot = Row("Shot", UIActionPanel.ShootText, GameAction.Shoot);
+        var door = Row("Door", "Door", GameAction.Door);
         Bind(move.button, panel.OnMove);
         Bind(shot.button, () => panel.OnAttack(0));
         Bind(door.button, panel.OnSwitch);
@@ -89,6 +154,7 @@ public static partial class ClientScene
         panel.textCostRoad = move.price;
         panel.textCostAttackSnap = shot.price;
         panel.textCostSwitch = door.price;
+        panel.textAttackSnap = shot.label;
         return panel;
     }
 
@@ -118,6 +184,9 @@ public static partial class ClientScene
         panel.SetShown(false);
         return panel;
     }
+
+    /// <summary>Width of the key in front of an action panel button's words, in reference pixels.</summary>
+    private const float KeyColumn = 34f;
 
     /// <summary>The battle's hint bar: the keys of the moment, as bound.</summary>
     public static string HintText(KeyBindings k)

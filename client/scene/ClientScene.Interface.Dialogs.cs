@@ -37,6 +37,9 @@ public static partial class ClientScene
         res.textEarned = kit.Label(resultCard, "Earned", "", 18f, TextAnchor.MiddleCenter, res.earnedLineHeight);
         res.textEarned.Color = Palette.Amber;
         res.textEarned.Object.SetShown(false);
+        res.textSeats = kit.Label(resultCard, "Seats", "", 17f, TextAnchor.MiddleCenter);
+        res.textSeats.Color = Palette.Amber;
+        res.textSeats.Object.SetShown(false);
         Bind(kit.Button(resultCard, "Ok", "OK  [Enter]", 42f), res.OnOk);
         // Between battles is the one moment an interstitial does not interrupt play.
         res.Closed += () => Ads.Ads.instance?.showInterstitial();
@@ -71,5 +74,15 @@ public static partial class ClientScene
         ui.uiRects.Add(Rect(notice));
 
         BuildNotice(kit, hud, ui);
+
+        // Over everything, the notice too: it is the answer to closing the window.
+        var (leave, leaveCard) = Modal(kit, hud, "LeaveBattle", 420f);
+        Title(kit, leaveCard, "LEAVE");
+        kit.Label(leaveCard, "Question", UIManager.LeaveQuestion, 20f, TextAnchor.MiddleCenter, 40f);
+        Bind(kit.Button(leaveCard, "Yes", "Yes", 42f), ui.OnLeaveYes);
+        Bind(kit.Button(leaveCard, "No", "No  [Esc]", 42f), ui.OnLeaveNo);
+        leave.SetShown(false);
+        ui.panelLeave = leave;
+        ui.uiRects.Add(Rect(leave));
     }
 }

@@ -20,9 +20,13 @@ public static partial class ClientScene
         ClientSettings? settings = null, string? settingsFolder = null)
     {
         BuildSettingsAndSounds(scene, settings, settingsFolder);
+        // A battle's map starts under fog: the unit's sight lifts it.
+        scene.MapManager.fogUntilSeen = true;
         BuildField(scene);
         BuildInterface(scene);
         BuildControl(scene, link, peers);
+        // Closing the window mid-battle asks first: leaving is a forfeit.
+        GameEngine.Current.CloseGuard = () => UI.UIManager.instance?.AllowClose() ?? true;
     }
 
     /// <summary>

@@ -104,6 +104,9 @@ public sealed partial class GameScene
         mm.selectCell = marker;
 
         mm.lineAttack = Line("LineAttack", Palette.Red.WithAlpha(0.85f), 0.035f, false, OrderAttack);
+        mm.shotHitColor = Palette.Red.WithAlpha(0.9f);
+        mm.shotMissColor = Palette.TextDim.WithAlpha(0.75f);
+        mm.lineShotHit = Line("LineShotHit", Palette.Red, 0.04f, true, OrderAttack);
         mm.lineAttackRange = Line("LineAttackRange", Palette.Amber.WithAlpha(0.55f), 0.025f, true, OrderAttack);
         // The outline's dark under-stroke keeps the bright line readable on both floor variants.
         for (int i = 0; i < OutlineStrips; i++)

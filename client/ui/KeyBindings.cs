@@ -105,20 +105,22 @@ public sealed class KeyBindings
             keys[a] = table[a].keys.ToArray();
     }
 
-    /// <summary>An action's key went down this frame.</summary>
+    /// <summary>An action's key went down this frame, and no text field has focus.</summary>
     public bool Pressed(GameAction action)
     {
         foreach (var k in keys[(int)action])
         {
-            if (k != Key.None && Input.GetKeyDown(k))
+            if (k != Key.None && Input.GetCommandKeyDown(k))
                 return true;
         }
         return false;
     }
 
-    /// <summary>An action's key is held.</summary>
+    /// <summary>An action's key is held, and no text field has focus.</summary>
     public bool Held(GameAction action)
     {
+        if (Ui.Focused != null)
+            return false;
         foreach (var k in keys[(int)action])
         {
             if (k != Key.None && Input.GetKey(k))

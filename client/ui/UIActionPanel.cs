@@ -9,8 +9,9 @@ using Morvale.Data.Net;
 namespace Morvale.Client.UI;
 
 /// <summary>
-/// The actions on a tapped cell, beside it: move, shoot and switch a door, each with its price.
-/// Follows the cell while the camera moves.
+/// The actions on a tapped cell, beside it: move, shoot and switch a door, each with its price,
+/// and only those that can happen there. A shot that would hit nobody asks for a second press.
+/// Follows the cell while the camera moves, never covering the cell or the player's unit.
 /// </summary>
 public sealed class UIActionPanel : Component
 {
@@ -30,30 +31,41 @@ public sealed class UIActionPanel : Component
     public UILabel? textCostSwitch;
     public Unit? curUnit;
 
+    /// <summary>The shot button's own label: "Shoot", or the second-press question.</summary>
+    public UILabel? textAttackSnap;
+
+    /// <summary>The shot button's label.</summary>
+    public const string ShootText = "Shoot";
+
+    /// <summary>The shot button's label once pressed at a cell where the shot would hit nobody.</summary>
+    public const string ShootAnywayText = "Shoot anyway?";
+
+    /// <summary>What the panel was opened with.</summary>
+    public CellOptions? options;
+
+    // Pressed once at a shot that would hit nobody: the next press shoots.
+    private bool isShotConfirmed;
+
     protected internal override void Awake() => rectTransform = GetComponent<UIRect>();
 
     protected internal override void Update() => Place();
 
-    /// <summary>Fills the panel for a cell and puts it beside the cell.</summary>
-    public void SetPos(Vector2w pos, int costAp, bool isFullMove, Unit unit)
+    /// <summary>
+    /// Fills the panel for a cell with what can be done there and puts it beside the cell. A walk
+    /// the unit cannot afford all of is offered at a red price: it goes as far as the points last.
+    /// </summary>
+    public void SetPos(CellOptions o, Unit unit)
     {
-        this.pos = new Vector2w(pos);
+        pos = new Vector2w(o.pos);
         curUnit = unit;
-        if (textCostRoad != null)
-        {
-            textCostRoad.Text = PriceText(costAp);
-            textCostRoad.Color = isFullMove ? PriceWhite : PriceRed;
-        }
-        SetAttackButton(textCostAttackSnap, buttonAttackSnap, unit);
-        bool door = IsDoor(this.pos) && unit.pos != null && this.pos.GetR(unit.pos) == 1;
-        SetButtonState(textCostSwitch, buttonSwitch, unit.actionPoint < GameConst.switchAp, GameConst.switchAp, door);
+        options = o;
+        isShotConfirmed = false;
+        SetButtonState(textCostRoad, buttonMove, !o.isMoveAffordable, o.moveCost, o.isMove);
+        SetButtonState(textCostAttackSnap, buttonAttackSnap, false, GameConst.attackAp, o.isShot);
+        if (textAttackSnap != null)
+            textAttackSnap.Text = ShootText;
+        SetButtonState(textCostSwitch, buttonSwitch, !o.isDoorAffordable, GameConst.switchAp, o.isDoor);
         Place();
-    }
-
-    public void SetAttackButton(UILabel? text, SceneObject? button, Unit unit)
-    {
-        int ap = GameConst.attackAp;
-        SetButtonState(text, button, false, ap, unit.actionPoint >= ap);
     }
 
     /// <summary>Shows or hides one button and writes its price; a hidden button keeps its old text.</summary>
@@ -75,9 +87,19 @@ public sealed class UIActionPanel : Component
         UIManager.instance?.CloseActionPanel();
     }
 
-    /// <summary>The shot button: the shot itself goes out once an item is chosen.</summary>
+    /// <summary>
+    /// The shot button: the shot itself goes out once an item is chosen. Where the shot would hit
+    /// nobody the first press only asks, on the button itself.
+    /// </summary>
     public void OnAttack(int type)
     {
+        if (options?.shot is { IsHit: false } && !isShotConfirmed)
+        {
+            isShotConfirmed = true;
+            if (textAttackSnap != null)
+                textAttackSnap.Text = ShootAnywayText;
+            return;
+        }
         Mark();
         var gm = GameManager.instance;
         if (gm != null)
@@ -107,25 +129,11 @@ public sealed class UIActionPanel : Component
         return map != null && map.IsMap(p) && map.IsDoor(p);
     }
 
-    /// <summary>
-    /// Puts the panel to the right of the cell, or to its left where the right side has no room,
-    /// and keeps it on the screen vertically.
-    /// </summary>
+    // Beside the cell, clear of it and of the player's unit.
     private void Place()
     {
         rectTransform ??= GetComponent<UIRect>();
-        var cam = Camera.Main;
-        if (rectTransform == null || cam == null)
-            return;
-        var screen = cam.WorldToScreenPoint(MapManager.ConvPos(pos));
-        float half = MapManager.HalfCell * cam.PixelsPerUnit;
-        float scale = Ui.Scale;
-        var size = rectTransform.SizeDelta * scale;
-        var screenSize = GameEngine.Current.ScreenSize;
-        bool right = screen.X + half + Gap * scale + size.X <= screenSize.X;
-        rectTransform.Pivot = new Vector2(right ? 0f : 1f, 0.5f);
-        float x = right ? screen.X + half + Gap * scale : screen.X - half - Gap * scale;
-        float y = Math.Clamp(screen.Y, size.Y * 0.5f, MathF.Max(size.Y * 0.5f, screenSize.Y - size.Y * 0.5f));
-        rectTransform.ScreenPosition = new Vector2(x, y);
+        if (rectTransform != null)
+            PanelPlacement.PlaceBeside(rectTransform, pos, new[] { curUnit?.pos }, Gap);
     }
 }

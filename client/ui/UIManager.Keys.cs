@@ -19,7 +19,7 @@ public partial class UIManager
             CloseTopPanel();
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             ConfirmTopPanel();
-        else if (GameSettings.Keys.Pressed(GameAction.EndTurn) && !IsSettingsOpen && !Shown(panelEscMenu) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy)
+        else if (GameSettings.Keys.Pressed(GameAction.EndTurn) && !IsSettingsOpen && !Shown(panelEscMenu) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy && !Shown(panelLeave))
             EndTurn();
     }
 
@@ -46,6 +46,11 @@ public partial class UIManager
 
     private bool CloseTop()
     {
+        if (Shown(panelLeave))
+        {
+            OnLeaveNo();
+            return true;
+        }
         if (CloseSettingsOrMenu())
             return true;
         if (Shown(panelNotice))

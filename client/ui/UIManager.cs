@@ -48,6 +48,9 @@ public partial class UIManager : Component
     public UIFillBar? progressAP;
     public UIBattleList? battleList;
 
+    /// <summary>The road price beside the cell under the pointer.</summary>
+    public UIHoverPrice? hoverPrice;
+
     /// <summary>The areas of the screen that take pointer input away from the map.</summary>
     public List<UIRect> uiRects = new();
 
@@ -82,6 +85,7 @@ public partial class UIManager : Component
         instance = this;
         panelConnection?.SetShown(false);
         panelNotice?.SetShown(false);
+        panelLeave?.SetShown(false);
         buttonBattle?.SetShown(false);
         textTime?.Object.SetShown(false);
         PanelMenu?.SetShown(true);
@@ -101,6 +105,8 @@ public partial class UIManager : Component
         if (panelConnection != null && panelConnection.IsShown != wanted)
             panelConnection.SetShown(wanted);
         UpdateNotices();
+        ObserveBattle();
+        UpdateLeave();
 
         HandleKeys();
 
@@ -130,6 +136,7 @@ public partial class UIManager : Component
     {
         if (textTime != null)
             textTime.Text = "Time: " + timeBattle.ToString("F0", CultureInfo.InvariantCulture);
+        ColourClock();
     }
 
     public void ShowConnected()
@@ -185,7 +192,11 @@ public partial class UIManager : Component
         ShowButtonBattle(true);
     }
 
-    public void UpdateTime(float time) => timeBattle = time;
+    public void UpdateTime(float time)
+    {
+        timeBattle = time;
+        SetClockText();
+    }
 
     public void UpdateUnit(Unit unit)
     {
@@ -266,15 +277,23 @@ public partial class UIManager : Component
         return new ScreenRect(drawn.x, drawn.y, w * scale.X, h * scale.Y);
     }
 
-    public void SetActionPanel(Vector2w pos, int costAp, bool isFullMove, Unit unit)
+    /// <summary>Opens the action panel with what can be done on a cell, and marks the cell.</summary>
+    public void SetActionPanel(CellOptions options, Unit unit)
     {
         HideSelectItem();
+        HideHoverPrice();
         if (actionPanel == null)
             return;
-        actionPanel.SetPos(pos, costAp, isFullMove, unit);
+        actionPanel.SetPos(options, unit);
         actionPanel.Object.SetShown(true);
-        MapManager.instance?.SetSelectCell(pos);
+        MapManager.instance?.SetSelectCell(options.pos);
     }
+
+    /// <summary>Shows the price of the road to the cell under the pointer beside it.</summary>
+    public void ShowHoverPrice(Vector2w cell, int cost, bool affordable, Vector2w? unitCell, IReadOnlyList<Vector2w> road) =>
+        hoverPrice?.Show(cell, cost, affordable, unitCell, road);
+
+    public void HideHoverPrice() => hoverPrice?.Hide();
 
     public void CloseActionPanel()
     {
@@ -308,6 +327,7 @@ public partial class UIManager : Component
         if (panelBattleResult == null)
             return;
         panelBattleResult.Init(isWin, killed, score);
+        panelBattleResult.SetSeats(SeatsAtResult());
         panelBattleResult.Object.SetShown(true);
     }
 

@@ -18,6 +18,8 @@ public sealed class UIPanelBattleResult : Component
 
     /// <summary>Height of one line of <see cref="textEarned"/> in reference pixels.</summary>
     public float earnedLineHeight = 22f;
+    /// <summary>Who left the battle or lost the connection; hidden when nobody did.</summary>
+    public UILabel? textSeats;
 
     /// <summary>Runs after the panel closes (the scene binds an interstitial here).</summary>
     public event Action? Closed;
@@ -56,6 +58,15 @@ public sealed class UIPanelBattleResult : Component
 
     /// <summary>The line of a battle that added nothing: every type is at its ceiling.</summary>
     public const string EarnedNothing = "Stock full: nothing earned";
+
+    /// <summary>Says who left or lost the connection during the battle; "" hides the line.</summary>
+    public void SetSeats(string text)
+    {
+        if (textSeats == null)
+            return;
+        textSeats.Text = text;
+        textSeats.Object.SetShown(text.Length > 0);
+    }
 
     public void OnOk()
     {

@@ -4,7 +4,10 @@ using Morvale.Data;
 
 namespace Morvale.Client.UI;
 
-/// <summary>The item choice: rounds to shoot with in attack mode, items to use otherwise.</summary>
+/// <summary>
+/// The item choice: rounds to shoot with in attack mode, items to use otherwise. It stands beside
+/// the cell shot at (or the player's unit), never over that cell or the unit.
+/// </summary>
 public sealed class UIPanelSelectItem : Component
 {
     public SceneObject? prefabItem;
@@ -20,6 +23,21 @@ public sealed class UIPanelSelectItem : Component
     protected internal override void Start() => prefabItem?.SetShown(false);
 
     protected internal override void OnEnable() => Refresh();
+
+    /// <summary>Gap between the cell and the choice, in reference pixels.</summary>
+    private const float Gap = 14f;
+
+    protected internal override void Update() => Place();
+
+    private void Place()
+    {
+        var ui = UIManager.instance;
+        var gm = GameManager.instance;
+        var own = gm?.Unit?.pos;
+        var cell = ui is { isShotMode: true } ? gm?.AttackPos : own;
+        if (cell != null && Object.GetComponent<UIRect>() is { } rect)
+            PanelPlacement.PlaceBeside(rect, cell, new[] { own }, Gap);
+    }
 
     public void Refresh()
     {

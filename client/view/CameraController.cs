@@ -66,6 +66,34 @@ public sealed class CameraController : Component
         isMove = true;
     }
 
+    /// <summary>Puts the camera on a cell's centre at once, ending any glide (a new map opens on the player's unit).</summary>
+    public void JumpTo(Vector2w pos)
+    {
+        SetPos(new Vector3(0.32f * pos.x, -0.32f * pos.y, 0f));
+        isMove = false;
+    }
+
+    /// <summary>
+    /// A shot: when the shooter is in sight and both ends fit on screen, the camera glides to the
+    /// middle between them, so the player sees who shoots and what is hit; otherwise to the hit.
+    /// </summary>
+    public void FrameShot(Vector2w from, Vector2w to, bool isShooterSeen)
+    {
+        var cam = camera ?? Camera.Main;
+        var view = cam?.ViewSize ?? new Vector2(kScale.X, kScale.Y);
+        // A margin so neither end sits on the screen's edge or under a panel.
+        bool fits = Math.Abs(from.x - to.x) * 0.32f < view.X * 0.6f && Math.Abs(from.y - to.y) * 0.32f < view.Y * 0.6f;
+        if (isShooterSeen && fits)
+        {
+            target = new Vector3(0.16f * (from.x + to.x), -0.16f * (from.y + to.y), Object.Position.Z);
+            isMove = true;
+        }
+        else
+        {
+            SetPos(to);
+        }
+    }
+
     /// <summary>Moves the camera at once to a world point's x and y; a running glide goes on.</summary>
     public void SetPos(Vector3 pos)
     {

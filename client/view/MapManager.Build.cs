@@ -66,7 +66,11 @@ public partial class MapManager
                 yield break;
         }
         if (prefabMapView != null)
+        {
             IndexFog(map!.Size);
+            if (fogUntilSeen)
+                DrawMapView();
+        }
         buildDone = buildTotal;
     }
 }

@@ -72,6 +72,13 @@ public partial class MapManager : Component
     /// <summary>The fog template.</summary>
     public SceneObject? prefabMapView;
 
+    /// <summary>
+    /// Fog every cell from the moment a map is built until the unit's sight says otherwise, so a
+    /// player waiting for the first turn never sees the map bare. The battle sets it; the map
+    /// viewer shows the whole map.
+    /// </summary>
+    public bool fogUntilSeen;
+
     private readonly HashSet<int> missingTemplates = new();
 
     /// <summary>The battle map (read-only).</summary>
@@ -167,6 +174,8 @@ public partial class MapManager : Component
             return;
         FogCells(0, map.Size.x * map.Size.y);
         IndexFog(map.Size);
+        if (fogUntilSeen)
+            DrawMapView();
     }
 
     private void FogCells(int from, int to)

@@ -28,6 +28,28 @@ public sealed class UnitController : Component
     /// <summary>Called once when the current move ends.</summary>
     public Action? Complete;
 
+    /// <summary>Made from the player's template: the player's own unit.</summary>
+    public bool isPlayer;
+
+    /// <summary>Seconds a felled figure takes to sink before it goes.</summary>
+    public const float FallSeconds = 0.5f;
+
+    // Counting down while the figure falls; negative when it stands.
+    private float fallLeft = -1f;
+    private Action? fallDone;
+
+    /// <summary>The figure is falling.</summary>
+    public bool IsFalling => fallLeft >= 0f;
+
+    /// <summary>The figure sinks and fades for <see cref="FallSeconds"/>, then hides; <paramref name="complete"/> then.</summary>
+    public void Fall(Action? complete)
+    {
+        isMove = false;
+        Complete = null;
+        fallLeft = FallSeconds;
+        fallDone = complete;
+    }
+
     public void Init(int id, Vector2w pos)
     {
         this.id = id;
@@ -56,6 +78,13 @@ public sealed class UnitController : Component
     /// <summary>Ends a walk under way and hands back its callback, if any.</summary>
     public Action? TakePending()
     {
+        if (fallLeft >= 0f)
+        {
+            fallLeft = -1f;
+            var fell = fallDone;
+            fallDone = null;
+            return fell;
+        }
         var done = isMove ? Complete : null;
         isMove = false;
         Complete = null;
@@ -64,6 +93,11 @@ public sealed class UnitController : Component
 
     protected internal override void Update()
     {
+        if (fallLeft >= 0f)
+        {
+            Falling();
+            return;
+        }
         if (!isMove)
             return;
         Object.Position = Motion.MoveTowards(Object.Position, target, speed * Time.DeltaTime);
@@ -75,5 +109,27 @@ public sealed class UnitController : Component
             done?.Invoke();
         }
         CameraController.instance?.SetPos(Object.Position);
+    }
+
+    // Squashed towards the ground and darkened, as a figure that drops; hidden at the end and
+    // put back as it was, so a figure shown again stands.
+    private void Falling()
+    {
+        fallLeft -= Time.DeltaTime;
+        float t = Math.Clamp(1f - fallLeft / FallSeconds, 0f, 1f);
+        Object.LocalScale = new Vector3(1f + 0.25f * t, 1f - 0.75f * t, 1f);
+        var sprite = GetComponent<SpriteRenderer>();
+        if (sprite != null)
+            sprite.Color = Color.Lerp(Color.White, new Color(0.35f, 0.1f, 0.1f, 0.6f), t);
+        if (fallLeft > 0f)
+            return;
+        fallLeft = -1f;
+        Object.LocalScale = Vector3.One;
+        if (sprite != null)
+            sprite.Color = Color.White;
+        Object.SetShown(false);
+        var done = fallDone;
+        fallDone = null;
+        done?.Invoke();
     }
 }

@@ -59,6 +59,7 @@ public partial class UnitManager : Component
                 var controller = copy.GetComponent<UnitController>() ?? copy.AddComponent<UnitController>();
                 controller.id = id;
                 controller.pos = new Vector2w(pos);
+                controller.isPlayer = isPlayer;
                 units[id] = controller;
             }
             else
@@ -79,6 +80,21 @@ public partial class UnitManager : Component
         if (units.TryGetValue(id, out var unit))
             unit.Object.SetShown(false);
         complete?.Invoke();
+    }
+
+    /// <summary>
+    /// A felled unit's figure falls, then hides; <paramref name="complete"/> when it is gone. A
+    /// figure that is not on screen (or not there at all) goes at once.
+    /// </summary>
+    public void FallUnit(int id, Action complete)
+    {
+        if (!units.TryGetValue(id, out var unit) || !unit.Object.IsShownInHierarchy)
+        {
+            HideUnit(id, complete);
+            return;
+        }
+        BattleSounds.Fall(unit.pos);
+        unit.Fall(complete);
     }
 
     /// <summary>Walks a unit to a cell (a unit never shown appears there first); <paramref name="complete"/> on arrival.</summary>

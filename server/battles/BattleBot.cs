@@ -12,8 +12,8 @@ namespace Morvale.Server.Battles;
 /// </summary>
 internal sealed class BattleBot
 {
-    // A bot never plays more moves than this in one turn, whatever happens.
-    private const int MaxActionsPerTurn = 24;
+    /// <summary>A bot never plays more actions than this in one turn, whatever happens.</summary>
+    public const int MaxActionsPerTurn = 24;
 
     private readonly BattleCore core;
     private readonly BattleFighter me;
@@ -39,41 +39,36 @@ internal sealed class BattleBot
 
     public void Forget(int unitId) => lastSeen.Remove(unitId);
 
-    /// <summary>Plays the bot's whole turn at once.</summary>
-    public void PlayTurn(BattleActions actions, BattleAttack attack)
+    /// <summary>The bot's turn opens: cover held last turn is no reason to stay put now.</summary>
+    public void TurnOpens() => holdsCover = false;
+
+    /// <summary>
+    /// Plays the next action of the bot's turn, one at a time so that each gets its screen time;
+    /// false when the bot has nothing more to do this turn.
+    /// </summary>
+    public bool PlayAction(BattleActions actions, BattleAttack attack)
     {
-        holdsCover = false;
-        for (int n = 0; n < MaxActionsPerTurn && me.IsAlive && core.SidesInPlay().Count > 1; n++)
+        if (!me.IsAlive || core.SidesInPlay().Count <= 1)
         {
-            int medic = FindItem(i => i.ItemType == ItemType.item && i.medic > 0);
-            if (me.unit.health <= me.unit.GetMaxHP() / 2 && medic >= 0 && me.unit.actionPoint >= GameConst.attackAp
-                && attack.Attack(me, medic, me.Pos))
-            {
-                continue;
-            }
-            var enemy = NearestSeenEnemy();
-            if (enemy is not null)
-            {
-                if (me.unit.actionPoint < GameConst.attackAp)
-                {
-                    // Too few points for another shot: enough, perhaps, to get out of sight.
-                    if (!holdsCover)
-                    {
-                        TakeCover(actions, null);
-                    }
-                    return;
-                }
-                if (!attack.Attack(me, ChooseWeapon(enemy), enemy.Pos))
-                {
-                    return;
-                }
-                continue;
-            }
-            if (me.unit.actionPoint < 2 || !WalkOn(actions))
-            {
-                return;
-            }
+            return false;
         }
+        int medic = FindItem(i => i.ItemType == ItemType.item && i.medic > 0);
+        if (me.unit.health <= me.unit.GetMaxHP() / 2 && medic >= 0 && me.unit.actionPoint >= GameConst.attackAp
+            && attack.Attack(me, medic, me.Pos))
+        {
+            return true;
+        }
+        var enemy = NearestSeenEnemy();
+        if (enemy is not null)
+        {
+            if (me.unit.actionPoint < GameConst.attackAp)
+            {
+                // Too few points for another shot: enough, perhaps, to get out of sight.
+                return !holdsCover && TakeCover(actions, null);
+            }
+            return attack.Attack(me, ChooseWeapon(enemy), enemy.Pos);
+        }
+        return me.unit.actionPoint >= 2 && WalkOn(actions);
     }
 
     private BattleFighter? NearestSeenEnemy()

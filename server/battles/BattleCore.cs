@@ -46,6 +46,9 @@ internal sealed class BattleCore
     /// <summary>Every door cell of the map, found once.</summary>
     public readonly IReadOnlyList<Vector2w> doors;
 
+    /// <summary>The battle's clock, and when each player's client is done playing what it was sent.</summary>
+    public readonly PlaybackClock playback = new();
+
     /// <summary>The participants in battle-list order.</summary>
     public IReadOnlyList<BattleFighter> Fighters => joined;
 

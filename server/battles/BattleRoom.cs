@@ -28,8 +28,10 @@ public sealed class BattleRoom : IBattle
     private readonly BattleTurns turns;
     private readonly BattleActions actions;
     private readonly BattleAttack attack;
+    private readonly BotPacing pacing;
     private readonly List<Vector2w> starts;
     private readonly List<User> players;
+    private readonly SeatNotices seats;
     private readonly int botCount;
     private bool isStarted;
     private bool isOver;
@@ -70,6 +72,8 @@ public sealed class BattleRoom : IBattle
         turns = new BattleTurns(core);
         actions = new BattleActions(core, sight);
         attack = new BattleAttack(core, sight, actions);
+        pacing = new BotPacing(core.playback);
+        seats = new SeatNotices(core);
         this.players = [.. players];
         this.botCount = botCount;
     }
@@ -131,6 +135,7 @@ public sealed class BattleRoom : IBattle
         sight.Refresh();
         sight.Flush();
         turns.Begin(core.random.Next(core.Fighters.Count));
+        TurnOpened();
     }
 
     private MsgServerMap MapMessage() =>
@@ -155,7 +160,8 @@ public sealed class BattleRoom : IBattle
 
     /// <summary>
     /// Runs the battle clock by <paramref name="dt"/> seconds: ends a player's turn when its time is
-    /// up, plays the bots' turns at once, and after the end pause sends "exit_battle".
+    /// up, plays the bots' turns an action at a time, each given its screen time, and after the end
+    /// pause sends "exit_battle".
     /// </summary>
     public void Tick(float dt)
     {
@@ -179,46 +185,74 @@ public sealed class BattleRoom : IBattle
             return;
         }
         battleTime += dt;
+        double until = core.playback.Now + dt;
         CheckRoundLimit();
-        if (isOver)
+        if (!isOver)
         {
-            return;
+            var active = turns.Active;
+            if (active is not null && !active.isBot && turns.Run(dt))
+            {
+                core.Log("turn time of unit " + active.Id + " is up");
+                core.playback.RunTo(until);
+                HandOn();
+            }
+            PlayOwedTurns(until);
         }
-        var active = turns.Active;
-        if (active is not null && !active.isBot && turns.Run(dt))
-        {
-            core.Log("turn time of unit " + active.Id + " is up");
-            turns.Next();
-        }
-        PlayOwedTurns();
+        core.playback.RunTo(until);
     }
 
-    // Bots play their turns at once; forfeited and dead units pass theirs.
-    private void PlayOwedTurns()
+    // Bots play their turns an action at a time, each held for its playback (BotPacing); forfeited
+    // and dead units pass theirs. The clock moves on to each hold's end within the tick, so how
+    // finely the battle is ticked does not change when anything happens.
+    private void PlayOwedTurns(double until)
     {
-        for (int n = 0; n <= core.Fighters.Count && !isOver; n++)
+        int most = core.Fighters.Count * (BattleBot.MaxActionsPerTurn + 1) + 1;
+        for (int n = 0; n < most && !isOver; n++)
         {
+            if (pacing.HoldUntil > until)
+            {
+                return;
+            }
+            core.playback.RunTo(pacing.HoldUntil);
             CheckRoundLimit();
             if (isOver)
             {
                 return;
             }
             var active = turns.Active;
-            if (active is null || (!active.isBot && !active.IsGone && active.IsAlive))
+            if (active is null || (!active.isBot && active.IsInPlay))
             {
                 return;
             }
-            if (active.isBot && active.IsAlive)
+            if (active.isBot && pacing.Actions < BattleBot.MaxActionsPerTurn)
             {
-                active.bot!.PlayTurn(actions, attack);
+                pacing.Acting();
+                bool acted = active.bot!.PlayAction(actions, attack);
                 sight.Flush();
+                pacing.Acted();
                 CheckEnd();
-                if (isOver)
+                if (acted || core.playback.SentSinceMark)
                 {
-                    return;
+                    continue;
                 }
             }
-            turns.Next();
+            HandOn();
+        }
+    }
+
+    // The next living unit's turn opens; a bot's is paced from its opening.
+    private void HandOn()
+    {
+        turns.Next();
+        TurnOpened();
+    }
+
+    private void TurnOpened()
+    {
+        if (turns.Active is { isBot: true } bot)
+        {
+            bot.bot!.TurnOpens();
+            pacing.TurnOpens(core.Fighters.Any(f => f.IsReceiver && f.shown.Contains(bot.Id)));
         }
     }
 
@@ -257,7 +291,7 @@ public sealed class BattleRoom : IBattle
         switch (type)
         {
             case MsgType.EndTurn:
-                turns.Next();
+                HandOn();
                 return true;
             case MsgType.Move:
                 if (RequestBody.TryRead(msg.json, out Vector2w? target, out string? error))
@@ -294,7 +328,7 @@ public sealed class BattleRoom : IBattle
         CheckEnd();
         if (!isOver && !f.IsAlive)
         {
-            turns.Next();
+            HandOn();
         }
         return done;
     }
@@ -303,7 +337,8 @@ public sealed class BattleRoom : IBattle
     /// The player is back on a new connection (after a drop, or from a second device that took
     /// the seat over): it gets the map, the battle list, its own unit and the units it sees now as
     /// "unit_v", the doors it knows to be open as "open_d", its "unit", whose turn it is and the
-    /// seconds left of the turn. The other players are told nothing. The battle itself never
+    /// seconds left of the turn. After a drop (<see cref="Away"/>) the other players are told it is
+    /// back ("seat"); a seat taken over by another device is news to nobody. The battle itself never
     /// stopped for the drop: the player's turns ran on their clock meanwhile.
     /// </summary>
     public void Rejoin(uint userId)
@@ -314,25 +349,44 @@ public sealed class BattleRoom : IBattle
             core.Log("rejoin of user " + userId + ": not a player of this running battle");
             return;
         }
-        // Whatever was written for the old connection is not the new one's.
+        // Whatever was written for the old connection is not the new one's, nor is its playback.
         f.writer.Take();
+        core.playback.Restart(f);
         core.Send(f, MsgType.Map, MapMessage());
         f.writer.BattleList(f.index, core.Fighters.Select(o => o.Name));
         sight.Rebuild(f);
+        core.playback.Sent(f, f.writer.PlaybackSeconds);
         core.Send(f, MsgType.Cmd, new MsgServerGameCmd { Cmd = f.writer.Take() });
         f.UnitSent();
         core.Send(f, MsgType.Unit, f.unit);
         core.Send(f, MsgType.TurnActive, new MsgServerBool { val = turns.IsActive(f) });
         core.Send(f, MsgType.TimeBattle, new MsgServerInt { val = turns.SecondsLeft });
         core.Log("unit " + f.Id + " (" + f.Name + ") is back");
+        seats.Returned(f);
+    }
+
+    /// <summary>
+    /// The player's connection is gone and its seat is kept for <paramref name="seconds"/>: the
+    /// others are told so once ("seat", "lost"), and count the seconds down themselves. The unit
+    /// stays and its turns run on their clock; <see cref="Rejoin"/> or <see cref="Leave"/> follows.
+    /// </summary>
+    public void Away(uint userId, float seconds)
+    {
+        var f = core.FindPlayer(userId);
+        if (f is null || f.IsGone || !isStarted || isOver || !float.IsFinite(seconds))
+        {
+            core.Log("drop of user " + userId + ": not a player of this running battle");
+            return;
+        }
+        seats.ConnectionLost(f, seconds);
     }
 
     /// <summary>
     /// The player left mid-battle: a forfeit. The unit stays on the map and passes its turns, the
-    /// account counts a loss at once and gets a fresh unit, and from then on the battle neither
-    /// sends to the player nor touches the account. A side whose players have all left no longer keeps
-    /// the battle going. Before <see cref="Start"/> it is only logged; after the result it only
-    /// stops the messages.
+    /// account counts a loss at once and gets a fresh unit, the others are told ("seat", "left"),
+    /// and from then on the battle neither sends to the player nor touches the account. A side
+    /// whose players have all left no longer keeps the battle going. Before <see cref="Start"/> it
+    /// is only logged; after the result it only stops the messages.
     /// </summary>
     public void Leave(uint userId)
     {
@@ -355,10 +409,12 @@ public sealed class BattleRoom : IBattle
         }
         BattleScoring.Apply(f, false, battleTime);
         core.Log("unit " + f.Id + " (" + f.Name + ") forfeits");
+        // Before the result that the forfeit may bring, so the others read why they won.
+        seats.GivenUp(f);
         CheckEnd();
         if (!isOver && turns.IsActive(f))
         {
-            turns.Next();
+            HandOn();
         }
     }
 

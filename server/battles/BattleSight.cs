@@ -234,6 +234,10 @@ internal sealed class BattleSight
             {
                 continue;
             }
+            if (f.IsReceiver)
+            {
+                core.playback.Sent(f, f.writer.PlaybackSeconds);
+            }
             var batch = f.writer.Take();
             core.Send(f, MsgType.Cmd, new MsgServerGameCmd { Cmd = batch });
         }

@@ -156,9 +156,11 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         switch (place)
         {
             case Place.Battle when context.RejoinGrace > 0:
-                // The unit stays and its turns run out on their clock; nobody is told.
+                // The unit stays and its turns run out on their clock; the battle tells the others.
                 awayLeft = context.RejoinGrace;
                 context.Log($"User {user.id} dropped out of battle {battleKey}; the seat is kept for {context.RejoinGrace} s");
+                if (isOpened && Battle is { } battle)
+                    await TryCall(() => battle.Away(user.id, context.RejoinGrace));
                 break;
             default:
                 await LeaveAnywhere();

@@ -118,6 +118,14 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         return true;
     }
 
+    public async Task Away(uint userId, float seconds)
+    {
+        if (!IsRunning() || left.Contains(userId) || !links.ContainsKey(userId))
+            return;
+        room!.Away(userId, seconds);
+        await Flush();
+    }
+
     public async Task<ResultChange?> Leave(uint userId)
     {
         if (room is null || left.Contains(userId) || !links.ContainsKey(userId))
@@ -181,6 +189,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
                 && unreachable.TryAdd(link.UserId, context.RejoinGrace))
             {
                 Log($"user {link.UserId} was on a node that died; the seat is kept for {context.RejoinGrace} s");
+                room!.Away(link.UserId, context.RejoinGrace);
             }
         }
         foreach (var (userId, seconds) in unreachable.ToList())
@@ -294,7 +303,9 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         {
             // A player whose node died hears nothing more; the battle goes on for the others.
             Log($"user {link.UserId} could not be reached ({e.GetType().Name}); the seat is kept for {context.RejoinGrace} s");
-            unreachable.TryAdd(link.UserId, context.RejoinGrace);
+            // The others hear of it with the battle's next messages.
+            if (unreachable.TryAdd(link.UserId, context.RejoinGrace) && IsRunning())
+                room!.Away(link.UserId, context.RejoinGrace);
         }
     }
 

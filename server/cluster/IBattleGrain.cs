@@ -17,6 +17,9 @@ public interface IBattleGrain : IGrainWithStringKey
     /// <summary>The player is back on a new connection: its battle screen is sent there.</summary>
     Task<bool> Rejoin(PlayerLink link);
 
+    /// <summary>The player's connection is gone and its seat is kept for <paramref name="seconds"/>: the others are told.</summary>
+    Task Away(uint userId, float seconds);
+
     /// <summary>A forfeit: the loss it adds to the record comes back, for the account to write.</summary>
     Task<ResultChange?> Leave(uint userId);
 

@@ -68,7 +68,7 @@ internal sealed class BattleLobby
     /// <summary>
     /// The user's connection is gone. In a running battle the seat is kept for
     /// <see cref="RejoinGrace"/> seconds: the unit stays and its turns run out on their clock, and
-    /// nobody is told. Anywhere else, and with no grace, it is <see cref="Leave"/>.
+    /// the battle tells the others. Anywhere else, and with no grace, it is <see cref="Leave"/>.
     /// </summary>
     public void Drop(User user)
     {
@@ -76,6 +76,8 @@ internal sealed class BattleLobby
         {
             away[user.id] = RejoinGrace;
             log($"User {user.id} dropped out of battle {user.battleId}; the seat is kept for {RejoinGrace} s");
+            var running = battles[user.battleId];
+            Guard(running, () => running.Battle.Away(user.id, RejoinGrace), "drop");
             return;
         }
         Leave(user);

@@ -19,13 +19,20 @@ public interface IBattle
 
     /// <summary>
     /// The participant is back on a new connection while the battle runs: sends it everything
-    /// that rebuilds its battle screen as it would be now. Nobody else is told.
+    /// that rebuilds its battle screen as it would be now. The others are told only when it was
+    /// <see cref="Away"/>.
     /// </summary>
     void Rejoin(uint userId);
 
     /// <summary>
-    /// The participant is gone (disconnected or quit): a forfeit. The loss is written into the
-    /// record before this returns; after it the battle neither changes nor keeps using the record.
+    /// The participant's connection is gone and its seat is kept for <paramref name="seconds"/>:
+    /// the others are told. <see cref="Rejoin"/> or <see cref="Leave"/> follows.
+    /// </summary>
+    void Away(uint userId, float seconds);
+
+    /// <summary>
+    /// The participant is gone (disconnected or quit): a forfeit, which the others are told of.
+    /// The loss is written into the record before this returns; after it the battle neither changes nor keeps using the record.
     /// </summary>
     void Leave(uint userId);
 

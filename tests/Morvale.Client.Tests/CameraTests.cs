@@ -60,6 +60,38 @@ public class CameraTests
         return (w, scene.CameraController, scene.CameraObject);
     }
 
+    [Theory]
+    // Both ends fit on screen and the shooter is seen: the middle between them.
+    [InlineData(2, 2, 10, 4, true, 6f, 3f)]
+    // Too far apart for one screen: the hit.
+    [InlineData(2, 2, 40, 2, true, 40f, 2f)]
+    [InlineData(2, 2, 2, 20, true, 2f, 20f)]
+    // A shooter out of sight: the hit, where the player looks.
+    [InlineData(2, 2, 10, 4, false, 10f, 4f)]
+    public void A_shot_glides_the_camera_between_shooter_and_hit_when_both_fit_else_to_the_hit(int x1, int y1, int x2, int y2, bool seen, float cx, float cy)
+    {
+        var (w, cc, _) = Controller();
+        using var world = w;
+        cc.FrameShot(new Vector2w(x1, y1), new Vector2w(x2, y2), seen);
+        Assert.True(cc.isMove);
+        Assert.Equal(0.32f * cx, cc.target.X, 4);
+        Assert.Equal(-0.32f * cy, cc.target.Y, 4);
+        Assert.Equal(-10f, cc.target.Z);
+    }
+
+    [Fact]
+    public void A_jump_puts_the_camera_on_a_cell_at_once_and_ends_a_glide()
+    {
+        var (w, cc, cam) = Controller();
+        using var world = w;
+        cc.SetPos(new Vector2w(30, 30));
+        cc.JumpTo(new Vector2w(3, 2));
+        Assert.False(cc.isMove);
+        Assert.Equal(new Vector3(0.96f, -0.64f, -10f), cam.Position);
+        w.Step();
+        Assert.Equal(new Vector3(0.96f, -0.64f, -10f), cam.Position);
+    }
+
     [Fact]
     public void A_glide_to_cell_3_2_moves_0_32_per_frame_and_lands_in_the_fourth_frame()
     {

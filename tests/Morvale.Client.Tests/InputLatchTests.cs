@@ -65,22 +65,50 @@ public class InputLatchTests
     }
 
     [Fact]
+    public void Typing_reaches_the_next_frame_whole_in_the_order_it_was_made_while_key_presses_keep_their_one_per_frame_rule()
+    {
+        // What the window's key and character callbacks report for "Ab", Backspace, Backspace, "c" inside one poll.
+        var latch = new InputLatch();
+        latch.TextKey(Key.A);
+        latch.TextChars("A");
+        latch.TextKey(Key.B);
+        latch.TextChars("b");
+        for (int i = 0; i < 2; i++)
+        {
+            latch.KeyEvent(Key.Backspace, true);
+            latch.TextKey(Key.Backspace);
+            latch.KeyEvent(Key.Backspace, false);
+        }
+        latch.TextChars("c");
+        var f = new InputFrame();
+        latch.Deliver(f, false, new HashSet<Key>());
+        Assert.Equal(new[] { TextEdit.Press(Key.A), TextEdit.Chars("A"), TextEdit.Press(Key.B), TextEdit.Chars("b"),
+            TextEdit.Press(Key.Backspace), TextEdit.Press(Key.Backspace), TextEdit.Chars("c") }, f.textEdits);
+        Assert.Equal("Abc", f.typed);
+        // The second Backspace press waits for the next frame's key state, not for the typing.
+        var next = new InputFrame();
+        latch.Deliver(next, false, new HashSet<Key>());
+        Assert.Contains(Key.Backspace, next.keysPressed);
+        Assert.Empty(next.textEdits);
+    }
+
+    [Fact]
     public void Injected_events_join_the_latch_like_the_devices_own_and_keep_their_held_state()
     {
         var latch = new InputLatch();
         var injected = new InjectedInput();
-        var typed = new System.Text.StringBuilder();
         injected.Move(new System.Numerics.Vector2(10, 20));
         injected.Button(true);
         injected.KeyEvent(Key.Enter, true);
         injected.Type("Ada");
-        injected.Drain(latch, typed);
+        injected.Drain(latch);
         var f = new InputFrame();
         latch.Deliver(f, liveHeld: injected.PointerHeld, injected.HeldKeys);
         Assert.True(f.pointerPressed && f.pointerHeld && !f.pointerReleased);
         Assert.Contains(Key.Enter, f.keysPressed);
         Assert.Contains(Key.Enter, f.keysHeld);
-        Assert.Equal("Ada", typed.ToString());
+        Assert.Equal("Ada", f.typed);
+        Assert.Equal(new[] { TextEdit.Press(Key.Enter), TextEdit.Chars("Ada") }, f.textEdits);
         Assert.Equal(new System.Numerics.Vector2(10, 20), injected.Position);
 
         // Released in the next frame, down and up of the key inside it.
@@ -88,7 +116,7 @@ public class InputLatchTests
         injected.KeyEvent(Key.Enter, false);
         injected.KeyEvent(Key.Space, true);
         injected.KeyEvent(Key.Space, false);
-        injected.Drain(latch, typed);
+        injected.Drain(latch);
         f = new InputFrame();
         latch.Deliver(f, liveHeld: injected.PointerHeld, injected.HeldKeys);
         Assert.True(f.pointerReleased && !f.pointerHeld);

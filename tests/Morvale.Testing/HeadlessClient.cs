@@ -29,6 +29,11 @@ public sealed class HeadlessClient : IDisposable
         DeviceId = DeviceToken.LoadOrCreate(configDir);
         Scene = new GameScene(Art);
         ClientScene.Build(Scene, new ServerLink(host, port, DeviceId), peers);
+        // Messages are paced by count alone here: what a test delivers in one frame applies in
+        // that frame (within the count) however loaded the machine is. The window tests keep the
+        // milliseconds too, as the game does.
+        Net.ReadBudget = new FrameBudget(ClientLimits.MaxReadPerFrame, double.PositiveInfinity);
+        Net.ApplyBudget = new FrameBudget(ClientLimits.MaxAppliedPerFrame, double.PositiveInfinity);
         // No echo leaves the test process: the ping answers at once, the same every run.
         foreach (var root in Engine.Roots)
         {

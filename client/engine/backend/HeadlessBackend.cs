@@ -17,7 +17,7 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
     private bool pressedPending;
     private bool releasedPending;
     private float wheel;
-    private string typed = "";
+    private readonly List<TextEdit> edits = new();
     private Color clearColor = Color.Black;
 
     public HeadlessBackend(int width = 1280, int height = 720, float frameSeconds = 1f / 60f, bool record = true)
@@ -79,10 +79,15 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
         releasedPending = true;
     }
 
+    /// <summary>
+    /// Presses a key in the next frame. Pressed again before that frame it is still one press of
+    /// the frame's keys, and each press is one edit for a text field, in order with typed text.
+    /// </summary>
     public void PressKey(Key key)
     {
         pressed.Add(key);
         held.Add(key);
+        edits.Add(TextEdit.Press(key));
     }
 
     /// <summary>Releases a held key in the next frame.</summary>
@@ -92,7 +97,12 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
         released.Add(key);
     }
 
-    public void TypeText(string text) => typed += text;
+    /// <summary>Types characters in the next frame, after the keys and text scripted before them.</summary>
+    public void TypeText(string text)
+    {
+        if (text.Length > 0)
+            edits.Add(TextEdit.Chars(text));
+    }
 
     public void Scroll(float amount) => wheel += amount;
 
@@ -125,7 +135,9 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
         input.pointerPressed = pressedPending;
         input.pointerReleased = releasedPending;
         input.wheel = wheel;
-        input.typed = typed;
+        input.textEdits.AddRange(edits);
+        input.TypedFromEdits();
+        edits.Clear();
         foreach (var k in pressed)
             input.keysPressed.Add(k);
         foreach (var k in released)
@@ -141,7 +153,6 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
         pressedPending = false;
         releasedPending = false;
         wheel = 0f;
-        typed = "";
         draws.Clear();
         return FrameSeconds;
     }

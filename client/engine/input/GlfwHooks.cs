@@ -7,7 +7,9 @@ namespace Morvale.Client.Engine;
 /// it keeps only the mouse button's state at the end of each event poll, so a press and a release
 /// inside one frame cancel out, and it takes a screenshot of its own (and records GIFs) on F12.
 /// Our button callback sees every transition in order; our key callback keeps F12 from Raylib and
-/// hands it to the game. Every other event goes on to Raylib's callback unchanged.
+/// hands it to the game; our key and character callbacks together see typing in the order it was
+/// made, which Raylib's two separate queues (keys, characters) lose. Every event goes on to
+/// Raylib's callback unchanged, F12 aside.
 /// Raylib's native library does not export GLFW, so the setters are found in the library's symbol
 /// table. Where they cannot be found the window falls back to Raylib's per-frame state.
 /// </summary>
@@ -15,6 +17,7 @@ internal static unsafe class GlfwHooks
 {
     private const string MouseSetter = "glfwSetMouseButtonCallback";
     private const string KeySetter = "glfwSetKeyCallback";
+    private const string CharSetter = "glfwSetCharCallback";
 
     // An exported function of the same library, to learn where the library was loaded.
     private const string Anchor = "PollInputEvents";
@@ -23,6 +26,7 @@ internal static unsafe class GlfwHooks
 
     private static delegate* unmanaged<nint, int, int, int, void> previousButton;
     private static delegate* unmanaged<nint, int, int, int, int, void> previousKey;
+    private static delegate* unmanaged<nint, uint, void> previousChar;
     private static InputLatch? target;
 
     /// <summary>Installs both callbacks on the open window; false (with the reason) when it cannot.</summary>
@@ -44,9 +48,9 @@ internal static unsafe class GlfwHooks
                 reason = "the window library's file was not found";
                 return false;
             }
-            var symbols = ElfSymbols.Read(path, Anchor, MouseSetter, KeySetter);
+            var symbols = ElfSymbols.Read(path, Anchor, MouseSetter, KeySetter, CharSetter);
             if (!symbols.TryGetValue(Anchor, out ulong anchorValue) || !symbols.TryGetValue(MouseSetter, out ulong mouseValue)
-                || !symbols.TryGetValue(KeySetter, out ulong keyValue))
+                || !symbols.TryGetValue(KeySetter, out ulong keyValue) || !symbols.TryGetValue(CharSetter, out ulong charValue))
             {
                 reason = "the window library has no GLFW callback setters in its symbol table";
                 return false;
@@ -55,8 +59,10 @@ internal static unsafe class GlfwHooks
             target = latch;
             var setMouse = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(nint)(bias + mouseValue);
             var setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)(nint)(bias + keyValue);
+            var setChar = (delegate* unmanaged<nint, delegate* unmanaged<nint, uint, void>, delegate* unmanaged<nint, uint, void>>)(nint)(bias + charValue);
             previousButton = setMouse(window, &OnButton);
             previousKey = setKey(window, &OnKey);
+            previousChar = setChar(window, &OnChar);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException or InvalidDataException)
@@ -82,6 +88,9 @@ internal static unsafe class GlfwHooks
     [UnmanagedCallersOnly]
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
+        // Presses and repeats (action 1 and 2) are steps of typing, in order with the characters.
+        if (action is 1 or 2 && key != 0 && Enum.IsDefined(typeof(Key), key))
+            target?.TextKey((Key)key);
         if (key == GlfwKeyF12)
         {
             // Action 2 is a key repeat, which is no new press.
@@ -91,6 +100,15 @@ internal static unsafe class GlfwHooks
         }
         if (previousKey != null)
             previousKey(window, key, scancode, action, mods);
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        if (codepoint <= 0x10FFFF && System.Text.Rune.IsValid((int)codepoint))
+            target?.TextChars(char.ConvertFromUtf32((int)codepoint));
+        if (previousChar != null)
+            previousChar(window, codepoint);
     }
 
     private static string? LoadedPath(string name)

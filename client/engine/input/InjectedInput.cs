@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace Morvale.Client.Engine;
 
@@ -12,7 +11,7 @@ internal sealed class InjectedInput
     private readonly Queue<bool> pointer = new();
     private readonly Queue<(Key key, bool down)> keys = new();
     private readonly HashSet<Key> held = new();
-    private readonly StringBuilder text = new();
+    private readonly List<TextEdit> edits = new();
 
     /// <summary>The injected pointer position; null until something was injected.</summary>
     public Vector2? Position { get; private set; }
@@ -35,21 +34,32 @@ internal sealed class InjectedInput
     {
         keys.Enqueue((key, down));
         if (down)
+        {
+            edits.Add(TextEdit.Press(key));
             held.Add(key);
+        }
         else
+        {
             held.Remove(key);
+        }
     }
 
-    public void Type(string s) => text.Append(s);
+    public void Type(string s) => edits.Add(TextEdit.Chars(s));
 
-    /// <summary>Hands the waiting transitions to the latch and the typed text to <paramref name="typed"/>.</summary>
-    public void Drain(InputLatch latch, StringBuilder typed)
+    /// <summary>Hands the waiting transitions and the typing, in injection order, to the latch.</summary>
+    public void Drain(InputLatch latch)
     {
         while (pointer.TryDequeue(out bool down))
             latch.PointerEvent(down);
         while (keys.TryDequeue(out var k))
             latch.KeyEvent(k.key, k.down);
-        typed.Append(text);
-        text.Clear();
+        foreach (var e in edits)
+        {
+            if (e.IsKey)
+                latch.TextKey(e.key);
+            else
+                latch.TextChars(e.text);
+        }
+        edits.Clear();
     }
 }

@@ -31,6 +31,18 @@ public static class Input
     /// <summary>Characters typed this frame, in order.</summary>
     public static string TypedText => Frame.typed;
 
+    /// <summary>
+    /// Characters typed and keys pressed this frame, in the order they were made: a text field
+    /// applies them one by one, so "b", Backspace, "c" in one frame gives "c".
+    /// </summary>
+    public static IReadOnlyList<TextEdit> TextEdits => Frame.textEdits;
+
+    /// <summary>
+    /// A key that acts on the game (a screenshot, the end of the turn, full screen) went down this
+    /// frame and no text field has focus: typing a name never takes a screenshot.
+    /// </summary>
+    public static bool GetCommandKeyDown(Key key) => Ui.Focused == null && Frame.keysPressed.Contains(key);
+
     /// <summary>The key went down this frame.</summary>
     public static bool GetKeyDown(Key key) => Frame.keysPressed.Contains(key);
 

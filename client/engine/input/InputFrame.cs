@@ -15,6 +15,9 @@ public sealed class InputFrame
     public readonly HashSet<Key> keysReleased = new();
     public string typed = "";
 
+    /// <summary>Typed characters and key presses together, in the order they were made.</summary>
+    public readonly List<TextEdit> textEdits = new();
+
     internal void BeginFrame()
     {
         pointerPressed = false;
@@ -23,5 +26,15 @@ public sealed class InputFrame
         keysPressed.Clear();
         keysReleased.Clear();
         typed = "";
+        textEdits.Clear();
+    }
+
+    /// <summary>Sets the typed text from the edits: their characters in order.</summary>
+    internal void TypedFromEdits()
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var e in textEdits)
+            b.Append(e.text);
+        typed = b.ToString();
     }
 }

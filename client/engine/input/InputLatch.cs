@@ -5,6 +5,8 @@ namespace Morvale.Client.Engine;
 /// release inside one frame (a quick click, a quick tap) both reach the game. A frame takes at
 /// most one press and one release of each button or key, press before release; whatever would
 /// break that order waits for the next frame, so nothing is lost and nothing comes out of order.
+/// Typing (characters and key presses as text edits) keeps one order of its own, all of it
+/// delivered in the next frame.
 /// </summary>
 internal sealed class InputLatch
 {
@@ -14,6 +16,7 @@ internal sealed class InputLatch
     private readonly HashSet<Key> keyUpTaken = new();
     private readonly List<(Key key, bool down)> carried = new();
     private readonly Dictionary<Key, bool> lastState = new();
+    private readonly Queue<TextEdit> edits = new();
 
     /// <summary>Transitions still waiting for a frame.</summary>
     public int Pending => pointer.Count + keys.Count;
@@ -21,6 +24,16 @@ internal sealed class InputLatch
     public void PointerEvent(bool down) => pointer.Enqueue(down);
 
     public void KeyEvent(Key key, bool down) => keys.Enqueue((key, down));
+
+    /// <summary>A key press or repeat as a step of typing, in order with the typed characters.</summary>
+    public void TextKey(Key key) => edits.Enqueue(TextEdit.Press(key));
+
+    /// <summary>Typed characters, in order with the key presses.</summary>
+    public void TextChars(string text)
+    {
+        if (text.Length > 0)
+            edits.Enqueue(TextEdit.Chars(text));
+    }
 
     /// <summary>
     /// Moves this frame's share of the waiting transitions into <paramref name="frame"/>.
@@ -89,5 +102,10 @@ internal sealed class InputLatch
             if (d)
                 frame.keysHeld.Add(k);
         }
+
+        // Typing has no one-press-per-frame rule: every step goes to this frame, in order.
+        while (edits.TryDequeue(out var edit))
+            frame.textEdits.Add(edit);
+        frame.TypedFromEdits();
     }
 }

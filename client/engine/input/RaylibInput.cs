@@ -20,7 +20,6 @@ internal sealed class RaylibInput
     private readonly List<Key> queuedKeys = new();
     private readonly HashSet<Key> liveKeys = new();
     private readonly HashSet<Key> heldBefore = new();
-    private readonly System.Text.StringBuilder typed = new();
     private bool hooked;
 
     /// <summary>Synthetic events for the next frame; they take the latch like the devices' own.</summary>
@@ -31,7 +30,7 @@ internal sealed class RaylibInput
     {
         hooked = GlfwHooks.Install(window, latch, out string why);
         if (!hooked)
-            Log.Info("Quick clicks inside one frame may be lost and F12 is the window library's screenshot key: " + why);
+            Log.Info("Quick clicks inside one frame may be lost, keys typed in one frame may edit out of order, and F12 is the window library's screenshot key: " + why);
     }
 
     public void Read(InputFrame frame)
@@ -49,12 +48,17 @@ internal sealed class RaylibInput
                 latch.PointerEvent(false);
         }
         frame.wheel = Raylib.GetMouseWheelMove();
+        if (hooked)
+            DropRaylibText();
+        else
+            ReadCharsFromQueue();
         ReadKeys();
+        if (!hooked)
+            TextKeysFromQueue();
         // An injected pointer stands in for the mouse; injected transitions go after the devices' own.
         if (Injected.Position is { } at)
             frame.pointerPosition = at;
-        typed.Clear();
-        Injected.Drain(latch, typed);
+        Injected.Drain(latch);
         deliveredKeys.Clear();
         deliveredKeys.UnionWith(liveKeys);
         deliveredKeys.UnionWith(Injected.HeldKeys);
@@ -64,14 +68,36 @@ internal sealed class RaylibInput
             if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
                 frame.keysPressed.Add(k);
         }
+    }
 
+    // The hooked callbacks have the typing in order already; Raylib's own copy goes unread.
+    private static void DropRaylibText()
+    {
+        while (Raylib.GetCharPressed() != 0)
+        {
+        }
+    }
+
+    // Without the hook Raylib keeps characters and key presses in two queues with no order
+    // between them: the characters go first, then the keys in their own order.
+    private void ReadCharsFromQueue()
+    {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (System.Text.Rune.IsValid(c))
-                typed.Append(char.ConvertFromUtf32(c));
+                latch.TextChars(char.ConvertFromUtf32(c));
         }
+    }
 
-        frame.typed = typed.ToString();
+    private void TextKeysFromQueue()
+    {
+        foreach (var k in queuedKeys)
+            latch.TextKey(k);
+        foreach (var k in repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat((KeyboardKey)(int)k))
+                latch.TextKey(k);
+        }
     }
 
     /// <summary>

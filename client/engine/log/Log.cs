@@ -3,7 +3,9 @@ using System.Collections.Concurrent;
 namespace Morvale.Client.Engine;
 
 /// <summary>
-/// The log and the error log. Lines go to every added sink (console, file, memory).
+/// The log and the error log. Lines go to every added sink (console, file, memory). Every call is
+/// one line, made safe by <see cref="LogText.Clean"/> (text from the network cannot start lines of
+/// its own), and no call throws: a sink that fails loses that line.
 /// </summary>
 /// <remarks>
 /// Sinks are written from one thread only: the engine's main thread while an engine runs.
@@ -110,13 +112,23 @@ public static class Log
 
     private static void WriteNow(LogLevel level, string text)
     {
+        string line = LogText.Clean(text);
         ILogSink[] now;
         lock (gate)
             now = sinks.ToArray();
         lock (writeGate)
         {
             foreach (var sink in now)
-                sink.Write(level, text);
+            {
+                try
+                {
+                    sink.Write(level, line);
+                }
+                catch (Exception)
+                {
+                    // Logging must never be what stops the game: the line is lost for this sink only.
+                }
+            }
         }
     }
 }

@@ -60,31 +60,9 @@ public sealed class UITextInput : UIWidget
             return;
         blink += Time.UnscaledDeltaTime;
         bool changed = false;
-        foreach (var ch in Input.TypedText)
-        {
-            if (char.IsControl(ch) || (MaxLength > 0 && text.Length >= MaxLength))
-                continue;
-            text.Insert(Caret++, ch);
-            changed = true;
-        }
-        if (Input.GetKeyDown(Key.Backspace) && Caret > 0)
-        {
-            text.Remove(--Caret, 1);
-            changed = true;
-        }
-        if (Input.GetKeyDown(Key.Delete) && Caret < text.Length)
-        {
-            text.Remove(Caret, 1);
-            changed = true;
-        }
-        if (Input.GetKeyDown(Key.Left))
-            Caret = Math.Max(0, Caret - 1);
-        if (Input.GetKeyDown(Key.Right))
-            Caret = Math.Min(text.Length, Caret + 1);
-        if (Input.GetKeyDown(Key.Home))
-            Caret = 0;
-        if (Input.GetKeyDown(Key.End))
-            Caret = text.Length;
+        // In the order they were made: keys landing in one frame still edit one after another.
+        foreach (var edit in Input.TextEdits)
+            changed |= edit.IsKey ? ApplyKey(edit.key) : Insert(edit.text);
         if (changed)
         {
             blink = 0f;
@@ -92,6 +70,46 @@ public sealed class UITextInput : UIWidget
         }
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             Submitted?.Invoke(Text);
+    }
+
+    private bool Insert(string typed)
+    {
+        bool changed = false;
+        foreach (var ch in typed)
+        {
+            if (char.IsControl(ch) || (MaxLength > 0 && text.Length >= MaxLength))
+                continue;
+            text.Insert(Caret++, ch);
+            changed = true;
+        }
+        return changed;
+    }
+
+    // True when the text changed.
+    private bool ApplyKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace when Caret > 0:
+                text.Remove(--Caret, 1);
+                return true;
+            case Key.Delete when Caret < text.Length:
+                text.Remove(Caret, 1);
+                return true;
+            case Key.Left:
+                Caret = Math.Max(0, Caret - 1);
+                break;
+            case Key.Right:
+                Caret = Math.Min(text.Length, Caret + 1);
+                break;
+            case Key.Home:
+                Caret = 0;
+                break;
+            case Key.End:
+                Caret = text.Length;
+                break;
+        }
+        return false;
     }
 
     protected internal override void OnDisable()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvale.Client.Engine;
 using Morvale.Client.UI;
+using Morvale.Client.View;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Testing;
@@ -24,6 +25,14 @@ public class CellActionTests : IDisposable
         s.Frame(p => p
             .Receive(MsgType.Unit, new Unit { id = 1, pos = unitAt, health = 100, actionPoint = 12 })
             .Receive(MsgType.TurnActive, new MsgServerBool { val = myTurn }));
+        CameraAtOrigin();
+    }
+
+    // The unit's record and its turn put the camera on it; these taps are laid out from the origin.
+    private static void CameraAtOrigin()
+    {
+        var camera = Morvale.Client.View.CameraController.instance!;
+        camera.JumpTo(new Vector2w(0, 0));
     }
 
     // The camera looks at the origin at 150 px per world unit: cell (x, y) is centred on (640 + 48x, 360 − 48y).
@@ -81,6 +90,7 @@ public class CellActionTests : IDisposable
         Battle(new Vector2w(1, 1), myTurn: false);
         Tap(3, 1);
         s.Frame(p => p.Receive(MsgType.TurnActive, new MsgServerBool { val = true }));
+        CameraAtOrigin();
         Tap(-1, 1);
         Tap(1, 1);
         var many = new GameCmd();
@@ -109,7 +119,7 @@ public class CellActionTests : IDisposable
     }
 
     [Fact]
-    public void A_wall_is_priced_up_to_the_last_open_cell_and_a_walled_off_cell_opens_nothing()
+    public void A_tap_on_a_wall_offers_no_walk_and_a_walled_off_cell_opens_nothing()
     {
         Battle(new Vector2w(0, 0), true,
             "...#..#.",
@@ -121,10 +131,83 @@ public class CellActionTests : IDisposable
             "......#.",
             "......#.");
         Tap(3, 0);
+        var panel = UIManager.instance!.actionPanel!;
+        Assert.True(panel.Object.IsShown);
+        Assert.False(panel.buttonMove!.IsShown);
+        Assert.True(panel.buttonAttackSnap!.IsShown);
+        // No road is drawn to a cell the unit cannot walk onto.
+        Assert.False(PathView.instance!.line!.Enabled);
+        UIManager.instance.CloseTopPanel();
         Tap(7, 0);
-        var only = Assert.Single(opened);
-        Assert.Equal((new Vector2w(3, 0), 4), (only.pos, only.cost));
-        Assert.Equal(new Vector2w(2, 0), only.road[^1]);
+        Assert.Single(opened);
+        Assert.False(panel.Object.IsShown);
+    }
+
+    [Fact]
+    public void Hovering_a_cell_on_the_players_turn_previews_the_road_and_its_price()
+    {
+        Battle(new Vector2w(0, 0), true,
+            "...#....",
+            "........",
+            "........",
+            "........",
+            "........",
+            "........",
+            "........",
+            "........");
+        var hover = UIManager.instance!.hoverPrice!;
+        var line = PathView.instance!.line!;
+        void Hover(int x, int y)
+        {
+            s.Client.Backend.MovePointer(Centre(x, y));
+            s.Step();
+        }
+
+        Hover(2, 0);
+        Assert.True(line.Enabled);
+        Assert.Equal(3, line.PositionCount);
+        Assert.True(hover.Object.IsShown);
+        Assert.Equal(("4 AP", UIActionPanel.PriceWhite), (hover.text!.Text, hover.text.Color));
+
+        Hover(7, 5);
+        Assert.Equal(("19 AP", UIActionPanel.PriceRed), (hover.text.Text, hover.text.Color));
+
+        // A wall and the unit's own cell have no walk to preview.
+        Hover(3, 0);
+        Assert.False(line.Enabled);
+        Assert.False(hover.Object.IsShown);
+        Hover(0, 0);
+        Assert.False(line.Enabled);
+
+        // The price follows the unit's points.
+        Hover(2, 0);
+        s.Frame(p => p.Receive(MsgType.Unit, new Unit { id = 1, pos = new Vector2w(0, 0), health = 100, actionPoint = 2 }));
+        Assert.Equal(("4 AP", UIActionPanel.PriceRed), (hover.text.Text, hover.text.Color));
+
+        // Not in the opponent's turn.
+        s.Frame(p => p.Receive(MsgType.TurnActive, new MsgServerBool { val = false }));
+        Assert.False(line.Enabled);
+        Assert.False(hover.Object.IsShown);
+        Hover(1, 0);
+        Assert.False(line.Enabled);
+    }
+
+    [Fact]
+    public void The_map_lies_under_fog_from_its_message_on_and_the_units_first_record_lifts_it_around_the_unit()
+    {
+        s.Frame(p => p.Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 7 }));
+        var map = s.Client.Map;
+        Assert.NotEmpty(map.mapView);
+        Assert.All(map.mapView.Values, fog => Assert.True(fog.IsShown));
+
+        // The opponent has the first turn: the unit still sees its surroundings.
+        var start = map.Map!.GetUnitPos4()[0];
+        s.Frame(p => p
+            .Receive(MsgType.Unit, new Unit { id = 1, pos = start, health = 100, actionPoint = 12 })
+            .Receive(MsgType.TurnActive, new MsgServerBool { val = false }));
+        Assert.False(map.mapView[start].IsShown);
+        foreach (var (cell, fog) in map.mapView)
+            Assert.Equal(!map.Map.IsVisible(start, cell), fog.IsShown);
     }
 
     public static TheoryData<int[], int> Roads => new()

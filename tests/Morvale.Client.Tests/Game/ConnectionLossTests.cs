@@ -1,5 +1,6 @@
 using Morvale.Client.Game;
 using Morvale.Client.Net;
+using Morvale.Client.Tests.UI;
 using Morvale.Client.UI;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -28,7 +29,7 @@ public class ConnectionLossTests : IDisposable
     {
         InBattle();
         var ui = UIManager.instance!;
-        ui.SetActionPanel(new Vector2w(3, 3), 2, true, s.Client.Game.Unit!);
+        ui.SetActionPanel(Offer.Walk(new Vector2w(3, 3)), s.Client.Game.Unit!);
         Assert.True(ui.actionPanel!.Object.IsShown);
         s.Frame(p => p.Status(NetConnectionStatus.Disconnected, "Timeout"));
         s.Step();

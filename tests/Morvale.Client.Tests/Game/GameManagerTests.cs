@@ -38,7 +38,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_cmd_and_a_unit_in_one_batch_queue_the_commands_then_apply_the_unit_before_any_command_plays()
+    public void A_unit_behind_queued_commands_applies_when_the_playback_reaches_it()
     {
         using var s = new ScriptedClient().Connect();
         var cmd = Batch(
@@ -49,11 +49,17 @@ public class GameManagerTests
             .Receive(MsgType.Unit, new Unit { id = 3, pos = new Vector2w(3, 5), actionPoint = 12 }));
         var lines = s.Client.Infos.ToList();
         int unitLine = lines.FindIndex(l => l.StartsWith("In message unit", StringComparison.Ordinal));
-        int firstStep = lines.IndexOf("<color=red>cmd move </color>move");
         Assert.True(unitLine > lines.FindIndex(l => l.StartsWith("In message cmd", StringComparison.Ordinal)));
-        Assert.True(firstStep > unitLine, string.Join("\n", lines));
+        Assert.Contains("\"unit\" waits behind 2 queued commands", lines);
+        // The record waits for the walk and the hit before it.
+        Assert.Null(s.Client.Game.Unit);
+        for (int i = 0; i < 100 && s.Client.Game.Commands.IsActions(); i++)
+        {
+            Assert.Null(s.Client.Game.Unit);
+            s.Step();
+        }
+        Assert.False(s.Client.Game.Commands.IsActions());
         Assert.Equal(3, s.Client.Game.Unit!.id);
-        Assert.True(s.Client.Game.Commands.IsActions());
     }
 
     [Fact]
@@ -117,8 +123,13 @@ public class GameManagerTests
 
         s.Step(200);
         s.Connect();
+        // Both hits, then both records, in the order they came: the newer record last. The
+        // first hit played in the frame that applied them.
+        Assert.Equal(3, s.Client.Game.Commands.Count);
+        Assert.Null(s.Client.Game.Unit);
+        s.Step(3);
         Assert.Equal(2, s.Client.Game.Unit!.id);
-        Assert.Equal(1, s.Client.Game.Commands.Count);
+        Assert.False(s.Client.Game.Commands.IsActions());
     }
 
     [Fact]

@@ -39,4 +39,43 @@ public class LiteNetClientTests
             peer.Shutdown("Bye");
         }
     }
+
+    [Fact]
+    public void A_message_past_the_fragment_cap_is_never_built_and_the_next_one_arrives()
+    {
+        using var server = new HostileServer();
+        var peer = new LiteNetClient(new PeerConfig(GameConst.serverName, 10f));
+        try
+        {
+            peer.Start();
+            peer.Connect("127.0.0.1", server.Port, "Hail message");
+            var data = new List<int>();
+            bool sent = false;
+            var bound = System.Diagnostics.Stopwatch.StartNew();
+            while (bound.Elapsed < TimeSpan.FromSeconds(30) && data.Count == 0)
+            {
+                server.Poll();
+                if (!sent && server.Client != null)
+                {
+                    sent = true;
+                    // Some 2,900 fragments of the library's size: far past the cap.
+                    server.Send(Morvale.Data.Net.MsgType.RatingList, new string('x', ClientLimits.MaxFragments * 2000));
+                    server.Send(Morvale.Data.Net.MsgType.TimeBattle, "{\"val\":3}");
+                }
+                server.Flush();
+                while (peer.ReadMessage() is { } m)
+                {
+                    if (m.kind == NetIncomingKind.Data)
+                        data.Add(m.Length);
+                }
+                Thread.Yield();
+            }
+            // Only the small message came through, whole.
+            Assert.Equal(new[] { 4 + 2 * "time_b".Length + 4 + 2 * "{\"val\":3}".Length }, data);
+        }
+        finally
+        {
+            peer.Shutdown("Bye");
+        }
+    }
 }

@@ -65,14 +65,17 @@ public class BattleSoundTests : IDisposable
             ("shot", [("pos1", "5,5"), ("pos2", "9,9"), ("it", "4")]),
             ("shot", [("pos1", "9,9"), ("pos2", "11,9"), ("it", "4")]),
             ("dmg", [("pos", "11,9"), ("d", "12")]),
-            ("shot", [("pos1", "5,5"), ("pos2", "12,5"), ("it", "1")]));
+            ("shot", [("pos1", "5,5"), ("pos2", "12,5"), ("it", "1")]),
+            // Unit 2 took 40 on (10, 5); 60 more fell it, and its going is its fall.
+            ("dmg", [("pos", "10,5"), ("d", "60")]),
+            ("unit_h", [("id", "2")]));
         var heard = PlayOut();
 
         Assert.Equal(new[]
         {
             SoundBook.Step, SoundBook.Step, SoundBook.DoorOpen, SoundBook.ShotMarksman, SoundBook.Miss,
             SoundBook.ShotRifle, SoundBook.Hit, SoundBook.DoorClose, SoundBook.ShotGrenade, SoundBook.Splinter,
-            SoundBook.Hit, SoundBook.ShotHeavy,
+            SoundBook.Hit, SoundBook.ShotHeavy, SoundBook.Hit, SoundBook.Fall,
         }, heard.Select(h => h.name));
         // Heard with the picture, not with the batch: the miss waits for the round to fly 5 cells
         // (half a second at 10 cells a second), the second step for the first one's walk.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvale.Client.Engine;
+using Morvale.Client.Game;
 using Morvale.Client.UI;
 using Morvale.Client.View;
 using Morvale.Data;
@@ -15,24 +16,33 @@ public class ActionPanelTests
         var u = new UiWorld();
         u.ui.StartBattle();
         MapManager.instance!.map = TestWorld.MapOf(
-            "......",
-            "......",
-            "....D.",
-            "...D..",
-            "......");
+            "........",
+            "........",
+            "....D...",
+            "...D....",
+            "........");
         return u;
     }
 
-    private static Unit UnitWith(int ap) => new() { pos = new Vector2w(2, 2), actionPoint = ap, health = 100 };
+    private static Unit UnitWith(int ap) => new() { id = 1, pos = new Vector2w(2, 2), actionPoint = ap, health = 100 };
+
+    // Opens the panel on a cell as the cell actions would, with enemy 2 at (2, 0) if asked.
+    private static CellOptions Open(UiWorld u, Vector2w cell, Unit unit, bool enemy = false)
+    {
+        var units = enemy ? new[] { (2, new Vector2w(2, 0)) } : Array.Empty<(int, Vector2w)>();
+        var o = CellOptions.For(MapManager.instance!.map!, unit, cell, units);
+        u.ui.SetActionPanel(o, unit);
+        return o;
+    }
 
     [Theory]
     [InlineData(7, 6, false)]
     [InlineData(6, 6, true)]
     [InlineData(14, 12, false)]
-    public void The_move_is_always_offered_with_its_price_white_when_affordable_and_red_when_not(int cost, int ap, bool affordable)
+    public void A_walk_is_offered_with_its_price_white_when_affordable_and_red_when_not(int cost, int ap, bool affordable)
     {
         using var u = World();
-        u.ui.SetActionPanel(new Vector2w(1, 1), cost, ap >= cost, UnitWith(ap));
+        u.ui.SetActionPanel(Offer.Walk(new Vector2w(1, 1), cost, ap >= cost), UnitWith(ap));
         var p = u.ui.actionPanel!;
         Assert.True(p.buttonMove!.IsShown);
         Assert.Equal(cost + " AP", p.textCostRoad!.Text);
@@ -40,76 +50,57 @@ public class ActionPanelTests
     }
 
     [Theory]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(12, true)]
-    public void The_shot_is_offered_only_with_four_points_at_a_white_price_of_four(int ap, bool offered)
+    [InlineData(3, 3, 12, false, true, true, false)]
+    [InlineData(3, 3, 1, false, false, true, true)]
+    [InlineData(4, 2, 12, false, true, false, false)]
+    [InlineData(1, 1, 3, true, false, false, false)]
+    [InlineData(1, 1, 4, true, true, false, false)]
+    public void The_panel_shows_exactly_the_buttons_that_can_act_on_the_cell(int x, int y, int ap, bool move, bool shot, bool door, bool doorRed)
     {
         using var u = World();
-        u.ui.SetActionPanel(new Vector2w(1, 1), 2, true, UnitWith(ap));
+        Open(u, new Vector2w(x, y), UnitWith(ap));
         var p = u.ui.actionPanel!;
-        Assert.Equal(offered, p.buttonAttackSnap!.IsShown);
-        if (offered)
-        {
-            Assert.Equal("4 AP", p.textCostAttackSnap!.Text);
-            Assert.Equal(UIActionPanel.PriceWhite, p.textCostAttackSnap.Color);
-        }
-    }
-
-    [Theory]
-    [InlineData(3, 3, 12, true, false)]
-    [InlineData(3, 3, 1, true, true)]
-    [InlineData(4, 2, 12, false, false)]
-    public void A_door_next_to_the_unit_also_diagonally_is_offered_with_its_price_red_when_unaffordable(int x, int y, int ap, bool offered, bool red)
-    {
-        using var u = World();
-        u.ui.SetActionPanel(new Vector2w(x, y), 2, true, UnitWith(ap));
-        var p = u.ui.actionPanel!;
-        Assert.Equal(offered, p.buttonSwitch!.IsShown);
-        if (offered)
-        {
-            Assert.Equal("2 AP", p.textCostSwitch!.Text);
-            Assert.Equal(red ? UIActionPanel.PriceRed : UIActionPanel.PriceWhite, p.textCostSwitch.Color);
-        }
+        Assert.Equal((move, shot, door), (p.buttonMove!.IsShown, p.buttonAttackSnap!.IsShown, p.buttonSwitch!.IsShown));
+        if (shot)
+            Assert.Equal(("4 AP", UIActionPanel.PriceWhite), (p.textCostAttackSnap!.Text, p.textCostAttackSnap.Color));
+        if (door)
+            Assert.Equal(("2 AP", doorRed ? UIActionPanel.PriceRed : UIActionPanel.PriceWhite), (p.textCostSwitch!.Text, p.textCostSwitch.Color));
     }
 
     [Fact]
-    public void A_cell_without_a_door_hides_the_door_button_and_its_label_keeps_the_old_text()
-    {
-        using var u = World();
-        u.ui.SetActionPanel(new Vector2w(3, 3), 3, true, UnitWith(1));
-        u.ui.SetActionPanel(new Vector2w(1, 2), 2, true, UnitWith(12));
-        var p = u.ui.actionPanel!;
-        Assert.False(p.buttonSwitch!.IsShown);
-        Assert.Equal("2 AP", p.textCostSwitch!.Text);
-        Assert.Equal(UIActionPanel.PriceRed, p.textCostSwitch.Color);
-
-        // Nothing to switch there: the handler sends nothing.
-        p.OnSwitch();
-        Assert.Empty(u.TakeSent());
-    }
-
-    [Fact]
-    public void The_shot_button_leaves_the_item_choice_open_in_shot_mode_and_closes_the_panel()
+    public void A_shot_that_would_hit_nobody_asks_for_a_second_press_and_one_at_an_enemy_does_not()
     {
         using var u = World();
         u.user = UiWorld.Player((0, 1, false), (1, 3, true));
-        u.ui.SetActionPanel(new Vector2w(3, 3), 3, true, UnitWith(12));
+        Open(u, new Vector2w(1, 1), UnitWith(12));
         u.Step();
-        u.Click(u.ui.actionPanel!.buttonAttackSnap!.GetComponent<UIButton>()!);
+        var shoot = u.ui.actionPanel!.buttonAttackSnap!.GetComponent<UIButton>()!;
+        u.Click(shoot);
+        Assert.Equal(UIActionPanel.ShootAnywayText, u.ui.actionPanel.textAttackSnap!.Text);
+        Assert.True(u.ui.actionPanel.Object.IsShown);
+        Assert.False(u.ui.panelSelectItem!.IsShown);
+        u.Click(shoot);
         Assert.True(u.ui.isShotMode);
-        Assert.True(u.ui.panelSelectItem!.IsShown);
+        Assert.True(u.ui.panelSelectItem.IsShown);
         Assert.False(u.ui.actionPanel.Object.IsShown);
-        Assert.True(u.ui.isWindowClick);
+        Assert.Equal(new Vector2w(1, 1), GameManager.instance!.AttackPos);
         Assert.Empty(u.TakeSent());
+
+        // A new cell asks afresh; an enemy in the line of fire needs no second press.
+        Open(u, new Vector2w(2, 0), UnitWith(12), enemy: true);
+        Assert.Equal(UIActionPanel.ShootText, u.ui.actionPanel.textAttackSnap.Text);
+        u.Step();
+        u.Click(shoot);
+        Assert.True(u.ui.panelSelectItem.IsShown);
+        Assert.False(u.ui.actionPanel.Object.IsShown);
     }
 
     [Fact]
-    public void The_door_button_sends_a_copy_of_the_cell_taken_when_the_panel_opened()
+    public void The_door_button_sends_a_copy_of_the_cell_taken_when_the_panel_opened_and_nothing_on_a_cell_without_a_door()
     {
         using var u = World();
         var tapped = new Vector2w(3, 3);
-        u.ui.SetActionPanel(tapped, 3, true, UnitWith(12));
+        Open(u, tapped, UnitWith(12));
         // The game manager reuses its pointer cell every frame.
         tapped.Set(0, 0);
         u.ui.actionPanel!.OnSwitch();
@@ -117,49 +108,67 @@ public class ActionPanelTests
         Assert.Equal((MsgType.Switch, "{\"x\":3,\"y\":3}"), (m.type, m.json));
         Assert.False(u.ui.actionPanel.Object.IsShown);
         Assert.True(u.ui.isWindowClick);
+
+        Open(u, new Vector2w(1, 2), UnitWith(12));
+        u.ui.actionPanel.OnSwitch();
+        Assert.Empty(u.TakeSent());
     }
 
-    [Fact]
-    public void The_panel_sits_beside_its_cell_and_follows_the_camera()
+    private static ScreenRect CellRect(UiWorld u, Vector2w cell) => PanelPlacement.CellOnScreen(u.scene.Camera, cell, 0f);
+
+    // Unit cell and tapped cell, the camera centred on the unit then moved by (dx, dy) cells.
+    [Theory]
+    [InlineData(2, 2, 3, 2, 0, 0)]
+    [InlineData(2, 2, 1, 2, 0, 0)]
+    [InlineData(2, 2, 3, 3, 0, 0)]
+    [InlineData(2, 2, 2, 1, 0, 0)]
+    [InlineData(2, 2, 3, 2, -12, 0)]
+    [InlineData(2, 2, 3, 2, 12, -6)]
+    [InlineData(2, 2, 1, 1, 13, 7)]
+    [InlineData(2, 2, 3, 3, -13, -7)]
+    public void The_panel_and_the_item_choice_never_cover_the_cell_or_the_unit(int ux, int uy, int cx, int cy, int dx, int dy)
     {
         using var u = World();
-        var cell = new Vector2w(2, 1);
-        u.ui.SetActionPanel(cell, 2, true, UnitWith(12));
+        var unit = new Unit { id = 1, pos = new Vector2w(ux, uy), actionPoint = 12, health = 100 };
+        var cell = new Vector2w(cx, cy);
+        u.scene.CameraObject.LocalPosition = MapManager.ConvPos(new Vector2w(ux + dx, uy + dy)) with { Z = -10f };
+        GameManager.instance!.knownUnits = () => new[] { (1, unit.pos) };
+        u.user = UiWorld.Player((0, 1, false), (1, 3, true), (2, 2, true));
+        u.ui.SetActionPanel(Offer.Walk(cell), unit);
         u.Step();
-        var cam = u.scene.Camera;
-        Vector2 CellOnScreen()
-        {
-            var s = cam.WorldToScreenPoint(MapManager.ConvPos(cell));
-            return new Vector2(s.X, s.Y);
-        }
-        var rect = u.ui.actionPanel!.rectTransform!;
-        var before = rect.ScreenRect;
-        Assert.True(before.x > CellOnScreen().X, "the panel starts right of the cell");
-        Assert.InRange(CellOnScreen().Y, before.y, before.yMax);
+        var panel = u.ui.actionPanel!.rectTransform!.ScreenRect;
+        Assert.False(panel.Overlaps(CellRect(u, cell)), "the panel covers the cell");
+        Assert.False(panel.Overlaps(CellRect(u, unit.pos)), "the panel covers the unit");
+        Assert.True(panel.x >= 0 && panel.y >= 0 && panel.xMax <= 1280 && panel.yMax <= 720, "the panel is on the screen");
 
-        u.scene.CameraObject.LocalPosition += new Vector3(1f, -0.5f, 0f);
-        u.Step();
-        var after = rect.ScreenRect;
-        var shift = cam.PixelsPerUnit;
-        Assert.Equal(before.x - shift, after.x, 1);
-        Assert.Equal(before.y + 0.5f * shift, after.y, 1);
+        GameManager.instance.AttackPos = new Vector2w(cell);
+        SetUnit(unit);
+        u.ui.ShowSelectItem(true);
+        u.Step(2);
+        var list = u.ui.panelSelectItem!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.False(list.Overlaps(CellRect(u, cell)), "the item choice covers the cell");
+        Assert.False(list.Overlaps(CellRect(u, unit.pos)), "the item choice covers the unit");
     }
 
+    // The game manager's unit record, as a "unit" message would set it.
+    private static void SetUnit(Unit unit) =>
+        GameManager.instance!.ApplyMsg(new MsgServer(0, MsgType.Unit, unit));
+
     [Fact]
-    public void Near_the_right_edge_the_panel_opens_on_the_left_of_its_cell()
+    public void The_panel_follows_its_cell_when_the_camera_moves()
     {
         using var u = World();
         var cell = new Vector2w(5, 1);
-        var cam = u.scene.Camera;
-        // The cell lands 80 px from the right edge of the screen.
-        float cellX = MapManager.ConvPos(cell).X;
-        u.scene.CameraObject.LocalPosition = new Vector3(cellX - (1200f - 640f) / cam.PixelsPerUnit, MapManager.ConvPos(cell).Y, -10f);
-        u.ui.SetActionPanel(cell, 2, true, UnitWith(12));
+        Open(u, cell, UnitWith(12));
         u.Step();
-        var screen = cam.WorldToScreenPoint(MapManager.ConvPos(cell));
-        Assert.Equal(1200f, screen.X, 1);
-        var r = u.ui.actionPanel!.rectTransform!.ScreenRect;
-        Assert.True(r.xMax < screen.X, "the panel is left of the cell");
-        Assert.True(r.x >= 0f);
+        var cam = u.scene.Camera;
+        var rect = u.ui.actionPanel!.rectTransform!;
+        var before = rect.ScreenRect;
+        u.scene.CameraObject.LocalPosition += new Vector3(0.5f, -0.25f, 0f);
+        u.Step();
+        var after = rect.ScreenRect;
+        var shift = cam.PixelsPerUnit;
+        Assert.Equal(before.x - 0.5f * shift, after.x, 1);
+        Assert.Equal(before.y + 0.25f * shift, after.y, 1);
     }
 }

@@ -1,4 +1,5 @@
 using Morvale.Client.Engine;
+using Morvale.Client.Game;
 using Morvale.Client.UI;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -26,6 +27,59 @@ public class PanelTests
         var m = Assert.Single(u.TakeSent());
         Assert.Equal((MsgType.SetName, "{\"name\":\"Ada\"}"), (m.type, m.json));
         Assert.False(u.ui.panelEnterName.IsShown);
+    }
+
+    [Fact]
+    public void Keys_typed_into_the_name_within_one_frame_edit_in_the_order_they_were_pressed()
+    {
+        using var u = new UiWorld();
+        u.ui.ShowPanelEnterName();
+        u.Step();
+        var field = u.ui.panelEnterName!.GetComponent<UIPanelEnterName>()!.inputField!;
+        u.w.backend.TypeText("Abc");
+        for (int i = 0; i < 3; i++)
+            u.w.backend.PressKey(Key.Backspace);
+        u.w.backend.TypeText("Xyz");
+        u.Step();
+        Assert.Equal("Xyz", field.Text);
+
+        // The caret keys keep their place in the order too: "Xyz", Home, "Q", End, "!" in one frame.
+        u.w.backend.PressKey(Key.Home);
+        u.w.backend.TypeText("Q");
+        u.w.backend.PressKey(Key.End);
+        u.w.backend.TypeText("!");
+        u.Step();
+        Assert.Equal("QXyz!", field.Text);
+    }
+
+    [Fact]
+    public void Game_keys_typed_into_a_focused_field_only_type()
+    {
+        using var u = new UiWorld();
+        u.mode = GameMode.game;
+        u.ui.StartBattle();
+        u.ui.UpdateSignTurn(true);
+        u.ui.ShowPanelEnterName();
+        u.Step();
+        var field = u.ui.panelEnterName!.GetComponent<UIPanelEnterName>()!.inputField!;
+        Assert.True(field.IsFocused);
+        u.w.backend.TypeText("S");
+        u.w.backend.PressKey(Key.S);
+        u.w.backend.PressKey(GameSettings.Keys.Get(GameAction.Screenshot));
+        u.Step();
+        u.w.backend.TypeText(" ");
+        u.w.backend.PressKey(UIManager.EndTurnKey);
+        u.Step();
+        Assert.Equal("S ", field.Text);
+        Assert.Empty(u.w.backend.Screenshots);
+        Assert.Empty(u.TakeSent());
+
+        // Without the focus the same keys act on the game.
+        Ui.Focused = null;
+        u.Key(GameSettings.Keys.Get(GameAction.Screenshot));
+        u.Key(UIManager.EndTurnKey);
+        Assert.Single(u.w.backend.Screenshots);
+        Assert.Equal(MsgType.EndTurn, Assert.Single(u.TakeSent()).type);
     }
 
     [Fact]

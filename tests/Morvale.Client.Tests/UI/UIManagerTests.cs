@@ -108,7 +108,7 @@ public class UIManagerTests
         u.ui.StartBattle();
         u.ui.UpdateSignTurn(true);
         MapManager.instance!.map = TestWorld.MapOf("....", "....");
-        u.ui.SetActionPanel(new Vector2w(2, 1), 2, true, new Unit { pos = new Vector2w(1, 1), actionPoint = 12 });
+        u.ui.SetActionPanel(Offer.Walk(new Vector2w(2, 1)), new Unit { pos = new Vector2w(1, 1), actionPoint = 12 });
         u.Step();
         var move = u.ui.actionPanel!.buttonMove!.GetComponent<UIButton>()!;
         var at = move.Rect.ScreenRect.Center;
@@ -124,7 +124,7 @@ public class UIManagerTests
         Assert.Equal("{\"x\":2,\"y\":1}", sent[0].json);
 
         u.ui.ClickClose();
-        u.ui.SetActionPanel(new Vector2w(2, 1), 2, true, new Unit { pos = new Vector2w(1, 1), actionPoint = 12 });
+        u.ui.SetActionPanel(Offer.Walk(new Vector2w(2, 1)), new Unit { pos = new Vector2w(1, 1), actionPoint = 12 });
         u.ui.OnUse();
         u.ui.EndTurn();
         Assert.False(u.ui.isWindowClick);
@@ -154,7 +154,7 @@ public class UIManagerTests
         pv.line ??= new SceneObject("PathLine").AddComponent<LineStrip>();
         pv.line.Enabled = true;
         u.ui.StartBattle();
-        u.ui.SetActionPanel(new Vector2w(1, 1), 2, true, new Unit { pos = new Vector2w(0, 0), actionPoint = 12 });
+        u.ui.SetActionPanel(Offer.Walk(new Vector2w(1, 1)), new Unit { pos = new Vector2w(0, 0), actionPoint = 12 });
         Assert.True(u.ui.actionPanel!.Object.IsShown);
         u.ui.CloseActionPanel();
         Assert.False(u.ui.actionPanel.Object.IsShown);
@@ -226,7 +226,7 @@ public class UIManagerTests
         using var u = new UiWorld();
         u.mode = GameMode.game;
         u.ui.StartBattle();
-        u.ui.SetActionPanel(new Vector2w(1, 1), 2, true, new Unit { pos = new Vector2w(0, 0), actionPoint = 12 });
+        u.ui.SetActionPanel(Offer.Walk(new Vector2w(1, 1)), new Unit { pos = new Vector2w(0, 0), actionPoint = 12 });
         u.Key(Key.Escape);
         Assert.False(u.ui.actionPanel!.Object.IsShown);
         Assert.False(u.ui.isWindowClick);

@@ -21,15 +21,17 @@ namespace Morvale.Client.Tests.UI;
 /// then, in the hangar, waits for the stock to be opened by a real click; DIR/rects.json and
 /// DIR/shot.png follow.
 /// </summary>
-public static class UiPreview
+public static partial class UiPreview
 {
     private const int MaxFrames = 600;
 
     public static int Main(string[] args)
     {
-        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting" }.Contains(args[1]))
+        if (args.Length == 2 && args[0] == "--close-window")
+            return X11Close.Send(args[1]);
+        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting", "turns", "folded", "shot", "leave" }.Contains(args[1]))
         {
-            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting DIR");
+            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting|turns|folded|shot|leave DIR, or --close-window WINDOW-ID");
             return 2;
         }
         string dir = args[2];
@@ -60,13 +62,25 @@ public static class UiPreview
         ui.SetName(user.name);
         ui.ShowButtonBattle(true);
         ui.UpdateRating(Rating());
-        if (args[1] is "battle" or "result")
+        if (args[1] is "battle" or "result" or "shot" or "leave")
         {
             mode = GameMode.game;
             Battle(scene, ui);
         }
+        if (args[1] is "turns" or "folded")
+        {
+            mode = GameMode.game;
+            Turns(scene, ui, folded: args[1] == "folded");
+        }
+        if (args[1] == "shot")
+            return ShotPreview(engine, scene, ui, dir);
+        if (args[1] == "leave")
+            return LeavePreview(engine, ui, net, dir);
         if (args[1] == "result")
+        {
+            GameManager.instance!.Battle.Seat("Bea", "left", 0);
             ui.ShowBattleResult(false, 2, 140);
+        }
         if (args[1] == "name")
             ui.ShowPanelEnterName();
         if (args[1] == "waiting")
@@ -132,11 +146,69 @@ public static class UiPreview
         scene.CameraObject.LocalPosition = MapManager.ConvPos(unitPos) with { Z = -10f };
         var unit = new Unit { id = 1, userId = 7, pos = unitPos, health = 75, actionPoint = 6 };
         ui.StartBattle();
-        ui.UpdateSignTurn(true);
-        ui.UpdateUnit(unit);
-        ui.UpdateBattleList(new List<string> { "Ada", "Bea", "Bot 3" }, 0);
-        var target = Nearest(map, new Vector2w(unitPos.x + 2, unitPos.y - 1));
-        ui.SetActionPanel(target, 7, unit.actionPoint >= 7, unit);
+        // Told through the battle state, as the messages would: the panels follow it.
+        GameManager.instance!.Mode = GameMode.game;
+        var state = GameManager.instance.Battle;
+        state.Reset(map.Size, 7, map);
+        state.SetBattleList(new List<string> { "Ada", "Bea", "Bot 3" }, 0);
+        state.SetTurn(true);
+        state.SetClock(GameConst.timeTurn);
+        // The unit's own record, as the "unit" message brings it: the fog lifts around it.
+        GameManager.instance.ApplyMsg(new MsgServer(7, MsgType.Unit, unit));
+        ui.SetActionPanel(BeyondReach(map, unit), unit);
+    }
+
+    // The nearest cell right of the unit that a walk reaches but the unit's points do not pay for.
+    private static CellOptions BeyondReach(Map map, Unit unit)
+    {
+        var own = new[] { (unit.id, unit.pos!) };
+        for (int r = 1; r < 12; r++)
+        {
+            for (int dy = -r; dy <= r; dy++)
+            {
+                var o = CellOptions.For(map, unit, new Vector2w(unit.pos!.x + r, unit.pos.y + dy), own);
+                if (o.isMove && !o.isMoveAffordable)
+                    return o;
+            }
+        }
+        throw new InvalidOperationException("no cell beyond the unit's reach on the preview map");
+    }
+
+    // A battle told through the battle state, as the playback would: the enemy in sight and selected,
+    // a turn's hits in the log, a player who lost the connection, and the clock nearly out.
+    private static void Turns(GameScene scene, UIManager ui, bool folded)
+    {
+        var mm = MapManager.instance!;
+        mm.Init(new Vector2w(24, 16), 7);
+        var map = mm.Map!;
+        var unitPos = Nearest(map, new Vector2w(12, 8));
+        var enemyPos = Nearest(map, new Vector2w(unitPos.x + 3, unitPos.y));
+        scene.CameraObject.LocalPosition = MapManager.ConvPos(unitPos) with { Z = -10f };
+        ui.StartBattle();
+        GameManager.instance!.Mode = GameMode.game;
+        var state = GameManager.instance.Battle;
+        state.Reset(map.Size, 7, map);
+        state.SetBattleList(new List<string> { "Ada", "Bea", "Bot 3" }, 0);
+        state.SetPlayer(new Unit { id = 1, userId = 7, pos = unitPos, health = 100, actionPoint = 12 });
+        state.UnitSeen(1, true, unitPos);
+        UnitManager.instance!.VisibleUnit(1, true, unitPos);
+        state.SetTurn(false);
+        state.UnitSeen(3, false, enemyPos);
+        UnitManager.instance.VisibleUnit(3, false, enemyPos);
+        state.Shot(enemyPos, unitPos);
+        state.Damage(unitPos, 35);
+        state.Shot(enemyPos, unitPos);
+        state.Damage(unitPos, 0);
+        state.SetPlayer(new Unit { id = 1, userId = 7, pos = unitPos, health = 65, actionPoint = 12 });
+        state.SetTurn(true);
+        state.OwnWeapon = "Rifle rounds";
+        state.Shot(unitPos, enemyPos);
+        state.Damage(enemyPos, 40);
+        state.Seat("Bea", "lost", 45);
+        state.SetClock(folded ? 8.4f : 4.4f);
+        mm.SetSelectCell(enemyPos);
+        if (folded)
+            ui.combatLog!.Toggle();
     }
 
     private static Vector2w Nearest(Map map, Vector2w near)
@@ -187,6 +259,9 @@ public static class UiPreview
         Add("action", ui.actionPanel);
         Add("endTurn", ui.buttonEndTurn?.GetComponent<UIRect>());
         Add("banner", (Ads.Ads.instance?.service as Ads.LocalAdService)?.BannerRect);
+        Add("log", ui.combatLog);
+        Add("seat", ui.panelSeat?.GetComponent<UIRect>());
+        Add("list", ui.battleList);
         File.WriteAllText(Path.Combine(dir, "rects.json"), JsonSerializer.Serialize(rects));
         Console.WriteLine("TEXTS " + JsonSerializer.Serialize(new
         {
@@ -196,6 +271,10 @@ public static class UiPreview
             ap = ui.textAP!.Text,
             time = ui.textTime!.Text,
             move = ui.actionPanel!.textCostRoad!.Text,
+            seat = ui.textSeat?.Text,
+            list = string.Join("|", ui.battleList!.items.Select(o => o.GetComponent<UILabel>()?.Text)),
+            log = string.Join("|", ui.combatLog!.lines.Select(l => l.Text)),
+            badge = UnitManager.instance!.GetComponent<UnitBadges>()?.BadgeOf(3) is { } b && b.name.Object.IsShownInHierarchy ? b.name.Text : "",
         }));
     }
 }

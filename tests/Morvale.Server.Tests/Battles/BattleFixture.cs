@@ -63,13 +63,16 @@ internal sealed class BattleFixture
         log.Clear();
     }
 
-    /// <summary>Ends the turn of whichever player has it; with none (a bot's turn) ticks once.</summary>
+    /// <summary>
+    /// Ends the turn of whichever player has it; with none (a bot's turn) ticks once, long
+    /// enough for one bot's whole turn as it is paced.
+    /// </summary>
     public void PassTurn()
     {
         int active = users.FindIndex(u => told.View(u.id).IsMyTurn);
         if (active < 0)
         {
-            room.Tick(0);
+            room.Tick(BotPacing.MaxTurnSeconds);
         }
         else
         {

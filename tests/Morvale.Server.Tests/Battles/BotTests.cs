@@ -72,7 +72,7 @@ public class BotTests
         fx.Send(0, MsgType.EndTurn, null);
         fx.net.Sent.Clear();
 
-        fx.room.Tick(0);
+        fx.room.Tick(BotPacing.MaxTurnSeconds);
 
         Assert.Contains("switch pos=5,2 v=1", fx.Cmds(0));
         Assert.Contains(P(5, 2), fx.View(0).OpenDoors);
@@ -87,7 +87,7 @@ public class BotTests
             type: BattleType.normal, seed: 1).Started();
         fx.GiveTurn(1);
         fx.Send(1, MsgType.EndTurn, null);
-        fx.room.Tick(0);
+        fx.room.Tick(BotPacing.MaxTurnSeconds);
 
         // Three bullets for its twelve points; its explosive would hurt itself this close.
         Assert.Equal(
@@ -122,7 +122,7 @@ public class BotTests
         fx.Send(0, MsgType.EndTurn, null);
         fx.net.Sent.Clear();
 
-        fx.room.Tick(0);
+        fx.room.Tick(BotPacing.MaxTurnSeconds);
 
         // The heal takes the points of one shot: two are left of the three an unhurt bot fires.
         Assert.Equal(2, fx.Cmds(0).Count(c => c.StartsWith("shot pos1=3,1", StringComparison.Ordinal)));
@@ -130,7 +130,7 @@ public class BotTests
     }
 
     [Fact]
-    public void Bots_play_their_turns_at_once_and_hand_the_turn_back_within_one_tick()
+    public void Bots_out_of_sight_play_their_turns_at_once_and_hand_the_turn_back_within_one_tick()
     {
         string[] rows =
         [

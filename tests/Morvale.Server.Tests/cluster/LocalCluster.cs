@@ -39,7 +39,8 @@ internal sealed class LocalCluster : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
-    public async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit)
+    /// <param name="rejoinGrace">Seconds a dropped player's battle seat is kept; 0 makes a drop a forfeit.</param>
+    public async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit, float rejoinGrace = 0)
     {
         var name = $"node {nodes.Count}";
         var options = new ServerOptions
@@ -51,7 +52,7 @@ internal sealed class LocalCluster : IAsyncDisposable
                 lock (log)
                     log.Add($"{clock.Elapsed.TotalSeconds:F3} {name}: {l}");
             },
-            RejoinGrace = 0,
+            RejoinGrace = rejoinGrace,
             RoundLimit = roundLimit,
         };
         var target = PostgresTarget.TryParse(database, out _)!;

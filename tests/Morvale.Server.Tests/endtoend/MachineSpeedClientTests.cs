@@ -13,6 +13,13 @@ namespace Morvale.Server.Tests.EndToEnd;
 /// </summary>
 public class MachineSpeedClientTests
 {
+    // Game seconds a step runs while the bots have the turn.
+    private const float BotStep = 0.1f;
+
+    // Game seconds the bots' turns may take at most between two of the player's, well under its
+    // own turn: steps are cheap, so time run while its turn is on the way to it must not end it.
+    private const float BotBudget = 3 * BotPacing.MaxTurnSeconds + 1;
+
     [Fact]
     public void A_client_that_plays_at_machine_speed_fights_twenty_battles_without_a_strike()
     {
@@ -34,15 +41,25 @@ public class MachineSpeedClientTests
             s.Server.Step(GameConst.timeStartBattleNormal);
             Map? map = null;
             var turnsSeen = c.OfType(MsgType.TurnActive).Count();
-            // Game time stands still while it plays: only its own speed paces it.
-            Pump.Until(s.Server, () =>
+            var budget = BotBudget;
+            // Game time stands still while it plays, so only its own speed paces it; between its
+            // turns time runs on, for the bots' paced turns.
+            Pump.Until(() =>
+            {
+                var dt = c.View.IsMyTurn ? 0f : Math.Min(BotStep, budget);
+                budget -= dt;
+                s.Server.Step(dt);
+            }, () =>
             {
                 var turns = c.OfType(MsgType.TurnActive).Count();
                 if (turns != turnsSeen)
                 {
                     turnsSeen = turns;
                     if (c.Last<MsgServerBool>(MsgType.TurnActive)!.val)
+                    {
+                        budget = BotBudget;
                         sent += PlayWholeTurn(c, map ??= MapBoxes.Build(c.View.Map!.size!, c.View.Map.seed, c.View.Map.boxes));
+                    }
                 }
                 return c.OfType(MsgType.BattleResult).Count() > results;
             }, c);

@@ -67,6 +67,13 @@ public class RejoinTests
 
     private List<MsgServer> To(User u, int from) => net.Sent.Skip(from).Where(m => m.userId == u.id).ToList();
 
+    // The "seat" notices among the messages, and where the result came, one line each.
+    private static List<string> Seats(IEnumerable<MsgServer> msgs) => msgs
+        .Where(m => m.type is MsgType.Seat or MsgType.BattleResult)
+        .Select(m => m.type == MsgType.Seat && m.GetBody<MsgServerSeat>() is { } seat
+            ? $"{seat.name} {seat.state} {seat.seconds}" : m.type)
+        .ToList();
+
     private static List<string> Cmds(IEnumerable<MsgServer> msgs) => msgs
         .Where(m => m.type == MsgType.Cmd)
         .SelectMany(m => m.GetBody<MsgServerGameCmd>()!.Cmd!.items!)
@@ -85,9 +92,11 @@ public class RejoinTests
         int mark = net.Sent.Count;
         lobby.Drop(a);
         Assert.True(lobby.IsAway(a.id));
-        Assert.Empty(net.Sent.Skip(mark));
+        // The other player is told once; its client counts the seconds down.
+        Assert.Equal(["P1 lost 60"], Seats(To(b, mark)));
+        Assert.Single(net.Sent.Skip(mark));
 
-        // The seat passes its turn on the clock; the battle goes on without a word about it.
+        // The seat passes its turn on the clock; the battle goes on without another word about it.
         lobby.Tick(GameConst.timeTurn);
         Assert.True(View(b).IsMyTurn);
         Send(b, MsgType.Move, P(6, 2));
@@ -105,7 +114,8 @@ public class RejoinTests
 
         var back = To(a, mark);
         Assert.Equal([MsgType.Map, MsgType.Cmd, MsgType.Unit, MsgType.TurnActive, MsgType.TimeBattle], back.Select(m => m.type));
-        Assert.Empty(To(b, mark));
+        Assert.Equal(["P1 back 0"], Seats(To(b, mark)));
+        Assert.Single(To(b, mark));
         var map = back[0].GetBody<MsgServerMap>()!;
         Assert.Equal((firstMap.size, firstMap.seed, firstMap.hash), (map.size, map.seed, map.hash));
         Assert.Equal(MapHash.TextOf(FromRows(TwoRooms)), map.hash);
@@ -134,6 +144,7 @@ public class RejoinTests
     public void A_player_not_back_within_the_grace_forfeits_and_then_has_no_seat_to_come_back_to()
     {
         GiveTurn(b);
+        int told = net.Sent.Count;
         lobby.Drop(a);
         // Step by step across the grace: the seat holds to its last second.
         for (int s = 0; s < 59; s++)
@@ -146,6 +157,8 @@ public class RejoinTests
         Assert.False(lobby.IsAway(a.id));
         Assert.Equal((UserState.hangar, 1, 1), (a.State, a.countBattles, a.countLose));
         Assert.True(net.To(b.id, MsgType.BattleResult).Single().GetBody<MsgServerBattleResult>()!.isWin);
+        // The winner reads why before the result.
+        Assert.Equal(["P1 lost 60", "P1 left 0", MsgType.BattleResult], Seats(To(b, told)));
         int mark = net.Sent.Count;
         lobby.Rejoin(a);
         Assert.Empty(To(a, mark));

@@ -27,6 +27,7 @@ internal sealed class FakeBattle : IBattle
     public List<(uint User, string Type)> Handled { get; } = new();
     public List<uint> Left { get; } = new();
     public List<uint> Rejoined { get; } = new();
+    public List<(uint User, float Seconds)> Away { get; } = new();
     public Action? OnTick { get; set; }
     public bool IsFinished { get; set; }
 
@@ -52,6 +53,8 @@ internal sealed class FakeBattle : IBattle
     }
 
     public void Rejoin(uint userId) => Rejoined.Add(userId);
+
+    void IBattle.Away(uint userId, float seconds) => Away.Add((userId, seconds));
 
     /// <summary>A forfeit as a real battle takes it: the loss goes into the record at once.</summary>
     public void Leave(uint userId)
