@@ -20,6 +20,8 @@ public static partial class ClientScene
         ui.uiRects.Add(Rect(menu));
 
         var (modal, card) = Modal(kit, hud, "Settings", 600f);
+        // In the middle: the screen is the tallest dialog.
+        Rect(card).AnchoredPosition = Vector2.Zero;
         var panel = modal.AddComponent<UIPanelSettings>();
         Title(kit, card, "SETTINGS");
         var tabs = Row(card, "Tabs", 40f);
@@ -48,18 +50,28 @@ public static partial class ClientScene
         list.PaddingLeft = 0f;
         list.PaddingTop = list.PaddingBottom = 2f;
         panel.pageKeys = keys;
+        // Two columns, so the whole table fits on a small window.
+        var table = new SceneObject("Table", keys);
+        table.AddComponent<UIRect>().SizeDelta = new Vector2(0f, 10f);
+        var grid = kit.Grid(table, new Vector2(276f, 30f));
+        grid.Columns = 2;
+        grid.PaddingLeft = grid.PaddingRight = 0f;
+        grid.PaddingTop = grid.PaddingBottom = 2f;
+        grid.Spacing = new Vector2(20f, 4f);
         foreach (var action in KeyBindings.Actions)
         {
-            var row = Row(keys, action.ToString(), 30f);
-            var name = kit.Label(row, "Label", KeyBindings.Label(action), 17f);
-            name.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(250f, 30f));
-            for (int slot = 0; slot < KeyBindings.Slots(action); slot++)
+            var row = new SceneObject(action.ToString(), table);
+            row.AddComponent<UIRect>();
+            var name = kit.Label(row, "Label", KeyBindings.Label(action), 16f);
+            name.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(150f, 30f));
+            int slots = KeyBindings.Slots(action);
+            for (int slot = 0; slot < slots; slot++)
             {
                 int s = slot;
                 var b = kit.Button(row, "Key" + slot, "", 28f);
-                Place(Bind(b, () => panel.OnKey(action, s)), new Vector2(1f, 0.5f), new Vector2(-130f * (KeyBindings.Slots(action) - 1 - slot), 0f), new Vector2(120f, 28f));
+                Place(Bind(b, () => panel.OnKey(action, s)), new Vector2(1f, 0.5f), new Vector2(-62f * (slots - 1 - slot), 0f), new Vector2(58f, 28f));
                 var label = b.Object.GetComponentInChildren<UILabel>()!;
-                label.FontSize = 17f;
+                label.FontSize = 16f;
                 panel.keyLabels[(action, slot)] = label;
             }
         }

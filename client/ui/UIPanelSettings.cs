@@ -39,6 +39,8 @@ public sealed class UIPanelSettings : Component
     /// <summary>The player's name as the panels read it; the game manager's by default.</summary>
     public Func<string?> nameSource = static () => Game.GameManager.instance?.GetUser()?.name;
 
+    private int shownRevision = -1;
+
     // The key button waiting for a key, if any.
     private (GameAction action, int slot)? capture;
 
@@ -83,6 +85,10 @@ public sealed class UIPanelSettings : Component
     protected internal override void Update()
     {
         WatchRename();
+        // A change made elsewhere (M, F11) shows here too.
+        int revision = Settings?.Revision ?? 0;
+        if (revision != shownRevision)
+            Refresh();
         if (capture is not { } c)
             return;
         // Esc is the interface manager's: it cancels the capture before closing anything.
@@ -225,6 +231,7 @@ public sealed class UIPanelSettings : Component
         var gs = Settings;
         if (gs == null)
             return;
+        shownRevision = gs.Revision;
         var s = gs.settings;
         SetText(textMaster, Percent(s.masterVolume));
         SetText(textEffects, Percent(s.effectsVolume));

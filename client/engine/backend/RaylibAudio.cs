@@ -22,8 +22,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice
     {
         try
         {
+            // The library's own warning would say it twice; the line below says it once.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             open = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
