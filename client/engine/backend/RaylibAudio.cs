@@ -20,6 +20,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice
     /// <summary>Opens the device; false (and one log line) when there is none.</summary>
     public bool Open()
     {
+        if (!DeviceLikely())
+        {
+            Log.Info("No audio device: the game runs silent.");
+            return false;
+        }
         try
         {
             // The library's own warning would say it twice; the line below says it once.
@@ -35,6 +40,30 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         if (!open)
             Log.Info("No audio device: the game runs silent.");
         return open;
+    }
+
+    /// <summary>
+    /// Whether this machine has anything to play sound on. On Linux a machine with neither sound
+    /// cards nor a sound server (a build machine, a container) would have the audio library try
+    /// every backend and fill the console with their complaints before it gives up.
+    /// </summary>
+    public static bool DeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        bool server = !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        if (server)
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void Load(string name, short[] samples, int sampleRate)
