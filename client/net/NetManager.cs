@@ -283,6 +283,17 @@ public partial class NetManager : Component
     /// <summary>Puts a server envelope on the incoming list as if it had arrived.</summary>
     public void ProcMsg(MsgServer msg) => Enqueue(msg);
 
+    /// <summary>Leaves the server for another one: the next frame connects there and logs in again.</summary>
+    public void SwitchServer(string host, int port)
+    {
+        Disconnect();
+        serverHost = host;
+        serverPort = port;
+        isLogin = false;
+        timeConnect = 0f;
+        Log.Info("Switching to the server " + host + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Disconnects and forgets the client peer, if there is one.</summary>
     public void Disconnect()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morvale.Client.Art;
 using Morvale.Client.Engine;
+using Morvale.Client.Game;
 using Morvale.Client.Net;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -36,8 +37,14 @@ public sealed class UIPanelSettings : Component
     /// <summary>The label of each key button, by action and slot.</summary>
     public Dictionary<(GameAction action, int slot), UILabel> keyLabels = new();
 
+    /// <summary>Hangar or battle; the game manager's mode by default.</summary>
+    public Func<GameMode> modeSource = static () => GameManager.instance?.Mode ?? GameMode.angar;
+
+    /// <summary>The server played on now; the network manager's by default.</summary>
+    public Func<ServerAddress?> serverSource = static () => NetManager.instance is { } n ? new ServerAddress(n.serverHost, n.serverPort) : null;
+
     /// <summary>The player's name as the panels read it; the game manager's by default.</summary>
-    public Func<string?> nameSource = static () => Game.GameManager.instance?.GetUser()?.name;
+    public Func<string?> nameSource = static () => GameManager.instance?.GetUser()?.name;
 
     private int shownRevision = -1;
 
@@ -175,8 +182,19 @@ public sealed class UIPanelSettings : Component
         gs.settings.server = address;
         bool saved = gs.Commit();
         inputServer.Text = address?.ToString() ?? "";
-        SetStatus(textServerStatus, !saved ? "Not saved: the settings file cannot be written"
-            : (address == null ? "Saved: the embedded server" : "Saved: " + address) + ", from the next start", !saved);
+        if (!saved)
+        {
+            SetStatus(textServerStatus, "Not saved: the settings file cannot be written", true);
+            return;
+        }
+        // Another server at once from the hangar; a battle is not left for it, and the embedded
+        // server is started by the game itself, at its next start.
+        var net = NetManager.instance;
+        bool now = address != null && net != null && modeSource() != GameMode.game && serverSource() != address;
+        if (now)
+            net!.SwitchServer(address!.Host, address.Port);
+        SetStatus(textServerStatus, (address == null ? "Saved: the embedded server" : "Saved: " + address)
+            + (now ? ", connecting" : ", from the next start"), false);
     }
 
     /// <summary>Asks the server for the typed name, under the same rule as the first name and at most once a minute.</summary>

@@ -130,7 +130,33 @@ public class SettingsScreenTests : IDisposable
         else
         {
             Assert.Equal(saved, Saved().server?.ToString());
+            // From the hangar another server is played on at once; the embedded one from the next start.
+            var net = Morvale.Client.Net.NetManager.instance!;
+            if (saved != null)
+            {
+                Assert.EndsWith(", connecting", Panel.textServerStatus.Text, StringComparison.Ordinal);
+                Assert.Equal(saved, net.serverHost + ":" + net.serverPort);
+            }
+            else
+            {
+                Assert.EndsWith(", from the next start", Panel.textServerStatus.Text, StringComparison.Ordinal);
+            }
         }
+    }
+
+    [Fact]
+    public void A_server_saved_in_a_battle_waits_for_the_next_start()
+    {
+        var net = Morvale.Client.Net.NetManager.instance!;
+        var before = (net.serverHost, net.serverPort);
+        Panel.modeSource = () => GameMode.game;
+        u.ui.OnSettings();
+        u.Step();
+        Panel.inputServer!.Text = "game.example:4001";
+        Panel.OnSaveServer();
+        Assert.Equal("Saved: game.example:4001, from the next start", Panel.textServerStatus!.Text);
+        Assert.Equal(before, (net.serverHost, net.serverPort));
+        Assert.Equal("game.example:4001", Saved().server!.ToString());
     }
 
     [Fact]
