@@ -25,8 +25,12 @@ public static partial class ClientScene
         var panel = modal.AddComponent<UIPanelSettings>();
         Title(kit, card, "SETTINGS");
         var tabs = Row(card, "Tabs", 40f);
-        Place(Bind(kit.Button(tabs, "General", "General", 36f), () => panel.ShowPage(keys: false)), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, 36f));
-        Place(Bind(kit.Button(tabs, "Keys", "Keys", 36f), () => panel.ShowPage(keys: true)), new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(180f, 36f));
+        var generalTab = Bind(kit.Button(tabs, "General", "General", 36f), () => panel.ShowPage(keys: false));
+        Place(generalTab, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, 36f));
+        var keysTab = Bind(kit.Button(tabs, "Keys", "Keys", 36f), () => panel.ShowPage(keys: true));
+        Place(keysTab, new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(180f, 36f));
+        panel.tabGeneral = generalTab.Object.GetComponentInChildren<UILabel>();
+        panel.tabKeys = keysTab.Object.GetComponentInChildren<UILabel>();
 
         var general = new SceneObject("General", card);
         general.AddComponent<UIRect>().SizeDelta = new Vector2(0f, 10f);

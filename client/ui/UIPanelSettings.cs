@@ -21,6 +21,10 @@ public sealed class UIPanelSettings : Component
 
     public SceneObject? pageGeneral;
     public SceneObject? pageKeys;
+
+    /// <summary>The labels of the two page buttons; the open page's is lit.</summary>
+    public UILabel? tabGeneral;
+    public UILabel? tabKeys;
     public UILabel? textMaster;
     public UILabel? textEffects;
     public UILabel? textScale;
@@ -138,6 +142,10 @@ public sealed class UIPanelSettings : Component
         capture = null;
         pageGeneral?.SetShown(!keys);
         pageKeys?.SetShown(keys);
+        if (tabGeneral != null)
+            tabGeneral.Color = keys ? Palette.TextDim : Palette.Teal;
+        if (tabKeys != null)
+            tabKeys.Color = keys ? Palette.Teal : Palette.TextDim;
     }
 
     public void OnMaster(int steps) => Change(s => s.masterVolume = Step(s.masterVolume, steps * VolumeStep, 0f, 1f));
