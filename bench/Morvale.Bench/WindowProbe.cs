@@ -13,7 +13,8 @@ namespace Morvale.Bench;
 /// Measures the real window (run under Xvfb): "window map SIZE [FRAMES [HALF-HEIGHT [SHOT]]]" times
 /// building a battle view and its frames, fully zoomed out unless a camera half height is given,
 /// with fog beyond view range of the centre; "window text SHOT" grows a damage
-/// number through 31 sizes counting font atlas loads, and draws other scripts into a screenshot.
+/// number through 31 sizes counting font atlas loads, and draws other scripts into a screenshot;
+/// "window frames" and "window look" are the battle frame against the floor (see BattleFrameProbe).
 /// Prints "probe: key=value" lines.
 /// </summary>
 internal static class WindowProbe
@@ -34,7 +35,9 @@ internal static class WindowProbe
             engine.BakeStaticLayers = false;
             args = args.Where(a => a != "nobake").ToArray();
         }
-        int code = args.Length > 0 && args[0] == "text" ? Text(engine, backend, args.Length > 1 ? args[1] : "probe-text.png")
+        int code = args.Length > 0 && args[0] == "frames" ? BattleFrameProbe.Frames(backend, args[1..])
+            : args.Length > 0 && args[0] == "look" ? BattleFrameProbe.Look(backend, args.Length > 1 ? args[1] : "look")
+            : args.Length > 0 && args[0] == "text" ? Text(engine, backend, args.Length > 1 ? args[1] : "probe-text.png")
             : Map(engine, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300,
                 args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f, args.Length > 4 ? args[4] : null);
         engine.Shutdown();

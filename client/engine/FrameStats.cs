@@ -19,6 +19,9 @@ public sealed class FrameStats
 
     public double Percentile(double p) => Percentile(millis, p);
 
+    /// <summary>Frames that cost more than <paramref name="ms"/> milliseconds.</summary>
+    public int Over(double ms) => millis.Count(m => m > ms);
+
     public int MedianSprites => sprites.Count == 0 ? 0 : (int)Percentile(sprites.Select(s => (double)s).ToList(), 50);
 
     /// <summary>"frame-stats: frames=N p50=X p95=Y p99=Z sprites=K".</summary>

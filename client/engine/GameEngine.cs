@@ -63,6 +63,9 @@ public sealed class GameEngine
     /// <summary>Chunk pictures baked (again) in the last frame.</summary>
     public int LayersBaked { get; internal set; }
 
+    /// <summary>Interface panels painted (again) into their pictures in the last frame.</summary>
+    public int PanelsPainted { get; internal set; }
+
     /// <summary>
     /// Draw static sprites (<see cref="SpriteRenderer.IsStatic"/>) from baked chunk pictures where
     /// the backend can bake; off, they draw one by one.
@@ -71,6 +74,26 @@ public sealed class GameEngine
 
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize => Backend.ScreenSize;
+
+    /// <summary>Maps of at most this many chunks are baked whole when they arrive; bigger ones around the camera.</summary>
+    public const int PrebakeWholeChunks = 64;
+
+    /// <summary>
+    /// Starts baking the static layers on worker threads now (a map was just placed), at the main
+    /// camera's detail, so the frame that first shows them only uploads them instead of painting.
+    /// </summary>
+    public void PrebakeStatics()
+    {
+        if (!BakeStaticLayers || Backend is not ILayerBaking { CanBake: true } b || mainCamera is not { IsActive: true } cam)
+            return;
+        float detail = StaticBatcher.DetailFor(cam.PixelsPerUnit);
+        if (Scene.statics.ChunkCount <= PrebakeWholeChunks)
+        {
+            Scene.statics.Prebake(b, detail, null);
+            return;
+        }
+        Scene.statics.Prebake(b, detail, cam.VisibleWorldRect);
+    }
 
     /// <summary>Where synthetic input goes in, when the backend takes it.</summary>
     public IInputInjection? Injection => Backend as IInputInjection;
@@ -101,6 +124,8 @@ public sealed class GameEngine
         Random = new Random(randomSeed);
         FixedDeltaTime = fixedDeltaTime;
         renderer = new FrameRenderer(this);
+        if (backend is ILayerBaking)
+            BakeWarmUp.Start();
         current = this;
         Log.SetMainThread();
     }
@@ -134,6 +159,7 @@ public sealed class GameEngine
         Scene.DestroyAll();
         if (Backend is ILayerBaking { CanBake: true } baking)
             Scene.statics.ReleaseAll(baking);
+        renderer.ReleasePanels();
         Log.ReleaseMainThread();
     }
 

@@ -18,6 +18,9 @@ internal sealed class Scene
     internal readonly List<LineStrip> lines = new();
     internal readonly List<UIRect> uiRects = new();
 
+    /// <summary>The active fog over the world, if any.</summary>
+    internal FogField? fog;
+
     public IReadOnlyList<SceneObject> Roots => roots;
 
     internal long NextSeq() => ++seq;

@@ -93,9 +93,15 @@ public sealed partial class GameScene
         for (int code = 3; code <= ArtBook.MaxBlockCode; code++)
             mm.prefabBlock.Add(SpriteTemplate("Block" + code, art.Blocks[code]!, PropArt.IsLow(code) ? OrderLowBlock : OrderBlock, isStatic: true));
 
-        // Fog changes once a turn, all at once: baking it again then is cheaper than drawing it cell by cell every frame.
-        mm.prefabMapView = SpriteTemplate("Fog", art.Fog, OrderFog, isStatic: true);
-        mm.rootUnitView = new SceneObject("FogRoot");
+        // The fog objects mark their cells in one fog field, which shades everything below it in the
+        // same draws: a fog change bakes nothing again and costs no layer of its own.
+        var fog = new SceneObject("Fog", Templates) { SortOrder = OrderFog };
+        fog.AddComponent<FogCell>();
+        mm.prefabMapView = fog;
+        mm.rootUnitView = new SceneObject("FogRoot") { SortOrder = OrderFog };
+        var field = mm.rootUnitView.AddComponent<FogField>();
+        field.Pattern = art.Fog;
+        field.CellSize = MapManager.CellSize;
 
         var marker = new SceneObject("SelectCell") { SortOrder = OrderMarker };
         var markerSprite = marker.AddComponent<SpriteRenderer>();

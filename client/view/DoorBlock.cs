@@ -66,6 +66,9 @@ public sealed class DoorBlock : Component
     /// </summary>
     public void Switch(bool isOpen)
     {
+        // While it moves the door draws on its own above the baked map, so its frames bake nothing.
+        if (spriteRenderer != null)
+            spriteRenderer.IsStatic = false;
         isAction = true;
         Enabled = true;
         this.isOpen = isOpen;
@@ -112,6 +115,8 @@ public sealed class DoorBlock : Component
         }
         isAction = false;
         Enabled = false;
+        if (spriteRenderer != null)
+            spriteRenderer.IsStatic = true;
     }
 
     private void Show(Sprite sprite)

@@ -57,6 +57,8 @@ public partial class MapManager
             if (generation != buildGeneration)
                 yield break;
         }
+        if (prefabMapView != null)
+            rootUnitView?.GetComponent<FogField>()?.Resize(map!.Size.x, map.Size.y);
         for (int i = 0; prefabMapView != null && i < cells; i += step)
         {
             FogCells(i, Math.Min(cells, i + step));
@@ -72,5 +74,6 @@ public partial class MapManager
                 DrawMapView();
         }
         buildDone = buildTotal;
+        GameEngine.Current.PrebakeStatics();
     }
 }

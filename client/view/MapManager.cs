@@ -128,6 +128,8 @@ public partial class MapManager : Component
             return;
         DrawMap();
         InitMapView();
+        // The map's pictures paint on worker threads while the rest of this frame runs.
+        GameEngine.Current.PrebakeStatics();
     }
 
     /// <summary>Places the floor and block copies, cell by cell in x-major order.</summary>
@@ -172,6 +174,7 @@ public partial class MapManager : Component
     {
         if (map == null || prefabMapView == null)
             return;
+        rootUnitView?.GetComponent<FogField>()?.Resize(map.Size.x, map.Size.y);
         FogCells(0, map.Size.x * map.Size.y);
         IndexFog(map.Size);
         if (fogUntilSeen)
@@ -223,6 +226,7 @@ public partial class MapManager : Component
         foreach (var fog in mapView.Values)
             SceneObject.Destroy(fog);
         mapView.Clear();
+        rootUnitView?.GetComponent<FogField>()?.Resize(0, 0);
         ForgetFog();
     }
 

@@ -17,7 +17,7 @@ public class BatchingTests
     }
 
     [Fact]
-    public void The_map_draws_one_picture_per_chunk_whatever_its_size_and_a_door_bakes_only_its_chunk_again()
+    public void The_map_draws_one_picture_per_chunk_whatever_its_size_and_a_moving_door_bakes_nothing()
     {
         var counts = new List<(int layers, int sprites)>();
         foreach (int size in new[] { 40, 128 })
@@ -44,21 +44,29 @@ public class BatchingTests
         w2.Step();
         Assert.Equal(0, w2.engine.LayersBaked);
         var door = mm.blocks.Keys.First(c => mm.Map!.IsDoor(c) && c.GetR(new Vector2w(20, 20)) < 6);
+        var doorSprite = mm.blocks[door].GetComponent<SpriteRenderer>()!;
         mm.SwitchBlock(door, true);
         var baked = new List<int>();
+        var doorDrawn = new List<bool>();
         for (int i = 0; i < 12; i++)
         {
             w2.Step();
             baked.Add(w2.engine.LayersBaked);
+            doorDrawn.Add(w2.backend.SpriteDraws.Any(d => d.sprite == doorSprite.Sprite));
         }
-        // Each new door picture bakes the door's chunk (two where the door lies on a chunk edge), then nothing.
+        // The moving door draws on its own above the map: its chunk is painted again (only where
+        // the door is) when it leaves the bake and when it comes back, never for its frames.
         Assert.All(baked, n => Assert.InRange(n, 0, 2));
-        Assert.True(baked.Sum() >= 3, "the door's frames were not baked: " + string.Join(",", baked));
+        Assert.Equal(2, baked.Count(n => n > 0));
+        Assert.True(baked[0] > 0, "the door's region was not painted again as it started: " + string.Join(",", baked));
         Assert.Equal(0, baked[^1]);
+        Assert.True(doorDrawn.Count(d => d) >= 3, "the moving door was not drawn as a sprite: " + string.Join(",", doorDrawn));
+        Assert.False(doorDrawn[^1]);
+        Assert.True(doorSprite.IsStatic);
     }
 
     [Fact]
-    public void A_figure_between_blocks_and_fog_splits_the_chunks_into_two_pictures_and_hidden_fog_is_not_baked()
+    public void Fog_is_no_layer_of_pictures_and_without_fog_shading_it_draws_over_the_figures()
     {
         var (w, scene) = Baking();
         using var _ = w;
@@ -68,22 +76,59 @@ public class BatchingTests
         scene.CameraObject.LocalPosition = MapManager.ConvPos(new Vector2w(8, 8)) + new Vector3(0, 0, -10);
         w.Step();
         Assert.Equal(1, w.engine.LayersDrawn);
-        var layer = (HeadlessLayer)w.backend.Draws.Single(d => d.kind == DrawKind.BakedLayer).layer!;
-        Assert.DoesNotContain(layer.items, i => i.sprite == TestWorld.Art.Fog);
 
         foreach (var fog in mm.mapView.Values)
             fog.SetShown(true);
         var unit = SceneObject.Instantiate(scene.PrefabUnitPlayer, MapManager.ConvPos(new Vector2w(8, 8)));
         w.Step();
-        Assert.Equal(2, w.engine.LayersDrawn);
-        var kinds = w.backend.Draws.Where(d => d.kind is DrawKind.BakedLayer or DrawKind.Sprite).Select(d => d.kind).ToList();
-        Assert.Equal(new[] { DrawKind.BakedLayer, DrawKind.Sprite, DrawKind.BakedLayer }, kinds);
-        var top = (HeadlessLayer)w.backend.Draws.Last(d => d.kind == DrawKind.BakedLayer).layer!;
-        Assert.Equal(16 * 16, top.items.Count(i => i.sprite == TestWorld.Art.Fog));
-
-        SceneObject.Destroy(unit);
-        w.Step(2);
+        // A fog change and a figure bake nothing again: the map stays one picture, the fog goes over all of it.
         Assert.Equal(1, w.engine.LayersDrawn);
+        Assert.Equal(0, w.engine.LayersBaked);
+        var layer = (HeadlessLayer)w.backend.Draws.Single(d => d.kind == DrawKind.BakedLayer).layer!;
+        Assert.DoesNotContain(layer.items, i => i.sprite == TestWorld.Art.Fog);
+        var kinds = w.backend.Draws.Where(d => d.kind is DrawKind.BakedLayer or DrawKind.Sprite)
+            .Select(d => d.sprite == TestWorld.Art.Fog ? "fog" : d.kind.ToString()).Distinct().ToList();
+        Assert.Equal(new[] { "BakedLayer", "Sprite", "fog" }, kinds);
+        Assert.Equal(16 * 16, w.backend.SpriteDraws.Count(d => d.sprite == TestWorld.Art.Fog));
+
+        mm.rootUnitView!.SetShown(false);
+        w.Step();
+        Assert.DoesNotContain(w.backend.SpriteDraws, d => d.sprite == TestWorld.Art.Fog);
+    }
+
+    [Fact]
+    public void Painting_a_changed_region_again_gives_what_a_whole_new_bake_gives()
+    {
+        var art = TestWorld.Art;
+        foreach (int cell in new[] { 32, 16, 8 })
+        {
+            int px = cell * 4;
+            List<BakeItem> Items(Sprite door)
+            {
+                var list = new List<BakeItem>();
+                for (int x = 0; x < 4; x++)
+                {
+                    for (int y = 0; y < 4; y++)
+                        list.Add(new BakeItem(art.Floors[(x + y) % 2], new ScreenRect(x * cell, y * cell, cell, cell), Color.White, false, false));
+                }
+                list.Add(new BakeItem(door, new ScreenRect(cell, 2 * cell, cell, cell), Color.White, false, false));
+                list.Add(new BakeItem(art.Walls[5], new ScreenRect(2 * cell, 2 * cell, cell, cell), new Color(1f, 0.5f, 0.5f, 0.75f), true, false));
+                return list;
+            }
+            var inPlace = new byte[px * px * 4];
+            LayerComposer.Compose(inPlace, px, px, Items(art.DoorClosed[0]), PixelRegion.Whole(px, px));
+            LayerComposer.Compose(inPlace, px, px, Items(art.DoorOpen[0]), new PixelRegion(cell - 1, 2 * cell - 1, 2 * cell + 1, 3 * cell + 1));
+            var whole = new byte[px * px * 4];
+            LayerComposer.Compose(whole, px, px, Items(art.DoorOpen[0]), PixelRegion.Whole(px, px));
+            Assert.Equal(whole, inPlace);
+            // Floors tile the layer: every pixel opaque, and the art's own size is an exact copy.
+            Assert.All(Enumerable.Range(0, px * px), i => Assert.Equal(255, whole[i * 4 + 3]));
+            if (cell == 32)
+            {
+                var f = art.Floors[0];
+                Assert.Equal(f.Pixels.AsSpan(0, 32 * 4).ToArray(), whole.AsSpan(((px - 32) * px) * 4, 32 * 4).ToArray());
+            }
+        }
     }
 
     [Fact]

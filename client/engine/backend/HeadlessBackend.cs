@@ -49,8 +49,10 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
     /// <summary>Bake static layers as the window does (off: static sprites are recorded one by one).</summary>
     public bool BakeLayers { get; set; }
 
+    private int bakes;
+
     /// <summary>Layers baked since the backend was made.</summary>
-    public int Bakes { get; private set; }
+    public int Bakes => bakes;
 
     /// <summary>Draw calls of the last drawn frame.</summary>
     public IReadOnlyList<DrawRecord> Draws => draws;
@@ -205,13 +207,17 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
 
     bool ILayerBaking.CanBake => BakeLayers;
 
-    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
+    // Bakes may run on worker threads.
+    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items, PixelRegion region)
     {
-        Bakes++;
+        Interlocked.Increment(ref bakes);
         return new HeadlessLayer(width, height, items.ToArray());
     }
 
-    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
+    void ILayerBaking.Commit(object layer) { }
+
+    // Nothing covers the world here (no panel pictures), so a part is always the whole.
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, ScreenRect part, bool opaque)
     {
         if (Record)
             draws.Add(new DrawRecord(DrawKind.BakedLayer, null, dest, opaque ? Color.White : Color.Clear, layer: layer));

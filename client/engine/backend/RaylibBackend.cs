@@ -10,7 +10,7 @@ namespace Morvale.Client.Engine;
 /// font. Raylib's y runs down from the top-left; this class alone converts to and from it.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjection, IWindowControl
+public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, IUiCaching, IInputInjection, IWindowControl
 {
     private double targetFrameSeconds = 1.0 / 60.0;
     private int frameRateLimit = 60;
@@ -19,6 +19,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
     private readonly Stopwatch clock = new();
     private readonly RaylibAtlas atlas = new();
     private readonly RaylibInput input = new();
+    private readonly RaylibFogShader fogShader = new();
     private readonly List<Vector2> mesh = new();
     private readonly RaylibAudio audio = new();
     private double lastFrame;
@@ -83,6 +84,8 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         Raylib.SetTargetFPS(0);
         input.Hook((nint)Raylib.GetWindowHandle());
         fonts.LoadAll();
+        fogShader.Load();
+        WarmUpFog();
         audio.Open();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
@@ -139,9 +142,12 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
         Raylib.ClearBackground(ToRl(color));
     }
 
-    private enum BlendState { Normal, Opaque, Premultiplied }
+    private enum BlendState { Normal, Opaque, Premultiplied, IntoPicture }
 
     private BlendState blend;
+
+    // While a panel paints into its picture, plain drawing keeps alpha as coverage: premultiplied colour.
+    private bool painting;
 
     /// <summary>
     /// Switches blending only when it changes, so a run of baked layers draws in one state and the
@@ -149,18 +155,32 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
     /// </summary>
     private void Blend(BlendState want)
     {
+        if (painting && want == BlendState.Normal)
+            want = BlendState.IntoPicture;
         if (blend == want)
             return;
         Rlgl.DrawRenderBatchActive();
         if (blend == BlendState.Opaque)
             Rlgl.EnableColorBlend();
-        else if (blend == BlendState.Premultiplied)
+        else if (blend is BlendState.Premultiplied or BlendState.IntoPicture)
             Raylib.EndBlendMode();
         if (want == BlendState.Opaque)
+        {
             Rlgl.DisableColorBlend();
+        }
         else if (want == BlendState.Premultiplied)
+        {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
+        else if (want == BlendState.IntoPicture)
+        {
+            // Colour blends as usual, alpha adds up.
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
         blend = want;
+        // Baked layers hold premultiplied colour, pictures straight colour: the fog mixes each its way.
+        fogShader.SetPremultiplied(want is BlendState.Opaque or BlendState.Premultiplied);
     }
 
     public void DrawSprite(Sprite sprite, ScreenRect dest, Color tint, bool flipX, bool flipY)
@@ -229,54 +249,115 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
 
     bool ILayerBaking.CanBake => open;
 
-    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items)
+    // Painting is CPU work on any thread; only Commit touches the GL.
+    object ILayerBaking.Bake(object? previous, int width, int height, IReadOnlyList<BakeItem> items, PixelRegion region)
     {
-        Blend(BlendState.Normal);
-        RenderTexture2D rt;
-        if (previous is RenderTexture2D old && old.Texture.Width == width && old.Texture.Height == height)
+        if (previous is RaylibLayer old && old.width == width && old.height == height)
         {
-            rt = old;
+            LayerComposer.Compose(old.pixels, width, height, items, region);
+            old.pending = old.pending.Union(region.Clip(width, height));
+            return old;
         }
-        else
-        {
-            if (previous is RenderTexture2D stale)
-                Raylib.UnloadRenderTexture(stale);
-            rt = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        }
-        Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        // Colour blends as usual, alpha adds up: the texture holds premultiplied colour.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var it in items)
-        {
-            var slot = atlas.Get(it.sprite);
-            var src = slot.source;
-            if (it.flipX)
-                src.Width = -src.Width;
-            if (it.flipY)
-                src.Height = -src.Height;
-            // Inside a render texture y runs down from the top as on screen; the layer's y runs up.
-            var d = new Rectangle(it.rect.x, height - it.rect.y - it.rect.h, it.rect.w, it.rect.h);
-            Raylib.DrawTexturePro(slot.texture, src, d, Vector2.Zero, 0f, ToRl(it.tint));
-        }
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        return rt;
+        var layer = new RaylibLayer(width, height);
+        LayerComposer.Compose(layer.pixels, width, height, items, PixelRegion.Whole(width, height));
+        return layer;
     }
 
-    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, bool opaque)
+    void ILayerBaking.Commit(object layer) => ((RaylibLayer)layer).Upload();
+
+    void ILayerBaking.DrawBaked(object layer, ScreenRect dest, ScreenRect part, bool opaque)
     {
-        var rt = (RenderTexture2D)layer;
-        // Render textures are stored bottom row first: a negative height turns them upright.
-        var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+        var l = (RaylibLayer)layer;
         Blend(opaque ? BlendState.Opaque : BlendState.Premultiplied);
-        Raylib.DrawTexturePro(rt.Texture, src, ToRl(dest), Vector2.Zero, 0f, RlColor.White);
+        // The part's texels by the same map as the whole, so pieces meet without a seam.
+        float kx = l.width / dest.w, ky = l.height / dest.h;
+        var src = new Rectangle((part.x - dest.x) * kx, (dest.yMax - part.yMax) * ky, part.w * kx, part.h * ky);
+        Raylib.DrawTexturePro(l.texture, src, ToRl(part), Vector2.Zero, 0f, RlColor.White);
     }
 
-    void ILayerBaking.Release(object layer) => Raylib.UnloadRenderTexture((RenderTexture2D)layer);
+    void ILayerBaking.Release(object layer) => ((RaylibLayer)layer).Release();
+
+    bool IUiCaching.CanCache => open;
+
+    object IUiCaching.Paint(object? previous, UiDrawList calls)
+    {
+        int screenH = Raylib.GetScreenHeight(), screenW = Raylib.GetScreenWidth();
+        var b = calls.Bounds;
+        int x0 = Math.Max(0, (int)MathF.Floor(b.x)), y0 = Math.Max(0, (int)MathF.Floor(b.y));
+        int x1 = Math.Min(screenW, (int)MathF.Ceiling(b.xMax)), y1 = Math.Min(screenH, (int)MathF.Ceiling(b.yMax));
+        int w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0);
+        var panel = previous as RaylibPanel;
+        if (panel == null || panel.x != x0 || panel.y != y0 || panel.width != w || panel.height != h)
+        {
+            panel?.Release();
+            panel = new RaylibPanel(x0, y0, w, h);
+        }
+        Blend(BlendState.Normal);
+        Raylib.BeginTextureMode(panel.target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // The calls are in screen pixels: move the panel's corner to the texture's.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-x0, -(screenH - y1), 0f);
+        painting = true;
+        calls.Replay(this);
+        Blend(BlendState.Normal);
+        Rlgl.DrawRenderBatchActive();
+        painting = false;
+        Rlgl.PopMatrix();
+        Blend(BlendState.Normal);
+        Raylib.EndTextureMode();
+        panel.Copy();
+        return panel;
+    }
+
+    void IUiCaching.DrawPainted(object picture)
+    {
+        var p = (RaylibPanel)picture;
+        Blend(BlendState.Premultiplied);
+        Raylib.DrawTexturePro(p.picture, new Rectangle(0, 0, p.width, p.height), ToRl(new ScreenRect(p.x, p.y, p.width, p.height)), Vector2.Zero, 0f, RlColor.White);
+    }
+
+    void IUiCaching.ReleasePainted(object picture) => ((RaylibPanel)picture).Release();
+
+    ScreenRect? IUiCaching.OpaqueArea(object picture) => ((RaylibPanel)picture).opaque;
+
+    bool IFogShading.CanShadeFog => open && fogShader.Ready;
+
+    // The software rasteriser compiles a shader for each blending it meets, on first use: meet
+    // them all now, not in the first battle frame (that was about 10 ms of it).
+    private void WarmUpFog()
+    {
+        if (!fogShader.Ready)
+            return;
+        var fog = new FogField { Pattern = new Sprite("fog-warm-up", 2, 2, new byte[16]) };
+        fog.Resize(1, 1);
+        var layer = new RaylibLayer(2, 2);
+        layer.Upload();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        var one = new ScreenRect(0, 0, 1, 1);
+        IFogShading shading = this;
+        ILayerBaking baking = this;
+        shading.BeginFog(fog, new FogView(0f, 1f, 1f, 1f));
+        baking.DrawBaked(layer, one, one, opaque: true);
+        baking.DrawBaked(layer, one, one, opaque: false);
+        DrawRect(one, Color.White);
+        Raylib.DrawTexturePro(layer.texture, new Rectangle(0, 0, 2, 2), ToRl(one), Vector2.Zero, 0f, RlColor.White);
+        shading.EndFog();
+        Blend(BlendState.Normal);
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.EndDrawing();
+        layer.Release();
+    }
+
+
+    void IFogShading.BeginFog(FogField fog, FogView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        fogShader.Begin(fog, view, screenHeight: Raylib.GetScreenHeight(), premultiplied: blend != BlendState.Normal);
+    }
+
+    void IFogShading.EndFog() => fogShader.End();
 
     public void DrawLineStrip(ReadOnlySpan<Vector2> points, bool closed, float width, Color color)
     {
@@ -368,6 +449,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IInputInjecti
             return;
         fonts.Dispose();
         atlas.Dispose();
+        fogShader.Dispose();
         audio.Dispose();
         GlfwHooks.Detach();
         Raylib.CloseWindow();

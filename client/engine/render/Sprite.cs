@@ -46,6 +46,39 @@ public sealed class Sprite
         }
     }
 
+    private Sprite?[]? reduced;
+
+    /// <summary>
+    /// The picture shrunk by a power of two (2 to 16) as bilinear filtering samples it at each
+    /// smaller pixel's centre: the mean of the 2 × 2 texels there. Made once per factor; any thread.
+    /// </summary>
+    internal Sprite? Reduced(int factor)
+    {
+        int level = System.Numerics.BitOperations.Log2((uint)factor);
+        if (factor < 2 || (factor & (factor - 1)) != 0 || level > 4 || Width % factor != 0 || Height % factor != 0)
+            return null;
+        var cache = reduced ?? Interlocked.CompareExchange(ref reduced, new Sprite?[5], null) ?? reduced!;
+        if (cache[level] is { } done)
+            return done;
+        int w = Width / factor, h = Height / factor, o = factor / 2 - 1;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int sy = y * factor + o;
+            for (int x = 0; x < w; x++)
+            {
+                int sx = x * factor + o;
+                int a = (sy * Width + sx) * 4, b = a + 4, c = a + Width * 4, d = c + 4;
+                for (int k = 0; k < 4; k++)
+                    px[(y * w + x) * 4 + k] = (byte)((Pixels[a + k] + Pixels[b + k] + Pixels[c + k] + Pixels[d + k] + 2) >> 2);
+            }
+        }
+        var made = new Sprite(Name + "/" + factor, w, h, px);
+        // Two threads may make it at once; both results are equal.
+        cache[level] = made;
+        return made;
+    }
+
     /// <summary>Where the backend keeps its upload of this picture.</summary>
     internal object? BackendData { get; set; }
 

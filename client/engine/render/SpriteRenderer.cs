@@ -18,6 +18,7 @@ public sealed class SpriteRenderer : Component
     [NotCopied]
     internal List<StaticBatcher.Layer> staticLayers = new();
     internal int staticOrder;
+    internal StaticBatcher.WorldBox staticBox;
     internal int drawnFrame;
 
     /// <summary>The picture shown; null draws nothing.</summary>

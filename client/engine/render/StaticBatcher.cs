@@ -19,17 +19,29 @@ internal sealed class StaticBatcher
     private const float OriginX = -0.16f;
     private const float OriginY = 0.16f;
 
+    /// <summary>How long a frame waits for a picture painting on a worker before painting it itself.</summary>
+    private static readonly TimeSpan PaintBound = TimeSpan.FromSeconds(5);
+
     /// <summary>Most baked pictures kept; beyond it the least recently drawn are freed.</summary>
     public const int MaxBaked = 320;
 
     /// <summary>The static sprites of one chunk and one sort order.</summary>
     internal sealed class Layer
     {
+        /// <summary>Changes remembered per layer; a bake older than all of them paints its layer whole.</summary>
+        private const int MaxChanges = 64;
+
         public readonly int cx, cy, sortOrder;
         public readonly List<SpriteRenderer> sprites = new();
 
         /// <summary>Goes up with every change, so a bake knows it is stale.</summary>
         public long version;
+
+        /// <summary>What changed at each version: the world rectangle to paint again.</summary>
+        public readonly List<(long version, WorldBox box)> changes = new();
+
+        /// <summary>Changes up to this version are no longer in <see cref="changes"/>.</summary>
+        public long forgotten;
 
         public Layer(int cx, int cy, int sortOrder)
         {
@@ -37,12 +49,29 @@ internal sealed class StaticBatcher
             this.cy = cy;
             this.sortOrder = sortOrder;
         }
+
+        public void Change(WorldBox box)
+        {
+            version++;
+            changes.Add((version, box));
+            if (changes.Count > MaxChanges)
+            {
+                forgotten = changes[0].version;
+                changes.RemoveAt(0);
+            }
+        }
+    }
+
+    /// <summary>A world rectangle.</summary>
+    internal readonly record struct WorldBox(float x0, float y0, float x1, float y1)
+    {
+        public WorldBox Union(WorldBox o) => new(MathF.Min(x0, o.x0), MathF.Min(y0, o.y0), MathF.Max(x1, o.x1), MathF.Max(y1, o.y1));
     }
 
     /// <summary>
     /// The baked picture of one chunk's static sort orders lo to hi: neighbouring orders with no
     /// dynamic sprite between them share one picture, so the map draws as few layers as its
-    /// figures allow (one for a map alone, two with units between blocks and fog).
+    /// figures allow (one for a map alone).
     /// </summary>
     internal sealed class Band
     {
@@ -50,9 +79,17 @@ internal sealed class StaticBatcher
         public readonly List<Layer> members = new();
         public object? baked;
         public float bakedDetail;
-        public long bakedStamp = -1;
+        public Layer[] bakedMembers = Array.Empty<Layer>();
+        public long[] bakedVersions = Array.Empty<long>();
         public bool opaque;
         public int lastDrawn;
+
+        /// <summary>A whole bake painting on a worker thread, and what it was painted from.</summary>
+        public Task<object>? pending;
+        public float pendingDetail;
+        public Layer[] pendingMembers = Array.Empty<Layer>();
+        public long[] pendingVersions = Array.Empty<long>();
+        public bool pendingOpaque;
 
         public Band(int cx, int cy, int lo, int hi)
         {
@@ -64,15 +101,17 @@ internal sealed class StaticBatcher
 
         public Vector2 Min => new(cx * ChunkSize + OriginX, cy * ChunkSize + OriginY);
 
-        public long Stamp
+        /// <summary>The members are the layers the bake was painted from (perhaps at older versions).</summary>
+        public bool SameMembers(Layer[] baked)
         {
-            get
+            if (baked.Length != members.Count)
+                return false;
+            for (int i = 0; i < baked.Length; i++)
             {
-                long sum = members.Count;
-                foreach (var m in members)
-                    sum += m.version << 8;
-                return sum;
+                if (!ReferenceEquals(baked[i], members[i]))
+                    return false;
             }
+            return true;
         }
     }
 
@@ -92,6 +131,9 @@ internal sealed class StaticBatcher
     public int BakedLastFrame { get; private set; }
 
     public int LayerCount => layers.Count;
+
+    /// <summary>Chunks that hold static sprites.</summary>
+    public int ChunkCount => byChunk.Count;
 
     public void Add(SpriteRenderer r)
     {
@@ -115,8 +157,16 @@ internal sealed class StaticBatcher
     /// <summary>The sprite's picture or colour changed: its layers are baked again.</summary>
     public void Changed(SpriteRenderer r)
     {
+        var box = BoxOf(r);
         foreach (var l in r.staticLayers)
-            l.version++;
+            l.Change(box);
+    }
+
+    private static WorldBox BoxOf(SpriteRenderer r)
+    {
+        var p = r.Object.Position;
+        var h = r.HalfExtent;
+        return new WorldBox(p.X - h.X, p.Y - h.Y, p.X + h.X, p.Y + h.Y);
     }
 
     private void Place(SpriteRenderer r)
@@ -128,6 +178,7 @@ internal sealed class StaticBatcher
         int x0 = ChunkX(p.X - h.X + inset), x1 = ChunkX(p.X + h.X - inset), y0 = ChunkY(p.Y - h.Y + inset), y1 = ChunkY(p.Y + h.Y - inset);
         int order = r.Object.SortOrder;
         r.staticOrder = order;
+        r.staticBox = new WorldBox(p.X - h.X, p.Y - h.Y, p.X + h.X, p.Y + h.Y);
         for (int cx = x0; cx <= x1; cx++)
         {
             for (int cy = y0; cy <= y1; cy++)
@@ -141,7 +192,7 @@ internal sealed class StaticBatcher
                     list.Add(l);
                 }
                 l.sprites.Add(r);
-                l.version++;
+                l.Change(r.staticBox);
                 r.staticLayers.Add(l);
             }
         }
@@ -154,7 +205,8 @@ internal sealed class StaticBatcher
             int i = l.sprites.LastIndexOf(r);
             if (i >= 0)
                 l.sprites.RemoveAt(i);
-            l.version++;
+            // Where it was placed: it may have moved since.
+            l.Change(r.staticBox);
         }
         r.staticLayers.Clear();
     }
@@ -244,20 +296,65 @@ internal sealed class StaticBatcher
     }
 
     /// <summary>
-    /// Bakes the band if a member changed or it was baked at another detail (pixels per world unit,
-    /// a power of two up to the art's 100), then draws it over <paramref name="dest"/>.
+    /// Starts painting, on worker threads, every band of the list that has nothing to show yet,
+    /// so a frame that needs several waits for the slowest, not for their sum.
     /// </summary>
-    public void Draw(ILayerBaking b, Band band, ScreenRect dest, float detail, int frame)
+    public void Prepare(ILayerBaking b, List<Band> visible, float detail)
     {
-        long stamp = band.Stamp;
-        if (band.baked == null || band.bakedStamp != stamp || band.bakedDetail != detail)
+        foreach (var band in visible)
         {
-            Bake(b, band, detail);
-            band.bakedStamp = stamp;
-            BakedLastFrame++;
+            if (band.pending == null && (band.baked == null || !band.SameMembers(band.bakedMembers)))
+                Start(b, band, detail);
         }
+    }
+
+    /// <summary>
+    /// Starts painting every band of the static layers in the world rectangle (all of them without
+    /// one) on worker threads, so the first frame that shows them only has to upload them.
+    /// </summary>
+    public void Prebake(ILayerBaking b, float detail, (float minX, float minY, float maxX, float maxY)? rect)
+    {
+        var visible = new List<Layer>();
+        if (rect is var (minX, minY, maxX, maxY))
+            Query(minX, minY, maxX, maxY, visible);
+        else
+            visible.AddRange(byChunk.Values.SelectMany(static l => l));
+        var list = new List<Band>();
+        Bands(visible, new HashSet<int>(), list);
+        Prepare(b, list, detail);
+    }
+
+    /// <summary>
+    /// Draws the band over <paramref name="dest"/>, painting first what it needs: a band with
+    /// nothing to show waits for its whole bake; a changed one paints again only the region its
+    /// changes cover; one baked at another detail (pixels per world unit, a power of two up to
+    /// the art's 100) is shown scaled while the new detail paints off the frame. Only the parts no
+    /// opaque panel covers are drawn.
+    /// </summary>
+    public void Draw(ILayerBaking b, Band band, ScreenRect dest, float detail, int frame, ScreenCover cover)
+    {
+        if (band.pending is { IsCompleted: true })
+            Settle(b, band);
+        if (band.baked == null || !band.SameMembers(band.bakedMembers))
+        {
+            // A bake of another detail or other members is left to finish unseen; painting is CPU work alone.
+            if (band.pending == null || band.pendingDetail != detail || !band.SameMembers(band.pendingMembers))
+                Start(b, band, detail);
+            Settle(b, band);
+        }
+        else if (band.bakedDetail != detail && band.pending == null)
+        {
+            Start(b, band, detail);
+        }
+        Repaint(b, band);
         band.lastDrawn = frame;
-        b.DrawBaked(band.baked!, dest, band.opaque);
+        if (cover.Count == 0)
+        {
+            b.DrawBaked(band.baked!, dest, dest, band.opaque);
+            return;
+        }
+        foreach (var part in cover.Visible(dest))
+            b.DrawBaked(band.baked!, dest, part, band.opaque);
     }
 
     public void BeginFrame() => BakedLastFrame = 0;
@@ -274,6 +371,8 @@ internal sealed class StaticBatcher
             var band = bakedList[i];
             if (band.lastDrawn == frame)
                 break;
+            if (band.pending != null)
+                continue;
             b.Release(band.baked!);
             band.baked = null;
             bands.Remove((band.cx, band.cy, band.lo, band.hi));
@@ -281,9 +380,12 @@ internal sealed class StaticBatcher
         bakedList.RemoveAll(static x => x.baked == null);
     }
 
-    /// <summary>Frees every bake (the backend is going away).</summary>
+    /// <summary>Frees every bake (the backend is going away); bakes still painting are dropped.</summary>
     public void ReleaseAll(ILayerBaking b)
     {
+        // A bake still painting holds nothing of the backend's until it is committed.
+        foreach (var band in bands.Values)
+            band.pending = null;
         foreach (var band in bakedList)
         {
             if (band.baked != null)
@@ -297,9 +399,104 @@ internal sealed class StaticBatcher
     /// <summary>Baked pictures held now.</summary>
     public int BakedCount => bakedList.Count;
 
-    private void Bake(ILayerBaking b, Band band, float detail)
+    // The items are gathered here, on the main thread; only the painting runs on a worker.
+    private void Start(ILayerBaking b, Band band, float detail)
     {
         int px = (int)MathF.Round(ChunkSize * detail);
+        var items = Items(band, detail).ToArray();
+        band.pendingOpaque = CoversAll(items, px);
+        band.pendingDetail = detail;
+        band.pendingMembers = band.members.ToArray();
+        band.pendingVersions = Versions(band.pendingMembers);
+        band.pending = Task.Run(() => b.Bake(null, px, px, items, PixelRegion.Whole(px, px)));
+    }
+
+    // A finished (or awaited) whole bake replaces what the band showed.
+    private void Settle(ILayerBaking b, Band band)
+    {
+        var job = band.pending!;
+        band.pending = null;
+        object layer;
+        if (job.Wait(PaintBound))
+        {
+            layer = job.Result;
+        }
+        else
+        {
+            // Worker threads starved (a machine far too busy): paint it here rather than show nothing.
+            Log.Error("A map picture took over " + PaintBound.TotalSeconds + " s on a worker thread; painted on the main thread instead.");
+            int px = (int)MathF.Round(ChunkSize * band.pendingDetail);
+            layer = b.Bake(null, px, px, Items(band, band.pendingDetail), PixelRegion.Whole(px, px));
+        }
+        b.Commit(layer);
+        if (band.baked == null)
+            bakedList.Add(band);
+        else
+            b.Release(band.baked);
+        band.baked = layer;
+        band.bakedDetail = band.pendingDetail;
+        band.bakedMembers = band.pendingMembers;
+        band.bakedVersions = band.pendingVersions;
+        band.opaque = band.pendingOpaque;
+        BakedLastFrame++;
+    }
+
+    // Paints again, in place, the region the members' changes since the bake cover.
+    private void Repaint(ILayerBaking b, Band band)
+    {
+        WorldBox? box = null;
+        bool whole = false;
+        for (int i = 0; i < band.bakedMembers.Length; i++)
+        {
+            var m = band.bakedMembers[i];
+            long since = band.bakedVersions[i];
+            if (m.version == since)
+                continue;
+            if (m.forgotten > since)
+            {
+                whole = true;
+                break;
+            }
+            foreach (var (v, change) in m.changes)
+            {
+                if (v > since)
+                    box = box is { } k ? k.Union(change) : change;
+            }
+        }
+        if (!whole && box == null)
+            return;
+        float detail = band.bakedDetail;
+        int px = (int)MathF.Round(ChunkSize * detail);
+        var region = PixelRegion.Whole(px, px);
+        if (!whole)
+        {
+            var min = band.Min;
+            var c = box!.Value;
+            // A pixel more on each side: scaled pictures are filtered across their edges.
+            region = new PixelRegion((int)MathF.Floor((c.x0 - min.X) * detail) - 1, (int)MathF.Floor((c.y0 - min.Y) * detail) - 1,
+                (int)MathF.Ceiling((c.x1 - min.X) * detail) + 1, (int)MathF.Ceiling((c.y1 - min.Y) * detail) + 1).Clip(px, px);
+        }
+        var items = Items(band, detail);
+        band.opaque = CoversAll(items, px);
+        var layer = b.Bake(band.baked, px, px, items, region);
+        if (!ReferenceEquals(layer, band.baked))
+            b.Release(band.baked!);
+        b.Commit(layer);
+        band.baked = layer;
+        band.bakedVersions = Versions(band.bakedMembers);
+        BakedLastFrame++;
+    }
+
+    private static long[] Versions(Layer[] layers)
+    {
+        var v = new long[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+            v[i] = layers[i].version;
+        return v;
+    }
+
+    private List<BakeItem> Items(Band band, float detail)
+    {
         var min = band.Min;
         bakeSprites.Clear();
         foreach (var l in band.members)
@@ -317,12 +514,7 @@ internal sealed class StaticBatcher
             float y0 = MathF.Round((p.Y - h.Y - min.Y) * detail), y1 = MathF.Round((p.Y + h.Y - min.Y) * detail);
             bakeItems.Add(new BakeItem(r.Sprite, new ScreenRect(x0, y0, x1 - x0, y1 - y0), r.Color, r.FlipX, r.FlipY));
         }
-        band.opaque = CoversAll(bakeItems, px);
-        bool had = band.baked != null;
-        band.baked = b.Bake(band.baked, px, px, bakeItems);
-        band.bakedDetail = detail;
-        if (!had)
-            bakedList.Add(band);
+        return bakeItems;
     }
 
     private const int MaskSide = 64;
@@ -333,7 +525,7 @@ internal sealed class StaticBatcher
     /// it): then it is drawn without blending, which saves a read of every pixel it covers.
     /// A mask cell counts only when a picture covers it entirely.
     /// </summary>
-    private bool CoversAll(List<BakeItem> items, int px)
+    private bool CoversAll(IReadOnlyList<BakeItem> items, int px)
     {
         Array.Clear(mask);
         float k = MaskSide / (float)px;

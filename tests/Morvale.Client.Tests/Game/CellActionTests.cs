@@ -199,6 +199,9 @@ public class CellActionTests : IDisposable
         var map = s.Client.Map;
         Assert.NotEmpty(map.mapView);
         Assert.All(map.mapView.Values, fog => Assert.True(fog.IsShown));
+        // What is drawn is the fog field the fog objects mark.
+        var field = map.rootUnitView!.GetComponent<FogField>()!;
+        Assert.Equal(30 * 30, field.FoggedCount);
 
         // The opponent has the first turn: the unit still sees its surroundings.
         var start = map.Map!.GetUnitPos4()[0];
@@ -207,7 +210,10 @@ public class CellActionTests : IDisposable
             .Receive(MsgType.TurnActive, new MsgServerBool { val = false }));
         Assert.False(map.mapView[start].IsShown);
         foreach (var (cell, fog) in map.mapView)
+        {
             Assert.Equal(!map.Map.IsVisible(start, cell), fog.IsShown);
+            Assert.Equal(fog.IsShown, field.IsFogged(cell.x, cell.y));
+        }
     }
 
     public static TheoryData<int[], int> Roads => new()

@@ -142,4 +142,36 @@ public class OverlayTests
         Assert.False(mm.unitView[16, 1]);
         Assert.True(mm.mapView[new Vector2w(16, 0)].IsShown);
     }
+
+    [Fact]
+    public void The_fog_field_follows_the_fog_objects_even_when_a_new_map_comes_in_the_frame_the_old_one_goes()
+    {
+        using var w = new TestWorld();
+        var mm = w.Scene().MapManager;
+        var field = mm.rootUnitView!.GetComponent<FogField>()!;
+        mm.Init(new Vector2w(40, 40), 7);
+        var pos = OutlineTests.FreeCell(mm.Map!);
+        mm.SetUnitView(new Unit { pos = pos });
+        w.Step();
+        int first = field.FoggedCount;
+        Assert.InRange(first, 1, 1599);
+        // The old fog objects go at the end of the frame, after the new map's fog was drawn.
+        mm.Clear();
+        mm.Init(new Vector2w(40, 40), 8);
+        var pos2 = OutlineTests.FreeCell(mm.Map!);
+        mm.SetUnitView(new Unit { pos = pos2 });
+        w.Step();
+        for (int x = 0; x < 40; x++)
+        {
+            for (int y = 0; y < 40; y++)
+                Assert.Equal(mm.mapView[new Vector2w(x, y)].IsShown, field.IsFogged(x, y));
+        }
+        Assert.Equal(mm.mapView.Values.Count(f => f.IsShown), field.FoggedCount);
+        // Hiding the fog's parent clears the field; showing it again brings the same cells back.
+        int fogged = field.FoggedCount;
+        mm.rootUnitView.SetShown(false);
+        Assert.Equal(0, field.FoggedCount);
+        mm.DrawMapView();
+        Assert.Equal(fogged, field.FoggedCount);
+    }
 }
