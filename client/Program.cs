@@ -132,6 +132,8 @@ else
         Log.Info("Morvale: playing on " + address);
     }
     ClientScene.Build(scene, new ServerLink(address.Host, address.Port, token), settings: settings, settingsFolder: config);
+    if (settings.SetAsideNotice is { } aside)
+        Morvale.Client.UI.UIManager.instance?.ShowNotice(aside);
     if (options.autoplay is { } kind)
     {
         var auto = new SceneObject("Autoplay");

@@ -44,6 +44,7 @@ namespace Morvale.Data;
 [JsonSerializable(typeof(MsgServerPrepareBattleItem))]
 [JsonSerializable(typeof(MsgServerRatingList))]
 [JsonSerializable(typeof(MsgServerSeat))]
+[JsonSerializable(typeof(MsgServerSessionEnd))]
 [JsonSerializable(typeof(MsgServerItemsEarned))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(uint))]

@@ -91,6 +91,8 @@ public sealed class GameServer : IDisposable
             Bind = System.Net.IPAddress.Loopback,
             DataDir = dataDir,
             Log = log ?? ConsoleLog.Write,
+            // The player stops this server by closing the game: a battle left so is lost.
+            ForfeitOnStop = true,
         });
 
     /// <summary>
@@ -212,6 +214,8 @@ public sealed class GameServer : IDisposable
         if (disposed)
             return;
         disposed = true;
+        if (options.ForfeitOnStop)
+            ForfeitRunningBattles();
         stopping = true;
         host.Dispose();
         foreach (var user in book.Loaded.ToList())
@@ -224,6 +228,16 @@ public sealed class GameServer : IDisposable
         libraryLog?.Drain(log);
         log("Morvale server stopped; accounts saved");
         limiter.Flush();
+    }
+
+    // Each player still seated leaves as a forfeit, saved with its result like any other.
+    private void ForfeitRunningBattles()
+    {
+        foreach (var user in book.Loaded.Where(Lobby.IsSeated).ToList())
+        {
+            log($"User {user.id} forfeits battle {user.battleId}: the server stops");
+            Lobby.Leave(user);
+        }
     }
 
     // True for a battle action the battle carried out (see IConnectionHandler.OnMessage).
@@ -322,7 +336,7 @@ public sealed class GameServer : IDisposable
             sessions.Unbind(c);
             c.UserId = 0;
             Lobby.Leave(user);
-            host.Close(c, "replaced by a newer login");
+            host.Close(c, "replaced by a newer login", SessionEnd.Replaced());
         }
         user.connected = false;
         user.address = null;

@@ -35,6 +35,13 @@ public sealed record ServerOptions
     /// </summary>
     public float RejoinGrace { get; init; } = DefaultRejoinGrace;
 
+    /// <summary>
+    /// A battle still running when the server stops counts as a forfeit for its players. Off for a
+    /// hosted server, whose stop is no player's doing; on for the server a client embeds, where
+    /// stopping the program would otherwise dodge a lost battle.
+    /// </summary>
+    public bool ForfeitOnStop { get; init; }
+
     /// <summary>The default of <see cref="RejoinGrace"/>.</summary>
     public const float DefaultRejoinGrace = 60f;
 

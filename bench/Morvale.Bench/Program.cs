@@ -13,7 +13,7 @@ if (args.Length > 0 && args[0] == "window")
 if (args.Length > 0 && args[0] == "loss-latency")
 {
     // A real-time measurement over loopback, not a benchmark of code speed.
-    LossLatency.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000);
+    LossLatency.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, args.Length > 2 ? args[2] : null);
     return 0;
 }
 

@@ -15,6 +15,9 @@ public partial class GameManager
     /// <summary>The notice a player gets when the client left a battle over a map that differs from the server's.</summary>
     public const string MapMismatchNotice = "This battle's map differs from the server's. You left the battle.";
 
+    /// <summary>The notice a player gets when the battle on screen was over on the server by the time the connection came back.</summary>
+    public const string BattleGoneNotice = "The battle ended while you were away";
+
     /// <summary>
     /// Seconds a battle on screen waits, after a fresh login, for the server to send it again.
     /// The server sends the kept battle's "map" in the same step as the account, so this is slack
@@ -39,6 +42,7 @@ public partial class GameManager
             return;
         Log.Info("The server has no battle for this account any more; back to the hangar");
         MsgExitBattle();
+        UIManager.instance?.ShowNotice(BattleGoneNotice);
     }
 
     // Set when the client left a battle over its map: what the server still sends of that battle

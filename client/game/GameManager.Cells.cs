@@ -97,6 +97,6 @@ public partial class GameManager
             return;
         // The log names what the player's hits were made with.
         battle.OwnWeapon = ItemManager.instance?.Get(itemId)?.name ?? ItemManager.UnknownName(itemId);
-        NetManager.instance?.AddMsg(new MsgClient(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) }));
+        UiNet.Send(MsgType.Attack, new MsgClientAttack { itemId = itemId, pos = new Vector2w(AttackPos) });
     }
 }

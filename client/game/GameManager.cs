@@ -113,7 +113,8 @@ public partial class GameManager : Component
                     ui.isWindowClick = false;
                     return;
                 }
-                if (Vector3.Distance(mousePos, Input.PointerPosition3) < TapDistance)
+                // Offline, a tap could only lead to a request that is not sent.
+                if (Vector3.Distance(mousePos, Input.PointerPosition3) < TapDistance && net is not { IsLogin: false })
                     ClickCell(posMap);
             }
         }

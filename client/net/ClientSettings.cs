@@ -47,6 +47,12 @@ public sealed class ClientSettings
     private JsonObject document = new();
 
     /// <summary>
+    /// For the player, once: the file could not be read and where it was kept aside; null when the
+    /// file was fine (or new). The next start finds the defaults and says nothing.
+    /// </summary>
+    public string? SetAsideNotice { get; private set; }
+
+    /// <summary>
     /// Reads the settings in <paramref name="folder"/>. A missing file is made with the defaults;
     /// an unreadable or invalid one is logged, set aside and replaced by the defaults.
     /// </summary>
@@ -67,7 +73,11 @@ public sealed class ClientSettings
                 string aside = path + ".invalid";
                 File.Move(path, aside, overwrite: true);
                 Log.Error($"Settings file {path} is invalid ({problem}); it was moved to {aside} and the defaults are used.");
-                s = new ClientSettings();
+                s = new ClientSettings
+                {
+                    SetAsideNotice = $"Your settings file could not be read, so the defaults are used\n"
+                        + $"(the game's own built-in server). The file was kept as\n{aside}",
+                };
                 write = true;
             }
             if (write)

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Morvale.Data.Net;
 using LibNetManager = LiteNetLib.NetManager;
 
 namespace Morvale.Client.Net;
@@ -17,6 +18,7 @@ public sealed class LiteNetClient : IClientPeer
     private readonly LibNetManager manager;
     private readonly Queue<NetIncoming> incoming = new();
     private readonly string appIdentifier;
+    private readonly SteadyResend? resend;
     private NetPeer? peer;
     private bool polled;
     // A host name is looked up in the background: a slow resolver must not freeze the frame loop.
@@ -25,7 +27,8 @@ public sealed class LiteNetClient : IClientPeer
     public LiteNetClient(PeerConfig config)
     {
         appIdentifier = config.AppIdentifier;
-        manager = new LibNetManager(listener)
+        resend = config.SteadyResend ? new SteadyResend() : null;
+        manager = new LibNetManager(listener, config.Layer)
         {
             PingInterval = (int)(config.PingIntervalSeconds * 1000f),
             AutoRecycle = false,
@@ -33,12 +36,24 @@ public sealed class LiteNetClient : IClientPeer
         };
         listener.PeerConnectedEvent += _ => incoming.Enqueue(NetIncoming.Status(NetConnectionStatus.Connected, "Connected"));
         listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            // A server that closes the connection may say why in an envelope riding in its
+            // disconnect packet: it reaches the game as if it had come before the close.
+            if (info.Reason != DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } d)
+            {
+                var bytes = new byte[d.AvailableBytes];
+                d.GetBytes(bytes, bytes.Length);
+                incoming.Enqueue(new NetIncoming { kind = NetIncomingKind.Data, data = new NetDataReader(bytes) });
+            }
             incoming.Enqueue(NetIncoming.Status(NetConnectionStatus.Disconnected, Reason(info)));
+        };
         listener.NetworkReceiveEvent += OnReceive;
         listener.NetworkErrorEvent += (ep, error) =>
             incoming.Enqueue(NetIncoming.Text(NetIncomingKind.ErrorMessage, $"Socket error {error} with {ep}"));
-        listener.NetworkLatencyUpdateEvent += (_, latency) =>
+        listener.NetworkLatencyUpdateEvent += (from, latency) =>
         {
+            // A lost ping would otherwise hold every later loss up for most of the ping interval.
+            resend?.Sample(from, latency);
             var w = new NetDataWriter();
             w.Put(latency);
             incoming.Enqueue(new NetIncoming { kind = NetIncomingKind.ConnectionLatencyUpdated, data = new NetDataReader(w.CopyData()) });
@@ -120,6 +135,9 @@ public sealed class LiteNetClient : IClientPeer
         polled = false;
         return null;
     }
+
+    /// <summary>The resend delay in milliseconds once it is kept on answered pings; null before the first, or without steady resend.</summary>
+    internal float? SteadyResendDelayMs => peer is { ResendRttMultiplier: 0 } p ? p.ResendFixedDelay : null;
 
     public int? RoundTripMs => peer is { ConnectionState: ConnectionState.Connected } p ? p.RoundTripTime : null;
 

@@ -25,6 +25,9 @@ public partial class NetManager : Component
     /// <summary>The server's refusal of a client whose identifier is not the server's.</summary>
     public const string WrongIdentifierReason = "Wrong application identifier!";
 
+    /// <summary>What the client shows once another window or device has the account.</summary>
+    public const string SignedInElsewhereText = "Signed in on another window or device";
+
     /// <summary>The single network manager.</summary>
     public static NetManager? instance;
 
@@ -57,6 +60,10 @@ public partial class NetManager : Component
     // The per-install login secret: sent in "login" and nowhere else, never logged.
     private string deviceId = "";
 
+    // The account logged in elsewhere: no attempt until the player asks to play here again.
+    private bool isSignedOutElsewhere;
+    private string lastReason = "";
+
     private readonly NetDataWriter writer = new();
     private readonly ManualResetEventSlim terminated = new();
 
@@ -83,6 +90,39 @@ public partial class NetManager : Component
     /// <summary>True once the server has sent the account after the login.</summary>
     public bool IsLogin => isLogin;
 
+    /// <summary>
+    /// True after the server said the account logged in on another window or device; the client
+    /// then stays offline until <see cref="PlayHere"/>.
+    /// </summary>
+    public bool IsSignedOutElsewhere => isSignedOutElsewhere;
+
+    /// <summary>The address being tried, as the player typed it or the embedded server's.</summary>
+    public string Address => new ServerAddress(serverHost, serverPort).ToString();
+
+    /// <summary>Why the last connection failed or ended, in words; empty before any.</summary>
+    public string LastReason => lastReason;
+
+    /// <summary>Seconds until the next connection attempt while offline.</summary>
+    public float SecondsToNextTry => Math.Max(0f, timeConnect);
+
+    /// <summary>Tries to connect on the next frame instead of when the countdown runs out.</summary>
+    public void TryNow()
+    {
+        if (!isConnected)
+            timeConnect = 0f;
+    }
+
+    /// <summary>Takes the account back from the other window or device: connects and logs in again.</summary>
+    public void PlayHere()
+    {
+        if (!isSignedOutElsewhere)
+            return;
+        Log.Info("Playing here again: reconnecting");
+        isSignedOutElsewhere = false;
+        lastReason = "";
+        timeConnect = 0f;
+    }
+
     /// <summary>Sets the device's login secret.</summary>
     public void SetDeviceId(string id) => deviceId = id;
 
@@ -97,7 +137,10 @@ public partial class NetManager : Component
             instance = null;
     }
 
-    /// <summary>Queues a message for sending; it goes out once connected, in order.</summary>
+    /// <summary>The settings of every client peer the game makes; probes measure with the same.</summary>
+    public static PeerConfig PeerSettings(string appIdentifier) => new(appIdentifier, PingIntervalSeconds);
+
+    /// <summary>Queues a message for sending; "login" goes out once connected, the rest once logged in, in order.</summary>
     public void AddMsg(MsgClient msg) => netMsg.Add(msg);
 
     /// <summary>Marks the login as done.</summary>
@@ -108,7 +151,7 @@ public partial class NetManager : Component
     {
         // The attempt it replaces is over: release its socket and thread.
         client?.Shutdown("Bye");
-        client = peerFactory(new PeerConfig(inNameServer, PingIntervalSeconds));
+        client = peerFactory(PeerSettings(inNameServer));
         client.Start();
         string result = client.Connect(inHost, inPort, HailText);
         Log.Info("CONNECT RESULT = " + result);
@@ -123,7 +166,11 @@ public partial class NetManager : Component
         if (!isConnected)
         {
             timeConnect -= dt;
-            if (timeConnect <= 0f)
+            if (isSignedOutElsewhere)
+            {
+                timeConnect = RetrySeconds;
+            }
+            else if (timeConnect <= 0f)
             {
                 timeConnect = RetrySeconds;
                 Init(serverHost, serverPort, GameConst.serverName);
@@ -166,6 +213,10 @@ public partial class NetManager : Component
                     if (msg.text == WrongIdentifierReason)
                         Log.Info("<color=red>Error version client</color>");
                     Log.Info(msg.status + ": " + msg.text);
+                    if (!isConnected && msg.status == NetConnectionStatus.Disconnected)
+                        lastReason = ConnectionWords.Reason(msg.text);
+                    if (isConnected)
+                        lastReason = "";
                     break;
                 case NetIncomingKind.Data:
                     ProcessingIncomingMsg(msg);
@@ -184,7 +235,16 @@ public partial class NetManager : Component
         if (client != null && isConnected && netMsg.ToWorkFast())
         {
             foreach (var m in netMsg.GetWork())
+            {
+                // The server refuses every request before the login and counts it against the
+                // connection; one queued in the state before a drop is stale by now anyway.
+                if (!isLogin && m.type != MsgType.Login)
+                {
+                    Log.Info("Not sent before the login: \"" + m.type + "\"");
+                    continue;
+                }
                 SendMsg(m);
+            }
             client.Flush();
         }
         timeTick -= dt;
@@ -208,8 +268,36 @@ public partial class NetManager : Component
             Log.Error("Dropped an unreadable message from the server (" + length + " bytes): " + e.Message);
             return;
         }
+        if (envelope.type == MsgType.SessionEnd)
+        {
+            EndSession(envelope);
+            return;
+        }
         Enqueue(envelope);
     }
+
+    // The server closes this connection next; a newer login elsewhere means staying away.
+    private void EndSession(MsgServer envelope)
+    {
+        Log.Info("In message " + envelope.type + " json=" + envelope.json);
+        MsgServerSessionEnd? body;
+        try
+        {
+            body = envelope.GetBody<MsgServerSessionEnd>();
+        }
+        catch (ProtocolException e)
+        {
+            Log.Error("Message \"" + envelope.type + "\" skipped: " + e.Message);
+            return;
+        }
+        if (body?.reason != MsgServerSessionEnd.ReasonReplaced)
+            return;
+        if (!isSignedOutElsewhere)
+            Log.Info("The account logged in on another window or device: not reconnecting until asked");
+        isSignedOutElsewhere = true;
+        lastReason = SignedInElsewhereText;
+    }
+
 
     // Counts what waits to be applied; a server that floods the client past its limits is left.
     private void Enqueue(MsgServer msg)

@@ -94,7 +94,7 @@ public static partial class ClientScene
         ui.uiRects.Add(Rect(panel));
     }
 
-    // Top middle, below where the connection notice shows: who left the battle or lost the connection.
+    // Top middle, clear of the connection notice: who left the battle or lost the connection.
     private static void BuildSeats(UiKit kit, SceneObject game, UIManager ui)
     {
         var panel = kit.Panel(game, "Seats", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(560f, 10f));

@@ -11,10 +11,13 @@ public static partial class ClientScene
     {
         var (prepare, waitCard) = Modal(kit, hud, "PrepareBattle", 380f);
         Title(kit, waitCard, "WAITING ROOM");
-        kit.Label(waitCard, "Starts", "The battle starts in", 18f, TextAnchor.MiddleCenter);
+        var starts = kit.Label(waitCard, "Starts", UIPanelPrepareBattle.StartsText, 18f, TextAnchor.MiddleCenter);
         var wait = prepare.AddComponent<UIPanelPrepareBattle>();
+        wait.textStarts = starts;
         wait.textTime = kit.Label(waitCard, "Time", "", 44f, TextAnchor.MiddleCenter, 54f);
         wait.textTime.Color = Palette.Amber;
+        wait.textWaited = kit.Label(waitCard, "Waited", "", 16f, TextAnchor.MiddleCenter, 22f);
+        wait.textWaited.Color = Palette.TextDim;
         Title(kit, waitCard, "PLAYERS");
         var players = ListBox(waitCard, "Players");
         var player = new SceneObject("Player", players);
@@ -64,11 +67,20 @@ public static partial class ClientScene
         ping.Rect.Place(new Vector2(1f, 0f), new Vector2(-14f, 4f), new Vector2(140f, 20f));
         ping.Object.AddComponent<UIPing>().text = ping;
 
-        // Last, so it draws over every panel.
-        var notice = kit.Panel(hud, "Connection", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(440f, 46f));
-        var text = kit.Label(notice, "Text", UIManager.ConnectingText, 20f, TextAnchor.MiddleCenter);
+        // Last, so it draws over every panel. Low and right of the middle, where no panel has its
+        // header: between the battle's combat log and its turn buttons, above its hints.
+        var notice = kit.Panel(hud, "Connection", new Vector2(0.5f, 0f), new Vector2(130f, 56f), new Vector2(520f, 10f));
+        kit.List(notice);
+        var text = kit.Label(notice, "Text", UIManager.ConnectingText, 20f, TextAnchor.MiddleCenter, 28f);
         text.Color = Palette.Amber;
-        text.Rect.Fill();
+        var detail = kit.Label(notice, "Detail", "", 15f, TextAnchor.MiddleCenter, 22f);
+        detail.Color = Palette.TextDim;
+        var retry = kit.Button(notice, "Button", UIConnectionNotice.TryNowText, 36f);
+        var filler = notice.AddComponent<UIConnectionNotice>();
+        filler.textTitle = text;
+        filler.textDetail = detail;
+        filler.button = retry;
+        filler.textButton = retry.Object.GetComponentInChildren<UILabel>();
         ui.panelConnection = notice;
         ui.textConnection = text;
         ui.uiRects.Add(Rect(notice));

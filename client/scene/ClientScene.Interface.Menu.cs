@@ -117,6 +117,9 @@ public static partial class ClientScene
         Title(kit, panel, "STOCK");
         var hint = kit.Label(panel, "Hint", "Tap an item to take it into battle or leave it", 14f, TextAnchor.MiddleLeft, 20f);
         hint.Color = Palette.TextDim;
+        var none = kit.Label(panel, "NoAccount", UIManager.NoAccountTitle + ": no stock to show.", 15f, TextAnchor.MiddleLeft, 22f);
+        none.Color = Palette.Amber;
+        none.Object.SetShown(false);
         var rows = ListBox(panel, "Items");
 
         var entry = kit.Button(rows, "Entry", "", 52f).Object;
@@ -145,6 +148,7 @@ public static partial class ClientScene
         var stock = panel.AddComponent<UIPanelStock>();
         stock.prefabItem = entry;
         stock.rootItems = rows;
+        stock.textNoAccount = none;
         CloseButton(kit, panel, ui, () => panel.SetShown(false));
         panel.SetShown(false);
         return panel;

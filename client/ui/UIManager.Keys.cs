@@ -19,9 +19,13 @@ public partial class UIManager
             CloseTopPanel();
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             ConfirmTopPanel();
-        else if (GameSettings.Keys.Pressed(GameAction.EndTurn) && !IsSettingsOpen && !Shown(panelEscMenu) && buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy && !Shown(panelLeave))
+        else if (GameSettings.Keys.Pressed(GameAction.EndTurn) && IsEndTurnReady() && !IsSettingsOpen && !Shown(panelEscMenu) && !Shown(panelLeave))
             EndTurn();
     }
+
+    // Shown and taking presses (it rests while offline).
+    private bool IsEndTurnReady() =>
+        buttonEndTurn != null && buttonEndTurn.IsShownInHierarchy && buttonEndTurn.GetComponent<UIButton>() is not { Interactable: false };
 
     /// <summary>
     /// Closes the topmost closable panel; false when none is open. A key has no pointer release

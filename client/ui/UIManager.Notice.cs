@@ -13,6 +13,12 @@ public partial class UIManager
     /// <summary>The connection notice during a battle: the battle comes back by itself once the connection does.</summary>
     public const string ReconnectingText = "Reconnecting…";
 
+    /// <summary>What a panel that needs the account shows before it has arrived.</summary>
+    public const string NoAccountTitle = "Not signed in yet";
+
+    /// <summary>The line under <see cref="NoAccountTitle"/>.</summary>
+    public const string NoAccountText = "It shows once you are signed in.";
+
     /// <summary>Seconds a notice stays up unless the player closes it first.</summary>
     public const float NoticeSeconds = 8f;
 
@@ -27,11 +33,21 @@ public partial class UIManager
 
     private float noticeLeft;
 
+    // Reference pixels per line of the notice's text.
+    private const float NoticeLineHeight = 24f;
+
     /// <summary>Shows <paramref name="text"/> on the notice panel for <see cref="NoticeSeconds"/>.</summary>
     public void ShowNotice(string text)
     {
+        Log.Info("Notice: " + text.Replace('\n', ' '));
         if (textNotice != null)
+        {
             textNotice.Text = text;
+            // One line's height per line, so a longer notice pushes its button down.
+            int lines = text.Count(c => c == '\n') + 1;
+            var size = textNotice.Rect.SizeDelta;
+            textNotice.Rect.SizeDelta = new System.Numerics.Vector2(size.X, NoticeLineHeight * lines + 6f);
+        }
         panelNotice?.SetShown(true);
         noticeLeft = NoticeSeconds;
     }
@@ -47,7 +63,9 @@ public partial class UIManager
     // The connection notice's words follow the mode: in a battle the battle comes back by itself.
     private void SetConnectionText()
     {
-        if (textConnection != null)
+        if (panelConnection?.GetComponent<UIConnectionNotice>() is { } notice)
+            notice.Refresh();
+        else if (textConnection != null)
             textConnection.Text = modeSource() == GameMode.game ? ReconnectingText : ConnectingText;
     }
 

@@ -112,9 +112,13 @@ public partial class UIManager : Component
 
         if (modeSource() != GameMode.game)
             return;
+        // Offline, the battle waits on this side: the clock stands and nothing can be asked for.
+        bool online = loginSource();
+        SetBattleControls(online);
         float before = timeBattle;
-        timeBattle -= Time.DeltaTime;
-        SetClockText();
+        if (online)
+            timeBattle -= Time.DeltaTime;
+        SetClockText(!online);
         TickLastSeconds(before, timeBattle);
     }
 
@@ -132,11 +136,43 @@ public partial class UIManager : Component
             BattleSounds.Interface(SoundBook.ClockTick);
     }
 
-    private void SetClockText()
+    /// <summary>What the battle clock adds while the connection is down.</summary>
+    public const string ClockPausedText = "  · paused here";
+
+    private void SetClockText(bool paused = false)
     {
         if (textTime != null)
-            textTime.Text = "Time: " + timeBattle.ToString("F0", CultureInfo.InvariantCulture);
+            textTime.Text = "Time: " + timeBattle.ToString("F0", CultureInfo.InvariantCulture) + (paused ? ClockPausedText : "");
         ColourClock();
+    }
+
+    /// <summary>The words of a button that takes no press (the turn's buttons while offline).</summary>
+    public static readonly Color ColorDisabledText = new(0.5f, 0.5f, 0.5f, 1f);
+
+    private readonly Dictionary<UILabel, Color> enabledTextColors = new();
+
+    // The turn's buttons take no press while offline, and look it; they come back with the connection.
+    private void SetBattleControls(bool enabled)
+    {
+        foreach (var o in new[] { buttonEndTurn, buttonUse })
+        {
+            if (o?.GetComponent<UIButton>() is not { } b || b.Interactable == enabled)
+                continue;
+            b.Interactable = enabled;
+            if (o.GetComponentInChildren<UILabel>() is not { } label)
+                continue;
+            if (!enabled)
+            {
+                enabledTextColors[label] = label.Color;
+                label.Color = ColorDisabledText;
+            }
+            else if (enabledTextColors.Remove(label, out var was))
+            {
+                label.Color = was;
+            }
+        }
+        if (!enabled && actionPanel is { } panel && panel.Object.IsShown)
+            CloseActionPanel();
     }
 
     public void ShowConnected()

@@ -10,6 +10,9 @@ public sealed class UIPanelStock : Component
     public SceneObject? rootItems;
     public List<SceneObject> items = new();
 
+    /// <summary>Says why the list is empty while the account has not arrived.</summary>
+    public UILabel? textNoAccount;
+
     protected internal override void Start() => prefabItem?.SetShown(false);
 
     protected internal override void OnEnable() => Refresh();
@@ -18,6 +21,7 @@ public sealed class UIPanelStock : Component
     {
         PanelEntries.Clear(items);
         var user = UIManager.instance?.userSource();
+        textNoAccount?.Object.SetShown(user == null);
         if (user?.Items == null || prefabItem == null || rootItems == null)
             return;
         foreach (var it in user.Items)

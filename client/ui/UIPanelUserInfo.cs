@@ -21,7 +21,14 @@ public sealed class UIPanelUserInfo : Component
     {
         var user = UIManager.instance?.userSource();
         if (user == null)
+        {
+            // Opened before the account arrived: say so rather than show blank lines.
+            Set(textName, UIManager.NoAccountTitle);
+            Set(textRating, UIManager.NoAccountText);
+            foreach (var l in new[] { textBattles, textWins, textLoses, textKills, textTime })
+                Set(l, "");
             return;
+        }
         Set(textName, user.name ?? "");
         Set(textRating, "Rating: " + Num(user.rating));
         Set(textBattles, "Battles: " + Num(user.countBattles));

@@ -89,6 +89,13 @@ public static class MsgType
     public const string Seat = "seat";
 
     /// <summary>
+    /// Server: this connection's session is over and the server closes it next; body
+    /// <see cref="MsgServerSessionEnd"/> with the reason. Newer than the rest: an older client logs
+    /// it and goes on (and then sees the connection close).
+    /// </summary>
+    public const string SessionEnd = "session_end";
+
+    /// <summary>
     /// Server: items a battle or a video reward added; body <see cref="MsgServerItemsEarned"/>.
     /// Newer than the rest: an older client logs it and goes on.
     /// </summary>

@@ -95,7 +95,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (older is not null && !older.IsSameConnection(newLink))
         {
             context.Log($"User {user.id} logged in again; closing the older connection");
-            await TryCall(() => older.Front.Close(older.Connection, "replaced by a newer login"));
+            await TryCall(() => older.Front.CloseReplaced(older.Connection));
             // A battle seat passes to the new connection; a waiting room is left as if the older
             // connection had gone away.
             if (place == Place.Waiting)

@@ -112,6 +112,16 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         return Task.CompletedTask;
     }
 
+    public Task CloseReplaced(long connection)
+    {
+        Post(() =>
+        {
+            if (byTag.TryGetValue(connection, out var c))
+                host.Close(c, "replaced by a newer login", SessionEnd.Replaced());
+        });
+        return Task.CompletedTask;
+    }
+
     public bool OnMessage(Connection connection, MsgClient msg)
     {
         if (!lanes.TryGetValue(connection, out var lane))

@@ -1,4 +1,5 @@
 using LiteNetLib;
+using Morvale.Data.Net;
 
 namespace Morvale.Server.Net;
 

@@ -108,13 +108,38 @@ internal sealed class NetHost : IDisposable
     }
 
     /// <summary>Disconnects the peer and tells the handler at once.</summary>
-    public void Close(Connection connection, string why)
+    public void Close(Connection connection, string why) => Close(connection, why, null);
+
+    /// <summary>
+    /// Tells the peer why with <paramref name="farewell"/>, then disconnects it and tells the
+    /// handler at once.
+    /// </summary>
+    /// <remarks>
+    /// The library stops resending a peer's reliable messages once it disconnects it, so the
+    /// envelope also rides in the disconnect packet, which the library repeats until answered: a
+    /// client that lost the one still learns why. Older clients read neither.
+    /// </remarks>
+    public void Close(Connection connection, string why, MsgServer? farewell)
     {
         if (!connection.IsOpen)
             return;
+        if (farewell is not null)
+        {
+            Send(connection, farewell);
+            Flush();
+        }
         connection.IsOpen = false;
         byPeer.Remove(connection.Id);
-        manager.DisconnectPeer(connection.Peer);
+        if (farewell is null)
+        {
+            manager.DisconnectPeer(connection.Peer);
+        }
+        else
+        {
+            writer.Reset();
+            farewell.Write(writer);
+            manager.DisconnectPeer(connection.Peer, writer);
+        }
         try
         {
             log($"Closing {connection}: {why}");

@@ -37,7 +37,7 @@ public sealed record ServerLimits
     public int MaxEnvelopeBytes { get; init; } = 4096;
 
     /// <summary>
-    /// Sets each peer's resend delay from answered pings only (see <see cref="SteadyResend"/>);
+    /// Sets each peer's resend delay from answered pings only (see <see cref="Data.Net.SteadyResend"/>);
     /// off, the library's own delay, which lost pings inflate, is kept.
     /// </summary>
     public bool SteadyResend { get; init; } = true;

@@ -39,6 +39,15 @@ public sealed class ScriptedClient : IDisposable
         return this;
     }
 
+    /// <summary>Connects and answers the login with the account of <paramref name="name"/>: the client is online, as in play.</summary>
+    public ScriptedClient LogIn(string name = "Ann", uint id = 1)
+    {
+        if (Peers.Attempts.Count == 0 || !Client.Net.IsConnected)
+            Connect();
+        Frame(p => p.Receive(Morvale.Data.Net.MsgType.User, new Morvale.Data.User { id = id, name = name }));
+        return this;
+    }
+
     /// <summary>Delivers the messages in one frame and steps it.</summary>
     public void Frame(Action<ScriptedPeer> deliver)
     {

@@ -10,7 +10,7 @@ namespace Morvale.Client.Tests.Game;
 
 public class CellActionTests : IDisposable
 {
-    private readonly ScriptedClient s = new ScriptedClient().Connect();
+    private readonly ScriptedClient s = new ScriptedClient().LogIn();
     private readonly List<(Vector2w pos, List<Vector2w> road, int cost, bool full)> opened = new();
 
     public CellActionTests() => s.Client.Game.CellActionOpened += (pos, road, cost, full) => opened.Add((pos, road.ToList(), cost, full));

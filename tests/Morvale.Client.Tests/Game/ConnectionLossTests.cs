@@ -1,3 +1,4 @@
+using Morvale.Client.Engine;
 using Morvale.Client.Game;
 using Morvale.Client.Net;
 using Morvale.Client.Tests.UI;
@@ -40,6 +41,55 @@ public class ConnectionLossTests : IDisposable
         Assert.False(ui.actionPanel.Object.IsShown);
         Assert.True(ui.panelConnection!.IsShown);
         Assert.Contains("The connection to the server is lost: the battle waits for it", s.Client.Infos);
+    }
+
+    [Fact]
+    public void Offline_in_a_battle_the_clock_stands_paused_the_turn_buttons_take_no_press_and_end_turn_is_not_sent()
+    {
+        InBattle();
+        var ui = UIManager.instance!;
+        var endTurn = ui.buttonEndTurn!.GetComponent<UIButton>()!;
+        s.Frame(p => p.Status(NetConnectionStatus.Disconnected, "Timeout"));
+        s.Step(2);
+        string clock = ui.textTime!.Text;
+        Assert.EndsWith(UIManager.ClockPausedText, clock);
+        s.Step(40);
+        Assert.Equal(clock, ui.textTime.Text);
+        Assert.False(endTurn.Interactable);
+        Assert.Equal(UIManager.ColorDisabledText, endTurn.Object.GetComponentInChildren<UILabel>()!.Color);
+        Assert.False(ui.buttonUse!.GetComponent<UIButton>()!.Interactable);
+
+        int sent = s.Peer.Sent.Count;
+        s.Client.Backend.PressKey(Key.Space);
+        s.Step();
+        ui.EndTurn();
+        Assert.Equal(sent, s.Peer.Sent.Count);
+        Assert.Contains("Not sent while offline: \"end_turn\"", s.Client.Infos);
+
+        // Back and logged in, the battle sent again: the clock runs and the buttons work.
+        s.Connect();
+        InBattle();
+        s.Step(10);
+        Assert.DoesNotContain(UIManager.ClockPausedText, ui.textTime.Text);
+        Assert.True(endTurn.Interactable);
+        Assert.NotEqual(UIManager.ColorDisabledText, endTurn.Object.GetComponentInChildren<UILabel>()!.Color);
+        Assert.Equal(MsgType.Login, s.Peers.Last.Sent[0].type);
+    }
+
+    [Fact]
+    public void A_battle_the_server_no_longer_has_after_a_reconnect_is_explained_on_screen_before_the_hangar()
+    {
+        InBattle();
+        s.Frame(p => p.Status(NetConnectionStatus.Disconnected, "Timeout"));
+        s.Step(200);
+        s.Connect();
+        // The server answers the login with the account and no battle.
+        s.Frame(p => p.Receive(MsgType.User, new User { id = 1, name = "Ada" }));
+        s.Step((int)(GameManager.RejoinAnswerSeconds / 0.05f) + 2);
+        var ui = UIManager.instance!;
+        Assert.Equal(GameMode.angar, s.Client.Game.Mode);
+        Assert.True(ui.panelNotice!.IsShown);
+        Assert.Equal("The battle ended while you were away", ui.textNotice!.Text);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Morvale.Client.Tests.Game;
 /// </summary>
 public class PlaybackOrderTests : IDisposable
 {
-    private readonly ScriptedClient s = new ScriptedClient().Connect();
+    private readonly ScriptedClient s = new ScriptedClient().LogIn();
 
     public void Dispose() => s.Dispose();
 

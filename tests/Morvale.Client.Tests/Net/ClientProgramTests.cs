@@ -42,4 +42,20 @@ public class ClientProgramTests : IDisposable
         Assert.Equal((1u, 2u, 1u), (UserId(first), UserId(other), UserId(again)));
         Assert.True(File.Exists(Path.Combine(temp.Path, "data", "morvale", "server", "accounts.db")));
     }
+
+    [Fact]
+    public void An_unreadable_settings_file_is_told_on_screen_once_with_where_it_was_kept()
+    {
+        string folder = Path.Combine(temp.Path, "broken", "morvale");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), "{ \"server\": ");
+        var first = Run("broken");
+        Assert.Equal(0, first.exitCode);
+        var notice = Assert.Single(first.stdout.Split('\n'), l => l.Contains("Notice: Your settings file could not be read", StringComparison.Ordinal));
+        Assert.EndsWith("The file was kept as " + Path.Combine(folder, "settings.json.invalid"), notice.TrimEnd());
+        Assert.Equal("{ \"server\": ", File.ReadAllText(Path.Combine(folder, "settings.json.invalid")));
+
+        var second = Run("broken");
+        Assert.DoesNotContain("Notice: Your settings file", second.stdout);
+    }
 }

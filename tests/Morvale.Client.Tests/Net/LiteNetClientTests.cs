@@ -1,5 +1,6 @@
 using Morvale.Client.Net;
 using Morvale.Data;
+using Morvale.Data.Net;
 using Morvale.Testing;
 
 namespace Morvale.Client.Tests.Net;
@@ -72,6 +73,43 @@ public class LiteNetClientTests
             }
             // Only the small message came through, whole.
             Assert.Equal(new[] { 4 + 2 * "time_b".Length + 4 + 2 * "{\"val\":3}".Length }, data);
+        }
+        finally
+        {
+            peer.Shutdown("Bye");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_resend_delay_is_kept_on_answered_pings_as_the_servers_is(bool steady)
+    {
+        using var data = new TempFolder();
+        using var server = new SteppedServer(data.Path);
+        // The game's settings but a quick ping, so the first answer comes within a few steps.
+        var peer = new LiteNetClient(NetManager.PeerSettings(GameConst.serverName) with { PingIntervalSeconds = 0.02f, SteadyResend = steady });
+        try
+        {
+            peer.Start();
+            peer.Connect("127.0.0.1", server.Port, NetManager.HailText);
+            int latencies = 0;
+            for (int i = 0; i < 200_000 && latencies < 3; i++)
+            {
+                // No game time passes: only the library's own ping clock matters here.
+                server.Step(0f);
+                while (peer.ReadMessage() is { } m)
+                {
+                    if (m.kind == NetIncomingKind.ConnectionLatencyUpdated)
+                        latencies++;
+                }
+                Thread.Yield();
+            }
+            Assert.Equal(3, latencies);
+            if (steady)
+                Assert.InRange(peer.SteadyResendDelayMs!.Value, SteadyResend.FixedDelayMs, SteadyResend.FixedDelayMs + 30);
+            else
+                Assert.Null(peer.SteadyResendDelayMs);
         }
         finally
         {

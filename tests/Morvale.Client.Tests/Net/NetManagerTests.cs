@@ -64,7 +64,7 @@ public class NetManagerTests
     }
 
     [Fact]
-    public void Envelopes_queued_before_the_connection_go_out_after_it_in_order_then_login_repeats_until_the_account_arrives()
+    public void Nothing_but_login_is_sent_before_the_login_it_repeats_until_the_account_arrives_and_requests_go_out_after()
     {
         using var s = new ScriptedClient(dt: 0.5f);
         s.Client.Net.AddMsg(new MsgClient(MsgType.StartBattleNormal, null));
@@ -72,10 +72,13 @@ public class NetManagerTests
         Assert.Empty(s.Peer.Sent);
         s.Connect();
         s.Step();
+        // Connected but not yet logged in: the server would refuse it as a request before the login.
         s.Client.Net.AddMsg(new MsgClient(MsgType.EndTurn, null));
         s.Step();
-        Assert.Equal(new[] { "start_battle_n", "login", "end_turn" }, Types(s.Peer));
-        Assert.Equal(s.Client.DeviceId, s.Peer.Sent[1].GetBody<MsgClientName>()!.name);
+        Assert.Equal(new[] { "login" }, Types(s.Peer));
+        Assert.Contains("Not sent before the login: \"start_battle_n\"", s.Client.Infos);
+        Assert.Contains("Not sent before the login: \"end_turn\"", s.Client.Infos);
+        Assert.Equal(s.Client.DeviceId, s.Peer.Sent[0].GetBody<MsgClientName>()!.name);
 
         s.Step(20);
         Assert.Equal(2, Types(s.Peer).Count(t => t == "login"));
@@ -83,6 +86,9 @@ public class NetManagerTests
         Assert.True(s.Client.Net.IsLogin);
         s.Step(40);
         Assert.Equal(2, Types(s.Peer).Count(t => t == "login"));
+        s.Client.Net.AddMsg(new MsgClient(MsgType.EndTurn, null));
+        s.Step();
+        Assert.Equal("end_turn", Types(s.Peer)[^1]);
 
         // A lost connection needs a new login once it is back.
         s.Frame(p => p.Status(NetConnectionStatus.Disconnected, "Timeout"));

@@ -197,6 +197,31 @@ public class PanelTests
     }
 
     [Fact]
+    public void A_lone_pvp_player_is_told_the_room_waits_for_an_opponent_and_for_how_long()
+    {
+        using var u = new UiWorld();
+        var room = u.ui.panelPrepareBattle!;
+        var one = new List<MsgServerPrepareBattleItem> { new() { userId = 7, userName = "Ada" } };
+        u.ui.ShowPrepareBattlePanel(new MsgServerPrepareBattle { time = 10f, BattleType = BattleType.pvp, List = one });
+        u.Step(20 * 75 + 1);
+        Assert.Equal(("Waiting for an opponent…", "Waited 1:15"), (room.textStarts!.Text, room.textWaited!.Text));
+        Assert.True(room.textWaited.Object.IsShown);
+
+        // An opponent came: the countdown runs and the waiting line goes.
+        var two = new List<MsgServerPrepareBattleItem>(one) { new() { userId = 8, userName = "Bea" } };
+        u.ui.ShowPrepareBattlePanel(new MsgServerPrepareBattle { time = 10f, BattleType = BattleType.pvp, List = two });
+        u.Step();
+        Assert.Equal(UIPanelPrepareBattle.StartsText, room.textStarts.Text);
+        Assert.False(room.textWaited.Object.IsShown);
+
+        // A new room counts its wait from nothing.
+        room.Object.SetShown(false);
+        u.ui.ShowPrepareBattlePanel(new MsgServerPrepareBattle { time = 10f, BattleType = BattleType.pvp, List = one });
+        u.Step(20 * 3 + 1);
+        Assert.Equal("Waited 0:03", room.textWaited.Text);
+    }
+
+    [Fact]
     public void Closing_the_waiting_room_leaves_it_and_brings_the_battle_button_back()
     {
         using var u = new UiWorld();

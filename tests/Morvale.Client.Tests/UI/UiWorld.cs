@@ -25,6 +25,7 @@ internal sealed class UiWorld : IDisposable
     public readonly TempFolder dataDir = new("morvale-ui-");
     public User user = new() { id = 7, name = "Ada" };
     public GameMode mode = GameMode.angar;
+    public bool isLogin = true;
 
     /// <summary>The connection attempts: scripted peers, so no test here opens a socket.</summary>
     public readonly ScriptedPeer.Factory peers = new();
@@ -44,6 +45,10 @@ internal sealed class UiWorld : IDisposable
         ui = UIManager.instance!;
         ui.userSource = () => user;
         ui.modeSource = () => mode;
+        // The panels as a logged-in player sees them. The network manager never connects here: it
+        // would ask for the connection notice every frame, so it rests.
+        ui.loginSource = () => isLogin;
+        net.Enabled = false;
         Ads.Ads.instance!.stats = new UsageStatsFile(dataDir.File("stats.jsonl"));
         w.Step();
     }

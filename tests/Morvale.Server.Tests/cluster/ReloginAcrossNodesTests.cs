@@ -28,6 +28,7 @@ public sealed class ReloginAcrossNodesTests : IClassFixture<PostgresCluster>, IA
         second.Send(MsgType.Login, new MsgClientName { name = "two-devices" });
         nodes.Until(() => !first.IsConnected && second.OfType(MsgType.Map).Any(), "the older connection closed and the battle on B");
         Assert.Equal(first.Last<User>(MsgType.User)!.id, second.Last<User>(MsgType.User)!.id);
+        Assert.Equal(MsgServerSessionEnd.ReasonReplaced, first.Last<MsgServerSessionEnd>(MsgType.SessionEnd)?.reason);
         // The account follows its player's connection to B.
         nodes.Until(() => nodes.Logged("node 1: User", "moved here"), "the account on B");
 

@@ -64,6 +64,10 @@ public class ReloginTests
             LogIn(s, newer, "device-ann");
             Pump.Until(s.Server, () => !older.IsConnected, [older, newer, .. others]);
             Assert.Equal("Ann", newer.Last<User>(MsgType.User)!.name);
+            // The older connection was told why, last, before it closed; the newer one hears nothing of it.
+            Assert.Equal(MsgType.SessionEnd, older.Received[^1].type);
+            Assert.Equal(MsgServerSessionEnd.ReasonReplaced, older.Last<MsgServerSessionEnd>(MsgType.SessionEnd)!.reason);
+            Assert.Empty(newer.OfType(MsgType.SessionEnd));
             if (where is Where.NormalBattle or Where.PvpBattleGoingOn)
             {
                 // The seat moved over with the battle screen; leaving it is the new device's call.

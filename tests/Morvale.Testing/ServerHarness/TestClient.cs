@@ -23,8 +23,20 @@ internal sealed class TestClient : IDisposable
         {
             IsConnected = false;
             Disconnected = info;
-            if (info.AdditionalData.AvailableBytes > 0 && info.AdditionalData.TryGetString(out var reason))
-                RejectReason = reason;
+            if (info.Reason == DisconnectReason.ConnectionRejected)
+            {
+                if (info.AdditionalData.AvailableBytes > 0 && info.AdditionalData.TryGetString(out var reason))
+                    RejectReason = reason;
+            }
+            else if (info.AdditionalData.AvailableBytes > 0)
+            {
+                // The server's word on why it closed, as the game client reads it: once, even
+                // when it also came as a message before the close.
+                var msg = new MsgServer();
+                msg.Read(info.AdditionalData);
+                if (Received.Count == 0 || Received[^1].type != msg.type)
+                    Received.Add(msg);
+            }
         };
         listener.NetworkReceiveEvent += (_, reader, _, _) =>
         {

@@ -13,7 +13,7 @@ internal sealed class TestServer : IDisposable
     private readonly TempFolder? ownDir;
 
     public TestServer(IBattleFactory? battles = null, TempFolder? dir = null, ServerLimits? limits = null, PostgresTarget? database = null,
-        float rejoinGrace = ServerOptions.DefaultRejoinGrace)
+        float rejoinGrace = ServerOptions.DefaultRejoinGrace, bool forfeitOnStop = false)
     {
         if (dir is null)
             ownDir = dir = new TempFolder();
@@ -28,6 +28,7 @@ internal sealed class TestServer : IDisposable
             Seed = 5,
             Limits = limits ?? new ServerLimits(),
             RejoinGrace = rejoinGrace,
+            ForfeitOnStop = forfeitOnStop,
             Log = line =>
             {
                 lock (lines)

@@ -1,6 +1,6 @@
 using LiteNetLib;
 
-namespace Morvale.Server.Net;
+namespace Morvale.Data.Net;
 
 /// <summary>
 /// Keeps a peer's resend delay on the round trips that were really measured.
@@ -12,11 +12,15 @@ namespace Morvale.Server.Net;
 /// some hundreds of milliseconds and every lost packet then holds its message up for most of a
 /// second. The latency event fires only for answered pings, so the delay is set here, by the
 /// library's own formula, from those alone. With no loss the delay is the library's own, so
-/// nothing more is sent.
+/// nothing more is sent. Server and client both keep one per connection, so a request and its
+/// answer recover from a loss alike.
 /// </remarks>
-internal sealed class SteadyResend
+public sealed class SteadyResend
 {
+    /// <summary>The library's fixed part of the resend delay, in milliseconds.</summary>
     public const float FixedDelayMs = 25f;
+
+    /// <summary>The library's factor on the round trip.</summary>
     public const float RttMultiplier = 2.1f;
 
     private double smoothedRtt = -1;
