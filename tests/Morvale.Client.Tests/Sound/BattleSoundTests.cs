@@ -30,6 +30,7 @@ public class BattleSoundTests : IDisposable
 
     private void Battle(params (string cmd, (string t, string v)[] val)[] items) =>
         s.Frame(p => p
+            .Receive(MsgType.User, new User { id = 7, name = "Ada" })
             .Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 7 })
             .Receive(MsgType.Unit, new Unit { id = 1, pos = new Vector2w(5, 5) })
             .Receive(MsgType.Cmd, new MsgServerGameCmd { Cmd = Batch(items) }));

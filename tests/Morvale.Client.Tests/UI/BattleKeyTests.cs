@@ -18,7 +18,10 @@ public class BattleKeyTests : IDisposable
 
     public BattleKeyTests()
     {
-        s.Frame(p => p.Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 7 }));
+        // Logged in: offline, the battle's controls rest.
+        s.Frame(p => p
+            .Receive(MsgType.User, new User { id = 7, name = "Ada" })
+            .Receive(MsgType.Map, new MsgServerMap { size = new Vector2w(30, 30), seed = 7 }));
         var map = s.Client.Map.Map!;
         var floor = Enumerable.Range(0, 30 * 30).Select(i => new Vector2w(i % 30, i / 30))
             .Where(c => map.GetMapItem(c).block == 0).ToList();
