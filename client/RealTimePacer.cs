@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Morvale.Client.Engine;
 
+// A clock adapter: the windowless frame pacer reads the machine's clock and really waits for it.
+#pragma warning disable RS0030
+
 namespace Morvale.Client;
 
 /// <summary>
@@ -56,10 +59,8 @@ public sealed class RealTimePacer : IBackend, IInputInjection
     {
         inner.WaitForNextFrame();
         double left = frameStart + frameSeconds - clock.Elapsed.TotalSeconds;
-#pragma warning disable RS0030 // the window's frame pacer: the one place the client really waits for time
         if (left > 0)
             Thread.Sleep(TimeSpan.FromSeconds(left));
-#pragma warning restore RS0030
     }
 
     public void InjectPointerMove(Vector2 position) => (inner as IInputInjection)?.InjectPointerMove(position);

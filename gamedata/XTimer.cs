@@ -9,6 +9,7 @@ public class XTimer
     private readonly double ticksPerSecond;
     private double memDt;
 
+#pragma warning disable RS0030 // the frame timer is a clock adapter: it is where the machine's clock comes in
     /// <summary>Starts the clock; the first <see cref="DeltaTime"/> measures from here.</summary>
     public XTimer()
         : this(Stopwatch.StartNew())
@@ -19,6 +20,7 @@ public class XTimer
         : this(() => timer.ElapsedTicks, Stopwatch.Frequency)
     {
     }
+#pragma warning restore RS0030
 
     /// <summary>A timer over a given tick source, so tests can step time by hand.</summary>
     internal XTimer(Func<long> readTicks, long ticksPerSecond)

@@ -7,14 +7,14 @@ namespace Morvale.Server;
 public sealed class EmbeddedServer : IDisposable
 {
     private readonly GameServer server;
-    private readonly IClock clock;
+    private readonly TimeProvider clock;
     private readonly CancellationTokenSource stop = new();
     private readonly Thread thread;
     private Exception? failure;
     private Exception? newestFault;
     private int faultsSeen;
 
-    private EmbeddedServer(GameServer server, IClock clock)
+    private EmbeddedServer(GameServer server, TimeProvider clock)
     {
         this.server = server;
         this.clock = clock;
@@ -49,7 +49,7 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Opens, binds and starts a server; throws here if it cannot bind or open its data.</summary>
     public static EmbeddedServer Start(ServerOptions options) => Start(GameServer.Open(options));
 
-    internal static EmbeddedServer Start(GameServer server, IClock? clock = null)
+    internal static EmbeddedServer Start(GameServer server, TimeProvider? clock = null)
     {
         try
         {
@@ -60,7 +60,9 @@ public sealed class EmbeddedServer : IDisposable
             server.Dispose();
             throw;
         }
-        var handle = new EmbeddedServer(server, clock ?? new StopwatchClock());
+#pragma warning disable RS0030 // the embedded server's clock adapter: a game in one process runs in real time
+        var handle = new EmbeddedServer(server, clock ?? TimeProvider.System);
+#pragma warning restore RS0030
         handle.thread.Start();
         return handle;
     }

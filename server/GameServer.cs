@@ -25,6 +25,8 @@ public sealed class GameServer : IDisposable
     private readonly Hangar hangar;
     private readonly Handler handler;
     private readonly ResultWriter results;
+    // Claims by other processes on a shared database; none for a server of its own.
+    private SharedStoreWatch? storeWatch;
     // Battle ids restart with every process; results are keyed by this run and the battle.
     private readonly string runKey = Guid.NewGuid().ToString("N");
     private LibraryLog.Subscription? libraryLog;
@@ -145,6 +147,8 @@ public sealed class GameServer : IDisposable
     {
         libraryLog ??= LibraryLog.Subscribe();
         host.Start(options.Bind, options.Port, handler);
+        if (options.Database is { } shared)
+            storeWatch ??= new SharedStoreWatch(shared);
         log($"Morvale server listening on {options.Bind} port {host.Port}, accounts in {store.Location}");
     }
 
@@ -157,6 +161,8 @@ public sealed class GameServer : IDisposable
             host.Tick(dt);
             Lobby.Tick(dt);
             results.Tick(dt);
+            // After the battles: one that has just ended counts before its player is let go.
+            TakeNotices();
             seconds += dt;
             host.Flush();
         }
@@ -168,6 +174,27 @@ public sealed class GameServer : IDisposable
         }
     }
 
+    private void TakeNotices()
+    {
+        if (storeWatch is null)
+            return;
+        storeWatch.DrainLog(log);
+        while (storeWatch.TryTake(out var accountId, out var epoch))
+            book.ClaimedElsewhere(accountId, epoch);
+        while (storeWatch.TryTakeResult(out var notice))
+        {
+            // This process's own results are on its records already.
+            if (notice.Key.StartsWith(runKey + "/", StringComparison.Ordinal) || book.AbsorbResult(notice.AccountId, notice.Change) is not { } user)
+                continue;
+            log($"User {user.id}: a result written elsewhere ({notice.Key}) joins the record");
+            if (!sessions.IsOnline(user.id))
+                continue;
+            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
+            if (notice.Change.Items is not null)
+                net.SendMsg(new MsgServer(user.id, MsgType.Items, HangarRules.Stock(user)));
+        }
+    }
+
     /// <summary>Raised on the server's thread when a step failed; the loop goes on with the next one.</summary>
     public event Action<Exception>? Faulted;
 
@@ -175,17 +202,14 @@ public sealed class GameServer : IDisposable
     /// Steps by the clock until <paramref name="stop"/> is cancelled. A step that fails is logged
     /// and reported through <see cref="Faulted"/>; only the stop request ends the loop.
     /// </summary>
-    public void Run(IClock clock, CancellationToken stop)
+    public void Run(TimeProvider time, CancellationToken stop)
     {
-        double? last = null;
+        var clock = new StepClock(time);
         while (!stop.IsCancellationRequested)
         {
             try
             {
-                var now = clock.Seconds;
-                // A stalled machine must not fast-forward turns by minutes in one step.
-                Step((float)Math.Clamp(now - (last ?? now), 0, 0.5));
-                last = now;
+                Step(clock.Next());
             }
             catch (Exception e)
             {
@@ -223,6 +247,8 @@ public sealed class GameServer : IDisposable
         if (!results.Flush())
             log($"{results.Waiting} battle results could not be written before the stop; the next start on this data folder writes them");
         results.Dispose();
+        storeWatch?.Dispose();
+        storeWatch?.DrainLog(log);
         store.Dispose();
         libraryLog?.Dispose();
         libraryLog?.Drain(log);
@@ -261,33 +287,30 @@ public sealed class GameServer : IDisposable
             host.Close(c, $"user {c.UserId} is not loaded");
             return false;
         }
-        switch (msg.type)
+        switch (Requests.Route(msg.type, user))
         {
-            case MsgType.SetName:
+            case RequestKind.SetName:
                 hangar.SetName(c, user, msg, seconds);
                 break;
-            case MsgType.SelectItem:
-                hangar.SelectItem(c, user, msg, true);
+            case RequestKind.SelectItem or RequestKind.UnselectItem:
+                hangar.SelectItem(c, user, msg);
                 break;
-            case MsgType.UnselectItem:
-                hangar.SelectItem(c, user, msg, false);
-                break;
-            case MsgType.GetReward:
+            case RequestKind.Reward:
                 hangar.ClaimReward(user, seconds, results.Add, runKey);
                 break;
-            case MsgType.StartBattleNormal or MsgType.StartBattlePvp when string.IsNullOrEmpty(user.name):
-                log($"Dropped \"{msg.type}\" from user {user.id}: no name yet");
+            case RequestKind.Nameless:
+                log(Requests.NamelessLine(msg.type, user.id));
                 break;
-            case MsgType.StartBattleNormal:
+            case RequestKind.StartNormal:
                 Lobby.StartNormal(user);
                 break;
-            case MsgType.StartBattlePvp:
+            case RequestKind.StartPvp:
                 Lobby.JoinPvp(user);
                 break;
-            case MsgType.ExitBattle:
+            case RequestKind.ExitBattle:
                 Lobby.Leave(user);
                 break;
-            case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
+            case RequestKind.BattleAction:
                 return Lobby.Handle(user, msg);
             default:
                 host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");

@@ -54,7 +54,9 @@ if (options.Cluster is { } cluster)
     ClusterNode node;
     try
     {
-        node = ClusterNode.Start(options, cluster);
+#pragma warning disable RS0030 // start-up: the one place the node's clock is the machine's
+        node = ClusterNode.Start(options, cluster, TimeProvider.System);
+#pragma warning restore RS0030
     }
     catch (Exception e)
     {
@@ -62,7 +64,7 @@ if (options.Cluster is { } cluster)
         return 1;
     }
     using (node)
-        node.Run(new StopwatchClock(), stop.Token);
+        node.Run(stop.Token);
     return 0;
 }
 
@@ -79,5 +81,7 @@ catch (Exception e)
     return 1;
 }
 using (server)
-    server.Run(new StopwatchClock(), stop.Token);
+#pragma warning disable RS0030 // start-up: the one place the server's clock is the machine's
+    server.Run(TimeProvider.System, stop.Token);
+#pragma warning restore RS0030
 return 0;

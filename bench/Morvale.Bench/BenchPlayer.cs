@@ -2,6 +2,9 @@ using System.Diagnostics;
 using Morvale.Data;
 using Morvale.Data.Net;
 
+// A benchmark measures the machine's time: it reads the machine's clock.
+#pragma warning disable RS0030
+
 namespace Morvale.Bench;
 
 /// <summary>

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 
+// A benchmark measures the machine's time: it reads the machine's clock.
+#pragma warning disable RS0030
+
 namespace Morvale.Bench;
 
 /// <summary>Bounded real-time loops over a set of players, and the figures the probes print.</summary>
@@ -31,9 +34,8 @@ internal static class Drive
             Thread.Yield();
             return;
         }
-#pragma warning disable RS0030 // a real-time probe: hundreds of players are polled in rounds of real time
+        // A real-time probe: hundreds of players are polled in rounds of real time.
         Thread.Sleep(1);
-#pragma warning restore RS0030
     }
 
     public static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

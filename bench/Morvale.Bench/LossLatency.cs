@@ -11,6 +11,9 @@ using Morvale.Server.Net;
 using ClientNetManager = Morvale.Client.Net.NetManager;
 using LibNetManager = LiteNetLib.NetManager;
 
+// A benchmark measures the machine's time: it reads the machine's clock.
+#pragma warning disable RS0030
+
 namespace Morvale.Bench;
 
 /// <summary>
@@ -115,9 +118,8 @@ internal static class LossLatency
             if (watch.Elapsed > TimeSpan.FromSeconds(60))
                 throw new TimeoutException("No answer within 60 s.");
             link.Poll();
-#pragma warning disable RS0030 // a real-time probe: it measures latency on a real socket, so it waits for real time
+            // A real-time probe: it measures latency on a real socket, so it waits for real time.
             Thread.Sleep(1);
-#pragma warning restore RS0030
         }
     }
 

@@ -4,6 +4,9 @@ using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Testing;
 
+// A benchmark measures the machine's time: it reads the machine's clock.
+#pragma warning disable RS0030
+
 namespace Morvale.Bench;
 
 /// <summary>

@@ -7,6 +7,9 @@ using Morvale.Client.Scene;
 using Morvale.Client.View;
 using Morvale.Data;
 
+// A benchmark measures the machine's time: it reads the machine's clock.
+#pragma warning disable RS0030
+
 namespace Morvale.Bench;
 
 /// <summary>

@@ -152,13 +152,13 @@ public sealed partial class AutoPlayer
             return;
         }
         // A shut door beside the unit is opened on the way: behind it is more map to search.
-        if (!stuck && !switched && unit.actionPoint >= GameConst.switchAp + RoadPrice.Straight
+        if (!stuck && !switched && unit.actionPoint >= GameConst.switchAp + Movement.Straight
             && ShutDoorNextTo(map.Map!, unit.pos) is { } door && TapCell(door, Intent.Door))
         {
             switched = true;
             return;
         }
-        if (!stuck && moves < MovesPerTurn && unit.actionPoint >= RoadPrice.Straight && PickMove(map, unit) is { } to
+        if (!stuck && moves < MovesPerTurn && unit.actionPoint >= Movement.Straight && PickMove(map, unit) is { } to
             && TapCell(to, Intent.Move))
         {
             return;

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 
+// A frame's work is budgeted in real processor time, which no game clock measures.
+#pragma warning disable RS0030
+
 namespace Morvale.Client.Engine;
 
 /// <summary>

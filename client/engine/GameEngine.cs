@@ -17,7 +17,10 @@ public sealed class GameEngine
     private static GameEngine? current;
 
     private readonly FrameRenderer renderer;
+    // Measures what a frame costs for the statistics; no game rule reads it.
+#pragma warning disable RS0030
     private readonly Stopwatch stopwatch = new();
+#pragma warning restore RS0030
     private Action? pendingLoad;
     // Every request of a frame is kept: two keys in one frame make two files of that frame.
     private readonly List<string> pendingScreenshots = new();
@@ -190,7 +193,9 @@ public sealed class GameEngine
         float real = Backend.BeginFrame(InputFrame);
         // The window's close button, judged once a frame: the game may keep the window open.
         bool closing = Backend.CloseRequested && (CloseGuard?.Invoke() ?? true);
+#pragma warning disable RS0030 // the frame cost, for the statistics
         stopwatch.Restart();
+#pragma warning restore RS0030
         float dt = FixedDeltaTime ?? Math.Clamp(real, 0f, MaxDeltaTime);
         unscaledDeltaTime = dt;
         deltaTime = dt * timeScale;
@@ -229,9 +234,11 @@ public sealed class GameEngine
 
         pendingScreenshots.Clear();
         Backend.EndFrame();
+#pragma warning disable RS0030 // the frame cost, for the statistics
         stopwatch.Stop();
         if (CollectStats)
             Stats.Add(stopwatch.Elapsed.TotalMilliseconds, SpritesDrawn);
+#pragma warning restore RS0030
         Backend.WaitForNextFrame();
         if (closing)
             quit = true;

@@ -61,7 +61,7 @@ public sealed class CellOptions
         if (rect.w <= 256 && rect.h <= 256 && FR.Find(from, pos, rect, road, 0, map))
         {
             o.road = road;
-            o.moveCost = RoadPrice.Of(road);
+            o.moveCost = Movement.Road(road);
             o.isMoveAffordable = unit.actionPoint >= o.moveCost;
         }
         bool occupied = IsHeld(units, pos, unit.id);

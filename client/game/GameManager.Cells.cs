@@ -10,10 +10,10 @@ namespace Morvale.Client.Game;
 public partial class GameManager
 {
     /// <summary>Action points of a straight step.</summary>
-    public const int StraightStepCost = RoadPrice.Straight;
+    public const int StraightStepCost = Movement.Straight;
 
     /// <summary>Action points of a diagonal step.</summary>
-    public const int DiagonalStepCost = RoadPrice.Diagonal;
+    public const int DiagonalStepCost = Movement.Diagonal;
 
     /// <summary>
     /// Raised when a cell action opens the action panel: the cell, the road from the unit, its
@@ -84,10 +84,10 @@ public partial class GameManager
     }
 
     /// <summary>The action-point price of a road: every step from its first cell to its last.</summary>
-    public int GetCostRoad(List<Vector2w> road) => RoadPrice.Of(road);
+    public int GetCostRoad(List<Vector2w> road) => Movement.Road(road);
 
     /// <summary>2 for a straight step (cells share x or y), 3 for a diagonal one.</summary>
-    public int GetCostMove(Vector2w pos1, Vector2w pos2) => RoadPrice.Step(pos1, pos2);
+    public int GetCostMove(Vector2w pos1, Vector2w pos2) => Movement.Step(pos1, pos2);
 
     /// <summary>Sends "attack" with the picked item at the cell last chosen for an attack.</summary>
     public void Attack(int itemId)

@@ -78,6 +78,31 @@ internal sealed class AccountBook
         return false;
     }
 
+    /// <summary>
+    /// Another process claimed the account with <paramref name="epoch"/>: if that is newer than
+    /// this process's claim, the account is lost here at once (<see cref="Lost"/>), not at its next save.
+    /// </summary>
+    public void ClaimedElsewhere(uint accountId, long epoch)
+    {
+        if (!claims.TryGetValue(accountId, out var claim) || claim.IsLost || epoch <= claim.Epoch)
+            return;
+        claim.IsLost = true;
+        Lost?.Invoke(byId[accountId]);
+    }
+
+    /// <summary>
+    /// A result another process wrote for a loaded account: it joins the record as the store
+    /// already has it. The record, or null when the account is not loaded here.
+    /// </summary>
+    public User? AbsorbResult(uint accountId, StatsChange change)
+    {
+        if (!claims.TryGetValue(accountId, out var claim))
+            return null;
+        var user = byId[accountId];
+        claim.Absorb(user, change);
+        return user;
+    }
+
     /// <summary>What a battle added to the record since it was loaded or last taken, for <see cref="IAccountStore.ApplyResult"/>.</summary>
     public StatsChange TakeChange(User user) =>
         claims.TryGetValue(user.id, out var claim) ? claim.TakeChange(user) : StatsChange.None;
@@ -97,7 +122,10 @@ internal sealed class AccountBook
         claim.IsLost = false;
     }
 
-    public UserRatingList Rating()
+    public UserRatingList Rating() => RatingOf(store);
+
+    /// <summary>The rating table as the store has it now, for either host.</summary>
+    public static UserRatingList RatingOf(IAccountStore store)
     {
         var list = new UserRatingList();
         foreach (var r in store.TopRatings(RatingLines))

@@ -10,14 +10,13 @@ namespace Morvale.Server.Accounts;
 /// </summary>
 internal sealed class AccountClaim
 {
-    private StatsChange stored;
-    private Dictionary<int, int> storedItems;
+    private readonly ResultTally stored;
 
     public AccountClaim(StoredAccount account)
     {
         Epoch = account.Epoch;
-        stored = new StatsChange(account.CountBattles, account.CountWin, account.CountLose, account.CountKills, account.Rating, account.TimeGame);
-        storedItems = StockCounts.Of(account.Items);
+        stored = new ResultTally(new StatsChange(account.CountBattles, account.CountWin, account.CountLose, account.CountKills, account.Rating, account.TimeGame),
+            StockCounts.Of(account.Items));
     }
 
     public long Epoch { get; set; }
@@ -26,17 +25,11 @@ internal sealed class AccountClaim
     public bool IsLost { get; set; }
 
     /// <summary>A save wrote the whole stock: its counts are what the store has now.</summary>
-    public void Saved(User user) => storedItems = StockCounts.Of(user.Items);
+    public void Saved(User user) => stored.StockWritten(user);
 
     /// <summary>What the record gained since the last call, which from now on counts as stored.</summary>
-    public StatsChange TakeChange(User user)
-    {
-        var now = new StatsChange(user.countBattles, user.countWin, user.countLose, user.countKills, user.rating, user.timeGame);
-        var nowItems = StockCounts.Of(user.Items);
-        var change = new StatsChange(now.Battles - stored.Battles, now.Wins - stored.Wins, now.Losses - stored.Losses,
-            now.Kills - stored.Kills, now.Rating - stored.Rating, now.Seconds - stored.Seconds, StockCounts.Between(storedItems, nowItems));
-        stored = now;
-        storedItems = nowItems;
-        return change;
-    }
+    public StatsChange TakeChange(User user) => stored.Take(user);
+
+    /// <summary>A result another process wrote: on the record, and already in the store.</summary>
+    public void Absorb(User user, StatsChange change) => stored.Absorb(user, change);
 }

@@ -85,74 +85,18 @@ internal sealed class Hangar
         SendAccount(user);
     }
 
-    /// <summary>
-    /// "set_name": trimmed, 1 to 16 printable characters, a rename at most once a minute of server
-    /// time <paramref name="now"/>; saved before the answer. A refusal answers the record unchanged.
-    /// </summary>
+    /// <summary>"set_name" (see <see cref="HangarRules.SetName"/>), at server time <paramref name="now"/>.</summary>
     public void SetName(Connection connection, User user, MsgClient msg, double now)
     {
-        if (!RequestBody.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
-        {
-            host.Strike(connection, $"a \"set_name\" body that is not a name ({error})");
-            return;
-        }
-        var name = NameRule.Clean(body.name);
-        if (name is null)
-        {
-            log($"Refused a name for user {user.id}: not 1 to {NameRule.MaxLength} printable characters");
-            // The answer without a name opens the name entry again.
-            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
-            return;
-        }
-        if (name != user.name && !names.TryChange(user, now, out var refusal))
-        {
-            log(refusal!);
-            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
-            return;
-        }
-        var old = user.name;
-        user.name = name;
-        if (!TrySave(user))
-        {
-            user.name = old;
-            return;
-        }
-        net.SendMsg(new MsgServer(user.id, MsgType.User, user));
+        if (HangarRules.SetName(user, msg.json, names, now, net, TrySave, log) is { } why)
+            host.Strike(connection, why);
     }
 
-    /// <summary>"select_item" / "unselect_item": through the record's own rule, which answers "items".</summary>
-    public void SelectItem(Connection connection, User user, MsgClient msg, bool select)
+    /// <summary>"select_item" / "unselect_item" (see <see cref="HangarRules.SelectItem"/>).</summary>
+    public void SelectItem(Connection connection, User user, MsgClient msg)
     {
-        if (!RequestBody.TryRead<int>(msg.json, out var itemId, out var error))
-        {
-            host.Strike(connection, $"a \"{msg.type}\" body that is not an item type ({error})");
-            return;
-        }
-        if (user.State == UserState.battle)
-        {
-            log($"Dropped \"{msg.type}\" from user {user.id}: items are chosen before the battle");
-            return;
-        }
-        var before = Selection(user);
-        // The answer waits for the save: "items" is the player's confirmation.
-        var answer = new HeldNet();
-        var userNet = user.net;
-        user.net = answer;
-        try
-        {
-            user.SelectItem(itemId, select);
-        }
-        finally
-        {
-            user.net = userNet;
-        }
-        if (!before.SequenceEqual(Selection(user)) && !TrySave(user))
-        {
-            for (var i = 0; i < before.Count; i++)
-                user.Items![i].isSelect = before[i];
-            return;
-        }
-        answer.Release(net);
+        if (HangarRules.SelectItem(user, msg.type, msg.json, user.State == UserState.battle, net, TrySave, log) is { } why)
+            host.Strike(connection, why);
     }
 
     /// <summary>
@@ -172,14 +116,10 @@ internal sealed class Hangar
         if (granted)
         {
             record($"{runKey}/reward/{++rewardNumber}", user.id, book.TakeChange(user));
-            var items = new MsgServerInvent();
-            items.Items!.AddRange(user.Items ?? []);
-            net.SendMsg(new MsgServer(user.id, MsgType.Items, items));
+            net.SendMsg(new MsgServer(user.id, MsgType.Items, HangarRules.Stock(user)));
         }
         net.SendMsg(new MsgServer(user.id, MsgType.ItemsEarned, answer));
     }
-
-    private static List<bool> Selection(User user) => (user.Items ?? []).Select(i => i.isSelect).ToList();
 
     private void Replace(Connection older, User user)
     {
@@ -203,9 +143,7 @@ internal sealed class Hangar
         {
             log($"Rating table unavailable: {e.Message}");
         }
-        var items = new MsgServerInvent();
-        items.Items!.AddRange(user.Items ?? []);
-        net.SendMsg(new MsgServer(user.id, MsgType.Items, items));
+        net.SendMsg(new MsgServer(user.id, MsgType.Items, HangarRules.Stock(user)));
     }
 
     private bool TrySave(User user)

@@ -14,9 +14,6 @@ internal sealed class BattleActions
         this.sight = sight;
     }
 
-    /// <summary>The price of one step: 2 straight, 3 diagonal.</summary>
-    public static int StepCost(Vector2w from, Vector2w to) => from.x == to.x || from.y == to.y ? 2 : 3;
-
     /// <summary>
     /// Walks the road of the path finder towards <paramref name="target"/> step by step while the
     /// action points last. True when the unit moved at least one cell.
@@ -39,7 +36,7 @@ internal sealed class BattleActions
         {
             var from = f.Pos;
             var to = road[i];
-            int cost = StepCost(from, to);
+            int cost = Movement.Step(from, to);
             // The path finder leads through units; a walk stops in front of one instead, so two
             // units never share a cell.
             if (cost > f.unit.actionPoint || from.GetR(to) != 1 || !map.IsMoveBlock(to, false) || map.IsUnit(to))

@@ -147,7 +147,7 @@ internal sealed class BattleBot
             // A sighting it cannot reach is given up; the hunt goes on from where the enemy is.
             return DropSighting(goal);
         }
-        if (BattleActions.StepCost(me.Pos, path[1]) > me.unit.actionPoint)
+        if (Movement.Step(me.Pos, path[1]) > me.unit.actionPoint)
         {
             return false;
         }

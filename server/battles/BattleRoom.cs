@@ -1,3 +1,6 @@
+// battles/ owns one battle's rules: map, units, turns, walks, shots, sight, bots and scores.
+// It may call the shared library (Morvale.Data) and reports to its host only through the lobby's
+// IBattle contract and the INet it is given; it never touches accounts, storage, sockets or Orleans.
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Lobby;
@@ -13,6 +16,9 @@ public sealed class BattleRoom : IBattle
 {
     /// <summary>Seconds between "battle_result" and "exit_battle".</summary>
     public const float EndPause = 5f;
+
+    /// <summary>The requests a battle carries out: walks, doors, shots and the end of a turn.</summary>
+    public static bool IsAction(string? type) => type is MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn;
 
     /// <summary>The start cells of a map take at most this many units.</summary>
     public const int MaxFighters = 4;
@@ -270,7 +276,7 @@ public sealed class BattleRoom : IBattle
             return false;
         }
         string type = msg.type ?? "";
-        if (type is not (MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn))
+        if (!IsAction(type))
         {
             core.Log("ignored \"" + type + "\" of user " + userId);
             return false;

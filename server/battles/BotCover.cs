@@ -17,7 +17,7 @@ internal static class BotCover
     /// </summary>
     public static Vector2w? Find(Map map, Vector2w from, int actionPoints, IReadOnlyList<Vector2w> threats, int[,]? toGoal)
     {
-        if (threats.Count == 0 || actionPoints < 2)
+        if (threats.Count == 0 || actionPoints < Movement.Straight)
         {
             return null;
         }

@@ -3,7 +3,7 @@ using Morvale.Data;
 namespace Morvale.Server.Battles;
 
 /// <summary>
-/// A bot's own route finding: cheapest road at 2 per straight and 3 per diagonal step that goes
+/// A bot's own route finding: cheapest road at the walk's step prices (<see cref="Movement"/>) that goes
 /// through closed doors (the bot opens them on the way) and around units. The walk itself goes
 /// through the shared path finder like any player's.
 /// </summary>
@@ -78,7 +78,7 @@ internal static class BotPath
                 {
                     continue;
                 }
-                int nc = c + (d % 2 == 0 ? 2 : 3);
+                int nc = c + Movement.Step(d);
                 if (nc <= limit && nc < cost[next.x, next.y])
                 {
                     cost[next.x, next.y] = nc;

@@ -95,7 +95,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (older is not null && !older.IsSameConnection(newLink))
         {
             context.Log($"User {user.id} logged in again; closing the older connection");
-            await TryCall(() => older.Front.CloseReplaced(older.Connection));
+            await TryCall(() => context.FrontOf(older).CloseReplaced(older.Connection));
             // A battle seat passes to the new connection; a waiting room is left as if the older
             // connection had gone away.
             if (place == Place.Waiting)
@@ -117,25 +117,25 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     {
         if (user is null || !from.IsSameConnection(link))
             return RequestAnswer.Closing("the connection no longer speaks for the account");
-        switch (type)
+        switch (Requests.Route(type, user))
         {
-            case MsgType.SetName:
+            case RequestKind.SetName:
                 return await SetName(json);
-            case MsgType.SelectItem or MsgType.UnselectItem:
+            case RequestKind.SelectItem or RequestKind.UnselectItem:
                 return await SelectItem(type, json);
-            case MsgType.GetReward:
+            case RequestKind.Reward:
                 await ClaimReward();
                 return RequestAnswer.Done;
-            case MsgType.StartBattleNormal or MsgType.StartBattlePvp when string.IsNullOrEmpty(user.name):
-                context.Log($"Dropped \"{type}\" from user {user.id}: no name yet");
+            case RequestKind.Nameless:
+                context.Log(Requests.NamelessLine(type, user.id));
                 return RequestAnswer.Done;
-            case MsgType.StartBattleNormal or MsgType.StartBattlePvp:
+            case RequestKind.StartNormal or RequestKind.StartPvp:
                 await JoinRoom(type == MsgType.StartBattleNormal ? BattleType.normal : BattleType.pvp, type);
                 return RequestAnswer.Done;
-            case MsgType.ExitBattle:
+            case RequestKind.ExitBattle:
                 await LeaveAnywhere();
                 return RequestAnswer.Done;
-            case MsgType.Move or MsgType.Switch or MsgType.Attack or MsgType.EndTurn:
+            case RequestKind.BattleAction:
                 if (place != Place.Battle || Battle is not { } battle)
                 {
                     context.Log($"Dropped \"{type}\" from user {user.id}: not in a battle");
@@ -274,63 +274,19 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private async Task<RequestAnswer> SetName(string json)
     {
-        if (!RequestBody.TryRead<MsgClientName>(json, out var body, out var error) || body is null)
-            return RequestAnswer.Struck($"a \"set_name\" body that is not a name ({error})");
-        var name = NameRule.Clean(body.name);
-        if (name is null)
-        {
-            context.Log($"Refused a name for user {Id}: not 1 to {NameRule.MaxLength} printable characters");
-            // The answer without a name opens the name entry again.
-            await Send([Envelope.Of(MsgType.User, user)]);
-            return RequestAnswer.Done;
-        }
-        if (name != user!.name && !context.Names.TryChange(user, context.Seconds, out var refusal))
-        {
-            context.Log(refusal!);
-            await Send([Envelope.Of(MsgType.User, user)]);
-            return RequestAnswer.Done;
-        }
-        var old = user.name;
-        user.name = name;
-        if (!TrySave())
-        {
-            user.name = old;
-            return RequestAnswer.Done;
-        }
-        await Send([Envelope.Of(MsgType.User, user)]);
+        var sent = new List<Envelope>();
+        if (HangarRules.SetName(user!, json, context.Names, context.Seconds, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
+            return RequestAnswer.Struck(why);
+        await Send([.. sent]);
         return RequestAnswer.Done;
     }
 
     private async Task<RequestAnswer> SelectItem(string type, string json)
     {
-        if (!RequestBody.TryRead<int>(json, out var itemId, out var error))
-            return RequestAnswer.Struck($"a \"{type}\" body that is not an item type ({error})");
-        if (place == Place.Battle)
-        {
-            context.Log($"Dropped \"{type}\" from user {Id}: items are chosen before the battle");
-            return RequestAnswer.Done;
-        }
-        var before = Selection(user!);
-        // The answer waits for the save: "items" is the player's confirmation.
-        var answer = new HeldNet();
-        user!.net = answer;
-        try
-        {
-            user.SelectItem(itemId, type == MsgType.SelectItem);
-        }
-        finally
-        {
-            user.net = null;
-        }
-        if (!before.SequenceEqual(Selection(user)) && !TrySave())
-        {
-            for (var i = 0; i < before.Count; i++)
-                user.Items![i].isSelect = before[i];
-            return RequestAnswer.Done;
-        }
-        var held = new List<Envelope>();
-        answer.Release(new EnvelopeList(held));
-        await Send([.. held]);
+        var sent = new List<Envelope>();
+        if (HangarRules.SelectItem(user!, type, json, place == Place.Battle, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
+            return RequestAnswer.Struck(why);
+        await Send([.. sent]);
         return RequestAnswer.Done;
     }
 
@@ -405,13 +361,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         context.AddResult($"cluster/{key}", accountId, change.ToStats());
         if (user is null)
             return;
-        user.countBattles += change.Battles;
-        user.countWin += change.Wins;
-        user.countLose += change.Losses;
-        user.countKills += change.Kills;
-        user.rating = Math.Max(0, user.rating + change.Rating);
-        user.timeGame += change.Seconds;
-        StockCounts.Apply(user, change.Items());
+        ResultTally.ApplyTo(user, change.ToStats());
     }
 
     // The video's reward: limited per account on this node's clock, written once like a result.
@@ -432,9 +382,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         var change = StatsChange.None with { Items = StockCounts.Between(before, StockCounts.Of(user.Items)) };
         context.AddResult($"cluster/reward/{Guid.NewGuid():N}", user.id, change);
-        var items = new MsgServerInvent();
-        items.Items!.AddRange(user.Items ?? []);
-        await Send([Envelope.Of(MsgType.Items, items), Envelope.Of(MsgType.ItemsEarned, answer)]);
+        await Send([Envelope.Of(MsgType.Items, HangarRules.Stock(user)), Envelope.Of(MsgType.ItemsEarned, answer)]);
     }
 
     private void ToHangar()
@@ -548,19 +496,14 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private Envelope[] AccountEnvelopes()
     {
-        var items = new MsgServerInvent();
-        items.Items!.AddRange(user!.Items ?? []);
-        return [Envelope.Of(MsgType.User, user), .. Rating(), Envelope.Of(MsgType.Items, items)];
+        return [Envelope.Of(MsgType.User, user), .. Rating(), Envelope.Of(MsgType.Items, HangarRules.Stock(user!))];
     }
 
     private Envelope[] Rating()
     {
         try
         {
-            var list = new UserRatingList();
-            foreach (var r in context.Store.TopRatings(AccountBook.RatingLines))
-                list.List!.Add(new UserRatingListItem { userId = r.UserId, name = r.Name, rating = r.Rating });
-            return [Envelope.Of(MsgType.RatingList, list)];
+            return [Envelope.Of(MsgType.RatingList, AccountBook.RatingOf(context.Store))];
         }
         catch (Exception e)
         {
@@ -572,10 +515,8 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private async Task Send(Envelope[] envelopes)
     {
         if (link is not null && envelopes.Length > 0)
-            await TryCall(() => link.Front.Deliver(link.Connection, envelopes));
+            await TryCall(() => context.FrontOf(link).Deliver(link.Connection, envelopes));
     }
-
-    private static List<bool> Selection(User u) => (u.Items ?? []).Select(i => i.isSelect).ToList();
 
     // A node that died takes its grains and fronts with it; a call to them fails, and what this
     // account does next must not fail with it.

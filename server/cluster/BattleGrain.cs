@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Accounts;
@@ -21,24 +20,23 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private readonly List<MsgServer> outbox = new();
     private readonly Dictionary<uint, PlayerLink> links = new();
     private readonly Dictionary<uint, User> records = new();
-    private readonly Dictionary<uint, StatsChange> counted = new();
-    private readonly Dictionary<uint, Dictionary<int, int>> countedItems = new();
+    private readonly Dictionary<uint, ResultTally> counted = new();
     private readonly HashSet<uint> left = new();
     // Players whose front did not answer (their node died), with the seconds their seat is still
     // kept: nothing goes there until they are back, and no account is left to say they went.
     private readonly Dictionary<uint, float> unreachable = new();
     // Results counted by the battle, for their accounts to write before anyone is told.
     private readonly List<(PlayerLink link, ResultChange change)> results = new();
-    private readonly Stopwatch clock = new();
+    private readonly StepClock clock;
     private BattleRoom? room;
     private IGrainTimer? timer;
-    private double lastTick;
     private bool isClosed;
 
     public BattleGrain(ClusterContext context, IClusterMembershipService membership)
     {
         this.context = context;
         this.membership = membership;
+        clock = new StepClock(context.Time);
     }
 
     private string Key => this.GetPrimaryKeyString();
@@ -59,8 +57,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
                 continue;
             links[record.id] = order.Players[i];
             records[record.id] = record;
-            counted[record.id] = Stats(record);
-            countedItems[record.id] = StockCounts.Of(record.Items);
+            counted[record.id] = ResultTally.Of(record);
         }
         try
         {
@@ -72,19 +69,30 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         catch (Exception e)
         {
-            Log($"could not be made; its players go back to the hangar: {e}");
-            outbox.Clear();
-            foreach (var link in links.Values)
-                outbox.Add(new MsgServer(link.UserId, MsgType.ExitBattle, null));
-            await Flush();
-            Close();
+            await Abandon($"could not be made; its players go back to the hangar: {e}");
             return;
         }
-        clock.Start();
+        clock.Next();
         timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
         foreach (var link in links.Values)
             link.Account.BattleOpened(Key).Ignore();
         await Flush();
+    }
+
+    public Task<bool> Act(PlayerLink from, string type, string json)
+    {
+        if (room is null)
+        {
+            // A request for a battle that ended and went: this copy has nothing to run.
+            DeactivateOnIdle();
+            return Task.FromResult(false);
+        }
+        if (!links.TryGetValue(from.UserId, out var link) || !link.IsSameConnection(from))
+        {
+            Log($"dropped \"{type}\" of user {from.UserId}: not from the connection it plays on");
+            return Task.FromResult(false);
+        }
+        return Handle(from.UserId, type, json);
     }
 
     public async Task<bool> Handle(uint userId, string type, string json)
@@ -154,10 +162,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         if (room is null || isClosed)
             return;
-        var now = clock.Elapsed.TotalSeconds;
-        // A stalled node must not fast-forward turns by minutes in one step.
-        var dt = (float)Math.Clamp(now - lastTick, 0, 0.5);
-        lastTick = now;
+        var dt = clock.Next();
         try
         {
             ForfeitUnreachable(dt);
@@ -165,12 +170,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         catch (Exception e)
         {
-            Log($"failed on tick; closing it: {e}");
-            outbox.Clear();
-            foreach (var link in links.Values)
-                outbox.Add(new MsgServer(link.UserId, MsgType.ExitBattle, null));
-            await Flush();
-            Close();
+            await Abandon($"failed on tick; closing it: {e}");
             return;
         }
         await Flush();
@@ -224,16 +224,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     // What the record gained since it was last counted, which from now on counts as counted.
     private ResultChange? Count(uint userId)
     {
-        var now = Stats(records[userId]);
-        var nowItems = StockCounts.Of(records[userId].Items);
-        var before = counted[userId];
-        var change = new StatsChange(now.Battles - before.Battles, now.Wins - before.Wins, now.Losses - before.Losses,
-            now.Kills - before.Kills, now.Rating - before.Rating, now.Seconds - before.Seconds, StockCounts.Between(countedItems[userId], nowItems));
-        if (change.IsEmpty)
-            return null;
-        counted[userId] = now;
-        countedItems[userId] = nowItems;
-        return ResultChange.Of(change);
+        var change = counted[userId].Take(records[userId]);
+        return change.IsEmpty ? null : ResultChange.Of(change);
     }
 
     private async Task Record(PlayerLink link, ResultChange change)
@@ -256,6 +248,17 @@ internal sealed class BattleGrain : Grain, IBattleGrain
                 Log($"the result of user {link.UserId} could not be written: {again.Message}");
             }
         }
+    }
+
+    // A battle that cannot go on: what it was about to say is dropped, its players go back to the hangar.
+    private async Task Abandon(string why)
+    {
+        Log(why);
+        outbox.Clear();
+        foreach (var link in links.Values)
+            outbox.Add(new MsgServer(link.UserId, MsgType.ExitBattle, null));
+        await Flush();
+        Close();
     }
 
     private void Close()
@@ -297,7 +300,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         try
         {
-            await link.Front.Deliver(link.Connection, envelopes);
+            await context.FrontOf(link).DeliverBattle(link.Connection, Key, envelopes);
         }
         catch (Exception e)
         {
@@ -310,8 +313,6 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     }
 
     private void Log(string line) => context.Log($"[battle {Key}] {line}");
-
-    private static StatsChange Stats(User u) => new(u.countBattles, u.countWin, u.countLose, u.countKills, u.rating, u.timeGame);
 
     /// <summary>Collects the battle's envelopes until the grain sends them on.</summary>
     private sealed class OutboxNet : INet

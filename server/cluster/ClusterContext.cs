@@ -1,5 +1,6 @@
 using Morvale.Server.Accounts;
 using Morvale.Server.Storage;
+using Orleans.Runtime;
 
 namespace Morvale.Server.Cluster;
 
@@ -14,11 +15,13 @@ internal sealed class ClusterContext
     private readonly Random seeds;
     private readonly ResultWriter? results;
     private double seconds;
+    private LocalFront? local;
 
     /// <param name="results">where battle results go, kept for later while the database is away; null writes them straight to the store</param>
-    public ClusterContext(IAccountStore store, Action<string> log, ServerOptions options, Random seeds, ResultWriter? results = null)
+    public ClusterContext(IAccountStore store, Action<string> log, ServerOptions options, Random seeds, TimeProvider time, ResultWriter? results = null)
     {
         Store = store;
+        Time = time;
         this.log = log;
         this.seeds = seeds;
         this.results = results;
@@ -30,6 +33,9 @@ internal sealed class ClusterContext
     public IAccountStore Store { get; }
 
     public float RejoinGrace { get; }
+
+    /// <summary>The node's one clock: grains read their steps from it (<see cref="StepClock"/>), and their timers run on it.</summary>
+    public TimeProvider Time { get; }
 
     /// <summary>The node's video reward limits, apart from the accounts so a new activation does not reset them.</summary>
     public VideoRewards Rewards { get; } = new();
@@ -48,6 +54,21 @@ internal sealed class ClusterContext
     }
 
     public int RoundLimit { get; }
+
+    /// <summary>
+    /// This node's front and silo, once both are up. A grain here reaches a player on this node
+    /// through the front object itself: an observer call would serialize, queue and wake a
+    /// thread for what is a call on the same process.
+    /// </summary>
+    public LocalFront? Local
+    {
+        get => Volatile.Read(ref local);
+        set => Volatile.Write(ref local, value);
+    }
+
+    /// <summary>The front a grain reaches <paramref name="link"/>'s connection through.</summary>
+    public IFront FrontOf(PlayerLink link) =>
+        Local is { } here && link.Silo is { } silo && silo.Equals(here.Silo) ? here.Front : link.Front;
 
     public void Log(string line)
     {
@@ -95,3 +116,6 @@ internal sealed class ClusterContext
             return seeds.Next();
     }
 }
+
+/// <summary>A node's own front, with the silo whose players it holds.</summary>
+internal sealed record LocalFront(SiloAddress Silo, IFront Front);

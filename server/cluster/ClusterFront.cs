@@ -8,9 +8,11 @@ using Orleans.Runtime;
 namespace Morvale.Server.Cluster;
 
 /// <summary>
-/// A node's UDP front: it turns a player's envelopes into calls on the player's account grain and
-/// the grains' envelopes back into UDP. It owns no game state. The socket is driven by one thread
-/// (<see cref="Run"/>); grains reach it from theirs through a queue that thread drains.
+/// A node's UDP front: it turns a player's envelopes into calls on the player's account grain (a
+/// battle's requests straight on the battle that last wrote to the connection) and the grains'
+/// envelopes back into UDP. It owns no game state. The socket is driven by one thread
+/// (<see cref="Run"/>), which sleeps until a datagram or a grain's envelope wakes it; grains reach
+/// it from theirs through a queue that thread drains.
 /// </summary>
 internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
 {
@@ -18,18 +20,27 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private readonly IGrainFactory grains;
     private readonly SiloAddress silo;
     private readonly Action<string> log;
+    /// <summary>
+    /// The longest sleep between steps: budgets, login limits and kept results only need steps
+    /// this often. A player's datagram and a grain's envelope wake the loop at once.
+    /// </summary>
+    private static readonly TimeSpan IdleStep = TimeSpan.FromMilliseconds(10);
+
     private readonly ConcurrentQueue<Action> work = new();
-    // No spinning before it sleeps: the loop waits a thousand times a second, and a spinning
-    // wait cost the node more processor time than all its players.
+    // No spinning before it sleeps: a spinning wait cost the node more processor time than all its players.
     private readonly ManualResetEventSlim wake = new(false, spinCount: 0);
+    // Set on the receive thread when a datagram came in that the next poll may not hold yet.
+    private int datagramWaiting;
     private readonly Dictionary<Connection, Lane> lanes = new();
     private readonly Dictionary<long, Connection> byTag = new();
     private IFront? self;
     private long lastTag;
+    // Calls to the cluster sent and not yet answered, over all lanes.
+    private int inFlight;
 
     public ClusterFront(ServerLimits limits, IGrainFactory grains, SiloAddress silo, Action<string> log)
     {
-        host = new NetHost(limits, log);
+        host = new NetHost(limits, log, OnDatagram);
         this.grains = grains;
         this.silo = silo;
         this.log = log;
@@ -40,6 +51,12 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     /// <summary>Open UDP connections, logged in or not.</summary>
     public int ConnectionCount => host.Connections.Count;
 
+    /// <summary>
+    /// No call of a player waits on the cluster and no answer waits for the loop: what a test that
+    /// steps the game's clock waits for, so real latency never shows as game time.
+    /// </summary>
+    public bool IsIdle => Volatile.Read(ref inFlight) == 0 && work.IsEmpty;
+
     public void Start(System.Net.IPAddress bind, int port)
     {
         self = grains.CreateObjectReference<IFront>(this);
@@ -49,7 +66,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     /// <summary>Network events, then whatever the grains asked for, on the calling thread.</summary>
     public void Step(float dt)
     {
-        host.Poll();
+        Poll();
         host.Tick(dt);
         while (work.TryDequeue(out var action))
         {
@@ -66,14 +83,12 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     }
 
     /// <summary>Steps until <paramref name="stop"/>; a grain's envelope wakes the loop at once.</summary>
-    public void Run(IClock clock, CancellationToken stop, Action<float>? afterStep = null)
+    public void Run(TimeProvider time, CancellationToken stop, Action<float>? afterStep = null)
     {
-        double? last = null;
+        var clock = new StepClock(time);
         while (!stop.IsCancellationRequested)
         {
-            var now = clock.Seconds;
-            var dt = (float)Math.Clamp(now - (last ?? now), 0, 0.5);
-            last = now;
+            var dt = clock.Next();
             // Reset before the queue is drained: a grain's envelope posted from now on ends the wait below.
             wake.Reset();
             try
@@ -85,8 +100,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             {
                 log($"A front step failed; going on ({Faults.Describe(e)})");
             }
-            // Incoming datagrams are polled every millisecond; a grain's answer does not wait for that.
-            wake.Wait(1);
+            wake.Wait(IdleStep);
         }
     }
 
@@ -96,6 +110,19 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         {
             if (!byTag.TryGetValue(connection, out var c))
                 return;
+            foreach (var envelope in envelopes)
+                host.Send(c, envelope.ToMsg(c.UserId));
+        });
+        return Task.CompletedTask;
+    }
+
+    public Task DeliverBattle(long connection, string battle, Envelope[] envelopes)
+    {
+        Post(() =>
+        {
+            if (!byTag.TryGetValue(connection, out var c) || !lanes.TryGetValue(c, out var lane))
+                return;
+            lane.Battle = envelopes.Any(e => e.Type == MsgType.ExitBattle) ? null : battle;
             foreach (var envelope in envelopes)
                 host.Send(c, envelope.ToMsg(c.UserId));
         });
@@ -126,7 +153,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     {
         if (!lanes.TryGetValue(connection, out var lane))
         {
-            lane = new Lane(++lastTag, log);
+            lane = new Lane(++lastTag, log, this);
             lanes[connection] = lane;
             byTag[lane.Tag] = connection;
         }
@@ -143,6 +170,21 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         var size = connection.LastEnvelopeSize;
         var type = msg.type;
         var json = msg.json;
+        // A battle's requests skip the account: the battle checks the connection itself.
+        if (lane.Battle is { } key && connection.UserId != 0 && Battles.BattleRoom.IsAction(type))
+        {
+            var from = lane.Link! with { UserId = connection.UserId };
+            var battle = grains.GetGrain<IBattleGrain>(key);
+            lane.Enqueue(async () =>
+            {
+                var done = await battle.Act(from, type, json);
+                Post(() => Answered(connection, done ? RequestAnswer.CarriedOut : RequestAnswer.Done, size));
+            });
+            return false;
+        }
+        // Whatever the account makes of it, a player who asks to leave plays no more moves there.
+        if (type == MsgType.ExitBattle)
+            lane.Battle = null;
         lane.Enqueue(async () =>
         {
             var answer = await account.Request(lane.Link!, type, json);
@@ -218,6 +260,31 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             host.Close(connection, reason);
     }
 
+    // The library queues a datagram's event just after its receive thread has told us of it: a
+    // poll that finds nothing yet looks again for a moment instead of leaving it to the next step.
+    private void Poll()
+    {
+        var woken = Interlocked.Exchange(ref datagramWaiting, 0) == 1;
+        if (host.Poll() > 0 || !woken)
+            return;
+        var spin = new SpinWait();
+        for (var i = 0; i < 20 && host.Poll() == 0; i++)
+            spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    private void OnDatagram()
+    {
+        Volatile.Write(ref datagramWaiting, 1);
+        try
+        {
+            wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopping: nothing is read any more.
+        }
+    }
+
     private void Post(Action action)
     {
         work.Enqueue(action);
@@ -238,13 +305,15 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private sealed class Lane
     {
         private readonly Action<string> log;
+        private readonly ClusterFront front;
         private readonly Lock gate = new();
         private Task tail = Task.CompletedTask;
 
-        public Lane(long tag, Action<string> log)
+        public Lane(long tag, Action<string> log, ClusterFront front)
         {
             Tag = tag;
             this.log = log;
+            this.front = front;
         }
 
         public long Tag { get; }
@@ -256,8 +325,12 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         /// <summary>How grains reach this connection, once it has asked to log in.</summary>
         public PlayerLink? Link { get; set; }
 
+        /// <summary>The battle whose messages came here last, until it said "exit_battle".</summary>
+        public string? Battle { get; set; }
+
         public void Enqueue(Func<Task> call)
         {
+            Interlocked.Increment(ref front.inFlight);
             lock (gate)
                 tail = tail.ContinueWith(_ => Guarded(call), TaskScheduler.Default).Unwrap();
         }
@@ -272,6 +345,10 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             {
                 // A grain that failed or a node that died: this request is lost, the next one is tried.
                 log($"Connection {Tag}: a call to the cluster failed ({e.GetType().Name}: {e.Message})");
+            }
+            finally
+            {
+                Interlocked.Decrement(ref front.inFlight);
             }
         }
     }

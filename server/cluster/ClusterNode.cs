@@ -1,3 +1,6 @@
+// cluster/ owns the Orleans host: the silo, the grains that hold accounts, matchmaking and
+// battles, and the UDP front. The grains host the rules of accounts/, lobby/ and battles/; they may
+// call those folders, storage/ and net/; outside cluster/ only start-up (Program, CommandLine) calls it.
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Morvale.Server.Net;
@@ -43,14 +46,15 @@ public sealed class ClusterNode : IDisposable
 
     /// <summary>
     /// Joins the cluster of <paramref name="settings"/>: accounts in <see cref="ServerOptions.Database"/>
-    /// when given, else in the cluster's own database.
+    /// when given, else in the cluster's own database. <paramref name="time"/> is the node's one clock:
+    /// the front's steps, the grains' timers and every turn and grace run on it.
     /// </summary>
-    public static ClusterNode Start(ServerOptions options, ClusterSettings settings)
+    public static ClusterNode Start(ServerOptions options, ClusterSettings settings, TimeProvider time)
     {
         var store = new PostgresAccountStore(options.Database ?? settings.Database, options.Log);
         try
         {
-            return StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add)).GetAwaiter().GetResult();
+            return StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add), time).GetAwaiter().GetResult();
         }
         catch
         {
@@ -64,7 +68,7 @@ public sealed class ClusterNode : IDisposable
     /// <paramref name="buildHost"/> makes the silo's host with the given services added.
     /// </summary>
     internal static async Task<ClusterNode> StartAsync(ServerOptions options, IAccountStore store,
-        Func<Action<string>, Action<IServiceCollection>, IHost> buildHost)
+        Func<Action<string>, Action<IServiceCollection>, IHost> buildHost, TimeProvider time)
     {
         var limiter = new LogLimiter(options.Log, options.LogLimits);
         // Grains, the silo and the front all write from their own threads.
@@ -78,14 +82,21 @@ public sealed class ClusterNode : IDisposable
 #pragma warning restore RS0030
         // Results left by an earlier run on this data folder are taken up under the key they had.
         var results = new ResultWriter(store, Log, new ResultSpool(options.DataDir, Guid.NewGuid().ToString("N"), Log));
-        var context = new ClusterContext(store, Log, options, seeds, results);
-        var host = buildHost(Log, services => services.AddSingleton(context));
+        var context = new ClusterContext(store, Log, options, seeds, time, results);
+        var host = buildHost(Log, services =>
+        {
+            services.AddSingleton(context);
+            // Grain timers run on the node's clock; the silo's own upkeep (membership, messaging)
+            // keeps real time, so a test that steps the game clock still meets real nodes.
+            services.AddKeyedSingleton(TimeProviderNames.Grains, time);
+        });
         try
         {
             await host.StartAsync();
             var silo = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
             var front = new ClusterFront(options.Limits, host.Services.GetRequiredService<IGrainFactory>(), silo, Log);
             front.Start(options.Bind, options.Port);
+            context.Local = new LocalFront(silo, front);
             Log($"Morvale node {silo} listening on {options.Bind} port {front.Port}, accounts in {store.Location}");
             _ = WatchMembership(host.Services.GetRequiredService<IClusterMembershipService>(), Log, host.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping);
             return new ClusterNode(host, store, limiter, front, context, results, Log);
@@ -126,7 +137,10 @@ public sealed class ClusterNode : IDisposable
     }
 
     /// <summary>Runs the front until <paramref name="stop"/>; the silo runs on its own threads.</summary>
-    public void Run(IClock clock, CancellationToken stop) => front.Run(clock, stop, AfterStep);
+    public void Run(CancellationToken stop) => front.Run(context.Time, stop, AfterStep);
+
+    /// <summary>Whether the front waits on nothing (see <see cref="ClusterFront.IsIdle"/>).</summary>
+    internal bool IsIdle => front.IsIdle;
 
     /// <summary>One step of the front, for tests that drive it.</summary>
     internal void Step(float dt)

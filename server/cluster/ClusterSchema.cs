@@ -1,3 +1,4 @@
+using Morvale.Server.Storage;
 using Npgsql;
 
 namespace Morvale.Server.Cluster;
@@ -56,61 +57,31 @@ internal static class ClusterSchema
     public static string OrleansVersion => steps[^1].OrleansVersion;
 
     /// <summary>Brings the database up to <paramref name="target"/> (the latest by default); refuses a newer one.</summary>
-    public static void Migrate(NpgsqlDataSource db, Action<string> log, int target = -1)
+    public static void Migrate(NpgsqlDataSource db, Action<string> log, int target = -1) =>
+        new PostgresMigration(MigrationLock, "morvale_cluster_schema", "version integer NOT NULL, orleans_version text NOT NULL", "The cluster tables",
+            LatestVersion, Migrate).Run(db, log, target);
+
+    // The tables of the step, the clustering queries Orleans reads from them, and the version.
+    private static string Migrate(NpgsqlConnection connection, NpgsqlTransaction tx, int version)
     {
-        if (target < 0)
-            target = LatestVersion;
-        using var connection = db.OpenConnection();
-        while (true)
+        var step = steps[version];
+        PostgresMigration.Execute(connection, tx, step.Tables);
+        foreach (var (key, text) in step.Queries)
         {
-            using var tx = connection.BeginTransaction();
-            Execute(connection, tx, "SELECT pg_advisory_xact_lock(@lock);", ("lock", MigrationLock));
-            Execute(connection, tx, "CREATE TABLE IF NOT EXISTS morvale_cluster_schema (version integer NOT NULL, orleans_version text NOT NULL);");
-            var version = ReadVersion(connection, tx);
-            if (version > LatestVersion)
-            {
-                throw new InvalidOperationException(
-                    $"The cluster tables have schema version {version}, newer than this server's {LatestVersion}.");
-            }
-            if (version >= target)
-            {
-                tx.Commit();
-                return;
-            }
-            var step = steps[version];
-            Execute(connection, tx, step.Tables);
-            foreach (var (key, text) in step.Queries)
-            {
-                Execute(connection, tx,
-                    """
-                    INSERT INTO OrleansQuery (QueryKey, QueryText) VALUES (@key, @text)
-                    ON CONFLICT (QueryKey) DO UPDATE SET QueryText = excluded.QueryText;
-                    """,
-                    ("key", key), ("text", text));
-            }
-            Execute(connection, tx,
-                "DELETE FROM morvale_cluster_schema; INSERT INTO morvale_cluster_schema (version, orleans_version) VALUES (@version, @orleans);",
-                ("version", version + 1), ("orleans", step.OrleansVersion));
-            tx.Commit();
-            log($"Cluster tables migrated to version {version + 1} (Orleans {step.OrleansVersion})");
+            PostgresMigration.Execute(connection, tx,
+                """
+                INSERT INTO OrleansQuery (QueryKey, QueryText) VALUES (@key, @text)
+                ON CONFLICT (QueryKey) DO UPDATE SET QueryText = excluded.QueryText;
+                """,
+                ("key", key), ("text", text));
         }
+        PostgresMigration.Execute(connection, tx,
+            "DELETE FROM morvale_cluster_schema; INSERT INTO morvale_cluster_schema (version, orleans_version) VALUES (@version, @orleans);",
+            ("version", version + 1), ("orleans", step.OrleansVersion));
+        return $"Cluster tables migrated to version {version + 1} (Orleans {step.OrleansVersion})";
     }
 
     /// <summary>The stored version; 0 for a database that has never held a cluster.</summary>
-    public static int ReadVersion(NpgsqlConnection connection, NpgsqlTransaction? tx = null)
-    {
-        using var exists = new NpgsqlCommand("SELECT to_regclass('morvale_cluster_schema') IS NOT NULL;", connection, tx);
-        if (!(bool)exists.ExecuteScalar()!)
-            return 0;
-        using var cmd = new NpgsqlCommand("SELECT max(version) FROM morvale_cluster_schema;", connection, tx);
-        return cmd.ExecuteScalar() is int v ? v : 0;
-    }
-
-    private static void Execute(NpgsqlConnection connection, NpgsqlTransaction tx, string sql, params (string Name, object Value)[] parameters)
-    {
-        using var cmd = new NpgsqlCommand(sql, connection, tx);
-        foreach (var (name, value) in parameters)
-            cmd.Parameters.AddWithValue(name, value);
-        cmd.ExecuteNonQuery();
-    }
+    public static int ReadVersion(NpgsqlConnection connection, NpgsqlTransaction? tx = null) =>
+        PostgresMigration.ReadVersion(connection, "morvale_cluster_schema", tx);
 }

@@ -14,6 +14,12 @@ public interface IBattleGrain : IGrainWithStringKey
     /// <summary>"move", "switch", "attack", "end_turn"; true when the battle carried it out.</summary>
     Task<bool> Handle(uint userId, string type, string json);
 
+    /// <summary>
+    /// The same, straight from the player's front: carried out only when <paramref name="from"/> is
+    /// the connection the battle last heard the player on.
+    /// </summary>
+    Task<bool> Act(PlayerLink from, string type, string json);
+
     /// <summary>The player is back on a new connection: its battle screen is sent there.</summary>
     Task<bool> Rejoin(PlayerLink link);
 

@@ -16,6 +16,13 @@ public interface IFront : IGrainObserver
     [ResponseTimeout("00:00:02")]
     Task Deliver(long connection, Envelope[] envelopes);
 
+    /// <summary>
+    /// A battle's envelopes: as <see cref="Deliver"/>, and from now on the player's battle requests
+    /// go straight to battle <paramref name="battle"/>, until it sends "exit_battle".
+    /// </summary>
+    [ResponseTimeout("00:00:02")]
+    Task DeliverBattle(long connection, string battle, Envelope[] envelopes);
+
     /// <summary>Closes the connection if it is still open.</summary>
     [ResponseTimeout("00:00:02")]
     Task Close(long connection, string why);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Lobby;
@@ -17,14 +16,18 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
     private readonly Dictionary<uint, string> opened = new();
     // Battle keys must not repeat after this grain comes back on another node.
     private readonly string run = Guid.NewGuid().ToString("N")[..8];
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private double lastTick;
+    private readonly StepClock clock;
     private uint lastId;
 
-    public MatchmakerGrain(ClusterContext context) => this.context = context;
+    public MatchmakerGrain(ClusterContext context)
+    {
+        this.context = context;
+        clock = new StepClock(context.Time);
+    }
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        clock.Next();
         this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
         return Task.CompletedTask;
     }
@@ -75,9 +78,7 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
 
     private async Task Tick()
     {
-        var now = clock.Elapsed.TotalSeconds;
-        var dt = (float)Math.Clamp(now - lastTick, 0, 0.5);
-        lastTick = now;
+        var dt = clock.Next();
         foreach (var room in rooms.Values.ToList())
         {
             room.Tick(dt);
@@ -96,7 +97,7 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
         // Asked side by side; the room's order stays, so its first player still hosts the battle.
         var records = await Task.WhenAll(seated.Select(seat => TakeSeat(seat, room.Id, key)));
         var links = seated.Where((_, i) => records[i] is not null).Select(s => s.Link).ToList();
-        var bots = room.Type == BattleType.normal ? WaitingRoom.MaxPlayers - links.Count : 0;
+        var bots = WaitingRoom.BotsFor(room.Type, links.Count);
         if (links.Count == 0 || links.Count + bots < 2)
         {
             context.Log($"Room {room.Id} emptied as it opened");
@@ -143,7 +144,7 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
     {
         try
         {
-            await seat.Link.Front.Deliver(seat.Link.Connection, [body]);
+            await context.FrontOf(seat.Link).Deliver(seat.Link.Connection, [body]);
         }
         catch (Exception e)
         {

@@ -1,3 +1,6 @@
+// lobby/ owns where a user is: waiting rooms, running battles, seats and the rejoin grace.
+// It may call the shared library and reaches battles only through IBattle and IBattleFactory;
+// it never touches accounts, storage, sockets or Orleans, so both hosts can run it.
 using Morvale.Data;
 using Morvale.Data.Net;
 
@@ -251,7 +254,7 @@ internal sealed class BattleLobby
             p.battleId = room.Id;
             heldBy[p.id] = room.Id;
         }
-        var bots = room.Type == BattleType.normal ? WaitingRoom.MaxPlayers - players.Count : 0;
+        var bots = WaitingRoom.BotsFor(room.Type, players.Count);
         var battleNet = new BattleNet(room.Id, net, find);
         var battleLog = (string line) => log($"[battle {room.Id}] {line}");
         IBattle battle;

@@ -36,6 +36,9 @@ internal sealed class WaitingRoom
 
     public bool IsReady => IsCounting && TimeLeft <= 0;
 
+    /// <summary>Bots beside <paramref name="players"/> players when the room opens: a normal battle fills its start cells.</summary>
+    public static int BotsFor(BattleType type, int players) => type == BattleType.normal ? MaxPlayers - players : 0;
+
     public void Add(User user)
     {
         gathered.Add(user);

@@ -21,12 +21,14 @@ internal sealed class NetHost : IDisposable
     private readonly NetDataWriter writer = new();
     private IConnectionHandler? handler;
     private bool hasQueued;
+    private int events;
 
-    public NetHost(ServerLimits limits, Action<string> log)
+    /// <param name="datagram">called on the library's receive thread when a datagram that the next <see cref="Poll"/> may hand on arrives</param>
+    public NetHost(ServerLimits limits, Action<string> log, Action? datagram = null)
     {
         this.limits = limits;
         this.log = log;
-        manager = new NetManager(listener)
+        manager = new NetManager(listener, datagram is null ? null : new DatagramSignal(datagram))
         {
             AutoRecycle = false,
             // The library would otherwise reassemble messages of up to ~90 MB from any peer before
@@ -56,8 +58,13 @@ internal sealed class NetHost : IDisposable
             throw new InvalidOperationException($"Cannot bind UDP {bind}:{port}.");
     }
 
-    /// <summary>Delivers the events that arrived since the last call.</summary>
-    public void Poll() => manager.PollEvents();
+    /// <summary>Delivers the events that arrived since the last call; how many there were.</summary>
+    public int Poll()
+    {
+        var before = events;
+        manager.PollEvents();
+        return events - before;
+    }
 
     /// <summary>Advances budgets and drops peers that never logged in.</summary>
     public void Tick(float dt)
@@ -161,6 +168,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnRequest(ConnectionRequest request)
     {
+        events++;
         try
         {
             Admit(request);
@@ -198,6 +206,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
+        events++;
         try
         {
             if (byPeer.ContainsKey(peer.Id))
@@ -211,6 +220,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        events++;
         if (!byPeer.Remove(peer.Id, out var c))
             return;
         c.IsOpen = false;
@@ -230,6 +240,7 @@ internal sealed class NetHost : IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        events++;
         try
         {
             if (!byPeer.TryGetValue(peer.Id, out var c) || !c.IsOpen)

@@ -82,6 +82,14 @@ public sealed class PostgresAccountStore : IAccountStore
         {
             account.Items = ReadItems(connection, tx, account.Id);
         }
+        // Heard at the commit by every server that listens (SharedStoreWatch): one holding the
+        // account lets its session go at once.
+        using (var notify = new NpgsqlCommand("SELECT pg_notify(@channel, @payload);", connection, tx))
+        {
+            notify.Parameters.AddWithValue("channel", SharedStoreWatch.Channel);
+            notify.Parameters.AddWithValue("payload", FormattableString.Invariant($"{account.Id} {account.Epoch}"));
+            notify.ExecuteNonQuery();
+        }
         tx.Commit();
         return account;
     }
@@ -139,6 +147,13 @@ public sealed class PostgresAccountStore : IAccountStore
                 return false;
         }
         ApplyItems(connection, tx, accountId, change.Items);
+        // Heard at the commit by a server that holds the account, which shows it (SharedStoreWatch).
+        using (var notify = new NpgsqlCommand("SELECT pg_notify(@channel, @payload);", connection, tx))
+        {
+            notify.Parameters.AddWithValue("channel", SharedStoreWatch.ResultChannel);
+            notify.Parameters.AddWithValue("payload", new ResultNotice(accountId, battleKey, change).Write());
+            notify.ExecuteNonQuery();
+        }
         tx.Commit();
         return true;
     }

@@ -71,50 +71,17 @@ internal static class PostgresSchema
     public static int LatestVersion => steps.Length;
 
     /// <summary>Brings the database up to <paramref name="target"/> (the latest by default); refuses a newer one.</summary>
-    public static void Migrate(NpgsqlDataSource db, Action<string> log, int target = -1)
-    {
-        if (target < 0)
-            target = LatestVersion;
-        using var connection = db.OpenConnection();
-        while (true)
-        {
-            using var tx = connection.BeginTransaction();
-            Execute(connection, tx, "SELECT pg_advisory_xact_lock(@value);", MigrationLock);
-            Execute(connection, tx, "CREATE TABLE IF NOT EXISTS morvale_schema (version integer NOT NULL);");
-            var version = ReadVersion(connection, tx);
-            if (version > LatestVersion)
-            {
-                throw new InvalidOperationException(
-                    $"The database has schema version {version}, newer than this server's {LatestVersion}.");
-            }
+    public static void Migrate(NpgsqlDataSource db, Action<string> log, int target = -1) =>
+        new PostgresMigration(MigrationLock, "morvale_schema", "version integer NOT NULL", "The database", LatestVersion, Step).Run(db, log, target);
 
-            if (version >= target)
-            {
-                tx.Commit();
-                return;
-            }
-            Execute(connection, tx, steps[version]);
-            Execute(connection, tx, "DELETE FROM morvale_schema; INSERT INTO morvale_schema (version) VALUES (@value);", version + 1);
-            tx.Commit();
-            log($"Database schema migrated to version {version + 1}");
-        }
+    private static string Step(NpgsqlConnection connection, NpgsqlTransaction tx, int version)
+    {
+        PostgresMigration.Execute(connection, tx, steps[version]);
+        PostgresMigration.Execute(connection, tx, "DELETE FROM morvale_schema; INSERT INTO morvale_schema (version) VALUES (@value);", ("value", version + 1));
+        return $"Database schema migrated to version {version + 1}";
     }
 
     /// <summary>The stored version; 0 for a database this server has never seen.</summary>
-    public static int ReadVersion(NpgsqlConnection connection, NpgsqlTransaction? tx = null)
-    {
-        using var exists = new NpgsqlCommand("SELECT to_regclass('morvale_schema') IS NOT NULL;", connection, tx);
-        if (!(bool)exists.ExecuteScalar()!)
-            return 0;
-        using var cmd = new NpgsqlCommand("SELECT max(version) FROM morvale_schema;", connection, tx);
-        return cmd.ExecuteScalar() is int v ? v : 0;
-    }
-
-    private static void Execute(NpgsqlConnection connection, NpgsqlTransaction tx, string sql, long? value = null)
-    {
-        using var cmd = new NpgsqlCommand(sql, connection, tx);
-        if (value is long v)
-            cmd.Parameters.AddWithValue("value", v);
-        cmd.ExecuteNonQuery();
-    }
+    public static int ReadVersion(NpgsqlConnection connection, NpgsqlTransaction? tx = null) =>
+        PostgresMigration.ReadVersion(connection, "morvale_schema", tx);
 }

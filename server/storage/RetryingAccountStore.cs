@@ -33,8 +33,12 @@ public sealed class RetryingAccountStore : IAccountStore
         this.log = log;
         if (clock is null)
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            clock = () => watch.Elapsed;
+            // The retries' clock adapter, with the pause below: the database is away in real time.
+#pragma warning disable RS0030
+            var real = TimeProvider.System;
+#pragma warning restore RS0030
+            var start = real.GetTimestamp();
+            clock = () => real.GetElapsedTime(start);
         }
         this.clock = clock;
     }

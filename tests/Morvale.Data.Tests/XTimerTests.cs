@@ -1,3 +1,6 @@
+// The frame timer is held against the machine's clock it adapts.
+#pragma warning disable RS0030
+
 namespace Morvale.Data.Tests;
 
 public class XTimerTests

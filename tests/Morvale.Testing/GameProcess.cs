@@ -3,6 +3,9 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
+// A program in its own process runs on the machine's clock: its waits are bounded on it.
+#pragma warning disable RS0030
+
 namespace Morvale.Testing;
 
 /// <summary>

@@ -3,6 +3,9 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
+// The window's clock adapter: frame times come from the machine's clock here and nowhere else.
+#pragma warning disable RS0030
+
 namespace Morvale.Client.Engine;
 
 /// <summary>

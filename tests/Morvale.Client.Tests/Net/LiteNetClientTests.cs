@@ -20,9 +20,12 @@ public class LiteNetClientTests
             Assert.EndsWith("resolving", peer.Connect("localhost", server.Port, "Hail message"));
             var statuses = new List<NetConnectionStatus>();
             // The lookup runs on the thread pool, which a loaded machine serves late: the bound is
-            // generous in time, and each step only polls.
-            var bound = System.Diagnostics.Stopwatch.StartNew();
-            while (bound.Elapsed < TimeSpan.FromSeconds(20) && !statuses.Contains(NetConnectionStatus.Connected))
+            // generous in time (the machine's: the lookup runs on it), and each step only polls.
+#pragma warning disable RS0030
+            var real = TimeProvider.System;
+#pragma warning restore RS0030
+            var start = real.GetTimestamp();
+            while (real.GetElapsedTime(start) < TimeSpan.FromSeconds(20) && !statuses.Contains(NetConnectionStatus.Connected))
             {
                 server.Step(0.01f);
                 while (peer.ReadMessage() is { } m)
@@ -52,8 +55,12 @@ public class LiteNetClientTests
             peer.Connect("127.0.0.1", server.Port, "Hail message");
             var data = new List<int>();
             bool sent = false;
-            var bound = System.Diagnostics.Stopwatch.StartNew();
-            while (bound.Elapsed < TimeSpan.FromSeconds(30) && data.Count == 0)
+            // Bounded on the machine's clock: the library's threads run on it.
+#pragma warning disable RS0030
+            var real = TimeProvider.System;
+#pragma warning restore RS0030
+            var start = real.GetTimestamp();
+            while (real.GetElapsedTime(start) < TimeSpan.FromSeconds(30) && data.Count == 0)
             {
                 server.Poll();
                 if (!sent && server.Client != null)

@@ -76,7 +76,11 @@ public class ServerMessageFuzzTests(ITestOutputHelper output)
         using var s = new ScriptedClient().Connect();
         int lines = 0;
         var kinds = new Dictionary<string, int>();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // How long the run took, for the output only.
+#pragma warning disable RS0030
+        var real = TimeProvider.System;
+#pragma warning restore RS0030
+        var start = real.GetTimestamp();
         for (int sent = 0; sent < count;)
         {
             for (int i = 0; i < PerFrame && sent < count; i++, sent++)
@@ -92,7 +96,7 @@ public class ServerMessageFuzzTests(ITestOutputHelper output)
         for (int i = 0; i < 5_000 && s.Client.Net.IncomingWaiting > 0; i++)
             s.Step();
         CheckNoFailure(s, lines);
-        output.WriteLine($"{count} messages in {watch.Elapsed.TotalSeconds:0.0} s: " + string.Join(", ", kinds.OrderBy(k => k.Key).Select(k => k.Key + " " + k.Value)));
+        output.WriteLine($"{count} messages in {real.GetElapsedTime(start).TotalSeconds:0.0} s: " + string.Join(", ", kinds.OrderBy(k => k.Key).Select(k => k.Key + " " + k.Value)));
         output.WriteLine($"applied: {s.Client.Lines.Infos.Count(l => l.StartsWith("In message ", StringComparison.Ordinal))}, connected: {s.Client.Net.IsConnected}, frames: {s.Client.Engine.frameCount}");
         output.WriteLine($"dropped by the checks: {s.Client.Lines.Errors.Count(l => l.StartsWith("Dropped \"", StringComparison.Ordinal))}, unreadable: {s.Client.Lines.Errors.Count(l => l.Contains(" skipped: ", StringComparison.Ordinal) || l.StartsWith("Dropped an unreadable", StringComparison.Ordinal))}");
 

@@ -17,6 +17,9 @@ using Orleans.Runtime.Membership;
 using Orleans.Runtime.MembershipService;
 using Xunit.Abstractions;
 
+// Membership runs on the machine's clock (only the game's clock is stepped): how long it takes is read there.
+#pragma warning disable RS0030
+
 namespace Morvale.Server.Tests.Cluster;
 
 /// <summary>Silos of this process joining one cluster whose membership lives in PostgreSQL.</summary>

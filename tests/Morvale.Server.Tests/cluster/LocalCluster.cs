@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Net;
+using Microsoft.Extensions.Time.Testing;
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Cluster;
@@ -10,24 +10,41 @@ namespace Morvale.Server.Tests.Cluster;
 
 /// <summary>
 /// Nodes in this process, each a real silo meeting the others through the membership tables in
-/// PostgreSQL, and the players' wire-level clients. The silos run in real time on their own
-/// threads, so every wait here is bounded in seconds and fails with the nodes' last log lines.
+/// PostgreSQL, and the players' wire-level clients. The game's clock is the test's: every step
+/// moves it on by <see cref="StepSeconds"/> for the fronts and the grains' timers alike, so turns,
+/// countdowns and graces pass in steps. The silos' own upkeep and the network run in real time on
+/// their threads, so every wait is still bounded in seconds and fails with the nodes' last log lines.
 /// </summary>
 internal sealed class LocalCluster : IAsyncDisposable
 {
     private static readonly TimeSpan WaitBound = TimeSpan.FromSeconds(40);
+
+    /// <summary>Game seconds per step: the grains' shortest timer period, so no tick is skipped.</summary>
+    public const float StepSeconds = 0.05f;
+
+    /// <summary>
+    /// How much faster than real time the game's clock may run. Grain to grain calls and the
+    /// database take real time that no front sees; at this pace a battle's ten seconds to open are
+    /// still half a real second, and a test still takes seconds, not minutes.
+    /// </summary>
+    public const double MaxPace = 20;
+
     private readonly PostgresCluster cluster;
     private readonly List<ClusterNode> nodes = new();
     private readonly List<TestClient> clients = new();
     private readonly List<string> log = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly FakeTimeProvider clock = new();
+#pragma warning disable RS0030 // the pace of the game's clock is held against the machine's
+    private readonly TimeProvider real = TimeProvider.System;
+#pragma warning restore RS0030
+    private readonly long started;
     private readonly string database;
-    private double lastStep;
 
     public LocalCluster(PostgresCluster cluster)
     {
         this.cluster = cluster;
         database = cluster.NewDatabase();
+        started = real.GetTimestamp();
     }
 
     public ValueTask DisposeAsync()
@@ -50,7 +67,7 @@ internal sealed class LocalCluster : IAsyncDisposable
             Log = l =>
             {
                 lock (log)
-                    log.Add($"{clock.Elapsed.TotalSeconds:F3} {name}: {l}");
+                    log.Add($"{Seconds:F2} {name}: {l}");
             },
             RejoinGrace = rejoinGrace,
             RoundLimit = roundLimit,
@@ -58,7 +75,7 @@ internal sealed class LocalCluster : IAsyncDisposable
         var target = PostgresTarget.TryParse(database, out _)!;
         var store = new PostgresAccountStore(target, options.Log);
         var settings = new ClusterSettings { Database = target, SiloPort = FreePorts.Tcp(), GatewayPort = FreePorts.Tcp(), Timing = ClusterTiming.Fast };
-        var node = await ClusterNode.StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add));
+        var node = await ClusterNode.StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add), clock);
         nodes.Add(node);
         return node;
     }
@@ -84,12 +101,17 @@ internal sealed class LocalCluster : IAsyncDisposable
             return string.Join("\n", log.TakeLast(40));
     }
 
+    /// <summary>Game seconds since the cluster started.</summary>
+    public double Seconds => (clock.GetUtcNow() - clock.Start).TotalSeconds;
+
+    // The game's clock moves on while no player's call waits on the cluster, within its pace.
     private void Step()
     {
-        var now = clock.Elapsed.TotalSeconds;
+        var dt = nodes.All(n => n.IsIdle) && Seconds + StepSeconds <= MaxPace * real.GetElapsedTime(started).TotalSeconds ? StepSeconds : 0;
+        if (dt > 0)
+            clock.Advance(TimeSpan.FromSeconds(dt));
         foreach (var n in nodes)
-            n.Step((float)(now - lastStep));
-        lastStep = now;
+            n.Step(dt);
         foreach (var c in clients)
             c.Poll();
     }
@@ -107,26 +129,10 @@ internal sealed class LocalCluster : IAsyncDisposable
         return c;
     }
 
-    public static bool MyTurn(TestClient c) => c.Last<MsgServerBool>(MsgType.TurnActive)?.val == true;
+    public static bool MyTurn(TestClient c) => Hosts.Turns.IsMine(c);
 
-    // Ends the turn whenever it is this player's, until the battle has a result for everyone.
-    public void PlayUntilResults(params TestClient[] players)
-    {
-        var seen = players.Select(_ => 0).ToArray();
-        Until(() =>
-        {
-            for (var i = 0; i < players.Length; i++)
-            {
-                var turns = players[i].OfType(MsgType.TurnActive).Count();
-                if (turns == seen[i])
-                    continue;
-                seen[i] = turns;
-                if (MyTurn(players[i]))
-                    players[i].Send(MsgType.EndTurn, null);
-            }
-            return players.All(p => p.OfType(MsgType.BattleResult).Any());
-        }, "every player has a result");
-    }
+    /// <summary>Ends the turn whenever it is a player's, until every player has a result.</summary>
+    public void PlayUntilResults(params TestClient[] players) => Hosts.Turns.PlayUntilResults(Until, players);
 
     public bool Logged(string start, string part)
     {

@@ -49,7 +49,7 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
     }
 
     [PostgresFact]
-    public void A_login_on_B_ends_the_older_connection_on_A_at_its_next_save()
+    public void A_login_on_B_ends_the_older_connection_on_A_at_once()
     {
         using var pair = new Pair(cluster);
         using var onA = ProcessDeathTests.LogIn(pair.A, "roamer");
@@ -61,8 +61,7 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
         onB.SendJson(MsgType.UnselectItem, "2");
         Pump.Clients(() => onB.OfType(MsgType.Items).Count() == 2, onB);
 
-        // A still believes it owns the account; the store tells it otherwise and A lets go.
-        onA.Send(MsgType.SetName, new MsgClientName { name = "Stale" });
+        // A hears of B's claim from the database and lets go without waiting for a save of its own.
         // The log line reaches this process through a pipe, maybe after the disconnect does.
         Pump.Clients(() => onA.Disconnected is not null && pair.A.Output.Any(l => l.Contains("replaced by a newer login")), onA, onB);
         Assert.Contains(pair.A.Output, l => l.Contains("accounts in PostgreSQL 127.0.0.1:"));
@@ -85,10 +84,13 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
             Pump.Clients(() => onA.IsConnected && onB.IsConnected, onA, onB);
             onA.Send(MsgType.Login, new MsgClientName { name = token });
             onB.Send(MsgType.Login, new MsgClientName { name = token });
-            Pump.Clients(() => onA.OfType(MsgType.Items).Any() && onB.OfType(MsgType.Items).Any(), onA, onB);
+            // The older claim's session is let go at once, maybe before its account reached it.
+            static bool Settled(TestClient c) => c.OfType(MsgType.Items).Any() || c.Disconnected is not null;
+            Pump.Clients(() => Settled(onA) && Settled(onB) && (onA.IsConnected || onB.IsConnected), onA, onB);
             var id = pair.Stored(token)!.Id;
-            Assert.Equal(id, onA.Last<User>(MsgType.User)!.id);
-            Assert.Equal(id, onB.Last<User>(MsgType.User)!.id);
+            var shown = new[] { onA, onB }.Where(c => c.OfType(MsgType.Items).Any()).Select(c => c.Last<User>(MsgType.User)!.id).ToList();
+            Assert.NotEmpty(shown);
+            Assert.All(shown, s => Assert.Equal(id, s));
         }
     }
 
@@ -115,7 +117,7 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
     }
 
     [PostgresFact]
-    public void A_battle_played_on_A_still_counts_after_B_took_the_account_over()
+    public void A_battle_played_on_A_counts_once_and_shows_on_B_which_took_the_account_over()
     {
         var target = PostgresTarget.Parse(cluster.NewDatabase());
         var battles = new FakeBattleFactory();
@@ -138,6 +140,11 @@ public class SharedDatabaseTests : IClassFixture<PostgresCluster>
         Pump.Until(a.Server, () => onA.Disconnected is not null, onA);
         Assert.Contains(a.Log, l => l.Contains("replaced by a newer login"));
         Assert.Null(a.Server.Accounts.Get(id));
+
+        // B holds the account: the result A wrote shows on B's record and screen at once.
+        Pump.Until(b.Server, () => onB.Last<User>(MsgType.User)?.countBattles == 1, onB);
+        Assert.Equal(1, onB.Last<User>(MsgType.User)!.countWin);
+        Assert.Contains(b.Log, l => l.Contains("a result written elsewhere"));
 
         // The new owner's saves write name and stock only, so they do not undo the result.
         onB.SendJson(MsgType.UnselectItem, "2");

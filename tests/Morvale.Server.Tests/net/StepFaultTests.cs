@@ -45,13 +45,15 @@ public class StepFaultTests
         }
     }
 
-    private sealed class FailingClock : IClock
+    private sealed class FailingClock : TimeProvider
     {
         private readonly int failOnRead;
         private int reads;
 
         public FailingClock(int failOnRead) => this.failOnRead = failOnRead;
 
-        public double Seconds => ++reads == failOnRead ? throw new TimeoutException("the clock stalled") : reads * 0.01;
+        public override long TimestampFrequency => 100;
+
+        public override long GetTimestamp() => ++reads == failOnRead ? throw new TimeoutException("the clock stalled") : reads;
     }
 }

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using Morvale.Data;
 using Morvale.Data.Net;
 
+// The tests' real-time adapter: servers in other processes and threads can only be waited for, each wait bounded on the machine's clock.
+#pragma warning disable RS0030
+
 namespace Morvale.Testing.ServerHarness;
 
 /// <summary>

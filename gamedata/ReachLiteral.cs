@@ -1,6 +1,4 @@
-using Morvale.Data;
-
-namespace Morvale.Client.View;
+namespace Morvale.Data;
 
 /// <summary>
 /// The reachable cells the plain way: one road search per passable cell of the unit's window,
@@ -13,7 +11,7 @@ public static class ReachLiteral
     {
         Array.Clear(reach);
         int ap = actionPoint;
-        int r = ap / 2;
+        int r = ap / Movement.Straight;
         var rect = new WRect(0, 0, (int)map.Size.x, (int)map.Size.y);
         for (int x = pos.x - r; x <= pos.x + r; x++)
         {
@@ -23,7 +21,7 @@ public static class ReachLiteral
                 if (!map.IsMap(t) || !map.IsMoveBlock(t, false))
                     continue;
                 var road = new List<Vector2w>();
-                if (FR.Find(pos, t, rect, road, 0, map) && RoadPrice.Of(road) <= ap)
+                if (FR.Find(pos, t, rect, road, 0, map) && Movement.Road(road) <= ap)
                     reach[x, y] = true;
             }
         }

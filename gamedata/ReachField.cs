@@ -1,11 +1,8 @@
-using Morvale.Data;
-
-namespace Morvale.Client.View;
+namespace Morvale.Data;
 
 /// <summary>
 /// Which cells a unit can reach with its action points, with the same answer as searching a road
-/// to every cell of its window with <see cref="FR.Find"/> and pricing it (2 per straight step,
-/// 3 per diagonal), but without the searches that cannot matter:
+/// to every cell of its window with <see cref="FR.Find"/> and pricing it (<see cref="Movement.Road"/>), but without the searches that cannot matter:
 /// <list type="bullet">
 /// <item>One cheapest-route search from the unit first. Every road the path finder returns is a
 /// chain of neighbouring passable cells, so its price is at least the cheapest route's: a cell
@@ -24,7 +21,7 @@ namespace Morvale.Client.View;
 /// route there; those few go to the path finder itself.</item>
 /// </list>
 /// </summary>
-internal sealed class ReachField
+public sealed class ReachField
 {
     private const short Free = FR.Free;
     private const short StartMark = FR.StartMark;
@@ -67,7 +64,7 @@ internal sealed class ReachField
     public void Compute(Map map, Vector2w pos, int actionPoint, bool[,] reach)
     {
         int ap = actionPoint;
-        int r = Math.Max(0, ap / 2);
+        int r = Math.Max(0, ap / Movement.Straight);
         if (r == 0)
             return;
         // The wave from a target never gets further than ap − 1 cells from it.
@@ -109,7 +106,7 @@ internal sealed class ReachField
                 else if (Cost(t) > ap)
                     affordable = false;
                 else if (OpenBox(tc, tr, sc, sr))
-                    affordable = Octile(x - pos.x, y - pos.y) <= ap;
+                    affordable = Movement.Open(x - pos.x, y - pos.y) <= ap;
                 else
                     affordable = WavePrice(s, t, ap) <= ap;
                 if (affordable)
@@ -164,7 +161,7 @@ internal sealed class ReachField
                 int c = i >> Shift, r = i & Mask;
                 for (int d = 0; d < 8; d++)
                 {
-                    int nk = k + ((d & 1) == 0 ? 2 : 3);
+                    int nk = k + Movement.Step(d);
                     if (nk > ap)
                         continue;
                     int nc = c + sx[d], nr = r + sy[d];
@@ -211,13 +208,6 @@ internal sealed class ReachField
         return blocked == (Pass((sc << Shift) | sr) ? 0 : 1);
     }
 
-    private static int Octile(int dx, int dy)
-    {
-        int ax = Math.Abs(dx), ay = Math.Abs(dy);
-        int diagonal = Math.Min(ax, ay);
-        return 3 * diagonal + 2 * (Math.Max(ax, ay) - diagonal);
-    }
-
     // The path finder's wave from the target, in its order, then its back trace, priced; anything
     // above the points once the wave is too far to give an affordable road.
     private int WavePrice(int s, int t, int ap)
@@ -233,7 +223,7 @@ internal sealed class ReachField
         int idle = 0;
         for (int v = 0; ; v++)
         {
-            if (v > ap - 2)
+            if (v > ap - Movement.Straight)
                 return int.MaxValue;
             bool changed = false;
             int slot = v % 3;
@@ -299,7 +289,7 @@ internal sealed class ReachField
                 return int.MaxValue;
             c += sx[best];
             r += sy[best];
-            price += (best & 1) == 0 ? 2 : 3;
+            price += Movement.Step(best);
             if (bound == 0)
                 return price;
         }
@@ -315,7 +305,7 @@ internal sealed class ReachField
     {
         road.Clear();
         var rect = new WRect(0, 0, (int)map.Size.x, (int)map.Size.y);
-        return FR.Find(pos, new Vector2w(x, y), rect, road, 0, map) ? RoadPrice.Of(road) : null;
+        return FR.Find(pos, new Vector2w(x, y), rect, road, 0, map) ? Movement.Road(road) : null;
     }
 
     // Points beyond what the window holds: one road search per cell.
