@@ -160,7 +160,7 @@ else
         Log.Info("Morvale: playing on " + address);
     }
     var link = new ServerLink(address.Host, address.Port, token);
-    ClientScene.Build(scene, link);
+    ClientScene.Build(scene, link, settings: settings, settingsFolder: config);
     if (settings.SetAsideNotice is { } aside)
         Morvale.Client.UI.UIManager.instance?.ShowNotice(aside);
     // Back from a replay watched from the hangar: the game again, on the same server.
@@ -169,7 +169,7 @@ else
     Morvale.Client.Replay.ReplayScene.returnToGame = () =>
     {
         ClientScene.ForgetInstances();
-        ClientScene.Build(new GameScene(art), link);
+        ClientScene.Build(new GameScene(art), link, settings: settings, settingsFolder: config);
         if (relay)
             new SceneObject("ServerLog").AddComponent<ServerLogRelay>();
         new SceneObject("Window").AddComponent<GameWindow>();

@@ -28,6 +28,7 @@ public sealed class RealTimePacer : IBackend, IInputInjection
 
     public bool HasWindow => inner.HasWindow;
     public Vector2 ScreenSize => inner.ScreenSize;
+    public IAudioDevice Audio => inner.Audio;
     public bool CloseRequested => inner.CloseRequested;
 
     public bool Open() => inner.Open();

@@ -36,6 +36,9 @@ public static class GameCmdKey
     /// <summary>"shot": where the projectile ends.</summary>
     public const string Pos2 = "pos2";
 
+    /// <summary>"shot": the item type fired; a later addition, so a receiver may not find it.</summary>
+    public const string Item = "it";
+
     /// <summary>"open_d": one door's cell.</summary>
     public const string Door = "p";
 

@@ -305,7 +305,7 @@ public sealed class GameServer : IDisposable
         switch (Requests.Route(msg.type, user))
         {
             case RequestKind.SetName:
-                hangar.SetName(c, user, msg);
+                hangar.SetName(c, user, msg, seconds);
                 break;
             case RequestKind.SelectItem or RequestKind.UnselectItem:
                 hangar.SelectItem(c, user, msg);

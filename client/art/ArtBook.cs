@@ -28,6 +28,10 @@ public sealed class ArtBook
 
     public Sprite[] PlayerIdle { get; }
     public Sprite[] EnemyIdle { get; }
+
+    /// <summary>The figures in the colour-blind friendly look.</summary>
+    public Sprite[] PlayerIdleSafe { get; }
+    public Sprite[] EnemyIdleSafe { get; }
     public Sprite Projectile { get; }
     public Sprite Fog { get; }
     public Sprite SelectMarker { get; }
@@ -52,6 +56,8 @@ public sealed class ArtBook
             Blocks[code] = PropArt.Block(code);
         PlayerIdle = Enumerable.Range(0, FigureArt.IdleFrames).Select(i => FigureArt.Soldier(true, i)).ToArray();
         EnemyIdle = Enumerable.Range(0, FigureArt.IdleFrames).Select(i => FigureArt.Soldier(false, i)).ToArray();
+        PlayerIdleSafe = Enumerable.Range(0, FigureArt.IdleFrames).Select(i => FigureArt.Soldier(true, i, colourBlind: true)).ToArray();
+        EnemyIdleSafe = Enumerable.Range(0, FigureArt.IdleFrames).Select(i => FigureArt.Soldier(false, i, colourBlind: true)).ToArray();
         Projectile = FigureArt.Projectile();
         Fog = TileArt.Fog();
         SelectMarker = TileArt.SelectMarker();
@@ -81,7 +87,7 @@ public sealed class ArtBook
                 yield return s;
         }
 
-        foreach (var s in PlayerIdle.Concat(EnemyIdle))
+        foreach (var s in PlayerIdle.Concat(EnemyIdle).Concat(PlayerIdleSafe).Concat(EnemyIdleSafe))
             yield return s;
         yield return Projectile;
         yield return Fog;

@@ -9,11 +9,15 @@ public static class FigureArt
 
     public const int IdleFrames = 4;
 
-    /// <summary>Idle frame <paramref name="frame"/> of a soldier in the team colours.</summary>
-    public static Sprite Soldier(bool player, int frame)
+    /// <summary>
+    /// Idle frame <paramref name="frame"/> of a soldier in the team colours. The colour-blind
+    /// friendly figure is blue against orange, and the enemy's floor mark is a square of corner
+    /// brackets instead of a ring, so the sides differ in shape as well as colour.
+    /// </summary>
+    public static Sprite Soldier(bool player, int frame, bool colourBlind = false)
     {
-        var main = player ? Palette.Player : Palette.Enemy;
-        var dark = player ? Palette.PlayerDark : Palette.EnemyDark;
+        var main = colourBlind ? (player ? Palette.SafePlayer : Palette.SafeEnemy) : player ? Palette.Player : Palette.Enemy;
+        var dark = colourBlind ? Color.Lerp(main, Color.Black, 0.5f) : player ? Palette.PlayerDark : Palette.EnemyDark;
         // Breathing: the shoulders widen by a pixel and the weapon sways a little.
         float breath = frame switch { 0 => 0f, 1 => 0.6f, 2 => 1f, _ => 0.6f };
         float sway = frame switch { 1 => 0.5f, 3 => -0.5f, _ => 0f };
@@ -39,10 +43,27 @@ public static class FigureArt
         shape.Circle(14.4f, by - 1.8f, 1.2f, Color.Lerp(main, Color.White, 0.55f));
         var c = new PixelCanvas(S, S);
         // A team-coloured ring on the floor reads at a glance which side a figure is on.
-        c.Ring(16, 17, 12.5f, 1.6f, main.WithAlpha(0.55f));
+        if (colourBlind && !player)
+            Brackets(c, main.WithAlpha(0.9f));
+        else
+            c.Ring(16, 17, 12.5f, colourBlind ? 2.2f : 1.6f, main.WithAlpha(colourBlind ? 0.85f : 0.55f));
         c.Draw(shape.ShadowOf(2, 2, 0.5f), 0, 0);
         c.Draw(shape, 0, 0);
-        return c.ToSprite((player ? "player" : "enemy") + frame);
+        return c.ToSprite((player ? "player" : "enemy") + (colourBlind ? "-cb" : "") + frame);
+    }
+
+    // Four corner brackets around the cell: the enemy's mark in the colour-blind friendly look.
+    private static void Brackets(PixelCanvas c, Color color)
+    {
+        const float lo = 3.5f, hi = 29.5f, arm = 7f, w = 2.2f;
+        foreach (var (x, dx) in new[] { (lo, 1f), (hi, -1f) })
+        {
+            foreach (var (y, dy) in new[] { (lo + 1, 1f), (hi + 1, -1f) })
+            {
+                c.Line(x, y, x + dx * arm, y, w, color);
+                c.Line(x, y, x, y + dy * arm, w, color);
+            }
+        }
     }
 
     /// <summary>The projectile: a bright bolt with a glow.</summary>

@@ -35,4 +35,13 @@ public static class Palette
     public static readonly Color PathShade = Color.FromHex(0x101418, 0.75f);
     public static readonly Color FlyText = Color.FromHex(0xFFD166);
     public static readonly Color FlyTextOutline = Color.FromHex(0x1A0D05);
+
+    // The colour-blind friendly look: blue against orange and yellow, which every common kind of
+    // colour blindness still tells apart, with shapes and brightness doing the rest.
+    public static readonly Color SafePlayer = Color.FromHex(0x3AA0FF);
+    public static readonly Color SafeEnemy = Color.FromHex(0xF08C00);
+    public static readonly Color SafeYourTurn = Color.FromHex(0x56B4E9);
+    public static readonly Color SafeEnemyTurn = Color.FromHex(0xF0B000);
+    public static readonly Color SafeOutline = Color.FromHex(0xFFFFFF);
+    public static readonly Color SafeRange = Color.FromHex(0xF0E442);
 }

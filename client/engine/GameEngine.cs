@@ -41,6 +41,7 @@ public sealed class GameEngine
     internal readonly InterfaceState Interface = new();
     // Guarded by the log's own lock, as its process-wide sinks are.
     internal readonly List<ILogSink> logSinks = new();
+    internal readonly AudioMix AudioMix = new();
     internal Camera? mainCamera;
     internal float deltaTime;
     internal float unscaledDeltaTime;

@@ -31,6 +31,7 @@ public sealed class CmdDamage : CmdBase
         {
             battle.Damage(pos, damage);
             MapManager.instance?.AddFlyText(pos, damage);
+            BattleSounds.Damage(pos, damage);
         }
         return true;
     }

@@ -12,6 +12,9 @@ public sealed class CmdShot : CmdBase
     public bool isStart;
     public bool isDone;
 
+    /// <summary>The item fired (the catalogue's type); −1 when the server did not say.</summary>
+    public int itemType = -1;
+
     public CmdShot(List<GameCmdItemVal> val)
     {
         foreach (var v in val)
@@ -20,6 +23,8 @@ public sealed class CmdShot : CmdBase
                 pos1 = CmdValue.Pos(v);
             else if (v.t == GameCmdKey.Pos2)
                 pos2 = CmdValue.Pos(v);
+            else if (v.t == GameCmdKey.Item)
+                itemType = CmdValue.Int(v);
         }
     }
 
@@ -44,6 +49,7 @@ public sealed class CmdShot : CmdBase
             bool seen = battle.UnitAt(pos1) != null;
             battle.Shot(pos1, pos2);
             CameraController.instance?.FrameShot(pos1, pos2, seen);
+            BattleSounds.Shot(pos1, pos2, itemType);
             units.Shot(pos1, pos2, Complete);
         }
         return false;

@@ -31,6 +31,7 @@ public sealed class CmdSwitch : CmdBase
         {
             battle.Door(pos, isOpen);
             MapManager.instance?.SwitchBlock(pos, isOpen);
+            BattleSounds.Door(pos, isOpen);
         }
         return true;
     }

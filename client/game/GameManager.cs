@@ -125,8 +125,6 @@ public partial class GameManager : Component
                     ClickCell(posMap);
             }
         }
-        if (Input.GetCommandKeyDown(Key.S))
-            GameEngine.Current.RequestScreenshot();
     }
 
     /// <summary>The cell under world point (wx, wy), written into <see cref="PosMap"/>.</summary>

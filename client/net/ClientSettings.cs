@@ -5,15 +5,44 @@ using Morvale.Client.Engine;
 namespace Morvale.Client.Net;
 
 /// <summary>
-/// The client's settings file, settings.json in the config folder. Only the server address is
-/// read here; other members are kept as they are when the file is written back.
+/// The client's settings file, settings.json in the config folder: the server, the sound, the
+/// interface and the keys. Members this build does not know are kept as they are when the file is
+/// written back; a known member with an unusable value is logged and left at its default.
 /// </summary>
 public sealed class ClientSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>The frame limits the settings offer; 0 is none.</summary>
+    public static readonly int[] FrameLimits = [30, 60, 120, 144, 0];
+
+    public const float MinInterfaceScale = 0.8f;
+    public const float MaxInterfaceScale = 1.5f;
+
     /// <summary>HOST, HOST:PORT or [IPv6]:PORT; null plays against the embedded server.</summary>
     public ServerAddress? server;
+
+    /// <summary>Every sound, 0 to 1.</summary>
+    public float masterVolume = 1f;
+
+    /// <summary>The battle's sounds, 0 to 1.</summary>
+    public float effectsVolume = 1f;
+
+    public bool muted;
+
+    /// <summary>A factor on the interface's fitted size, <see cref="MinInterfaceScale"/> to <see cref="MaxInterfaceScale"/>.</summary>
+    public float interfaceScale = 1f;
+
+    public bool fullscreen;
+
+    /// <summary>Frames a second, one of <see cref="FrameLimits"/>.</summary>
+    public int frameLimit = 60;
+
+    /// <summary>Team colours, outline, turn sign and range square told apart by more than red and green.</summary>
+    public bool colourBlind;
+
+    /// <summary>The key table by action name; an action not listed keeps its default keys.</summary>
+    public SortedDictionary<string, string[]> keys = new(StringComparer.Ordinal);
 
     private JsonObject document = new();
 
@@ -67,6 +96,17 @@ public sealed class ClientSettings
     {
         ConfigFolder.Ensure(folder);
         document["server"] = server?.ToString();
+        document["masterVolume"] = Math.Round(masterVolume, 2);
+        document["effectsVolume"] = Math.Round(effectsVolume, 2);
+        document["muted"] = muted;
+        document["interfaceScale"] = Math.Round(interfaceScale, 2);
+        document["fullscreen"] = fullscreen;
+        document["frameLimit"] = frameLimit;
+        document["colourBlind"] = colourBlind;
+        var table = new JsonObject();
+        foreach (var (action, names) in keys)
+            table[action] = new JsonArray(names.Select(n => (JsonNode?)JsonValue.Create(n)).ToArray());
+        document["keys"] = table;
         string text = document.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
         ConfigFolder.WriteAtomically(Path.Combine(folder, FileName), text, userOnly: false);
     }
@@ -90,6 +130,7 @@ public sealed class ClientSettings
             return false;
         }
         document = obj;
+        ReadOptional(obj);
         var value = obj["server"];
         if (value is null)
             return true;
@@ -111,5 +152,61 @@ public sealed class ClientSettings
             return false;
         }
         return true;
+    }
+
+    // The members past the server: a bad one costs only itself, never the rest of the file.
+    private void ReadOptional(JsonObject obj)
+    {
+        masterVolume = Number(obj, "masterVolume", masterVolume, 0f, 1f);
+        effectsVolume = Number(obj, "effectsVolume", effectsVolume, 0f, 1f);
+        muted = Flag(obj, "muted", muted);
+        interfaceScale = Number(obj, "interfaceScale", interfaceScale, MinInterfaceScale, MaxInterfaceScale);
+        fullscreen = Flag(obj, "fullscreen", fullscreen);
+        colourBlind = Flag(obj, "colourBlind", colourBlind);
+        float limit = Number(obj, "frameLimit", frameLimit, 0f, 1000f);
+        if (Array.IndexOf(FrameLimits, (int)limit) >= 0 && limit == (int)limit)
+            frameLimit = (int)limit;
+        else
+            Log.Error($"Settings: \"frameLimit\" {limit} is not one of {string.Join(", ", FrameLimits)}; {frameLimit} is used.");
+        keys.Clear();
+        if (obj["keys"] is null)
+            return;
+        if (obj["keys"] is not JsonObject table)
+        {
+            Log.Error("Settings: \"keys\" is not an object; the default keys are used.");
+            return;
+        }
+        foreach (var (action, node) in table)
+        {
+            if (node is JsonArray list && list.All(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.String))
+                keys[action] = list.Select(n => n!.GetValue<string>()).ToArray();
+            else
+                Log.Error($"Settings: the keys of \"{action}\" are not a list of key names; its default keys are used.");
+        }
+    }
+
+    private static float Number(JsonObject obj, string name, float fallback, float min, float max)
+    {
+        var node = obj[name];
+        if (node is null)
+            return fallback;
+        if (node.GetValueKind() != JsonValueKind.Number || !float.IsFinite(node.GetValue<float>()))
+        {
+            Log.Error($"Settings: \"{name}\" is not a number; {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.");
+            return fallback;
+        }
+        return Math.Clamp(node.GetValue<float>(), min, max);
+    }
+
+    private static bool Flag(JsonObject obj, string name, bool fallback)
+    {
+        var node = obj[name];
+        if (node is null)
+            return fallback;
+        var kind = node.GetValueKind();
+        if (kind is JsonValueKind.True or JsonValueKind.False)
+            return kind == JsonValueKind.True;
+        Log.Error($"Settings: \"{name}\" is not true or false; {(fallback ? "true" : "false")} is used.");
+        return fallback;
     }
 }

@@ -414,6 +414,17 @@ public partial class NetManager : Component
             MessagesArrived?.Invoke(1);
     }
 
+    /// <summary>Leaves the server for another one: the next frame connects there and logs in again.</summary>
+    public void SwitchServer(string host, int port)
+    {
+        Disconnect();
+        serverHost = host;
+        serverPort = port;
+        isLogin = false;
+        timeConnect = 0f;
+        Log.Info("Switching to the server " + host + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Disconnects and forgets the client peer, if there is one.</summary>
     public void Disconnect()
     {

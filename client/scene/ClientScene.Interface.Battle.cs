@@ -27,7 +27,9 @@ public static partial class ClientScene
         turn.AddComponent<UIRect>().Place(new Vector2(1f, 0f), new Vector2(-14f, 30f), new Vector2(230f, 10f));
         kit.List(turn).Spacing = 8f;
         var use = Bind(kit.Button(turn, "Use", "Use item", 44f), ui.OnUse);
-        var end = Bind(kit.Button(turn, "EndTurn", "End turn  [Space]", 48f), ui.EndTurn);
+        var end = Bind(kit.Button(turn, "EndTurn", "End turn", 48f), ui.EndTurn);
+        WithKey(use, "Use item", GameAction.UseItem);
+        WithKey(end, "End turn", GameAction.EndTurn);
         ui.buttonUse = use.Object;
         ui.buttonEndTurn = end.Object;
         ui.uiRects.Add(use.Rect);
@@ -43,8 +45,9 @@ public static partial class ClientScene
         ui.battleList = battleList;
         ui.uiRects.Add(Rect(others));
 
-        var hints = kit.Panel(game, "Hints", new Vector2(0f, 0f), new Vector2(14f, 10f), new Vector2(560f, 34f));
-        var hint = kit.Label(hints, "Text", "Space end turn  ·  Esc close  ·  Drag to pan  ·  S screenshot", 15f, TextAnchor.MiddleCenter);
+        var hints = kit.Panel(game, "Hints", new Vector2(0f, 0f), new Vector2(14f, 10f), new Vector2(760f, 34f));
+        var hint = kit.Label(hints, "Text", "", 15f, TextAnchor.MiddleCenter);
+        KeyLabel.On(hint, HintText);
         hint.Color = Palette.TextDim;
         hint.Rect.Fill();
         ui.uiRects.Add(Rect(hints));
@@ -122,20 +125,26 @@ public static partial class ClientScene
         var o = kit.Panel(game, "ActionPanel", new Vector2(0f, 0f), Vector2.Zero, new Vector2(250f, 10f));
         kit.List(o).Spacing = 6f;
         var panel = o.AddComponent<UIActionPanel>();
-        (UIButton button, UILabel price, UILabel label) Row(string name, string text)
+        (UIButton button, UILabel price, UILabel label) Row(string name, string text, GameAction action)
         {
             var b = kit.Button(o, name, text, 40f);
             var label = b.Object.GetComponentInChildren<UILabel>()!;
             label.Alignment = TextAnchor.MiddleLeft;
-            label.Rect.SizeDelta = new Vector2(-24f, 0f);
+            // The key in front, the button's own words after it.
+            label.Rect.SizeDelta = new Vector2(-24f - KeyColumn, 0f);
+            label.Rect.AnchoredPosition = new Vector2(KeyColumn * 0.5f, 0f);
+            var key = kit.Label(b.Object, "Key", "", 15f, TextAnchor.MiddleLeft);
+            key.Color = Palette.TextDim;
+            key.Rect.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(KeyColumn, 30f));
+            KeyLabel.On(key, k => "[" + KeyBindings.KeyName(k.Get(action)) + "]");
             var price = kit.Label(b.Object, "Price", "", 18f, TextAnchor.MiddleRight);
             price.Rect.Fill();
             price.Rect.SizeDelta = new Vector2(-24f, 0f);
             return (b, price, label);
         }
-        var move = Row("Move", "Move");
-        var shot = Row("Shot", UIActionPanel.ShootText);
-        var door = Row("Door", "Door");
+        var move = Row("Move", "Move", GameAction.Move);
+        var shot = Row("Shot", UIActionPanel.ShootText, GameAction.Shoot);
+        var door = Row("Door", "Door", GameAction.Door);
         Bind(move.button, panel.OnMove);
         Bind(shot.button, () => panel.OnAttack(0));
         Bind(door.button, panel.OnSwitch);
@@ -174,5 +183,25 @@ public static partial class ClientScene
         choice.rootItems = rows;
         panel.SetShown(false);
         return panel;
+    }
+
+    /// <summary>Width of the key in front of an action panel button's words, in reference pixels.</summary>
+    private const float KeyColumn = 34f;
+
+    /// <summary>The battle's hint bar: the keys of the moment, as bound.</summary>
+    public static string HintText(KeyBindings k)
+    {
+        string Pan(int slot) => string.Concat(new[] { GameAction.PanUp, GameAction.PanLeft, GameAction.PanDown, GameAction.PanRight }
+            .Select(a => KeyBindings.KeyName(k.Get(a, slot))));
+        string Key(GameAction a) => KeyBindings.KeyName(k.Get(a));
+        return $"{Key(GameAction.EndTurn)} end turn  ·  {Key(GameAction.CentreUnit)} centre  ·  {Key(GameAction.NextEnemy)} next enemy  ·  "
+            + $"{Pan(0)} {Pan(1)} pan  ·  {Key(GameAction.ZoomIn)} {Key(GameAction.ZoomOut)} zoom  ·  Esc menu";
+    }
+
+    // A button's text with the key of its action beside it, following the key table.
+    private static void WithKey(UIButton button, string text, GameAction action)
+    {
+        var label = button.Object.GetComponentInChildren<UILabel>()!;
+        KeyLabel.On(label, k => text + "  [" + k.Describe(action) + "]");
     }
 }

@@ -23,6 +23,7 @@ public static partial class ClientScene
         Bind(kit.Button(pilot, "Replays", "Replays"), () => replays?.Open());
         // Bound to whichever advertising component is in charge when clicked: it outlives the scene.
         Bind(kit.Button(pilot, "Video", "Watch a video"), () => Ads.Ads.instance?.ShowRewarded());
+        Bind(kit.Button(pilot, "Settings", "Settings"), ui.OnSettings);
         var hint = kit.Label(pilot, "Hint", "Enter confirm  ·  Esc close", 14f, TextAnchor.MiddleLeft, 20f);
         hint.Color = Palette.TextDim;
         ui.uiRects.Add(Rect(pilot));

@@ -35,6 +35,7 @@ public static partial class ClientScene
         var kit = scene.Ui;
         BuildMenu(kit, hud, ui, ads);
         BuildBattle(kit, scene, hud, ui);
+        BuildSettings(kit, hud, ui);
         BuildDialogs(kit, hud, ui, ads);
         var local = Ads.Ads.instance?.service as LocalAdService;
         if (local?.BannerRect != null)

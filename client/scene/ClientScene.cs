@@ -18,9 +18,13 @@ public static partial class ClientScene
     /// <summary>
     /// Builds the game's components into the scene; its network manager connects to
     /// <paramref name="link"/>, through peers from <paramref name="peers"/> (null for the real one).
+    /// The player's <paramref name="settings"/> are written back to <paramref name="settingsFolder"/>
+    /// when they change (null: kept in memory, the defaults when none are given).
     /// </summary>
-    public static void Build(GameScene scene, ServerLink link, Func<PeerConfig, IClientPeer>? peers = null)
+    public static void Build(GameScene scene, ServerLink link, Func<PeerConfig, IClientPeer>? peers = null,
+        ClientSettings? settings = null, string? settingsFolder = null)
     {
+        BuildSettingsAndSounds(scene, settings, settingsFolder);
         // A battle's map starts under fog: the unit's sight lifts it.
         scene.MapManager.fogUntilSeen = true;
         BuildField(scene);
@@ -35,6 +39,23 @@ public static partial class ClientScene
     /// test's, say) answers for the next one: the current engine's registry holds them all.
     /// </summary>
     public static void ForgetInstances() => GameEngine.CurrentOrNull?.Instances.Clear();
+
+    // First, so every panel built after it shows the keys as bound.
+    private static void BuildSettingsAndSounds(GameScene scene, ClientSettings? settings, string? folder)
+    {
+        var o = new SceneObject("Settings");
+        o.SetShown(false);
+        var gs = o.AddComponent<UI.GameSettings>();
+        gs.settings = settings ?? new ClientSettings();
+        gs.folder = folder;
+        gs.art = scene.Art;
+        o.AddComponent<UI.BattleKeys>();
+        o.SetShown(true);
+        var sounds = new Art.SoundBook();
+        foreach (var name in sounds.Names)
+            Audio.Load(name, sounds.Samples(name), Art.SoundBook.SampleRate);
+        UIButton.ClickSound = Art.SoundBook.Click;
+    }
 
     /// <summary>Unit figures, projectile and path line.</summary>
     static partial void BuildField(GameScene scene);

@@ -19,7 +19,7 @@ public partial class UIManager
             CloseTopPanel();
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             ConfirmTopPanel();
-        else if (Input.GetCommandKeyDown(EndTurnKey) && IsEndTurnReady() && !Shown(panelLeave))
+        else if (GameSettings.Keys.Pressed(GameAction.EndTurn) && IsEndTurnReady() && !IsSettingsOpen && !Shown(panelEscMenu) && !Shown(panelLeave))
             EndTurn();
     }
 
@@ -51,8 +51,13 @@ public partial class UIManager
     private bool CloseTop()
     {
         if (Shown(panelLeave))
+        {
             OnLeaveNo();
-        else if (Shown(panelNotice))
+            return true;
+        }
+        if (CloseSettingsOrMenu())
+            return true;
+        if (Shown(panelNotice))
             CloseNotice();
         else if (Shown(panelBattleResult?.Object))
             panelBattleResult!.OnOk();
@@ -68,6 +73,9 @@ public partial class UIManager
             panelStock!.SetShown(false);
         else if (Shown(panelUserInfo))
             panelUserInfo!.SetShown(false);
+        else if (modeSource() == Game.GameMode.game && panelEscMenu != null)
+            // Nothing left to close in a battle: Esc brings up its menu.
+            panelEscMenu.SetShown(true);
         else
             return false;
         return true;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Morvale.Client.Art;
 using Morvale.Client.Engine;
 using Morvale.Client.Game;
 using Morvale.Client.Net;
@@ -79,11 +80,16 @@ public partial class UIManager : Component, IGameScreen
     /// <summary>Whether the client is logged in; the network manager's state by default.</summary>
     public Func<bool> loginSource = static () => NetManager.instance?.IsLogin ?? false;
 
+    private bool isYourTurnShown;
+
+    /// <summary>The turn sign in the colour-blind friendly look.</summary>
+    public bool isColourBlind;
+
     public static readonly Color ColorYourTurn = Color.FromBytes(241, 136, 0);
     public static readonly Color ColorEnemyTurn = Color.FromBytes(255, 0, 0);
 
     /// <summary>The key that ends the turn, shown on the end-turn button.</summary>
-    public const Key EndTurnKey = Key.Space;
+    public static Key EndTurnKey => GameSettings.Keys.Get(GameAction.EndTurn);
 
     protected internal override void Awake()
     {
@@ -148,9 +154,25 @@ public partial class UIManager : Component, IGameScreen
         // Offline, the battle waits on this side: the clock stands and nothing can be asked for.
         bool online = loginSource();
         SetBattleControls(online);
+        float before = timeBattle;
         if (online)
             timeBattle -= Time.DeltaTime;
         SetClockText(!online);
+        TickLastSeconds(before, timeBattle);
+    }
+
+    /// <summary>Seconds left on the player's clock from which each whole second ticks.</summary>
+    public const int ClockTickSeconds = 5;
+
+    // One tick as the clock passes each of its last whole seconds, only while the turn is the player's.
+    private void TickLastSeconds(float before, float after)
+    {
+        if (buttonEndTurn == null || !buttonEndTurn.IsShownInHierarchy)
+            return;
+        if (after <= 0f || before > ClockTickSeconds + 1)
+            return;
+        if (MathF.Ceiling(after) < MathF.Ceiling(before) && MathF.Ceiling(after) <= ClockTickSeconds)
+            BattleSounds.Interface(SoundBook.ClockTick);
     }
 
     /// <summary>What the battle clock adds while the connection is down.</summary>
@@ -231,6 +253,7 @@ public partial class UIManager : Component, IGameScreen
         PanelMenu?.SetShown(false);
         PanelGame?.SetShown(true);
         timeBattle = GameConst.timeTurn;
+        isYourTurnShown = false;
         SetClockText();
         textTime?.Object.SetShown(true);
         // A mark left by a hangar window has no release to guard here; kept, it would swallow the first tap on the map.
@@ -264,13 +287,40 @@ public partial class UIManager : Component, IGameScreen
 
     public void UpdateSignTurn(bool isYou)
     {
-        if (textSignTurn != null)
+        // The chime marks the turn coming to the player, not a repeat of a turn already shown.
+        if (isYou && !isYourTurnShown)
+            BattleSounds.Interface(SoundBook.YourTurn);
+        isYourTurnShown = isYou;
+        ShowSignTurn(isYou);
+        buttonEndTurn?.SetShown(isYou);
+        buttonUse?.SetShown(isYou);
+    }
+
+    /// <summary>
+    /// Switches the turn sign to the colour-blind friendly look (blue against yellow, and the
+    /// player's turn between marks, so it differs in more than colour) or back.
+    /// </summary>
+    public void SetColourBlind(bool on)
+    {
+        isColourBlind = on;
+        if (textSignTurn != null && textSignTurn.Text.Length > 0)
+            ShowSignTurn(isYourTurnShown);
+    }
+
+    private void ShowSignTurn(bool isYou)
+    {
+        if (textSignTurn == null)
+            return;
+        if (isColourBlind)
+        {
+            textSignTurn.Text = isYou ? "» Your turn «" : "Enemy turn";
+            textSignTurn.Color = isYou ? Palette.SafeYourTurn : Palette.SafeEnemyTurn;
+        }
+        else
         {
             textSignTurn.Text = isYou ? "Your turn" : "Enemy turn";
             textSignTurn.Color = isYou ? ColorYourTurn : ColorEnemyTurn;
         }
-        buttonEndTurn?.SetShown(isYou);
-        buttonUse?.SetShown(isYou);
     }
 
     /// <summary>True when the pointer is over a shown interface rectangle of <see cref="uiRects"/>.</summary>

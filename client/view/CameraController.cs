@@ -142,18 +142,42 @@ public sealed class CameraController : Component
         }
     }
 
+    /// <summary>Zooms by wheel notches (positive: in) about the middle of the screen.</summary>
+    public void ZoomAboutCentre(float notches)
+    {
+        var cam = camera ?? Camera.Main;
+        if (cam != null)
+            ZoomAbout(cam, notches, new Vector3(GameEngine.Current.ScreenSize * 0.5f, 0f));
+    }
+
+    /// <summary>Moves the view by a share of the screen's height (x right, y up); a glide under way stops.</summary>
+    public void Pan(Vector2 screens)
+    {
+        var cam = camera ?? Camera.Main;
+        if (cam == null)
+            return;
+        isMove = false;
+        float h = cam.ViewSize.Y;
+        Object.Position += new Vector3(screens.X * h, screens.Y * h, 0f);
+    }
+
     private void Zoom(Camera cam)
     {
         float wheel = Input.Wheel;
         if (wheel == 0f || Ui.IsPointerOverInterface())
             return;
+        ZoomAbout(cam, wheel, Input.PointerPosition3);
+    }
+
+    private void ZoomAbout(Camera cam, float wheel, Vector3 screen)
+    {
         float size = Math.Clamp(cam.OrthographicSize * MathF.Pow(1f - zoomStep, wheel), minSize, maxSize);
         if (size == cam.OrthographicSize)
             return;
-        // Keep the world point under the pointer where it is.
-        var before = cam.ScreenToWorldPoint(Input.PointerPosition3);
+        // Keep the world point at that screen point where it is.
+        var before = cam.ScreenToWorldPoint(screen);
         cam.OrthographicSize = size;
-        var after = cam.ScreenToWorldPoint(Input.PointerPosition3);
+        var after = cam.ScreenToWorldPoint(screen);
         Object.Position += new Vector3(before.X - after.X, before.Y - after.Y, 0f);
         // The stored drag point is in viewport units, which now mean other world units.
         lastMousePos = cam.ScreenToViewportPoint(Input.PointerPosition3);

@@ -97,6 +97,7 @@ public partial class UnitManager : Component
             HideUnit(id, complete);
             return;
         }
+        BattleSounds.Fall(unit.pos);
         unit.Fall(complete);
     }
 
@@ -118,6 +119,7 @@ public partial class UnitManager : Component
             complete();
             return;
         }
+        BattleSounds.Step(pos);
         unit.Move(pos, complete);
     }
 

@@ -19,6 +19,7 @@ internal sealed class Hangar
     private readonly Lobby.BattleLobby lobby;
     private readonly Action<string> log;
     private readonly VideoRewards rewards = new();
+    private readonly NameChanges names = new();
     private int rewardNumber;
 
     public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.BattleLobby lobby, Action<string> log)
@@ -84,10 +85,10 @@ internal sealed class Hangar
         SendAccount(user);
     }
 
-    /// <summary>"set_name" (see <see cref="HangarRules.SetName"/>).</summary>
-    public void SetName(Connection connection, User user, MsgClient msg)
+    /// <summary>"set_name" (see <see cref="HangarRules.SetName"/>), at server time <paramref name="now"/>.</summary>
+    public void SetName(Connection connection, User user, MsgClient msg, double now)
     {
-        if (HangarRules.SetName(user, msg.json, net, TrySave, log) is { } why)
+        if (HangarRules.SetName(user, msg.json, names, now, net, TrySave, log) is { } why)
             host.Strike(connection, why);
     }
 

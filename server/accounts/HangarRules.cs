@@ -10,8 +10,12 @@ namespace Morvale.Server.Accounts;
 /// </summary>
 internal static class HangarRules
 {
-    /// <summary>"set_name": trimmed, 1 to 16 printable characters; saved before the answer.</summary>
-    public static string? SetName(User user, string? json, INet net, Func<User, bool> trySave, Action<string> log)
+    /// <summary>
+    /// "set_name": trimmed, 1 to 16 printable characters, a rename at most once a minute of server
+    /// time <paramref name="now"/> (<see cref="NameChanges"/>); saved before the answer. A refused
+    /// name answers the record unchanged.
+    /// </summary>
+    public static string? SetName(User user, string? json, NameChanges names, double now, INet net, Func<User, bool> trySave, Action<string> log)
     {
         if (!RequestBody.TryRead<MsgClientName>(json, out var body, out var error) || body is null)
             return $"a \"set_name\" body that is not a name ({error})";
@@ -20,6 +24,12 @@ internal static class HangarRules
         {
             log($"Refused a name for user {user.id}: not 1 to {NameRule.MaxLength} printable characters");
             // The answer without a name opens the name entry again.
+            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
+            return null;
+        }
+        if (name != user.name && !names.TryChange(user, now, out var refusal))
+        {
+            log(refusal!);
             net.SendMsg(new MsgServer(user.id, MsgType.User, user));
             return null;
         }

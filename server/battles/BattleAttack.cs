@@ -69,11 +69,11 @@ internal sealed class BattleAttack
         TakeFromStock(f, itemId);
         if (info.isExplosion)
         {
-            Throw(f, info, pos, distance);
+            Throw(f, info, itemId, pos, distance);
         }
         else
         {
-            Fire(f, info, pos);
+            Fire(f, info, itemId, pos);
         }
         return true;
     }
@@ -103,13 +103,13 @@ internal sealed class BattleAttack
         }
     }
 
-    private void Fire(BattleFighter f, ItemInfoItem info, Vector2w target)
+    private void Fire(BattleFighter f, ItemInfoItem info, int itemId, Vector2w target)
     {
         var start = Centre(f.Pos);
         bool stopped = core.map.TraceRayShot(start, Aim(start, Centre(target), info.offset), GameConst.attackLen,
             out var points, false, f.Id, false);
         var end = Cell(points[^1]);
-        sight.Shot(f.Pos, end);
+        sight.Shot(f.Pos, end, itemId);
         var victim = stopped ? core.FindUnitAt(end) : null;
         if (victim is null || victim == f)
         {
@@ -119,13 +119,13 @@ internal sealed class BattleAttack
         Hurt(f, victim, Draw(info), end);
     }
 
-    private void Throw(BattleFighter f, ItemInfoItem info, Vector2w target, int distance)
+    private void Throw(BattleFighter f, ItemInfoItem info, int itemId, Vector2w target, int distance)
     {
         var start = Centre(f.Pos);
         core.map.TraceRayShot(start, Aim(start, Centre(target), info.offset), distance, out var points, true, f.Id, false);
         var burst = points[^1];
         var landing = Cell(burst);
-        sight.Shot(f.Pos, landing);
+        sight.Shot(f.Pos, landing, itemId);
         bool hit = false;
         if (core.FindUnitAt(landing) is { } onCell)
         {
@@ -146,7 +146,7 @@ internal sealed class BattleAttack
             if (core.FindUnitAt(end) is { } victim)
             {
                 hit = true;
-                sight.Shot(landing, end);
+                sight.Shot(landing, end, itemId);
                 Hurt(f, victim, Math.Max(1, Draw(info) / SplinterDivisor), end);
             }
         }

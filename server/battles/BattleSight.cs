@@ -165,8 +165,8 @@ internal sealed class BattleSight
         Refresh();
     }
 
-    /// <summary>A projectile flew from cell <paramref name="from"/> to cell <paramref name="to"/>.</summary>
-    public void Shot(Vector2w from, Vector2w to)
+    /// <summary>A projectile of item <paramref name="itemType"/> flew from cell <paramref name="from"/> to cell <paramref name="to"/>.</summary>
+    public void Shot(Vector2w from, Vector2w to, int itemType)
     {
         foreach (var viewer in core.Fighters)
         {
@@ -178,7 +178,7 @@ internal sealed class BattleSight
             var start = FirstSeen(viewer, from, to);
             if (start is not null)
             {
-                viewer.writer.Shot(start, to);
+                viewer.writer.Shot(start, to, itemType);
             }
         }
     }

@@ -51,9 +51,10 @@ internal sealed class CmdWriter
     public void OpenDoors(IEnumerable<Vector2w> doors) =>
         Add(GameCmdKind.OpenDoors, [.. doors.Select(d => (GameCmdKey.Door, Pos(d)))]);
 
-    public void Shot(Vector2w from, Vector2w to)
+    /// <summary>A projectile; the item type comes last, so a client that does not know it reads the rest as before.</summary>
+    public void Shot(Vector2w from, Vector2w to, int itemType)
     {
-        Add(GameCmdKind.Shot, (GameCmdKey.Pos1, Pos(from)), (GameCmdKey.Pos2, Pos(to)));
+        Add(GameCmdKind.Shot, (GameCmdKey.Pos1, Pos(from)), (GameCmdKey.Pos2, Pos(to)), (GameCmdKey.Item, Int(itemType)));
         float dx = to.x - from.x;
         float dy = to.y - from.y;
         PlaybackSeconds += MathF.Sqrt(dx * dx + dy * dy) * PlaybackTime.ShotSecondsPerCell;

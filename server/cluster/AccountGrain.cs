@@ -283,7 +283,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private async Task<RequestAnswer> SetName(string json)
     {
         var sent = new List<Envelope>();
-        if (HangarRules.SetName(user!, json, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
+        if (HangarRules.SetName(user!, json, context.Names, context.Seconds, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
             return RequestAnswer.Struck(why);
         await Send([.. sent]);
         return RequestAnswer.Done;

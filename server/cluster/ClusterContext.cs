@@ -46,6 +46,9 @@ internal sealed class ClusterContext
     /// <summary>The node's video reward limits, apart from the accounts so a new activation does not reset them.</summary>
     public VideoRewards Rewards { get; } = new();
 
+    /// <summary>The renames of this node's accounts, limited on its clock.</summary>
+    public NameChanges Names { get; } = new();
+
     /// <summary>Server time on this node: the sum of the front's steps, the one clock game rules read.</summary>
     public double Seconds
     {

@@ -39,14 +39,14 @@ public class ReplayWindowTests : IDisposable
             w=$(xdotool search --sync --name Morvale | head -1)
             xdotool mousemove --window "$w" {{ButtonX(0)}} {{buttonY}} click 1
             waitlog "Replay paused" 1
-            xdotool key --window "$w" s
+            xdotool key --window "$w" p
             waitlog "Screenshot saved" 1
             xdotool mousemove --window "$w" {{ButtonX(3)}} {{buttonY}} click 1
             waitlog "Replay speed ×4" 1
             xdotool mousemove --window "$w" {{ButtonX(0)}} {{buttonY}} click 1
             waitlog "Replay playing" 1
             waitlog "In message cmd" 3
-            xdotool key --window "$w" s
+            xdotool key --window "$w" p
             waitlog "Screenshot saved" 2
             xdotool mousemove --window "$w" {{ButtonX(6)}} {{buttonY}} click 1
             wait $pid

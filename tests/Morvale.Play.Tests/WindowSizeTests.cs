@@ -6,8 +6,8 @@ namespace Morvale.Play.Tests;
 /// <summary>The game's window is resized and put in full screen with real input (xdotool): the layout follows.</summary>
 public class WindowSizeTests : IDisposable
 {
-    // Waits (bounded) for the window and the banner, resizes it, types S into the name (no screenshot), leaves the
-    // field, takes a screenshot with S, then F11; every wait polls with a limit.
+    // Waits (bounded) for the window and the banner, resizes it, types P into the name (no screenshot), leaves the
+    // field, takes a screenshot with P, then F11; every wait polls with a limit.
     private const string Script = """
         dotnet "$1" --frames 900 --screenshot "$2/last.png" &
         pid=$!
@@ -18,13 +18,13 @@ public class WindowSizeTests : IDisposable
         xdotool windowsize "$wid" 960 540
         for i in $(seq 50); do xdotool getwindowgeometry "$wid" | grep -q "960x540" && break; sleep 0.1; done
         sleep 0.3
-        # Typed into the focused name field, S is a letter and takes no screenshot.
-        xdotool key --window "$wid" s
+        # Typed into the focused name field, P is a letter and takes no screenshot.
+        xdotool key --window "$wid" p
         sleep 0.3
-        # A press beside the field leaves it; then S and F11 act on the game.
+        # A press beside the field leaves it; then P and F11 act on the game.
         xdotool mousemove --window "$wid" 40 40; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
         sleep 0.3
-        xdotool key --window "$wid" s
+        xdotool key --window "$wid" p
         for i in $(seq 100); do ls "$3"/morvale/screenshots/scr*.png >/dev/null 2>&1 && break; sleep 0.1; done
         xdotool key --window "$wid" F11
         wait $pid
@@ -45,7 +45,7 @@ public class WindowSizeTests : IDisposable
         string output = p.stdout + p.stderr;
         Assert.True(p.exitCode == 0, output);
 
-        // One screenshot: the S typed into the name field was only a letter.
+        // One screenshot: the P typed into the name field was only a letter.
         // At 960x540 the interface is scaled down: the banner still runs along the bottom edge, the name dialog in the middle.
         var small = PngImage.Load(Directory.GetFiles(Path.Combine(data, "morvale", "screenshots"), "scr*.png").Single());
         Assert.Equal((960, 540), (small.Width, small.Height));

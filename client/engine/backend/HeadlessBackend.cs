@@ -12,6 +12,8 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
+    // Keys held down over frames, not only pressed.
+    private readonly HashSet<Key> kept = new();
     private Vector2 pointer;
     private bool pointerHeld;
     private bool pressedPending;
@@ -30,6 +32,11 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
     public bool HasWindow => false;
 
     public Vector2 ScreenSize { get; set; }
+
+    /// <summary>Every sound asked for, in order.</summary>
+    public RecordingAudio Sounds { get; } = new();
+
+    public IAudioDevice Audio => Sounds;
 
     public bool CloseRequested { get; set; }
 
@@ -87,9 +94,18 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
         edits.Add(TextEdit.Press(key));
     }
 
+    /// <summary>Presses a key in the next frame and keeps it held until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key)
+    {
+        pressed.Add(key);
+        held.Add(key);
+        kept.Add(key);
+    }
+
     /// <summary>Releases a held key in the next frame.</summary>
     public void ReleaseKey(Key key)
     {
+        kept.Remove(key);
         held.Remove(key);
         released.Add(key);
     }
@@ -145,7 +161,10 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
             input.keysHeld.Add(k);
         // Key presses last one frame; a key stays held until released.
         foreach (var k in pressed)
-            held.Remove(k);
+        {
+            if (!kept.Contains(k))
+                held.Remove(k);
+        }
         pressed.Clear();
         pressedPending = false;
         releasedPending = false;

@@ -15,6 +15,9 @@ public interface IBackend : IDisposable
     /// <summary>Screen size in pixels.</summary>
     Vector2 ScreenSize { get; }
 
+    /// <summary>Where sounds go; silent when the platform has no audio device.</summary>
+    IAudioDevice Audio { get; }
+
     /// <summary>The user asked to close the window.</summary>
     bool CloseRequested { get; }
 

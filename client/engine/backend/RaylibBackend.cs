@@ -15,7 +15,8 @@ namespace Morvale.Client.Engine;
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, IUiCaching, IInputInjection, IWindowControl
 {
-    private const double TargetFrameSeconds = 1.0 / 60.0;
+    private double targetFrameSeconds = 1.0 / 60.0;
+    private int frameRateLimit = 60;
 
     private readonly RaylibFonts fonts;
     private readonly Stopwatch clock = new();
@@ -23,6 +24,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
     private readonly RaylibInput input = new();
     private readonly RaylibFogShader fogShader = new();
     private readonly List<Vector2> mesh = new();
+    private readonly RaylibAudio audio = new();
     private double lastFrame;
     private double frameStart;
     private bool open;
@@ -45,6 +47,8 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
     public int FontAtlasLoads => fonts.AtlasLoads;
 
     public bool HasWindow => true;
+
+    public IAudioDevice Audio => audio;
 
     public Vector2 ScreenSize => open ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : new Vector2(InitialWidth, InitialHeight);
 
@@ -85,6 +89,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
         fonts.LoadAll();
         fogShader.Load();
         WarmUpFog();
+        audio.Open();
         clock.Start();
         lastFrame = frameStart = clock.Elapsed.TotalSeconds;
         return true;
@@ -123,6 +128,16 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
     }
 
     public bool IsFullscreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public int FrameRateLimit
+    {
+        get => frameRateLimit;
+        set
+        {
+            frameRateLimit = Math.Max(0, value);
+            targetFrameSeconds = frameRateLimit == 0 ? 0 : 1.0 / frameRateLimit;
+        }
+    }
 
     public void Clear(Color color)
     {
@@ -424,7 +439,9 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
 
     public void WaitForNextFrame()
     {
-        double left = TargetFrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
+        if (frameRateLimit == 0)
+            return;
+        double left = targetFrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
         if (left > 0)
             Raylib.WaitTime(left);
     }
@@ -436,6 +453,7 @@ public sealed unsafe class RaylibBackend : IBackend, ILayerBaking, IFogShading, 
         fonts.Dispose();
         atlas.Dispose();
         fogShader.Dispose();
+        audio.Dispose();
         GlfwHooks.Detach();
         Raylib.CloseWindow();
         open = false;

@@ -11,4 +11,7 @@ public interface IWindowControl
 
     /// <summary>True while the window covers the screen.</summary>
     bool IsFullscreen { get; }
+
+    /// <summary>Frames a second the window waits for; 0 draws as fast as it can.</summary>
+    int FrameRateLimit { get; set; }
 }

@@ -123,6 +123,8 @@ internal sealed class UiDrawList : IBackend
 
     public Vector2 ScreenSize => real.ScreenSize;
 
+    public IAudioDevice Audio => real.Audio;
+
     public bool CloseRequested => real.CloseRequested;
 
     public bool Open() => true;

@@ -19,6 +19,9 @@ internal sealed class InterfaceState
     /// <summary>The text input that receives typing.</summary>
     public UITextInput? Focused { get; set; }
 
+    /// <summary>The player's interface size, a factor on the fitted scale.</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>An interface button was clicked in this frame's interface phase.</summary>
     public bool ClickedThisFrame { get; private set; }
 

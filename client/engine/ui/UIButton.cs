@@ -18,6 +18,9 @@ public sealed class UIButton : UIWidget
     /// <summary>Called on every click.</summary>
     public event Action? Click;
 
+    /// <summary>The sound every button click asks for (by name); none when null.</summary>
+    public static string? ClickSound { get; set; }
+
     public bool IsHovered => Ui.Hovered == this || (Ui.Hovered != null && IsChild(Ui.Hovered.Object));
 
     public bool IsPressed => Ui.PressedButton == this;
@@ -25,8 +28,11 @@ public sealed class UIButton : UIWidget
     /// <summary>Clicks the button as if by the pointer.</summary>
     public void InvokeClick()
     {
-        if (Interactable)
-            Click?.Invoke();
+        if (!Interactable)
+            return;
+        if (ClickSound != null)
+            Audio.Play(ClickSound, 0.6f, 0f, isEffect: false);
+        Click?.Invoke();
     }
 
     protected internal override void OnDisable() => GameEngine.Current.Interface.ReleaseButton(this);

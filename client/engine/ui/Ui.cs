@@ -19,14 +19,24 @@ public static class Ui
 
     private static InterfaceState State => GameEngine.Current.Interface;
 
-    /// <summary>Reference units to screen pixels: the window fits the reference screen, but never below <see cref="MinScale"/>.</summary>
+    /// <summary>
+    /// Reference units to screen pixels: the window fits the reference screen, but never below
+    /// <see cref="MinScale"/>, times the player's <see cref="UserScale"/>.
+    /// </summary>
     public static float Scale
     {
         get
         {
             var s = GameEngine.Current.ScreenSize;
-            return MathF.Max(MinScale, MathF.Min(s.X / ReferenceWidth, s.Y / ReferenceHeight));
+            return MathF.Max(MinScale, MathF.Min(s.X / ReferenceWidth, s.Y / ReferenceHeight)) * State.UserScale;
         }
+    }
+
+    /// <summary>The player's interface size: 1 fits the window; the settings offer 0.8 to 1.5.</summary>
+    public static float UserScale
+    {
+        get => State.UserScale;
+        set => State.UserScale = Math.Clamp(value, 0.5f, 2f);
     }
 
     /// <summary>The topmost widget under the pointer that catches it, as drawn last frame.</summary>

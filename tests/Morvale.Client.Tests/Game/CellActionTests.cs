@@ -251,9 +251,10 @@ public class CellActionTests : IDisposable
     }
 
     [Fact]
-    public void The_S_key_saves_a_screenshot_named_scr_and_a_number()
+    public void The_screenshot_key_saves_a_screenshot_named_scr_and_a_number()
     {
-        s.Client.Backend.PressKey(Key.S);
+        // S pans the map with WASD; the screenshot has a key of its own in the key table.
+        s.Client.Backend.PressKey(GameSettings.Keys.Get(GameAction.Screenshot));
         s.Step();
         var path = Assert.Single(s.Client.Backend.Screenshots);
         Assert.Equal(UserFolders.Screenshots, Path.GetDirectoryName(path));

@@ -65,6 +65,7 @@ public class PanelTests
         Assert.True(field.IsFocused);
         u.w.backend.TypeText("S");
         u.w.backend.PressKey(Key.S);
+        u.w.backend.PressKey(GameSettings.Keys.Get(GameAction.Screenshot));
         u.Step();
         u.w.backend.TypeText(" ");
         u.w.backend.PressKey(UIManager.EndTurnKey);
@@ -75,7 +76,7 @@ public class PanelTests
 
         // Without the focus the same keys act on the game.
         Ui.Focused = null;
-        u.Key(Key.S);
+        u.Key(GameSettings.Keys.Get(GameAction.Screenshot));
         u.Key(UIManager.EndTurnKey);
         Assert.Single(u.w.backend.Screenshots);
         Assert.Equal(MsgType.EndTurn, Assert.Single(u.TakeSent()).type);

@@ -29,9 +29,9 @@ public static partial class UiPreview
     {
         if (args.Length == 2 && args[0] == "--close-window")
             return X11Close.Send(args[1]);
-        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting", "turns", "folded", "shot", "leave", "replays" }.Contains(args[1]))
+        if (args.Length != 3 || args[0] != "--ui-preview" || !new[] { "hangar", "battle", "advert", "result", "name", "waiting", "turns", "folded", "shot", "leave", "replays", "settings", "palette" }.Contains(args[1]))
         {
-            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting|turns|folded|shot|leave|replays DIR, or --close-window WINDOW-ID");
+            Console.Error.WriteLine("usage: --ui-preview hangar|battle|advert|result|name|waiting|turns|folded|shot|leave|replays|settings|palette DIR, or --close-window WINDOW-ID");
             return 2;
         }
         string dir = args[2];
@@ -62,7 +62,7 @@ public static partial class UiPreview
         ui.SetName(user.name);
         ui.ShowButtonBattle(true);
         ui.UpdateRating(Rating());
-        if (args[1] is "battle" or "result" or "shot" or "leave")
+        if (args[1] is "battle" or "result" or "shot" or "leave" or "palette")
         {
             mode = GameMode.game;
             Battle(scene, ui);
@@ -76,6 +76,10 @@ public static partial class UiPreview
             return ShotPreview(engine, scene, ui, dir);
         if (args[1] == "leave")
             return LeavePreview(engine, ui, net, dir);
+        if (args[1] == "palette")
+            return PalettePreview(engine, scene, ui, dir);
+        if (args[1] == "settings")
+            return SettingsPreview(engine, ui, dir);
         if (args[1] == "result")
         {
             GameManager.instance!.Battle.Seat("Bea", "left", 0);

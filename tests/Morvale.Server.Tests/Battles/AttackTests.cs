@@ -79,7 +79,7 @@ public class AttackTests
         Attack(fx, 0, P(2, 1));
         int damage = 100 - fx.Me(1).health;
         Assert.InRange(damage, 25, 75);
-        var expected = new[] { "shot pos1=1,1 pos2=2,1", $"dmg pos=2,1 d={damage}" };
+        var expected = new[] { "shot pos1=1,1 pos2=2,1 it=0", $"dmg pos=2,1 d={damage}" };
         Assert.Equal(expected, fx.Cmds(0));
         Assert.Equal(expected, fx.Cmds(1));
         Assert.Equal(8, fx.Me(0).actionPoint);

@@ -92,9 +92,9 @@ public class BotTests
         // Three bullets for its twelve points; its explosive would hurt itself this close.
         Assert.Equal(
         [
-            "shot pos1=3,2 pos2=1,1",
-            "shot pos1=3,2 pos2=1,1",
-            "shot pos1=3,2 pos2=1,3",
+            "shot pos1=3,2 pos2=1,1 it=0",
+            "shot pos1=3,2 pos2=1,1 it=0",
+            "shot pos1=3,2 pos2=1,3 it=0",
         ], fx.Cmds(1).Where(c => c.StartsWith("shot", StringComparison.Ordinal)));
         Assert.All(fx.Cmds(1).Where(c => c.StartsWith("dmg", StringComparison.Ordinal)),
             c => Assert.Matches("^dmg pos=1,[13] d=[1-9][0-9]*$", c));

@@ -54,7 +54,7 @@ public class CrateTests
 
         fx.Send(0, MsgType.Attack, new MsgClientAttack { itemId = 0, pos = P(5, 2) });
         Assert.Equal(8, fx.Me(0).actionPoint);
-        Assert.Equal(["shot pos1=2,2 pos2=5,2", "dmg pos=5,2 d=0"], fx.Cmds(0));
+        Assert.Equal(["shot pos1=2,2 pos2=5,2 it=0", "dmg pos=5,2 d=0"], fx.Cmds(0));
         Assert.Equal(100, fx.Me(1).health);
     }
 

@@ -137,8 +137,9 @@ public class SightTests
 
         fx.Send(0, MsgType.Attack, new MsgClientAttack { itemId = 2, pos = P(8, 3) });
 
-        Assert.Contains("shot pos1=2,3 pos2=8,3", fx.Cmds(0));
-        Assert.Contains("shot pos1=4,3 pos2=8,3", fx.Cmds(2));
+        // The shot names the item fired, so the player hears which one.
+        Assert.Contains("shot pos1=2,3 pos2=8,3 it=2", fx.Cmds(0));
+        Assert.Contains("shot pos1=4,3 pos2=8,3 it=2", fx.Cmds(2));
         Assert.Contains(fx.Cmds(2), c => c.StartsWith("dmg pos=8,3", StringComparison.Ordinal));
     }
 }

@@ -54,6 +54,27 @@ public sealed class HostContractTests : IClassFixture<PostgresCluster>
 
     [Theory]
     [MemberData(nameof(Hosts))]
+    public async Task A_rename_after_the_first_name_is_taken_and_a_second_within_the_minute_is_refused(string kind)
+    {
+        await using var host = await GameHost.Start(kind, postgres);
+        var c = host.Player(0, "contract-rename", "Ada");
+        string Ask(string name)
+        {
+            var answers = c.OfType(MsgType.User).Count();
+            c.Send(MsgType.SetName, new MsgClientName { name = name });
+            host.Until(() => c.OfType(MsgType.User).Count() > answers, "the answer to " + name);
+            return c.Last<User>(MsgType.User)!.name!;
+        }
+
+        Assert.Equal("Bea", Ask("Bea"));
+        Assert.Equal("Bea", host.Stored("contract-rename")!.Name);
+        // Well within a minute of the first rename (the test takes seconds).
+        Assert.Equal("Bea", Ask("Cid"));
+        Assert.Equal("Bea", host.Stored("contract-rename")!.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Hosts))]
     public async Task An_item_chosen_in_the_hangar_is_confirmed_and_stored(string kind)
     {
         await using var host = await GameHost.Start(kind, postgres);

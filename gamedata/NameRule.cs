@@ -1,12 +1,18 @@
 using System.Globalization;
 using System.Text;
 
-namespace Morvale.Server.Accounts;
+namespace Morvale.Data;
 
-/// <summary>Display names: trimmed, 1 to 16 printable characters.</summary>
-internal static class NameRule
+/// <summary>
+/// Display names: trimmed, 1 to 16 printable characters, the first name and every rename alike.
+/// The server decides with it; the client uses it to say what is wrong before it asks.
+/// </summary>
+public static class NameRule
 {
     public const int MaxLength = 16;
+
+    /// <summary>Seconds of server time an account waits between renames (its first name waits for nothing).</summary>
+    public const double RenameIntervalSeconds = 60;
 
     /// <summary>The trimmed name, or null when it is not acceptable.</summary>
     public static string? Clean(string? raw)
