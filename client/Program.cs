@@ -135,13 +135,23 @@ else
         return 1;
     }
     var address = options.server ?? settings.server;
-    if (address == null)
+    // Started once, at the start or when the settings switch back to it; it stops with the game.
+    ServerAddress StartEmbedded()
     {
-        string dataDir = Path.Combine(UserFolders.Data, "server");
-        try
+        if (embedded == null)
         {
             // It returns once its socket is bound, so the first attempt finds it listening.
-            embedded = GameServer.StartEmbedded(dataDir, 0, ServerLogRelay.Add);
+            embedded = GameServer.StartEmbedded(Path.Combine(UserFolders.Data, "server"), 0, ServerLogRelay.Add);
+            new SceneObject("ServerLog").AddComponent<ServerLogRelay>();
+            Log.Info("Morvale: playing on the embedded server, 127.0.0.1 port " + embedded.Port);
+        }
+        return new ServerAddress("127.0.0.1", embedded.Port);
+    }
+    if (address == null)
+    {
+        try
+        {
+            address = StartEmbedded();
         }
         catch (Exception e)
         {
@@ -151,9 +161,6 @@ else
             file?.Dispose();
             return 1;
         }
-        address = new ServerAddress("127.0.0.1", embedded.Port);
-        new SceneObject("ServerLog").AddComponent<ServerLogRelay>();
-        Log.Info("Morvale: playing on the embedded server, 127.0.0.1 port " + embedded.Port);
     }
     else
     {
@@ -161,16 +168,17 @@ else
     }
     var link = new ServerLink(address.Host, address.Port, token);
     ClientScene.Build(scene, link, settings: settings, settingsFolder: config);
+    Morvale.Client.UI.GameSettings.instance!.startEmbedded = StartEmbedded;
     if (settings.SetAsideNotice is { } aside)
         Morvale.Client.UI.UIManager.instance?.ShowNotice(aside);
     // Back from a replay watched from the hangar: the game again, on the same server.
     Morvale.Client.Replay.ReplayScene.art = art;
-    bool relay = embedded != null;
     Morvale.Client.Replay.ReplayScene.returnToGame = () =>
     {
         ClientScene.ForgetInstances();
         ClientScene.Build(new GameScene(art), link, settings: settings, settingsFolder: config);
-        if (relay)
+        Morvale.Client.UI.GameSettings.instance!.startEmbedded = StartEmbedded;
+        if (embedded != null)
             new SceneObject("ServerLog").AddComponent<ServerLogRelay>();
         new SceneObject("Window").AddComponent<GameWindow>();
     };

@@ -27,6 +27,12 @@ public sealed class GameSettings : Component
     /// <summary>The pictures the colour-blind look swaps in.</summary>
     public ArtBook? art;
 
+    /// <summary>
+    /// Starts the embedded server if it is not running and gives its address; null where the
+    /// program keeps none (a replay, a test). It throws when the server cannot start.
+    /// </summary>
+    public Func<ServerAddress>? startEmbedded;
+
     public KeyBindings keys = new();
 
     /// <summary>The key table in effect, the defaults when no settings component runs.</summary>

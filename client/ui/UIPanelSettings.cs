@@ -195,12 +195,25 @@ public sealed class UIPanelSettings : Component
             SetStatus(textServerStatus, "Not saved: the settings file cannot be written", true);
             return;
         }
-        // Another server at once from the hangar; a battle is not left for it, and the embedded
-        // server is started by the game itself, at its next start.
+        // Another server at once from the hangar; a battle is not left for it. The embedded one
+        // is started here when the program can, else at the next start.
         var net = NetManager.instance;
-        bool now = address != null && net != null && modeSource() != GameMode.game && serverSource() != address;
+        bool inHangar = net != null && modeSource() != GameMode.game;
+        var target = address;
+        if (target == null && inHangar && gs.startEmbedded is { } start)
+        {
+            try
+            {
+                target = start();
+            }
+            catch (Exception e)
+            {
+                Log.Error("The embedded server cannot start: " + e.Message);
+            }
+        }
+        bool now = target != null && inHangar && serverSource() != target;
         if (now)
-            net!.SwitchServer(address!.Host, address.Port);
+            net!.SwitchServer(target!.Host, target.Port);
         SetStatus(textServerStatus, (address == null ? "Saved: the embedded server" : "Saved: " + address)
             + (now ? ", connecting" : ", from the next start"), false);
     }

@@ -145,6 +145,30 @@ public class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_embedded_server_saved_from_the_hangar_is_started_and_played_on_at_once()
+    {
+        int starts = 0;
+        GameSettings.instance!.startEmbedded = () =>
+        {
+            starts++;
+            return new ServerAddress("127.0.0.1", 47001);
+        };
+        OpenFromHangar();
+        Panel.inputServer!.Text = "embedded";
+        Press("Server", "Do");
+        var net = Morvale.Client.Net.NetManager.instance!;
+        Assert.Equal("Saved: the embedded server, connecting", Panel.textServerStatus!.Text);
+        Assert.Equal(("127.0.0.1", 47001, 1), (net.serverHost, net.serverPort, starts));
+        Assert.Null(Saved().server);
+
+        // One that cannot start leaves the connection as it is and says so at the next start.
+        GameSettings.instance.startEmbedded = () => throw new IOException("the data folder is read-only");
+        Press("Server", "Do");
+        Assert.Equal("Saved: the embedded server, from the next start", Panel.textServerStatus.Text);
+        Assert.Equal(("127.0.0.1", 47001), (net.serverHost, net.serverPort));
+    }
+
+    [Fact]
     public void A_server_saved_in_a_battle_waits_for_the_next_start()
     {
         var net = Morvale.Client.Net.NetManager.instance!;
