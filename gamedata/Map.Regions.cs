@@ -116,5 +116,5 @@ public partial class Map
     }
 
     // The codes IsMoveBlock lets through when passage is forced: doors count whatever their state.
-    private static bool IsPassableForced(int block) => block is 0 or 2 or 9 or 12 or 13 or 14 or 15;
+    private static bool IsPassableForced(int block) => block == 2 || IsCrossable(block);
 }

@@ -29,6 +29,9 @@ public static class MapBoxes
     /// </summary>
     public const int MaxShareOfCells = 8;
 
+    /// <summary>The longest box list a map of <paramref name="width"/> × <paramref name="height"/> takes.</summary>
+    public static int MaxCount(int width, int height) => width * height / MaxShareOfCells;
+
     /// <summary>The mix of a battle's boxes: each code with its weight, in drawing order.</summary>
     public static IReadOnlyList<(int code, int weight)> Table { get; } =
     [
@@ -88,7 +91,7 @@ public static class MapBoxes
         ArgumentNullException.ThrowIfNull(map);
         if (boxes is null)
             return;
-        int most = map.Size.x * map.Size.y / MaxShareOfCells;
+        int most = MaxCount(map.Size.x, map.Size.y);
         if (boxes.Count > most)
             throw new ArgumentException($"{boxes.Count} boxes on a map of {map.Size.x}x{map.Size.y}; it takes at most {most}.", nameof(boxes));
         foreach (int code in boxes)

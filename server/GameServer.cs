@@ -380,7 +380,7 @@ public sealed class GameServer : IDisposable
             sessions.Unbind(c);
             c.UserId = 0;
             Lobby.Leave(user);
-            host.Close(c, "replaced by a newer login", SessionEnd.Replaced());
+            host.CloseReplaced(c);
         }
         user.connected = false;
         user.address = null;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morvale.Data;
+using Morvale.Data.Net;
 
 namespace Morvale.Client.Game;
 
@@ -306,19 +307,19 @@ public sealed class BattleState
         var note = seats.Find(s => s.name == name);
         switch (state)
         {
-            case "left":
+            case MsgServerSeat.StateLeft:
                 if (note == null)
                     seats.Add(note = new SeatNote(name, true, 0));
                 note.isLeft = true;
                 note.secondsLeft = 0;
                 break;
-            case "lost":
+            case MsgServerSeat.StateLost:
                 if (note == null)
                     seats.Add(note = new SeatNote(name, false, seconds));
                 note.isLeft = false;
                 note.secondsLeft = Math.Max(0, seconds);
                 break;
-            case "back":
+            case MsgServerSeat.StateBack:
                 if (note != null)
                     seats.Remove(note);
                 Add(name + " is back", CombatLineKind.Info);

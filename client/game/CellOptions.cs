@@ -50,7 +50,7 @@ public sealed class CellOptions
     /// the units the player knows of standing on their cells (<paramref name="units"/>: id and
     /// cell, the player's own unit among them or not).
     /// </summary>
-    public static CellOptions For(Map map, Unit unit, Vector2w pos, IReadOnlyCollection<(int id, Vector2w pos)> units)
+    public static CellOptions For(Map map, Unit unit, Vector2w pos, IReadOnlyCollection<(int id, Vector2w pos)> units, bool judgeShot = true)
     {
         var o = new CellOptions { pos = new Vector2w(pos) };
         var from = unit.pos;
@@ -70,7 +70,7 @@ public sealed class CellOptions
             && !o.road.Skip(1).Any(c => IsHeld(units, c, unit.id));
 
         int distance = from.GetR(pos);
-        o.isShot = unit.actionPoint >= GameConst.attackAp && distance > 0 && distance <= GameConst.attackLen
+        o.isShot = judgeShot && unit.actionPoint >= GameConst.attackAp && distance > 0 && distance <= GameConst.attackLen
             && map.TraceRayVisible(Centre(from), Centre(pos), distance);
         if (o.isShot)
             o.shot = TraceShot(map, unit, pos, units);

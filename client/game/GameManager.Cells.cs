@@ -35,13 +35,16 @@ public partial class GameManager
     /// </summary>
     public Func<IReadOnlyCollection<(int id, Vector2w pos)>> knownUnits = ShownFigures;
 
-    /// <summary>What the player's unit can do with a cell now; null outside a battle with a unit and a map.</summary>
-    public CellOptions? OptionsFor(Vector2w pos)
+    /// <summary>
+    /// What the player's unit can do with a cell now; null outside a battle with a unit and a map.
+    /// Without <paramref name="judgeShot"/> the shot is left out (a hover shows only the walk).
+    /// </summary>
+    public CellOptions? OptionsFor(Vector2w pos, bool judgeShot = true)
     {
         var map = MapManager.instance?.Map;
         if (unit?.pos == null || map == null)
             return null;
-        return CellOptions.For(map, unit, pos, knownUnits());
+        return CellOptions.For(map, unit, pos, knownUnits(), judgeShot);
     }
 
     /// <summary>

@@ -141,7 +141,7 @@ public partial class GameManager
     public void MsgSeat(MsgServer msg)
     {
         var body = Body<MsgServerSeat>(msg);
-        if (string.IsNullOrEmpty(body.name) || body.state is not ("left" or "lost" or "back"))
+        if (string.IsNullOrEmpty(body.name) || body.state is not (MsgServerSeat.StateLeft or MsgServerSeat.StateLost or MsgServerSeat.StateBack))
         {
             Log.Error("Message \"seat\" skipped: no name or an unknown state \"" + body.state + "\"");
             return;
@@ -198,7 +198,7 @@ public partial class GameManager
     {
         var body = Body<MsgServerItemsEarned>(msg);
         var gains = ItemCatalog.Gains(body.Items);
-        if (body.source == "battle")
+        if (body.source == MsgServerItemsEarned.SourceBattle)
         {
             if (pendingResult != null)
                 pendingEarned = gains;

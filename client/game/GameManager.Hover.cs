@@ -11,9 +11,6 @@ public partial class GameManager
     private Vector2w? hoverCell;
     private Unit? hoverUnit;
 
-    /// <summary>The cell whose walk is previewed under the pointer, if any.</summary>
-    public Vector2w? HoverCell => hoverCell;
-
     private void UpdateHover()
     {
         var ui = IGameScreen.Current;
@@ -30,7 +27,7 @@ public partial class GameManager
             return;
         hoverCell = new Vector2w(posMap);
         hoverUnit = unit;
-        if (OptionsFor(posMap) is { isMove: true, road: { } road } o)
+        if (OptionsFor(posMap, judgeShot: false) is { isMove: true, road: { } road } o)
         {
             PathView.instance?.SetPath(road);
             ui!.ShowHoverPrice(o.pos, o.moveCost, o.isMoveAffordable, unit!.pos, road);

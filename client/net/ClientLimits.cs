@@ -140,7 +140,7 @@ public static class ClientLimits
         Data.Net.MsgType.Items => 2048,
         Data.Net.MsgType.PrepareBattle => 2048,
         // A side of 256 may carry a box for every eighth cell, a code and a comma each.
-        Data.Net.MsgType.Map => 512 + MaxMapSide * MaxMapSide / MapBoxes.MaxShareOfCells * 3,
+        Data.Net.MsgType.Map => 512 + MapBoxes.MaxCount(MaxMapSide, MaxMapSide) * 3,
         Data.Net.MsgType.Unit => 512,
         Data.Net.MsgType.Cmd => 512 * 1024,
         // Every line's names escaped, and room to spare.

@@ -86,7 +86,7 @@ public sealed class ServerMessageCheck
             return Range("size.y", size.y, 1, MaxMapSide);
         if (m.hash is { Length: > MaxMapHashChars } hash)
             return Too("hash", hash.Length, MaxMapHashChars, "characters long");
-        int mostBoxes = size.x * size.y / MapBoxes.MaxShareOfCells;
+        int mostBoxes = MapBoxes.MaxCount(size.x, size.y);
         if (m.boxes is { } boxes && boxes.Count > mostBoxes)
             return Too("boxes", boxes.Count, mostBoxes, "entries");
         (mapWidth, mapHeight, hasMap) = (size.x, size.y, true);

@@ -113,8 +113,5 @@ public partial class MapManager
     public void HideSelectCell() => selectCell?.SetShown(false);
 
     /// <summary>The cell the selection marker is on, while it shows.</summary>
-    public Vector2w? SelectedCell => selectCell is { IsShown: true } marker ? CellOf(marker.Position) : null;
-
-    private static Vector2w CellOf(System.Numerics.Vector3 world) =>
-        new((int)MathF.Floor((world.X + HalfCell) / (2 * HalfCell)), (int)MathF.Floor((world.Y - HalfCell) / (-2 * HalfCell)));
+    public Vector2w? SelectedCell => selectCell is { IsShown: true } marker ? WorldToCell(marker.Position) : null;
 }

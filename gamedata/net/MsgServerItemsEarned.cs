@@ -10,6 +10,9 @@ public class MsgServerItemsEarned
     /// <summary>"battle" (after "battle_result") or "reward" (the answer to "get_reward").</summary>
     public string? source;
 
+    /// <summary>The values of <see cref="source"/>, named once for both sides.</summary>
+    public const string SourceBattle = "battle", SourceReward = "reward";
+
     /// <summary>Each entry's <see cref="Item.count"/> is how many of that type were added.</summary>
     public List<Item>? Items = new();
 

@@ -13,6 +13,9 @@ public class MsgServerSeat
     /// "back": the player came back to the kept seat.</summary>
     public string? state;
 
+    /// <summary>The values of <see cref="state"/>, named once for both sides.</summary>
+    public const string StateLeft = "left", StateLost = "lost", StateBack = "back";
+
     /// <summary>With "lost": whole seconds the seat is still kept; otherwise 0.</summary>
     public int seconds;
 }

@@ -146,7 +146,7 @@ public static class ReplayFormat
         replay.size = new Vector2w(x, y);
         replay.seed = r.Int();
         int boxCount = r.UShort();
-        int mostBoxes = x * y / MapBoxes.MaxShareOfCells;
+        int mostBoxes = MapBoxes.MaxCount(x, y);
         if (boxCount > mostBoxes)
             throw new ReplayFormatException($"The replay's map has {boxCount} boxes; a {x}x{y} map takes at most {mostBoxes}.");
         r.Need(4L * boxCount, "box list");

@@ -129,7 +129,7 @@ internal sealed class Hangar
         // as if it had gone away.
         if (!lobby.IsSeated(user))
             lobby.Leave(user);
-        host.Close(older, "replaced by a newer login", SessionEnd.Replaced());
+        host.CloseReplaced(older);
     }
 
     private void SendAccount(User user)

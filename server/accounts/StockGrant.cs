@@ -35,14 +35,6 @@ internal static class StockGrant
     /// <summary>Adds a watched video's reward to the stock; returns what was added.</summary>
     public static List<Item> ForVideo(User user) => Grant(user, r => r.Video, withFloor: false);
 
-    /// <summary>Puts type 0 at the head of the stock when it is missing (bots and records made before it was listed).</summary>
-    public static void EnsureUnlimited(User user)
-    {
-        user.Items ??= new List<Item>();
-        if (!user.Items.Any(i => i.type == ItemCatalog.Unlimited))
-            user.Items.Insert(0, UnlimitedEntry());
-    }
-
     /// <summary>The stock entry of type 0: always selected; its count means nothing.</summary>
     public static Item UnlimitedEntry() => new() { type = ItemCatalog.Unlimited, count = 0, isSelect = true };
 

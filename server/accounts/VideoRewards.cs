@@ -49,7 +49,7 @@ internal sealed class VideoRewards
     }
 
     /// <summary>The "source" of a reward's "items_earned".</summary>
-    public const string Source = "reward";
+    public const string Source = MsgServerItemsEarned.SourceReward;
 
     private static MsgServerItemsEarned Refusal(string why) => new() { source = Source, refused = why };
 }

@@ -50,9 +50,7 @@ internal static class BattleScoring
     public static void Restock(BattleFighter f, bool isWin, Action<BattleFighter, string, object?> send)
     {
         var earned = StockGrant.ForBattle(f.user, f.Kills, isWin);
-        var stock = new MsgServerInvent();
-        stock.Items!.AddRange(f.user.Items ?? []);
-        send(f, MsgType.Items, stock);
-        send(f, MsgType.ItemsEarned, new MsgServerItemsEarned { source = "battle", Items = earned });
+        send(f, MsgType.Items, HangarRules.Stock(f.user));
+        send(f, MsgType.ItemsEarned, new MsgServerItemsEarned { source = MsgServerItemsEarned.SourceBattle, Items = earned });
     }
 }

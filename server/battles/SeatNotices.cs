@@ -9,9 +9,9 @@ namespace Morvale.Server.Battles;
 /// </summary>
 internal sealed class SeatNotices
 {
-    private const string Left = "left";
-    private const string Lost = "lost";
-    private const string Back = "back";
+    private const string Left = MsgServerSeat.StateLeft;
+    private const string Lost = MsgServerSeat.StateLost;
+    private const string Back = MsgServerSeat.StateBack;
 
     private readonly BattleCore core;
 

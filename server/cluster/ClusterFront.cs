@@ -129,22 +129,12 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         return Task.CompletedTask;
     }
 
-    public Task Close(long connection, string why)
-    {
-        Post(() =>
-        {
-            if (byTag.TryGetValue(connection, out var c))
-                host.Close(c, why);
-        });
-        return Task.CompletedTask;
-    }
-
     public Task CloseReplaced(long connection)
     {
         Post(() =>
         {
             if (byTag.TryGetValue(connection, out var c))
-                host.Close(c, "replaced by a newer login", SessionEnd.Replaced());
+                host.CloseReplaced(c);
         });
         return Task.CompletedTask;
     }

@@ -23,10 +23,6 @@ public interface IFront : IGrainObserver
     [ResponseTimeout("00:00:02")]
     Task DeliverBattle(long connection, string battle, Envelope[] envelopes);
 
-    /// <summary>Closes the connection if it is still open.</summary>
-    [ResponseTimeout("00:00:02")]
-    Task Close(long connection, string why);
-
     /// <summary>Tells the connection that a newer login took its account over, then closes it.</summary>
     [ResponseTimeout("00:00:02")]
     Task CloseReplaced(long connection);

@@ -122,6 +122,9 @@ internal sealed class NetHost : IDisposable
     /// <summary>Disconnects the peer and tells the handler at once.</summary>
     public void Close(Connection connection, string why) => Close(connection, why, null);
 
+    /// <summary>Ends a session whose account logged in on another connection, telling its client why.</summary>
+    public void CloseReplaced(Connection connection) => Close(connection, "replaced by a newer login", SessionEnd.Replaced());
+
     /// <summary>
     /// Tells the peer why with <paramref name="farewell"/>, then disconnects it and tells the
     /// handler at once.
