@@ -167,8 +167,13 @@ else
         Log.Info("Morvale: playing on " + address);
     }
     var link = new ServerLink(address.Host, address.Port, token);
-    ClientScene.Build(scene, link, settings: settings, settingsFolder: config);
-    Morvale.Client.UI.GameSettings.instance!.startEmbedded = StartEmbedded;
+    // The game's scene, at the start and again after a replay watched from the hangar.
+    void BuildGame(GameScene game)
+    {
+        ClientScene.Build(game, link, settings: settings, settingsFolder: config);
+        Morvale.Client.UI.GameSettings.instance!.startEmbedded = StartEmbedded;
+    }
+    BuildGame(scene);
     if (settings.SetAsideNotice is { } aside)
         Morvale.Client.UI.UIManager.instance?.ShowNotice(aside);
     // Back from a replay watched from the hangar: the game again, on the same server.
@@ -176,8 +181,7 @@ else
     Morvale.Client.Replay.ReplayScene.returnToGame = () =>
     {
         ClientScene.ForgetInstances();
-        ClientScene.Build(new GameScene(art), link, settings: settings, settingsFolder: config);
-        Morvale.Client.UI.GameSettings.instance!.startEmbedded = StartEmbedded;
+        BuildGame(new GameScene(art));
         if (embedded != null)
             new SceneObject("ServerLog").AddComponent<ServerLogRelay>();
         new SceneObject("Window").AddComponent<GameWindow>();

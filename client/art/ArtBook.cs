@@ -11,6 +11,12 @@ public sealed class ArtBook
     /// <summary>Highest block code with a picture of its own.</summary>
     public const int MaxBlockCode = 16;
 
+    // Made on first use and kept with the pictures: every scene built on this book plays the same sounds.
+    private readonly Lazy<SoundBook> sounds = new(() => new SoundBook());
+
+    /// <summary>The generated sounds, synthesised once per book.</summary>
+    public SoundBook Sounds => sounds.Value;
+
     public Sprite[] Floors { get; }
     public Sprite[] Walls { get; }
 

@@ -51,7 +51,7 @@ public static partial class ClientScene
         gs.art = scene.Art;
         o.AddComponent<UI.BattleKeys>();
         o.SetShown(true);
-        var sounds = new Art.SoundBook();
+        var sounds = scene.Art.Sounds;
         foreach (var name in sounds.Names)
             Audio.Load(name, sounds.Samples(name), Art.SoundBook.SampleRate);
         UIButton.ClickSound = Art.SoundBook.Click;
