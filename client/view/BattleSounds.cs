@@ -21,8 +21,26 @@ public static class BattleSounds
 
     public static void Door(Vector2w pos, bool isOpen) => AtCell(isOpen ? SoundBook.DoorOpen : SoundBook.DoorClose, pos, 0.8f);
 
-    // Where the last grenade burst: the splinters fly from there and sound as splinters, not as throws.
-    private static Vector2w? lastBurst;
+    // Where the last grenade burst: the splinters fly from there and sound as splinters, not as
+    // throws. Kept per engine, as every other piece of a game's state is.
+    private sealed class Burst
+    {
+        public Vector2w? at;
+    }
+
+    private static Vector2w? LastBurst
+    {
+        get => InstanceRegistry.Get<Burst>()?.at;
+        set
+        {
+            if (GameEngine.CurrentOrNull == null)
+                return;
+            var burst = InstanceRegistry.Get<Burst>();
+            if (burst == null)
+                InstanceRegistry.Set(burst = new Burst());
+            burst.at = value;
+        }
+    }
 
     /// <summary>
     /// A shot from <paramref name="from"/> to <paramref name="to"/>; <paramref name="itemType"/> is the
@@ -32,16 +50,16 @@ public static class BattleSounds
     {
         if (SoundBook.IsExplosive(itemType))
         {
-            if (lastBurst != null && lastBurst.Equals(from))
+            if (LastBurst is { } burst && burst.Equals(from))
             {
                 AtCell(SoundBook.Splinter, to, 0.7f);
                 return;
             }
-            lastBurst = new Vector2w(to.x, to.y);
+            LastBurst = new Vector2w(to.x, to.y);
         }
         else
         {
-            lastBurst = null;
+            LastBurst = null;
         }
         AtCell(SoundBook.ShotFor(itemType), from, 1f);
     }
