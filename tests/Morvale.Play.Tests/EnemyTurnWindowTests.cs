@@ -23,9 +23,11 @@ public class EnemyTurnWindowTests : IDisposable
         Assert.True(WindowFactAttribute.HasXvfb, "The window tests need xvfb-run (.ci/run installs it).");
         string shots = Path.Combine(home.Path, "shots");
         using var client = GameProcess.Client("client", home.Path, "--autoplay", "--autoplay-shots", shots);
-        // Bots close in and shoot; a battle or two brings both moments.
+        // Bots close in and shoot; a battle or two brings both moments. A bot can take a
+        // full-health player in one turn, so a battle may end with no turn after a hit: the second
+        // moment is given a few battles more.
         client.WaitFor("Autoplay: screenshot enemy-turn ", 240);
-        client.WaitFor("Autoplay: screenshot after-enemy-turn ", 240);
+        client.WaitFor("Autoplay: screenshot after-enemy-turn ", 540);
         string during = Path.Combine(shots, "enemy-turn.png"), after = Path.Combine(shots, "after-enemy-turn.png");
         // The picture is written at the end of the frame that asked for it.
         for (int i = 0; i < 100 && !File.Exists(after); i++)
