@@ -35,7 +35,10 @@ internal static class RealTime
     /// </summary>
     public static TestClient LogIn(Func<TestClient> connect, string token, Action step, Func<string>? lastSeen = null)
     {
-        const int attempts = 3;
+        // A node still opening its front closes fresh connections at once: a few more tries, each
+        // after a short pause in which the caller's step goes on.
+        const int attempts = 6;
+        var pause = TimeSpan.FromMilliseconds(500);
         // Past the library's 5 s of silence, after which either side has given up on the peer.
         var attemptBound = TimeSpan.FromSeconds(8);
         for (var attempt = 1; ; attempt++)
@@ -60,6 +63,12 @@ internal static class RealTime
             {
                 throw new TimeoutException($"{token} not logged in after {attempts} connections; last: "
                     + $"{(c.Disconnected is { } d ? d.Reason.ToString() : "no answer")}\n--- last seen ---\n{lastSeen?.Invoke()}");
+            }
+            var paused = Stopwatch.StartNew();
+            while (paused.Elapsed < pause)
+            {
+                step();
+                Thread.Yield();
             }
         }
     }
