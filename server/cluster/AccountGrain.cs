@@ -17,12 +17,14 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     /// <summary>
     /// Checks a battle may take to say it opened before it counts as gone: its opening travels
-    /// one way from the matchmaker through the host's account, and is in well before this.
+    /// one way from the matchmaker through the host's account, and is in well before this. One
+    /// that comes later asks first (<see cref="BattleOpened"/>) and finds the seat given up.
     /// </summary>
     private const int OpeningChecks = 10;
 
     private readonly ClusterContext context;
     private readonly ILocalSiloDetails silo;
+    private readonly SeatDirectory seats;
     private User? user;
     private long epoch;
     private bool isLost;
@@ -35,16 +37,14 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     // The battle said it opened: from then on it is asked about the seat. Asking before would
     // start the battle's grain next to this account instead of next to its host.
     private bool isOpened;
-    // What a player asked for while its battle was still on its way: done when it opens.
-    private bool rejoinWhenOpened;
-    private string? leftBeforeOpening;
     private IGrainTimer? watch;
     private readonly HashSet<string> recorded = new();
 
-    public AccountGrain(ClusterContext context, ILocalSiloDetails silo)
+    public AccountGrain(ClusterContext context, ILocalSiloDetails silo, SeatDirectory seats)
     {
         this.context = context;
         this.silo = silo;
+        this.seats = seats;
     }
 
     private enum Place
@@ -65,6 +65,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         var hash = TokenHash.Of(token);
         if (!Convert.ToHexString(hash).Equals(this.GetPrimaryKeyString(), StringComparison.Ordinal))
             return 0;
+        var isFresh = user is null;
         try
         {
             if (user is null)
@@ -86,6 +87,8 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             context.Log($"Login of an account failed in the store: {e.Message}");
             return 0;
         }
+        if (isFresh)
+            await TakeKeptSeat();
 
         var older = link;
         // A repeated "login" on the same connection is answered with the account, nothing more.
@@ -104,10 +107,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         context.Log($"User {user.id} logged in");
         await Send(AccountEnvelopes());
-        // After the account, so that the client's screen ends on the battle, not the hangar.
-        if (isNewConnection && place == Place.Battle && !isOpened)
-            rejoinWhenOpened = true;
-        else if (isNewConnection && place == Place.Battle && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
+        // After the account, so that the client's screen ends on the battle, not the hangar. A
+        // battle still on its way asks for the connection as it opens.
+        if (isNewConnection && place == Place.Battle && isOpened && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
             ToHangar();
         UpdateWatch();
         MoveNextTo(newLink);
@@ -196,25 +198,15 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             context.Log($"Battle {key} could not be opened here");
     }
 
-    public async Task BattleOpened(string key)
+    public Task<PlayerLink?> BattleOpened(string key)
     {
-        var battle = GrainFactory.GetGrain<IBattleGrain>(key);
-        if (leftBeforeOpening == key)
+        if (user is null || place != Place.Battle || battleKey != key)
         {
-            leftBeforeOpening = null;
-            var change = await TryCall(() => battle.Leave(Id), null);
-            if (change is not null)
-                Record(key, Id, change);
-            return;
+            context.Log($"User {Id} is not seated in battle {key}: it left or gave up waiting");
+            return Task.FromResult<PlayerLink?>(null);
         }
-        if (place != Place.Battle || battleKey != key)
-            return;
         isOpened = true;
-        if (rejoinWhenOpened && link is not null)
-        {
-            rejoinWhenOpened = false;
-            await TryCall(() => battle.Rejoin(link), false);
-        }
+        return Task.FromResult(link);
     }
 
     public Task RecordResult(string key, uint accountId, ResultChange change)
@@ -351,7 +343,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             return;
         if (!opened)
         {
-            leftBeforeOpening = key;
+            // The battle asks as it opens and does not seat this player.
             context.Log($"User {Id} left battle {key} before it opened");
             return;
         }
@@ -397,7 +389,6 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     {
         openingChecks = 0;
         isOpened = false;
-        rejoinWhenOpened = false;
         place = Place.Hangar;
         roomId = 0;
         battleKey = null;
@@ -457,6 +448,52 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             return ++openingChecks <= OpeningChecks;
         // A battle that knows nothing came back empty after its node died.
         return await TryCall(() => battle.Seat(Id), BattleSeat.Seated) == BattleSeat.Seated;
+    }
+
+    // An activation that starts afresh (its node died with the one before) knows nothing of a
+    // battle that still keeps its player's seat for the grace: the seat directory does, and the
+    // battle itself says whether the seat still holds. A fault here leaves the player in the hangar.
+    private async Task TakeKeptSeat()
+    {
+        string? key;
+        try
+        {
+            key = await seats.Find(Id);
+        }
+        catch (Exception e)
+        {
+            context.Log($"User {Id}: the seat directory could not be read ({e.Message}); in the hangar");
+            return;
+        }
+        if (key is null || place != Place.Hangar)
+            return;
+        BattleSeat seat;
+        try
+        {
+            seat = await GrainFactory.GetGrain<IBattleGrain>(key).Seat(Id);
+        }
+        catch (Exception e)
+        {
+            // Its node may be the one dying: the row stays for a later activation to ask again.
+            context.Log($"User {Id}: battle {key} did not say whether the seat holds ({e.GetType().Name}); in the hangar");
+            return;
+        }
+        if (seat == BattleSeat.Seated)
+        {
+            context.Log($"User {Id} still has a seat in battle {key}");
+            place = Place.Battle;
+            battleKey = key;
+            isOpened = true;
+            return;
+        }
+        try
+        {
+            await seats.Release(Id, key);
+        }
+        catch (Exception e)
+        {
+            context.Log($"User {Id}: a seat of battle {key} that is over could not be cleared ({e.Message})");
+        }
     }
 
     private void ReleaseIfIdle()

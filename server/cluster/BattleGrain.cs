@@ -17,6 +17,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
 
     private readonly ClusterContext context;
     private readonly IClusterMembershipService membership;
+    private readonly SeatDirectory seats;
     private readonly List<MsgServer> outbox = new();
     private readonly Dictionary<uint, PlayerLink> links = new();
     private readonly Dictionary<uint, User> records = new();
@@ -33,10 +34,11 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private IGrainTimer? timer;
     private bool isClosed;
 
-    public BattleGrain(ClusterContext context, IClusterMembershipService membership)
+    public BattleGrain(ClusterContext context, IClusterMembershipService membership, SeatDirectory seats)
     {
         this.context = context;
         this.membership = membership;
+        this.seats = seats;
         clock = new StepClock(context.Time);
     }
 
@@ -46,19 +48,25 @@ internal sealed class BattleGrain : Grain, IBattleGrain
 
     public async Task Open(BattleOrder order)
     {
-        if (room is not null)
+        if (room is not null || isClosed)
         {
             Log("opened twice; the second order is dropped");
             return;
         }
+        var takers = await Task.WhenAll(order.Players.Select(TakesSeat));
         for (var i = 0; i < order.Players.Length && i < order.Records.Length; i++)
         {
             var record = GameJson.Read<User>(order.Records[i]);
-            if (record is null || record.id != order.Players[i].UserId)
+            if (takers[i] is not { } link || record is null || record.id != link.UserId)
                 continue;
-            links[record.id] = order.Players[i];
+            links[record.id] = link;
             records[record.id] = record;
             counted[record.id] = ResultTally.Of(record);
+        }
+        if (links.Count == 0 || links.Count + order.Bots < 2)
+        {
+            await Abandon($"only {links.Count} of its {order.Players.Length} players took their seats; they go back to the hangar");
+            return;
         }
         try
         {
@@ -76,9 +84,39 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         clock.Next();
         timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
-        foreach (var link in links.Values)
-            link.Account.BattleOpened(Key).Ignore();
         await Flush();
+        await WriteSeats("written", () => seats.Open(Key, [.. links.Keys]));
+    }
+
+    // The opening came a long way (matchmaker, host account, here) and nodes may have died on
+    // it: each account says whether it still waits for this battle, and on which connection. One
+    // that gave up waiting or left meanwhile is not seated, so no map reaches a player already
+    // sent back to the hangar. An account out of reach is on a node that died: its seat is kept
+    // for the grace, as any unreachable player's.
+    private async Task<PlayerLink?> TakesSeat(PlayerLink player)
+    {
+        try
+        {
+            return await player.Account.BattleOpened(Key);
+        }
+        catch (Exception e)
+        {
+            Log($"the account of user {player.UserId} did not answer the opening ({e.GetType().Name}); its seat is kept");
+            return player;
+        }
+    }
+
+    // The directory only helps an account that starts afresh after a node died; a battle goes on without it.
+    private async Task WriteSeats(string what, Func<Task> write)
+    {
+        try
+        {
+            await write();
+        }
+        catch (Exception e)
+        {
+            Log($"its seats could not be {what} in the seat directory: {e.Message}");
+        }
     }
 
     public Task<bool> Act(PlayerLink from, string type, string json)
@@ -146,6 +184,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         // The forfeit is the battle's last word on the record; the leaving account writes it.
         var change = Count(userId);
         await Flush();
+        await WriteSeats("released", () => seats.Release(userId, Key));
         return change;
     }
 
@@ -165,9 +204,10 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         if (room is null || isClosed)
             return;
         var dt = clock.Next();
+        List<uint> forfeited;
         try
         {
-            ForfeitUnreachable(dt);
+            forfeited = ForfeitUnreachable(dt);
             recorder?.Advance(dt);
             room.Tick(dt);
         }
@@ -177,14 +217,17 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             return;
         }
         await Flush();
+        foreach (var userId in forfeited)
+            await WriteSeats("released", () => seats.Release(userId, Key));
         if (room.IsFinished)
             Close();
     }
 
     // Like a dropped connection: past the grace the seat is a forfeit. A player whose node the
     // cluster has declared dead is unreachable even before the battle has anything to tell it.
-    private void ForfeitUnreachable(float dt)
+    private List<uint> ForfeitUnreachable(float dt)
     {
+        var forfeited = new List<uint>();
         var snapshot = membership.CurrentSnapshot;
         foreach (var link in links.Values)
         {
@@ -207,10 +250,12 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             {
                 Log($"user {userId} did not come back within {context.RejoinGrace} s");
                 room!.Leave(userId);
+                forfeited.Add(userId);
                 if (Count(userId) is { } change)
                     results.Add((links[userId], change));
             }
         }
+        return forfeited;
     }
 
     // The results are written before "battle_result" leaves in the same flush: a player is
@@ -273,6 +318,12 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         foreach (var link in links.Values.Where(l => !left.Contains(l.UserId)))
             link.Account.BattleClosed(Key).Ignore();
         KeepReplays();
+        if (room is not null)
+        {
+            // Off the grain's turn, as the replays: the battle is over and nothing waits for it.
+            var key = Key;
+            _ = Task.Run(() => WriteSeats("cleared", () => seats.Close(key)));
+        }
         Log("closed");
         DeactivateOnIdle();
     }

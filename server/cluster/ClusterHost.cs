@@ -33,6 +33,7 @@ public static class ClusterHost
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // Created through the container so that it is disposed with the host.
         builder.Services.AddSingleton<NpgsqlDataSource>(_ => settings.Database.CreateDataSource());
+        builder.Services.AddSingleton<SeatDirectory>();
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(o =>

@@ -49,6 +49,17 @@ internal static class ClusterSchema
             );
             """,
             MembershipQueries.ForOrleans10_4),
+        new("10.4.2",
+            """
+            -- Which running battle holds each player's seat (see SeatDirectory): read by an account
+            -- that starts afresh on another node after its own died.
+            CREATE TABLE battle_seats (
+                account_id bigint PRIMARY KEY,
+                battle_key text NOT NULL
+            );
+            CREATE INDEX battle_seats_battle ON battle_seats (battle_key);
+            """,
+            new Dictionary<string, string>()),
     };
 
     public static int LatestVersion => steps.Length;

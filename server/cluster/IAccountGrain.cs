@@ -35,9 +35,15 @@ public interface IAccountGrain : IGrainWithStringKey
     [OneWay]
     Task HostBattle(string battleKey, BattleOrder order);
 
-    /// <summary>The battle is built and under way: from now on its seat can be checked.</summary>
-    [OneWay]
-    Task BattleOpened(string battleKey);
+    /// <summary>
+    /// The battle is opening: the connection the player is on now if it still waits for that
+    /// battle (from then on the battle is asked about the seat), or null when it has left or
+    /// given up waiting and must not be seated. Interleaves, since the account may be waiting on
+    /// that battle.
+    /// </summary>
+    [AlwaysInterleave]
+    [ResponseTimeout("00:00:05")]
+    Task<PlayerLink?> BattleOpened(string battleKey);
 
     /// <summary>
     /// Writes a battle's result into account <paramref name="accountId"/> (kept for later while

@@ -53,9 +53,9 @@ public class ClusterStartupTests : IClassFixture<PostgresCluster>
         var lines = new List<string>();
         ClusterSchema.Migrate(db, lines.Add);
         ClusterSchema.Migrate(db, lines.Add);
-        Assert.Single(lines);
+        Assert.Equal(["Cluster tables migrated to version 1 (Orleans 10.4.2)", "Cluster tables migrated to version 2 (Orleans 10.4.2)"], lines);
         using var connection = db.OpenConnection();
-        Assert.Equal([(1, "10.4.2")], Rows(connection, "SELECT version, orleans_version FROM morvale_cluster_schema", r => (r.GetInt32(0), r.GetString(1))));
+        Assert.Equal([(2, "10.4.2")], Rows(connection, "SELECT version, orleans_version FROM morvale_cluster_schema", r => (r.GetInt32(0), r.GetString(1))));
         Assert.Equal(
             ["CleanupDefunctSiloEntriesKey", "CleanupDefunctSiloEntryKey", "DeleteMembershipTableEntriesKey", "GatewaysQueryKey",
              "InsertMembershipKey", "InsertMembershipVersionKey", "MembershipReadAllKey", "MembershipReadRowKey",
@@ -65,9 +65,9 @@ public class ClusterStartupTests : IClassFixture<PostgresCluster>
         Assert.Equal(0, PostgresSchema.ReadVersion(connection));
 
         // A node older than the tables does not run queries written for another Orleans.
-        Rows(connection, "UPDATE morvale_cluster_schema SET version = 2 RETURNING 1", r => r.GetInt32(0));
+        Rows(connection, "UPDATE morvale_cluster_schema SET version = 3 RETURNING 1", r => r.GetInt32(0));
         var refused = Assert.Throws<InvalidOperationException>(() => ClusterSchema.Migrate(db, lines.Add));
-        Assert.Contains("newer than this server's 1", refused.Message);
+        Assert.Contains("newer than this server's 2", refused.Message);
     }
 
     [PostgresFact]
@@ -80,7 +80,7 @@ public class ClusterStartupTests : IClassFixture<PostgresCluster>
             using var db = NpgsqlDataSource.Create(target);
             ClusterSchema.Migrate(db, lines.Add);
         });
-        Assert.Single(lines);
+        Assert.Equal(ClusterSchema.LatestVersion, lines.Count);
     }
 
     [PostgresFact]
