@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Morvale.Data;
 using Morvale.Data.Net;
@@ -57,7 +58,8 @@ internal sealed class LocalCluster : IAsyncDisposable
     }
 
     /// <param name="rejoinGrace">Seconds a dropped player's battle seat is kept; 0 makes a drop a forfeit.</param>
-    public async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit, float rejoinGrace = 0)
+    /// <param name="services">adds to the node's services, e.g. a grain call filter that injects a fault</param>
+    public async Task<ClusterNode> StartNode(int roundLimit = BattleRoomRoundLimit, float rejoinGrace = 0, Action<IServiceCollection>? services = null)
     {
         var name = $"node {nodes.Count}";
         var options = new ServerOptions
@@ -75,10 +77,17 @@ internal sealed class LocalCluster : IAsyncDisposable
         var target = PostgresTarget.TryParse(database, out _)!;
         var store = new PostgresAccountStore(target, options.Log);
         var settings = new ClusterSettings { Database = target, SiloPort = FreePorts.Tcp(), GatewayPort = FreePorts.Tcp(), Timing = ClusterTiming.Fast };
-        var node = await ClusterNode.StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add), clock);
+        var node = await ClusterNode.StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, s =>
+        {
+            add(s);
+            services?.Invoke(s);
+        }), clock);
         nodes.Add(node);
         return node;
     }
+
+    /// <summary>The cluster's database (membership, seats and accounts), as a connection string.</summary>
+    public string Database => database;
 
     /// <summary>A store on the cluster's account database, for what the nodes wrote.</summary>
     public IAccountStore OpenStore() => new PostgresAccountStore(PostgresTarget.TryParse(database, out _)!, _ => { });

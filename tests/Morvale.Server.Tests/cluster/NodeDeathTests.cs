@@ -28,10 +28,10 @@ public sealed class NodeDeathTests : IClassFixture<PostgresCluster>, IDisposable
         dataB.Dispose();
     }
 
-    private ServerProcess Node(TempFolder data, string database) => Track(new ServerProcess(data.Path, arguments:
+    private ServerProcess Node(TempFolder data, string database, int rejoinGrace = 0, int roundLimit = 100) => Track(new ServerProcess(data.Path, arguments:
     [
         "--cluster", database, "--silo-port", $"{FreePorts.Tcp()}", "--gateway-port", $"{FreePorts.Tcp()}",
-        "--cluster-timing", "fast", "--rejoin-grace", "0",
+        "--cluster-timing", "fast", "--rejoin-grace", $"{rejoinGrace}", "--round-limit", $"{roundLimit}",
     ]));
 
     private ServerProcess Track(ServerProcess p)
@@ -61,6 +61,82 @@ public sealed class NodeDeathTests : IClassFixture<PostgresCluster>, IDisposable
         c.Send(MsgType.Login, new MsgClientName { name = token });
         Until(() => c.OfType(MsgType.Items).Count() > items, $"{token} answered");
         return c.Last<User>(MsgType.User)!;
+    }
+
+    // Bob on B opens the room, so B runs the battle; Ann plays it from A.
+    private (TestClient Ann, TestClient Bob) PvpHostedOnB(ServerProcess a, ServerProcess b, string prefix)
+    {
+        var bob = LogIn(b, prefix + "-bob");
+        var ann = LogIn(a, prefix + "-ann");
+        foreach (var (p, name) in new[] { (bob, "Bob"), (ann, "Ann") })
+        {
+            p.Send(MsgType.SetName, new MsgClientName { name = name });
+            Until(() => p.Last<User>(MsgType.User)?.name == name, "named");
+            p.Send(MsgType.StartBattlePvp, null);
+            Until(() => p.OfType(MsgType.PrepareBattle).Any(), "in the room");
+        }
+        Until(() => ann.OfType(MsgType.Map).Any() && bob.OfType(MsgType.Map).Any(), "the map for both");
+        return (ann, bob);
+    }
+
+    private static long ResultRows(string database, uint accountId)
+    {
+        using var db = new NpgsqlConnection(database);
+        db.Open();
+        using var cmd = new NpgsqlCommand("SELECT count(*) FROM battle_results WHERE account_id = @id", db);
+        cmd.Parameters.AddWithValue("id", (long)accountId);
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    [PostgresFact]
+    public void A_player_whose_node_died_comes_back_on_the_survivor_within_the_grace_to_the_same_battle_and_seat()
+    {
+        const int grace = 30;
+        var database = cluster.NewDatabase();
+        var a = Node(dataA, database, grace, roundLimit: 2);
+        var b = Node(dataB, database, grace, roundLimit: 2);
+        var (ann, bob) = PvpHostedOnB(a, b, "kept");
+        var map = ann.Last<MsgServerMap>(MsgType.Map)!;
+        var unit = ann.Last<Unit>(MsgType.Unit)!;
+
+        a.Kill();
+        Until(() => SeatAcrossNodesTests.Seats(bob).Count == 1, "Bob told Ann's seat is lost");
+        Assert.Equal([$"Ann lost {grace}"], SeatAcrossNodesTests.Seats(bob));
+        // Her account starts afresh on B: only the battle still knows she sits in it.
+        var back = LogIn(b, "kept-ann");
+        Until(() => back.OfType(MsgType.Map).Any() && back.OfType(MsgType.Unit).Any() && SeatAcrossNodesTests.Seats(bob).Count == 2, "Ann back in the battle");
+        var again = back.Last<MsgServerMap>(MsgType.Map)!;
+        Assert.Equal((map.seed, map.size!.x, map.size.y), (again.seed, again.size!.x, again.size.y));
+        Assert.Equal((unit.id, unit.userId), (back.Last<Unit>(MsgType.Unit)!.id, back.Last<Unit>(MsgType.Unit)!.userId));
+        Assert.Equal([$"Ann lost {grace}", "Ann back 0"], SeatAcrossNodesTests.Seats(bob));
+
+        // The turns go on to the round limit, and the battle counts once for each.
+        Hosts.Turns.PlayUntilResults(Until, [back, bob]);
+        Until(() => back.OfType(MsgType.ExitBattle).Any() && bob.OfType(MsgType.ExitBattle).Any(), "exit for both");
+        Assert.Single(back.OfType(MsgType.BattleResult));
+        Assert.Equal(1, Probe(back, "kept-ann").countBattles);
+        Assert.Equal((1L, 1L), (ResultRows(database, unit.userId), ResultRows(database, bob.Last<User>(MsgType.User)!.id)));
+    }
+
+    [PostgresFact]
+    public void A_player_whose_node_died_and_who_stays_away_past_the_grace_forfeits_once()
+    {
+        const int grace = 4;
+        var database = cluster.NewDatabase();
+        var a = Node(dataA, database, grace);
+        var b = Node(dataB, database, grace);
+        var (ann, bob) = PvpHostedOnB(a, b, "away");
+        var annId = ann.Last<User>(MsgType.User)!.id;
+
+        a.Kill();
+        Until(() => bob.OfType(MsgType.BattleResult).Any(), "Bob's result");
+        Assert.True(bob.Last<MsgServerBattleResult>(MsgType.BattleResult)!.isWin);
+        Assert.Equal([$"Ann lost {grace}", "Ann left 0"], SeatAcrossNodesTests.Seats(bob));
+        var back = LogIn(b, "away-ann");
+        Assert.Empty(back.OfType(MsgType.Map));
+        var record = back.Last<User>(MsgType.User)!;
+        Assert.Equal((1, 1), (record.countBattles, record.countLose));
+        Assert.Equal(1L, ResultRows(database, annId));
     }
 
     [PostgresFact]

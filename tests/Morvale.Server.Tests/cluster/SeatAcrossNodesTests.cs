@@ -17,7 +17,8 @@ public sealed class SeatAcrossNodesTests : IClassFixture<PostgresCluster>, IAsyn
 
     public async Task DisposeAsync() => await nodes.DisposeAsync();
 
-    private static List<string> Seats(TestClient c) => c.OfType(MsgType.Seat)
+    /// <summary>The seat notices a player was given, as "name state seconds".</summary>
+    internal static List<string> Seats(TestClient c) => c.OfType(MsgType.Seat)
         .Select(m => m.GetBody<MsgServerSeat>()!)
         .Select(s => $"{s.name} {s.state} {s.seconds}")
         .ToList();
