@@ -462,7 +462,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         catch (Exception e)
         {
-            context.Log($"User {Id}: the seat directory could not be read ({e.Message}); in the hangar");
+            context.Log($"User {Id}: the seat directory could not be read ({Faults.Describe(e)}); in the hangar");
             return;
         }
         if (key is null || place != Place.Hangar)
@@ -492,7 +492,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         catch (Exception e)
         {
-            context.Log($"User {Id}: a seat of battle {key} that is over could not be cleared ({e.Message})");
+            context.Log($"User {Id}: a seat of battle {key} that is over could not be cleared ({Faults.Describe(e)})");
         }
     }
 

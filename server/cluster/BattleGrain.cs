@@ -115,7 +115,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         catch (Exception e)
         {
-            Log($"its seats could not be {what} in the seat directory: {e.Message}");
+            Log($"its seats could not be {what} in the seat directory: {Faults.Describe(e)}");
         }
     }
 
