@@ -198,14 +198,8 @@ public sealed class GameServer : IDisposable
         while (storeWatch.TryTakeResult(out var notice))
         {
             // This process's own results are on its records already.
-            if (notice.Key.StartsWith(runKey + "/", StringComparison.Ordinal) || book.AbsorbResult(notice.AccountId, notice.Change) is not { } user)
-                continue;
-            log($"User {user.id}: a result written elsewhere ({notice.Key}) joins the record");
-            if (!sessions.IsOnline(user.id))
-                continue;
-            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
-            if (notice.Change.Items is not null)
-                net.SendMsg(new MsgServer(user.id, MsgType.Items, HangarRules.Stock(user)));
+            if (!notice.Key.StartsWith(runKey + "/", StringComparison.Ordinal) && book.AbsorbResult(notice.AccountId, notice.Change) is { } user)
+                SessionRules.ShowResultFromElsewhere(user, notice.Key, notice.Change, sessions.IsOnline(user.id), net, log);
         }
     }
 
@@ -354,7 +348,7 @@ public sealed class GameServer : IDisposable
             Lobby.Drop(user);
         user.connected = false;
         user.address = null;
-        log($"User {userId} went offline");
+        log(SessionRules.OfflineLine(userId));
         ReleaseIfIdle(userId);
     }
 
@@ -374,7 +368,7 @@ public sealed class GameServer : IDisposable
     /// <summary>A newer login on another server process owns the account now: this session ends.</summary>
     private void OnLost(User user)
     {
-        log($"User {user.id} is now served by a newer login elsewhere");
+        log(SessionRules.LostLine(user.id));
         if (!stopping && sessions.TryGet(user.id, out var c))
         {
             sessions.Unbind(c);
@@ -406,16 +400,7 @@ public sealed class GameServer : IDisposable
         {
             if (running.HasLeft(p.id) || !sessions.IsOnline(p.id) || p.State != UserState.hangar)
                 continue;
-            net.SendMsg(new MsgServer(p.id, MsgType.User, p));
-            try
-            {
-                rating ??= book.Rating();
-                net.SendMsg(new MsgServer(p.id, MsgType.RatingList, rating));
-            }
-            catch (Exception e)
-            {
-                log($"Rating table unavailable: {e.Message}");
-            }
+            HangarRules.SendStandings(p, () => rating ??= book.Rating(), net, log);
         }
     }
 

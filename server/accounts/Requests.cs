@@ -49,3 +49,30 @@ internal static class Requests
     /// <summary>The log line of a battle asked for without a name.</summary>
     public static string NamelessLine(string type, uint userId) => $"Dropped \"{type}\" from user {userId}: no name yet";
 }
+
+/// <summary>What a "login" must carry, as both hosts read it.</summary>
+internal static class LoginRequest
+{
+    /// <summary>Device tokens are short; anything longer is not one of our clients.</summary>
+    public const int MaxTokenLength = 256;
+
+    /// <summary>The strike for a connection that logs in as a second account.</summary>
+    public const string SecondAccount = "a \"login\" for a second account on one connection";
+
+    /// <summary>The device token of a "login" body, or null with the reason to strike the connection.</summary>
+    public static string? Token(string? json, out string? strike)
+    {
+        strike = null;
+        if (!RequestBody.TryRead<MsgClientName>(json, out var body, out var error) || body is null)
+        {
+            strike = $"a \"login\" body that is not a name ({error})";
+            return null;
+        }
+        if (string.IsNullOrEmpty(body.name) || body.name.Length > MaxTokenLength)
+        {
+            strike = "a \"login\" without a usable token";
+            return null;
+        }
+        return body.name;
+    }
+}

@@ -1,5 +1,7 @@
 using Orleans.Concurrency;
 
+using Morvale.Server.Storage;
+
 namespace Morvale.Server.Cluster;
 
 /// <summary>
@@ -27,7 +29,7 @@ public interface IBattleGrain : IGrainWithStringKey
     Task Away(uint userId, float seconds);
 
     /// <summary>A forfeit: the loss it adds to the record comes back, for the account to write.</summary>
-    Task<ResultChange?> Leave(uint userId);
+    Task<StatsChange?> Leave(uint userId);
 
     /// <summary>
     /// Whether the player still sits in this battle. A battle that was never opened here (its

@@ -75,7 +75,7 @@ internal sealed class LocalCluster : IAsyncDisposable
         var target = PostgresTarget.TryParse(database, out _)!;
         var store = new PostgresAccountStore(target, options.Log);
         var settings = new ClusterSettings { Database = target, SiloPort = FreePorts.Tcp(), GatewayPort = FreePorts.Tcp(), Timing = ClusterTiming.Fast };
-        var node = await ClusterNode.StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add), clock);
+        var node = await ClusterNode.StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add), clock, target);
         nodes.Add(node);
         return node;
     }
