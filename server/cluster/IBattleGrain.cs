@@ -1,6 +1,5 @@
-using Orleans.Concurrency;
-
 using Morvale.Server.Storage;
+using Orleans.Concurrency;
 
 namespace Morvale.Server.Cluster;
 
