@@ -296,42 +296,61 @@ public sealed class GameServer : IDisposable
             host.Close(c, $"user {c.UserId} is not loaded");
             return false;
         }
-        switch (Requests.Route(msg.type, user))
+        return Requests.Dispatch(msg.type, msg.json, user, new RequestsOf(this, c, user, msg), false, log);
+    }
+
+    // One logged-in connection's requests; true for a battle action the battle carried out.
+    private readonly record struct RequestsOf(GameServer Server, Connection Connection, User User, MsgClient Msg) : IRequestHost<bool>
+    {
+        public bool SetName(string? json)
         {
-            case RequestKind.SetName:
-                hangar.SetName(c, user, msg, seconds);
-                break;
-            case RequestKind.SelectItem or RequestKind.UnselectItem:
-                hangar.SelectItem(c, user, msg);
-                break;
-            case RequestKind.Reward:
-                hangar.ClaimReward(user, seconds, results.Add, runKey);
-                break;
-            case RequestKind.Nameless:
-                log(Requests.NamelessLine(msg.type, user.id));
-                break;
-            case RequestKind.StartNormal:
-                Lobby.StartNormal(user);
-                break;
-            case RequestKind.StartPvp:
-                Lobby.JoinPvp(user);
-                break;
-            case RequestKind.ExitBattle:
-                Lobby.Leave(user);
-                break;
-            case RequestKind.BattleAction:
-                return Lobby.Handle(user, msg);
-            case RequestKind.Replay:
-                if (replayRequests.Answer(user.id, msg.type, msg.json, out var fault) is { } answer)
-                    net.SendMsg(answer);
-                else if (fault is not null)
-                    host.Strike(c, fault);
-                break;
-            default:
-                host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");
-                break;
+            Server.hangar.SetName(Connection, User, json, Server.seconds);
+            return false;
         }
-        return false;
+
+        public bool SelectItem(string type, string? json)
+        {
+            Server.hangar.SelectItem(Connection, User, type, json);
+            return false;
+        }
+
+        public bool ClaimReward()
+        {
+            Server.hangar.ClaimReward(User, Server.seconds, Server.results.Add, Server.runKey);
+            return false;
+        }
+
+        public bool StartBattle(BattleType type)
+        {
+            if (type == BattleType.pvp)
+                Server.Lobby.JoinPvp(User);
+            else
+                Server.Lobby.StartNormal(User);
+            return false;
+        }
+
+        public bool Leave()
+        {
+            Server.Lobby.Leave(User);
+            return false;
+        }
+
+        public bool BattleAction(string type, string? json) => Server.Lobby.Handle(User, Msg);
+
+        public bool Replay(string type, string? json)
+        {
+            if (Server.replayRequests.Answer(User.id, type, json, out var fault) is { } answer)
+                Server.net.SendMsg(answer);
+            else if (fault is not null)
+                Server.host.Strike(Connection, fault);
+            return false;
+        }
+
+        public bool Unknown(string strike)
+        {
+            Server.host.Strike(Connection, strike);
+            return false;
+        }
     }
 
     private void OnClosed(Connection c)

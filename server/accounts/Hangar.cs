@@ -60,16 +60,16 @@ internal sealed class Hangar(AccountBook book, Sessions sessions, NetHost host, 
     }
 
     /// <summary>"set_name" (see <see cref="HangarRules.SetName"/>), at server time <paramref name="now"/>.</summary>
-    public void SetName(Connection connection, User user, MsgClient msg, double now)
+    public void SetName(Connection connection, User user, string? json, double now)
     {
-        if (HangarRules.SetName(user, msg.json, names, now, net, TrySave, log) is { } why)
+        if (HangarRules.SetName(user, json, names, now, net, TrySave, log) is { } why)
             host.Strike(connection, why);
     }
 
     /// <summary>"select_item" / "unselect_item" (see <see cref="HangarRules.SelectItem"/>).</summary>
-    public void SelectItem(Connection connection, User user, MsgClient msg)
+    public void SelectItem(Connection connection, User user, string type, string? json)
     {
-        if (HangarRules.SelectItem(user, msg.type, msg.json, user.State == UserState.battle, net, TrySave, log) is { } why)
+        if (HangarRules.SelectItem(user, type, json, user.State == UserState.battle, net, TrySave, log) is { } why)
             host.Strike(connection, why);
     }
 

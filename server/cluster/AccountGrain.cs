@@ -126,44 +126,51 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         return answer;
     }
 
-    private async Task<RequestAnswer> Carry(string type, string json)
+    private Task<RequestAnswer> Carry(string type, string json) =>
+        Requests.Dispatch(type, json, user!, new RequestsOf(this), Task.FromResult(RequestAnswer.Done), context.Log);
+
+    // The account's requests as this grain carries them out.
+    private readonly record struct RequestsOf(AccountGrain Grain) : IRequestHost<Task<RequestAnswer>>
     {
-        var user = this.user!;
-        switch (Requests.Route(type, user))
+        public Task<RequestAnswer> SetName(string? json) => Grain.SetName(json);
+
+        public Task<RequestAnswer> SelectItem(string type, string? json) => Grain.SelectItem(type, json);
+
+        public Task<RequestAnswer> ClaimReward() => Done(Grain.ClaimReward());
+
+        public Task<RequestAnswer> StartBattle(BattleType type) => Done(Grain.JoinRoom(type));
+
+        public Task<RequestAnswer> Leave() => Done(Grain.LeaveAnywhere());
+
+        public Task<RequestAnswer> BattleAction(string type, string? json) => Grain.BattleAction(type, json);
+
+        public async Task<RequestAnswer> Replay(string type, string? json)
         {
-            case RequestKind.SetName:
-                return await SetName(json);
-            case RequestKind.SelectItem or RequestKind.UnselectItem:
-                return await SelectItem(type, json);
-            case RequestKind.Reward:
-                await ClaimReward();
-                return RequestAnswer.Done;
-            case RequestKind.Nameless:
-                context.Log(Requests.NamelessLine(type, user.id));
-                return RequestAnswer.Done;
-            case RequestKind.StartNormal or RequestKind.StartPvp:
-                await JoinRoom(type == MsgType.StartBattleNormal ? BattleType.normal : BattleType.pvp, type);
-                return RequestAnswer.Done;
-            case RequestKind.ExitBattle:
-                await LeaveAnywhere();
-                return RequestAnswer.Done;
-            case RequestKind.Replay:
-                var answer = new ReplayRequests(context.Store, context.Log).Answer(user.id, type, json, out var fault);
-                if (fault is not null)
-                    return RequestAnswer.Struck(fault);
-                if (answer is not null)
-                    await Send([Envelope.Of(answer)]);
-                return RequestAnswer.Done;
-            case RequestKind.BattleAction:
-                if (place != UserState.battle || Battle is not { } battle)
-                {
-                    context.Log($"Dropped \"{type}\" from user {user.id}: not in a battle");
-                    return RequestAnswer.Done;
-                }
-                return await TryCall(() => battle.Handle(user.id, type, json), false) ? RequestAnswer.CarriedOut : RequestAnswer.Done;
-            default:
-                return RequestAnswer.Struck($"unknown type \"{type}\"");
+            var answer = new ReplayRequests(Grain.context.Store, Grain.context.Log).Answer(Grain.Id, type, json, out var fault);
+            if (fault is not null)
+                return RequestAnswer.Struck(fault);
+            if (answer is not null)
+                await Grain.Send([Envelope.Of(answer)]);
+            return RequestAnswer.Done;
         }
+
+        public Task<RequestAnswer> Unknown(string strike) => Task.FromResult(RequestAnswer.Struck(strike));
+
+        private static async Task<RequestAnswer> Done(Task work)
+        {
+            await work;
+            return RequestAnswer.Done;
+        }
+    }
+
+    private async Task<RequestAnswer> BattleAction(string type, string? json)
+    {
+        if (place != UserState.battle || Battle is not { } battle)
+        {
+            context.Log($"Dropped \"{type}\" from user {Id}: not in a battle");
+            return RequestAnswer.Done;
+        }
+        return await TryCall(() => battle.Handle(Id, type, json ?? ""), false) ? RequestAnswer.CarriedOut : RequestAnswer.Done;
     }
 
     public async Task Dropped(PlayerLink from)
@@ -314,7 +321,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         await Send(net => SessionRules.ShowResultFromElsewhere(held.User, key, change, held.User.connected, net, context.Log));
     }
 
-    private async Task<RequestAnswer> SetName(string json)
+    private async Task<RequestAnswer> SetName(string? json)
     {
         var sent = new List<Envelope>();
         if (HangarRules.SetName(user!, json, context.Names, context.Seconds, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
@@ -323,7 +330,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         return RequestAnswer.Done;
     }
 
-    private async Task<RequestAnswer> SelectItem(string type, string json)
+    private async Task<RequestAnswer> SelectItem(string type, string? json)
     {
         var sent = new List<Envelope>();
         if (HangarRules.SelectItem(user!, type, json, place == UserState.battle, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
@@ -332,8 +339,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         return RequestAnswer.Done;
     }
 
-    private async Task JoinRoom(BattleType type, string what)
+    private async Task JoinRoom(BattleType type)
     {
+        var what = type == BattleType.pvp ? MsgType.StartBattlePvp : MsgType.StartBattleNormal;
         if (place != UserState.hangar)
         {
             context.Log($"Dropped \"{what}\" from user {Id}: already in {place}");
