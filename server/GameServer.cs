@@ -285,7 +285,7 @@ public sealed class GameServer : IDisposable
         }
         if (c.UserId == 0)
         {
-            host.Strike(c, $"\"{msg.type}\" before \"login\"");
+            host.Strike(c, LoginRequest.BeforeLogin(msg.type));
             return false;
         }
         var user = book.Get(c.UserId);

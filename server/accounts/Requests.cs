@@ -112,6 +112,9 @@ internal static class LoginRequest
     /// <summary>Device tokens are short; anything longer is not one of our clients.</summary>
     public const int MaxTokenLength = 256;
 
+    /// <summary>The strike for a request of a connection that has not logged in.</summary>
+    public static string BeforeLogin(string type) => $"\"{WireText.Printable(type)}\" before \"login\"";
+
     /// <summary>The strike for a connection that logs in as a second account.</summary>
     public const string SecondAccount = "a \"login\" for a second account on one connection";
 

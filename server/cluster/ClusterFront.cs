@@ -154,7 +154,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         }
         if (lane.Account is not { } account)
         {
-            host.Strike(connection, $"\"{WireText.Printable(msg.type)}\" before \"login\"");
+            host.Strike(connection, LoginRequest.BeforeLogin(msg.type));
             return false;
         }
         var size = connection.LastEnvelopeSize;
