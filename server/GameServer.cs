@@ -198,14 +198,8 @@ public sealed class GameServer : IDisposable
         while (storeWatch.TryTakeResult(out var notice))
         {
             // This process's own results are on its records already.
-            if (notice.Key.StartsWith(runKey + "/", StringComparison.Ordinal) || book.AbsorbResult(notice.AccountId, notice.Change) is not { } user)
-                continue;
-            log($"User {user.id}: a result written elsewhere ({notice.Key}) joins the record");
-            if (!sessions.IsOnline(user.id))
-                continue;
-            net.SendMsg(new MsgServer(user.id, MsgType.User, user));
-            if (notice.Change.Items is not null)
-                net.SendMsg(new MsgServer(user.id, MsgType.Items, HangarRules.Stock(user)));
+            if (!notice.Key.StartsWith(runKey + "/", StringComparison.Ordinal) && book.AbsorbResult(notice.AccountId, notice.Change) is { } user)
+                SessionRules.ShowResultFromElsewhere(user, notice.Key, notice.Change, sessions.IsOnline(user.id), net, log);
         }
     }
 
@@ -291,7 +285,7 @@ public sealed class GameServer : IDisposable
         }
         if (c.UserId == 0)
         {
-            host.Strike(c, $"\"{msg.type}\" before \"login\"");
+            host.Strike(c, LoginRequest.BeforeLogin(msg.type));
             return false;
         }
         var user = book.Get(c.UserId);
@@ -302,42 +296,61 @@ public sealed class GameServer : IDisposable
             host.Close(c, $"user {c.UserId} is not loaded");
             return false;
         }
-        switch (Requests.Route(msg.type, user))
+        return Requests.Dispatch(msg.type, msg.json, user, new RequestsOf(this, c, user, msg), false, log);
+    }
+
+    // One logged-in connection's requests; true for a battle action the battle carried out.
+    private readonly record struct RequestsOf(GameServer Server, Connection Connection, User User, MsgClient Msg) : IRequestHost<bool>
+    {
+        public bool SetName(string? json)
         {
-            case RequestKind.SetName:
-                hangar.SetName(c, user, msg, seconds);
-                break;
-            case RequestKind.SelectItem or RequestKind.UnselectItem:
-                hangar.SelectItem(c, user, msg);
-                break;
-            case RequestKind.Reward:
-                hangar.ClaimReward(user, seconds, results.Add, runKey);
-                break;
-            case RequestKind.Nameless:
-                log(Requests.NamelessLine(msg.type, user.id));
-                break;
-            case RequestKind.StartNormal:
-                Lobby.StartNormal(user);
-                break;
-            case RequestKind.StartPvp:
-                Lobby.JoinPvp(user);
-                break;
-            case RequestKind.ExitBattle:
-                Lobby.Leave(user);
-                break;
-            case RequestKind.BattleAction:
-                return Lobby.Handle(user, msg);
-            case RequestKind.Replay:
-                if (replayRequests.Answer(user.id, msg.type, msg.json, out var fault) is { } answer)
-                    net.SendMsg(answer);
-                else if (fault is not null)
-                    host.Strike(c, fault);
-                break;
-            default:
-                host.Strike(c, $"unknown type \"{WireText.Printable(msg.type)}\"");
-                break;
+            Server.hangar.SetName(Connection, User, json, Server.seconds);
+            return false;
         }
-        return false;
+
+        public bool SelectItem(string type, string? json)
+        {
+            Server.hangar.SelectItem(Connection, User, type, json);
+            return false;
+        }
+
+        public bool ClaimReward()
+        {
+            Server.hangar.ClaimReward(User, Server.seconds, Server.results.Add, Server.runKey);
+            return false;
+        }
+
+        public bool StartBattle(BattleType type)
+        {
+            if (type == BattleType.pvp)
+                Server.Lobby.JoinPvp(User);
+            else
+                Server.Lobby.StartNormal(User);
+            return false;
+        }
+
+        public bool Leave()
+        {
+            Server.Lobby.Leave(User);
+            return false;
+        }
+
+        public bool BattleAction(string type, string? json) => Server.Lobby.Handle(User, Msg);
+
+        public bool Replay(string type, string? json)
+        {
+            if (Server.replayRequests.Answer(User.id, type, json, out var fault) is { } answer)
+                Server.net.SendMsg(answer);
+            else if (fault is not null)
+                Server.host.Strike(Connection, fault);
+            return false;
+        }
+
+        public bool Unknown(string strike)
+        {
+            Server.host.Strike(Connection, strike);
+            return false;
+        }
     }
 
     private void OnClosed(Connection c)
@@ -354,7 +367,7 @@ public sealed class GameServer : IDisposable
             Lobby.Drop(user);
         user.connected = false;
         user.address = null;
-        log($"User {userId} went offline");
+        log(SessionRules.OfflineLine(userId));
         ReleaseIfIdle(userId);
     }
 
@@ -374,7 +387,7 @@ public sealed class GameServer : IDisposable
     /// <summary>A newer login on another server process owns the account now: this session ends.</summary>
     private void OnLost(User user)
     {
-        log($"User {user.id} is now served by a newer login elsewhere");
+        log(SessionRules.LostLine(user.id));
         if (!stopping && sessions.TryGet(user.id, out var c))
         {
             sessions.Unbind(c);
@@ -406,16 +419,7 @@ public sealed class GameServer : IDisposable
         {
             if (running.HasLeft(p.id) || !sessions.IsOnline(p.id) || p.State != UserState.hangar)
                 continue;
-            net.SendMsg(new MsgServer(p.id, MsgType.User, p));
-            try
-            {
-                rating ??= book.Rating();
-                net.SendMsg(new MsgServer(p.id, MsgType.RatingList, rating));
-            }
-            catch (Exception e)
-            {
-                log($"Rating table unavailable: {e.Message}");
-            }
+            HangarRules.SendStandings(p, () => rating ??= book.Rating(), net, log);
         }
     }
 

@@ -14,13 +14,11 @@ internal sealed class AccountBook
     public const int RatingLines = 20;
 
     private readonly IAccountStore store;
-    private readonly Dictionary<uint, User> byId = new();
-    private readonly Dictionary<uint, byte[]> hashes = new();
-    private readonly Dictionary<uint, AccountClaim> claims = new();
+    private readonly Dictionary<uint, HeldAccount> byId = new();
 
     public AccountBook(IAccountStore store) => this.store = store;
 
-    public IEnumerable<User> Loaded => byId.Values;
+    public IEnumerable<User> Loaded => byId.Values.Select(h => h.User);
 
     /// <summary>
     /// Whether results of this account still wait to be written. Its stock is not saved while
@@ -31,28 +29,21 @@ internal sealed class AccountBook
     /// <summary>A save found the account claimed by a newer login elsewhere; this process no longer owns it.</summary>
     public event Action<User>? Lost;
 
-    public User? Get(uint userId) => byId.GetValueOrDefault(userId);
+    public User? Get(uint userId) => byId.GetValueOrDefault(userId)?.User;
 
     /// <summary>The account for a device token, loaded or created (and saved) as needed.</summary>
     public User Login(string token)
     {
         var hash = TokenHash.Of(token);
-        foreach (var (id, h) in hashes)
+        var held = byId.Values.FirstOrDefault(h => h.IsFor(hash));
+        if (held is not null)
         {
-            if (h.AsSpan().SequenceEqual(hash))
-            {
-                if (claims[id].IsLost)
-                    Reclaim(claims[id], hash);
-                return byId[id];
-            }
+            held.ReclaimIfLost();
+            return held.User;
         }
-
-        var stored = store.Claim(hash, StarterStock.Create());
-        var user = AccountMapper.ToUser(stored);
-        byId[user.id] = user;
-        hashes[user.id] = hash;
-        claims[user.id] = new AccountClaim(stored);
-        return user;
+        held = HeldAccount.Claim(store, hash);
+        byId[held.User.id] = held;
+        return held.User;
     }
 
     /// <summary>
@@ -62,19 +53,12 @@ internal sealed class AccountBook
     /// <exception cref="StoreUnavailableException">results of the account still wait to be written</exception>
     public bool Save(User user)
     {
-        if (!claims.TryGetValue(user.id, out var claim) || claim.IsLost)
+        if (!byId.TryGetValue(user.id, out var held))
             return false;
-        if (IsOwed(user.id))
-            throw new StoreUnavailableException($"results of user {user.id} wait for the database; its stock is saved after them");
-        var stored = AccountMapper.ToStored(user);
-        stored.Epoch = claim.Epoch;
-        if (store.Save(stored))
-        {
-            claim.Saved(user);
+        if (held.Save(IsOwed(user.id), out var lostNow))
             return true;
-        }
-        claim.IsLost = true;
-        Lost?.Invoke(user);
+        if (lostNow)
+            Lost?.Invoke(user);
         return false;
     }
 
@@ -84,10 +68,8 @@ internal sealed class AccountBook
     /// </summary>
     public void ClaimedElsewhere(uint accountId, long epoch)
     {
-        if (!claims.TryGetValue(accountId, out var claim) || claim.IsLost || epoch <= claim.Epoch)
-            return;
-        claim.IsLost = true;
-        Lost?.Invoke(byId[accountId]);
+        if (byId.TryGetValue(accountId, out var held) && held.ClaimedElsewhere(epoch))
+            Lost?.Invoke(held.User);
     }
 
     /// <summary>
@@ -96,31 +78,18 @@ internal sealed class AccountBook
     /// </summary>
     public User? AbsorbResult(uint accountId, StatsChange change)
     {
-        if (!claims.TryGetValue(accountId, out var claim))
+        if (!byId.TryGetValue(accountId, out var held))
             return null;
-        var user = byId[accountId];
-        claim.Absorb(user, change);
-        return user;
+        held.Absorb(change);
+        return held.User;
     }
 
     /// <summary>What a battle added to the record since it was loaded or last taken, for <see cref="IAccountStore.ApplyResult"/>.</summary>
     public StatsChange TakeChange(User user) =>
-        claims.TryGetValue(user.id, out var claim) ? claim.TakeChange(user) : StatsChange.None;
+        byId.TryGetValue(user.id, out var held) ? held.TakeChange() : StatsChange.None;
 
     /// <summary>Forgets the in-memory record; the store has everything already.</summary>
-    public void Unload(uint userId)
-    {
-        byId.Remove(userId);
-        hashes.Remove(userId);
-        claims.Remove(userId);
-    }
-
-    private void Reclaim(AccountClaim claim, byte[] hash)
-    {
-        // The record in memory goes on; only the right to write it is taken back.
-        claim.Epoch = store.Claim(hash, StarterStock.Create()).Epoch;
-        claim.IsLost = false;
-    }
+    public void Unload(uint userId) => byId.Remove(userId);
 
     public UserRatingList Rating() => RatingOf(store);
 

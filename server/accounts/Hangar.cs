@@ -7,30 +7,11 @@ namespace Morvale.Server.Accounts;
 /// <summary>
 /// Logging in and the account's own requests: the name and the items taken into battle.
 /// </summary>
-internal sealed class Hangar
+internal sealed class Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.BattleLobby lobby, Action<string> log)
 {
-    /// <summary>Device tokens are short; anything longer is not one of our clients.</summary>
-    public const int MaxTokenLength = 256;
-
-    private readonly AccountBook book;
-    private readonly Sessions sessions;
-    private readonly NetHost host;
-    private readonly INet net;
-    private readonly Lobby.BattleLobby lobby;
-    private readonly Action<string> log;
     private readonly VideoRewards rewards = new();
     private readonly NameChanges names = new();
     private int rewardNumber;
-
-    public Hangar(AccountBook book, Sessions sessions, NetHost host, INet net, Lobby.BattleLobby lobby, Action<string> log)
-    {
-        this.book = book;
-        this.sessions = sessions;
-        this.host = host;
-        this.net = net;
-        this.lobby = lobby;
-        this.log = log;
-    }
 
     /// <summary>
     /// "login": find or create the account, take over from an older connection, send the account;
@@ -38,15 +19,9 @@ internal sealed class Hangar
     /// </summary>
     public void Login(Connection connection, MsgClient msg)
     {
-        if (!RequestBody.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
+        if (LoginRequest.Token(msg.json, out var strike) is not { } token)
         {
-            host.Strike(connection, $"a \"login\" body that is not a name ({error})");
-            return;
-        }
-        var token = body.name;
-        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)
-        {
-            host.Strike(connection, "a \"login\" without a usable token");
+            host.Strike(connection, strike!);
             return;
         }
         User user;
@@ -56,13 +31,12 @@ internal sealed class Hangar
         }
         catch (Exception e)
         {
-            // The client repeats "login" every 10 seconds; a passing store fault heals by itself.
-            log($"Login on {connection} failed in the store: {e.Message}");
+            log(SessionRules.LoginFailedLine(connection.ToString(), e));
             return;
         }
         if (connection.UserId != 0 && connection.UserId != user.id)
         {
-            host.Strike(connection, "a \"login\" for a second account on one connection");
+            host.Strike(connection, LoginRequest.SecondAccount);
             return;
         }
         if (connection.UserId == 0)
@@ -77,73 +51,43 @@ internal sealed class Hangar
             if (older is not null)
                 Replace(older, user);
             log($"User {user.id} logged in on {connection}");
-            SendAccount(user);
+            HangarRules.SendAccount(user, book.Rating, net, log);
             // After the account, so that the client's screen ends on the battle, not the hangar.
             lobby.Rejoin(user);
             return;
         }
-        SendAccount(user);
+        HangarRules.SendAccount(user, book.Rating, net, log);
     }
 
     /// <summary>"set_name" (see <see cref="HangarRules.SetName"/>), at server time <paramref name="now"/>.</summary>
-    public void SetName(Connection connection, User user, MsgClient msg, double now)
+    public void SetName(Connection connection, User user, string? json, double now)
     {
-        if (HangarRules.SetName(user, msg.json, names, now, net, TrySave, log) is { } why)
+        if (HangarRules.SetName(user, json, names, now, net, TrySave, log) is { } why)
             host.Strike(connection, why);
     }
 
     /// <summary>"select_item" / "unselect_item" (see <see cref="HangarRules.SelectItem"/>).</summary>
-    public void SelectItem(Connection connection, User user, MsgClient msg)
+    public void SelectItem(Connection connection, User user, string type, string? json)
     {
-        if (HangarRules.SelectItem(user, msg.type, msg.json, user.State == UserState.battle, net, TrySave, log) is { } why)
+        if (HangarRules.SelectItem(user, type, json, user.State == UserState.battle, net, TrySave, log) is { } why)
             host.Strike(connection, why);
     }
 
     /// <summary>
-    /// "get_reward": the video's reward, limited per account and hour of <paramref name="now"/>
-    /// (server seconds); written once, keyed like a battle's result by <paramref name="record"/>,
-    /// before the player sees the new stock.
+    /// "get_reward" (see <see cref="HangarRules.ClaimReward"/>) at server time <paramref name="now"/>;
+    /// the reward is written keyed like a battle's result by <paramref name="record"/>.
     /// </summary>
-    public void ClaimReward(User user, double now, Action<string, uint, Storage.StatsChange> record, string runKey)
-    {
-        if (user.State != UserState.hangar)
-        {
-            log($"Dropped \"{MsgType.GetReward}\" from user {user.id}: rewards are taken in the hangar");
-            return;
-        }
-        var (answer, line, granted) = rewards.Claim(user, now);
-        log(line);
-        if (granted)
-        {
-            record($"{runKey}/reward/{++rewardNumber}", user.id, book.TakeChange(user));
-            net.SendMsg(new MsgServer(user.id, MsgType.Items, HangarRules.Stock(user)));
-        }
-        net.SendMsg(new MsgServer(user.id, MsgType.ItemsEarned, answer));
-    }
+    public void ClaimReward(User user, double now, Action<string, uint, Storage.StatsChange> record, string runKey) =>
+        HangarRules.ClaimReward(user, user.State == UserState.hangar, rewards, now, net,
+            () => record($"{runKey}/reward/{++rewardNumber}", user.id, book.TakeChange(user)), log);
 
     private void Replace(Connection older, User user)
     {
-        log($"User {user.id} logged in again; closing the older {older}");
+        log(SessionRules.ReplacedLine(user.id, older.ToString()));
         older.UserId = 0;
-        // A battle seat passes to the new connection; whatever else the older one was doing ends
-        // as if it had gone away.
-        if (!lobby.IsSeated(user))
+        if (SessionRules.OlderConnectionLeaves(user.State, lobby.IsSeated(user)))
             lobby.Leave(user);
         host.CloseReplaced(older);
-    }
-
-    private void SendAccount(User user)
-    {
-        net.SendMsg(new MsgServer(user.id, MsgType.User, user));
-        try
-        {
-            net.SendMsg(new MsgServer(user.id, MsgType.RatingList, book.Rating()));
-        }
-        catch (Exception e)
-        {
-            log($"Rating table unavailable: {e.Message}");
-        }
-        net.SendMsg(new MsgServer(user.id, MsgType.Items, HangarRules.Stock(user)));
     }
 
     private bool TrySave(User user)

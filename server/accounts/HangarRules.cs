@@ -77,6 +77,49 @@ internal static class HangarRules
         return null;
     }
 
+    /// <summary>
+    /// "get_reward": the video's reward, taken in the hangar only and limited per account and hour
+    /// of server time <paramref name="now"/> (<see cref="VideoRewards"/>); a granted one is
+    /// <paramref name="record"/>ed (written once, like a battle's result) before the player sees the new stock.
+    /// </summary>
+    public static void ClaimReward(User user, bool inHangar, VideoRewards rewards, double now, INet net, Action record, Action<string> log)
+    {
+        if (!inHangar)
+        {
+            log($"Dropped \"{MsgType.GetReward}\" from user {user.id}: rewards are taken in the hangar");
+            return;
+        }
+        var (answer, line, granted) = rewards.Claim(user, now);
+        log(line);
+        if (granted)
+        {
+            record();
+            net.SendMsg(new MsgServer(user.id, MsgType.Items, Stock(user)));
+        }
+        net.SendMsg(new MsgServer(user.id, MsgType.ItemsEarned, answer));
+    }
+
+    /// <summary>What a login shows: the record, the standings and the stock, in that order.</summary>
+    public static void SendAccount(User user, Func<UserRatingList> rating, INet net, Action<string> log)
+    {
+        SendStandings(user, rating, net, log);
+        net.SendMsg(new MsgServer(user.id, MsgType.Items, Stock(user)));
+    }
+
+    /// <summary>The record and the rating table, as a player back in the hangar sees them; a table the store cannot give is left out.</summary>
+    public static void SendStandings(User user, Func<UserRatingList> rating, INet net, Action<string> log)
+    {
+        net.SendMsg(new MsgServer(user.id, MsgType.User, user));
+        try
+        {
+            net.SendMsg(new MsgServer(user.id, MsgType.RatingList, rating()));
+        }
+        catch (Exception e)
+        {
+            log($"Rating table unavailable: {e.Message}");
+        }
+    }
+
     /// <summary>The "items" body: the whole stock as the record holds it.</summary>
     public static MsgServerInvent Stock(User user)
     {

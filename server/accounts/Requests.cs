@@ -1,5 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server.Net;
 
 namespace Morvale.Server.Accounts;
 
@@ -48,4 +49,89 @@ internal static class Requests
 
     /// <summary>The log line of a battle asked for without a name.</summary>
     public static string NamelessLine(string type, uint userId) => $"Dropped \"{type}\" from user {userId}: no name yet";
+
+    /// <summary>
+    /// Carries a request of <paramref name="user"/> out on a host, by the table of <see cref="Route"/>;
+    /// a battle asked for without a name is logged through <paramref name="log"/> and answered with <paramref name="done"/>.
+    /// </summary>
+    public static T Dispatch<THost, T>(string type, string? json, User user, THost host, T done, Action<string> log)
+        where THost : IRequestHost<T>
+    {
+        switch (Route(type, user))
+        {
+            case RequestKind.SetName:
+                return host.SetName(json);
+            case RequestKind.SelectItem or RequestKind.UnselectItem:
+                return host.SelectItem(type, json);
+            case RequestKind.Reward:
+                return host.ClaimReward();
+            case RequestKind.Nameless:
+                log(NamelessLine(type, user.id));
+                return done;
+            case RequestKind.StartNormal:
+                return host.StartBattle(BattleType.normal);
+            case RequestKind.StartPvp:
+                return host.StartBattle(BattleType.pvp);
+            case RequestKind.ExitBattle:
+                return host.Leave();
+            case RequestKind.BattleAction:
+                return host.BattleAction(type, json);
+            case RequestKind.Replay:
+                return host.Replay(type, json);
+            default:
+                return host.Unknown($"unknown type \"{WireText.Printable(type)}\"");
+        }
+    }
+}
+
+/// <summary>What a host does for each kind of request; <typeparamref name="T"/> is its answer.</summary>
+internal interface IRequestHost<T>
+{
+    T SetName(string? json);
+
+    T SelectItem(string type, string? json);
+
+    T ClaimReward();
+
+    T StartBattle(BattleType type);
+
+    /// <summary>"exit_battle": out of the waiting room, or out of the battle as a forfeit.</summary>
+    T Leave();
+
+    T BattleAction(string type, string? json);
+
+    T Replay(string type, string? json);
+
+    /// <summary>A type no table knows: <paramref name="strike"/> says why it counts against the connection.</summary>
+    T Unknown(string strike);
+}
+
+/// <summary>What a "login" must carry, as both hosts read it.</summary>
+internal static class LoginRequest
+{
+    /// <summary>Device tokens are short; anything longer is not one of our clients.</summary>
+    public const int MaxTokenLength = 256;
+
+    /// <summary>The strike for a request of a connection that has not logged in.</summary>
+    public static string BeforeLogin(string type) => $"\"{WireText.Printable(type)}\" before \"login\"";
+
+    /// <summary>The strike for a connection that logs in as a second account.</summary>
+    public const string SecondAccount = "a \"login\" for a second account on one connection";
+
+    /// <summary>The device token of a "login" body, or null with the reason to strike the connection.</summary>
+    public static string? Token(string? json, out string? strike)
+    {
+        strike = null;
+        if (!RequestBody.TryRead<MsgClientName>(json, out var body, out var error) || body is null)
+        {
+            strike = $"a \"login\" body that is not a name ({error})";
+            return null;
+        }
+        if (string.IsNullOrEmpty(body.name) || body.name.Length > MaxTokenLength)
+        {
+            strike = "a \"login\" without a usable token";
+            return null;
+        }
+        return body.name;
+    }
 }

@@ -1,6 +1,7 @@
 using Morvale.Data;
 using Morvale.Data.Net;
 using Morvale.Server.Accounts;
+using Morvale.Server.Lobby;
 using Morvale.Server.Replays;
 using Morvale.Server.Storage;
 using Orleans.Placement;
@@ -25,19 +26,17 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     private readonly ClusterContext context;
     private readonly ILocalSiloDetails silo;
     private readonly SeatDirectory seats;
-    private User? user;
-    private long epoch;
-    private bool isLost;
+    private readonly SeatGrace away;
+    private HeldAccount? held;
     private PlayerLink? link;
-    private Place place;
-    private uint roomId;
     private string? battleKey;
-    private float awayLeft;
     private int openingChecks;
     // The battle said it opened: from then on it is asked about the seat. Asking before would
     // start the battle's grain next to this account instead of next to its host.
     private bool isOpened;
     private IGrainTimer? watch;
+    // A save found the account claimed by a newer login elsewhere.
+    private bool sessionLost;
     private readonly HashSet<string> recorded = new();
 
     public AccountGrain(ClusterContext context, ILocalSiloDetails silo, SeatDirectory seats)
@@ -45,13 +44,22 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         this.context = context;
         this.silo = silo;
         this.seats = seats;
+        away = new SeatGrace(context.RejoinGrace, context.Log);
     }
 
-    private enum Place
+    private User? user => held?.User;
+
+    // Where the player is: the record's own hangar, waiting room (with the room's id) or battle.
+    private UserState place
     {
-        Hangar,
-        Waiting,
-        Battle,
+        get => user?.State ?? UserState.hangar;
+        set => user!.State = value;
+    }
+
+    private uint roomId
+    {
+        get => user?.battleId ?? 0;
+        set => user!.battleId = value;
     }
 
     private IMatchmakerGrain Matchmaker => GrainFactory.GetGrain<IMatchmakerGrain>(0);
@@ -65,28 +73,21 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         var hash = TokenHash.Of(token);
         if (!Convert.ToHexString(hash).Equals(this.GetPrimaryKeyString(), StringComparison.Ordinal))
             return 0;
-        var isFresh = user is null;
+        var isFresh = held is null;
         try
         {
-            if (user is null)
-            {
-                var stored = context.Store.Claim(hash, StarterStock.Create());
-                user = AccountMapper.ToUser(stored);
-                epoch = stored.Epoch;
-            }
-            else if (isLost)
-            {
-                // The record in memory goes on; only the right to write it is taken back.
-                epoch = context.Store.Claim(hash, StarterStock.Create()).Epoch;
-                isLost = false;
-            }
+            if (held is null)
+                held = HeldAccount.Claim(context.Store, hash);
+            else
+                held.ReclaimIfLost();
         }
         catch (Exception e)
         {
-            // The client repeats "login" every 10 seconds; a passing store fault heals by itself.
-            context.Log($"Login of an account failed in the store: {e.Message}");
+            context.Log(SessionRules.LoginFailedLine($"connection {newLink.Connection}", e));
             return 0;
         }
+        var user = held.User;
+        context.HeldHere[user.id] = this.AsReference<IAccountGrain>();
         if (isFresh)
             await TakeKeptSeat();
 
@@ -95,21 +96,19 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         var isNewConnection = older is null || !older.IsSameConnection(newLink) || !user.connected;
         link = newLink with { UserId = user.id, Account = this.AsReference<IAccountGrain>() };
         user.connected = true;
-        awayLeft = 0;
+        away.Release(user.id);
         if (older is not null && !older.IsSameConnection(newLink))
         {
-            context.Log($"User {user.id} logged in again; closing the older connection");
+            context.Log(SessionRules.ReplacedLine(user.id, "connection"));
             await TryCall(() => context.FrontOf(older).CloseReplaced(older.Connection));
-            // A battle seat passes to the new connection; a waiting room is left as if the older
-            // connection had gone away.
-            if (place == Place.Waiting)
+            if (SessionRules.OlderConnectionLeaves(place, place == UserState.battle))
                 await LeaveRoom();
         }
         context.Log($"User {user.id} logged in");
-        await Send(AccountEnvelopes());
+        await Send(net => HangarRules.SendAccount(user, Rating, net, context.Log));
         // After the account, so that the client's screen ends on the battle, not the hangar. A
         // battle still on its way asks for the connection as it opens.
-        if (isNewConnection && place == Place.Battle && isOpened && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
+        if (isNewConnection && place == UserState.battle && isOpened && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
             ToHangar();
         UpdateWatch();
         MoveNextTo(newLink);
@@ -120,41 +119,60 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     {
         if (user is null || !from.IsSameConnection(link))
             return RequestAnswer.Closing("the connection no longer speaks for the account");
-        switch (Requests.Route(type, user))
+        var answer = await Carry(type, json);
+        if (sessionLost)
         {
-            case RequestKind.SetName:
-                return await SetName(json);
-            case RequestKind.SelectItem or RequestKind.UnselectItem:
-                return await SelectItem(type, json);
-            case RequestKind.Reward:
-                await ClaimReward();
-                return RequestAnswer.Done;
-            case RequestKind.Nameless:
-                context.Log(Requests.NamelessLine(type, user.id));
-                return RequestAnswer.Done;
-            case RequestKind.StartNormal or RequestKind.StartPvp:
-                await JoinRoom(type == MsgType.StartBattleNormal ? BattleType.normal : BattleType.pvp, type);
-                return RequestAnswer.Done;
-            case RequestKind.ExitBattle:
-                await LeaveAnywhere();
-                return RequestAnswer.Done;
-            case RequestKind.Replay:
-                var answer = new ReplayRequests(context.Store, context.Log).Answer(user.id, type, json, out var fault);
-                if (fault is not null)
-                    return RequestAnswer.Struck(fault);
-                if (answer is not null)
-                    await Send([Envelope.Of(answer)]);
-                return RequestAnswer.Done;
-            case RequestKind.BattleAction:
-                if (place != Place.Battle || Battle is not { } battle)
-                {
-                    context.Log($"Dropped \"{type}\" from user {user.id}: not in a battle");
-                    return RequestAnswer.Done;
-                }
-                return await TryCall(() => battle.Handle(user.id, type, json), false) ? RequestAnswer.CarriedOut : RequestAnswer.Done;
-            default:
-                return RequestAnswer.Struck($"unknown type \"{type}\"");
+            sessionLost = false;
+            await EndLostSession();
         }
+        return answer;
+    }
+
+    private Task<RequestAnswer> Carry(string type, string json) =>
+        Requests.Dispatch(type, json, user!, new RequestsOf(this), Task.FromResult(RequestAnswer.Done), context.Log);
+
+    // The account's requests as this grain carries them out.
+    private readonly record struct RequestsOf(AccountGrain Grain) : IRequestHost<Task<RequestAnswer>>
+    {
+        public Task<RequestAnswer> SetName(string? json) => Grain.SetName(json);
+
+        public Task<RequestAnswer> SelectItem(string type, string? json) => Grain.SelectItem(type, json);
+
+        public Task<RequestAnswer> ClaimReward() => Done(Grain.ClaimReward());
+
+        public Task<RequestAnswer> StartBattle(BattleType type) => Done(Grain.JoinRoom(type));
+
+        public Task<RequestAnswer> Leave() => Done(Grain.LeaveAnywhere());
+
+        public Task<RequestAnswer> BattleAction(string type, string? json) => Grain.BattleAction(type, json);
+
+        public async Task<RequestAnswer> Replay(string type, string? json)
+        {
+            var answer = new ReplayRequests(Grain.context.Store, Grain.context.Log).Answer(Grain.Id, type, json, out var fault);
+            if (fault is not null)
+                return RequestAnswer.Struck(fault);
+            if (answer is not null)
+                await Grain.Send([Envelope.Of(answer)]);
+            return RequestAnswer.Done;
+        }
+
+        public Task<RequestAnswer> Unknown(string strike) => Task.FromResult(RequestAnswer.Struck(strike));
+
+        private static async Task<RequestAnswer> Done(Task work)
+        {
+            await work;
+            return RequestAnswer.Done;
+        }
+    }
+
+    private async Task<RequestAnswer> BattleAction(string type, string? json)
+    {
+        if (place != UserState.battle || Battle is not { } battle)
+        {
+            context.Log($"Dropped \"{type}\" from user {Id}: not in a battle");
+            return RequestAnswer.Done;
+        }
+        return await TryCall(() => battle.Handle(Id, type, json ?? ""), false) ? RequestAnswer.CarriedOut : RequestAnswer.Done;
     }
 
     public async Task Dropped(PlayerLink from)
@@ -162,19 +180,16 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (user is null || !from.IsSameConnection(link))
             return;
         user.connected = false;
-        context.Log($"User {user.id} went offline");
-        switch (place)
+        context.Log(SessionRules.OfflineLine(user.id));
+        // In a battle the unit stays and its turns run out on their clock; the battle tells the others.
+        if (place == UserState.battle && away.Keep(user.id, $"dropped out of battle {battleKey}"))
         {
-            case Place.Battle when context.RejoinGrace > 0:
-                // The unit stays and its turns run out on their clock; the battle tells the others.
-                awayLeft = context.RejoinGrace;
-                context.Log($"User {user.id} dropped out of battle {battleKey}; the seat is kept for {context.RejoinGrace} s");
-                if (isOpened && Battle is { } battle)
-                    await TryCall(() => battle.Away(user.id, context.RejoinGrace));
-                break;
-            default:
-                await LeaveAnywhere();
-                break;
+            if (isOpened && Battle is { } battle)
+                await TryCall(() => battle.Away(user.id, away.Seconds));
+        }
+        else
+        {
+            await LeaveAnywhere();
         }
         UpdateWatch();
         ReleaseIfIdle();
@@ -182,9 +197,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     public Task<string?> EnterBattle(uint room, string key)
     {
-        if (user is null || place != Place.Waiting || roomId != room)
+        if (user is null || place != UserState.prepare || roomId != room)
             return Task.FromResult<string?>(null);
-        place = Place.Battle;
+        place = UserState.battle;
         battleKey = key;
         roomId = 0;
         UpdateWatch();
@@ -200,7 +215,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     public Task<PlayerLink?> BattleOpened(string key)
     {
-        if (user is null || place != Place.Battle || battleKey != key)
+        if (user is null || place != UserState.battle || battleKey != key)
         {
             context.Log($"User {Id} is not seated in battle {key}: it left or gave up waiting");
             return Task.FromResult<PlayerLink?>(null);
@@ -209,7 +224,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         return Task.FromResult(link);
     }
 
-    public Task RecordResult(string key, uint accountId, ResultChange change)
+    public Task RecordResult(string key, uint accountId, StatsChange change)
     {
         if (user is not null && user.id != accountId)
             return Task.CompletedTask;
@@ -219,49 +234,53 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     public async Task BattleClosed(string key)
     {
-        if (user is null || place != Place.Battle || battleKey != key)
+        if (user is null || place != UserState.battle || battleKey != key)
             return;
         ToHangar();
         // Back in the hangar: show the new statistics and standings.
         if (user.connected)
-            await Send([Envelope.Of(MsgType.User, user), .. Rating()]);
+            await Send(net => HangarRules.SendStandings(user, Rating, net, context.Log));
         UpdateWatch();
         ReleaseIfIdle();
     }
 
     public void OnDehydrate(IDehydrationContext migration)
     {
-        if (user is null)
+        if (held is null)
             return;
+        var user = held.User;
+        context.HeldHere.TryRemove(new(user.id, this.AsReference<IAccountGrain>()));
         migration.TryAddValue("user", GameJson.Write(user));
-        migration.TryAddValue("epoch", epoch);
-        migration.TryAddValue("lost", isLost);
+        migration.TryAddValue("epoch", held.Epoch);
+        migration.TryAddValue("lost", held.IsLost);
         migration.TryAddValue("connected", user.connected);
         migration.TryAddValue("link", link);
-        migration.TryAddValue("place", (int)place);
-        migration.TryAddValue("room", roomId);
+        migration.TryAddValue("place", (int)user.State);
+        migration.TryAddValue("room", user.battleId);
         migration.TryAddValue("battle", battleKey);
-        migration.TryAddValue("away", awayLeft);
+        migration.TryAddValue("away", away.IsKept(user.id));
         migration.TryAddValue("opened", isOpened);
     }
 
     public void OnRehydrate(IRehydrationContext migration)
     {
-        if (!migration.TryGetValue("user", out string? json) || json is null)
+        if (!migration.TryGetValue("user", out string? json) || json is null || GameJson.Read<User>(json) is not { } user)
             return;
-        user = GameJson.Read<User>(json);
-        if (user is null)
-            return;
-        migration.TryGetValue("epoch", out epoch);
-        migration.TryGetValue("lost", out isLost);
+        migration.TryGetValue("epoch", out long epoch);
+        migration.TryGetValue("lost", out bool isLost);
+        held = HeldAccount.Moved(context.Store, Convert.FromHexString(this.GetPrimaryKeyString()), user, epoch, isLost);
+        context.HeldHere[user.id] = this.AsReference<IAccountGrain>();
         migration.TryGetValue("connected", out bool connected);
         user.connected = connected;
         migration.TryGetValue("link", out link);
         migration.TryGetValue("place", out int where);
-        place = (Place)where;
-        migration.TryGetValue("room", out roomId);
+        user.State = (UserState)where;
+        migration.TryGetValue("room", out uint room);
+        user.battleId = room;
         migration.TryGetValue("battle", out battleKey);
-        migration.TryGetValue("away", out awayLeft);
+        // The seat's grace starts again on the new node: a move takes a moment, a grace seconds.
+        if (migration.TryGetValue("away", out bool wasAway) && wasAway)
+            away.Keep(user.id, "moved here while away");
         migration.TryGetValue("opened", out isOpened);
         context.Log($"User {user.id} moved here, next to its connection");
     }
@@ -272,7 +291,29 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         return Task.CompletedTask;
     }
 
-    private async Task<RequestAnswer> SetName(string json)
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        if (user is { } record)
+            context.HeldHere.TryRemove(new(record.id, this.AsReference<IAccountGrain>()));
+        return Task.CompletedTask;
+    }
+
+    public async Task ClaimedElsewhere(long epoch)
+    {
+        if (held is null || !held.ClaimedElsewhere(epoch))
+            return;
+        await EndLostSession();
+    }
+
+    public async Task ResultElsewhere(string key, StatsChange change)
+    {
+        if (held is null || !recorded.Add(key))
+            return;
+        held.Absorb(change);
+        await Send(net => SessionRules.ShowResultFromElsewhere(held.User, key, change, held.User.connected, net, context.Log));
+    }
+
+    private async Task<RequestAnswer> SetName(string? json)
     {
         var sent = new List<Envelope>();
         if (HangarRules.SetName(user!, json, context.Names, context.Seconds, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
@@ -281,18 +322,19 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         return RequestAnswer.Done;
     }
 
-    private async Task<RequestAnswer> SelectItem(string type, string json)
+    private async Task<RequestAnswer> SelectItem(string type, string? json)
     {
         var sent = new List<Envelope>();
-        if (HangarRules.SelectItem(user!, type, json, place == Place.Battle, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
+        if (HangarRules.SelectItem(user!, type, json, place == UserState.battle, new EnvelopeList(sent), _ => TrySave(), context.Log) is { } why)
             return RequestAnswer.Struck(why);
         await Send([.. sent]);
         return RequestAnswer.Done;
     }
 
-    private async Task JoinRoom(BattleType type, string what)
+    private async Task JoinRoom(BattleType type)
     {
-        if (place != Place.Hangar)
+        var what = type == BattleType.pvp ? MsgType.StartBattlePvp : MsgType.StartBattleNormal;
+        if (place != UserState.hangar)
         {
             context.Log($"Dropped \"{what}\" from user {Id}: already in {place}");
             return;
@@ -302,9 +344,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (room == 0)
             return;
         // The matchmaker may have opened the room while this call came back; it asked first.
-        if (place == Place.Hangar)
+        if (place == UserState.hangar)
         {
-            place = Place.Waiting;
+            place = UserState.prepare;
             roomId = room;
         }
         UpdateWatch();
@@ -312,9 +354,9 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private async Task LeaveAnywhere()
     {
-        if (place == Place.Waiting)
+        if (place == UserState.prepare)
             await LeaveRoom();
-        if (place == Place.Battle)
+        if (place == UserState.battle)
             await Forfeit();
         UpdateWatch();
     }
@@ -324,11 +366,12 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         var opened = await TryCall(() => Matchmaker.Leave(Id), null);
         if (opened is null)
         {
-            if (place == Place.Waiting)
+            if (place == UserState.prepare)
                 ToHangar();
             return;
         }
-        place = Place.Battle;
+        place = UserState.battle;
+        roomId = 0;
         battleKey = opened;
     }
 
@@ -354,50 +397,35 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     }
 
     // The store counts a battle once whatever happens; the record in memory must too.
-    private void Record(string key, uint accountId, ResultChange change)
+    private void Record(string key, uint accountId, StatsChange change)
     {
         if (!recorded.Add(key))
             return;
-        context.AddResult($"cluster/{key}", accountId, change.ToStats());
-        if (user is null)
-            return;
-        ResultTally.ApplyTo(user, change.ToStats());
+        context.AddResult(ClusterContext.ResultKey(key), accountId, change);
+        held?.Absorb(change);
     }
 
-    // The video's reward: limited per account on this node's clock, written once like a result.
-    private async Task ClaimReward()
-    {
-        if (place != Place.Hangar)
-        {
-            context.Log($"Dropped \"{MsgType.GetReward}\" from user {Id}: rewards are taken in the hangar");
-            return;
-        }
-        var before = StockCounts.Of(user!.Items);
-        var (answer, line, granted) = context.Rewards.Claim(user, context.Seconds);
-        context.Log(line);
-        if (!granted)
-        {
-            await Send([Envelope.Of(MsgType.ItemsEarned, answer)]);
-            return;
-        }
-        var change = StatsChange.None with { Items = StockCounts.Between(before, StockCounts.Of(user.Items)) };
-        context.AddResult($"cluster/reward/{Guid.NewGuid():N}", user.id, change);
-        await Send([Envelope.Of(MsgType.Items, HangarRules.Stock(user)), Envelope.Of(MsgType.ItemsEarned, answer)]);
-    }
+    // The video's reward, limited per account on this node's clock, written once like a result.
+    private Task ClaimReward() =>
+        Send(net => HangarRules.ClaimReward(user!, place == UserState.hangar, context.Rewards, context.Seconds, net,
+            () => context.AddResult(ClusterContext.ResultKey($"reward/{Guid.NewGuid():N}"), Id, held!.TakeChange()), context.Log));
 
     private void ToHangar()
     {
         openingChecks = 0;
         isOpened = false;
-        place = Place.Hangar;
-        roomId = 0;
+        if (user is { } record)
+        {
+            record.State = UserState.hangar;
+            record.battleId = 0;
+            away.Release(record.id);
+        }
         battleKey = null;
-        awayLeft = 0;
     }
 
     private void UpdateWatch()
     {
-        var wanted = place != Place.Hangar;
+        var wanted = place != UserState.hangar;
         if (wanted && watch is null)
         {
             watch = this.RegisterGrainTimer(Watch, WatchPeriod, WatchPeriod);
@@ -413,32 +441,33 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     // a seat kept for a dropped player runs out here.
     private async Task Watch()
     {
-        if (user is null)
+        if (user is not { } record)
             return;
-        if (awayLeft > 0)
+        if (away.Tick((float)WatchPeriod.TotalSeconds).Count > 0)
         {
-            awayLeft -= (float)WatchPeriod.TotalSeconds;
-            if (awayLeft <= 0)
-            {
-                context.Log($"User {Id} did not come back within {context.RejoinGrace} s");
-                await LeaveAnywhere();
-                ReleaseIfIdle();
-                return;
-            }
+            await LeaveAnywhere();
+            ReleaseIfIdle();
+            return;
         }
         var alive = place switch
         {
-            Place.Waiting => await TryCall(() => Matchmaker.IsWaiting(Id), true),
-            Place.Battle when Battle is { } battle => await SeatHolds(battle),
+            UserState.prepare => await TryCall(() => Matchmaker.IsWaiting(Id), true),
+            UserState.battle when Battle is { } battle => await SeatHolds(battle),
             _ => true,
         };
-        if (alive || place == Place.Hangar)
+        if (alive || place == UserState.hangar)
             return;
-        context.Log($"User {Id}: the {(place == Place.Battle ? "battle" : "waiting room")} is gone; back to the hangar");
+        context.Log($"User {Id}: the {(place == UserState.battle ? "battle" : "waiting room")} is gone; back to the hangar");
         ToHangar();
         UpdateWatch();
-        if (user.connected)
-            await Send([Envelope.Of(MsgType.ExitBattle, null), Envelope.Of(MsgType.User, user), .. Rating()]);
+        if (record.connected)
+        {
+            await Send(net =>
+            {
+                net.SendMsg(new MsgServer(record.id, MsgType.ExitBattle, null));
+                HangarRules.SendStandings(record, Rating, net, context.Log);
+            });
+        }
         ReleaseIfIdle();
     }
 
@@ -465,7 +494,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             context.Log($"User {Id}: the seat directory could not be read ({Faults.Describe(e)}); in the hangar");
             return;
         }
-        if (key is null || place != Place.Hangar)
+        if (key is null || place != UserState.hangar)
             return;
         BattleSeat seat;
         try
@@ -481,7 +510,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (seat == BattleSeat.Seated)
         {
             context.Log($"User {Id} still has a seat in battle {key}");
-            place = Place.Battle;
+            place = UserState.battle;
             battleKey = key;
             isOpened = true;
             return;
@@ -498,7 +527,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private void ReleaseIfIdle()
     {
-        if (user is not null && !user.connected && place == Place.Hangar)
+        if (user is not null && !user.connected && place == UserState.hangar)
             DeactivateOnIdle();
     }
 
@@ -514,22 +543,14 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private bool TrySave()
     {
-        if (user is null || isLost)
+        if (held is null)
             return false;
         try
         {
-            // A whole stock saved before a change it already holds would count that change twice.
-            if (context.IsOwed(user.id))
-            {
-                context.Log($"Saving user {Id} waits: its results wait for the database");
-                return false;
-            }
-            var stored = AccountMapper.ToStored(user);
-            stored.Epoch = epoch;
-            if (context.Store.Save(stored))
+            if (held.Save(context.IsOwed(held.User.id), out var lostNow))
                 return true;
-            isLost = true;
-            context.Log($"User {Id} is now served by a newer login elsewhere");
+            // Ended once the request that found it is done (see Request).
+            sessionLost |= lostNow;
             return false;
         }
         catch (Exception e)
@@ -539,22 +560,27 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
     }
 
-    private Envelope[] AccountEnvelopes()
+    // A newer login in another process owns the account now: this session ends, as a replaced one does.
+    private async Task EndLostSession()
     {
-        return [Envelope.Of(MsgType.User, user), .. Rating(), Envelope.Of(MsgType.Items, HangarRules.Stock(user!))];
+        context.Log(SessionRules.LostLine(Id));
+        if (link is { } older)
+        {
+            link = null;
+            await TryCall(() => context.FrontOf(older).CloseReplaced(older.Connection));
+        }
+        user!.connected = false;
+        await LeaveAnywhere();
+        ReleaseIfIdle();
     }
 
-    private Envelope[] Rating()
+    private UserRatingList Rating() => AccountBook.RatingOf(context.Store);
+
+    private async Task Send(Action<INet> write)
     {
-        try
-        {
-            return [Envelope.Of(MsgType.RatingList, AccountBook.RatingOf(context.Store))];
-        }
-        catch (Exception e)
-        {
-            context.Log($"Rating table unavailable: {e.Message}");
-            return [];
-        }
+        var sent = new List<Envelope>();
+        write(new EnvelopeList(sent));
+        await Send([.. sent]);
     }
 
     private async Task Send(Envelope[] envelopes)

@@ -25,9 +25,11 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private readonly HashSet<uint> left = new();
     // Players whose front did not answer (their node died), with the seconds their seat is still
     // kept: nothing goes there until they are back, and no account is left to say they went.
-    private readonly Dictionary<uint, float> unreachable = new();
+    private readonly SeatGrace unreachable;
+    // Unreachable players with no grace to wait out: they forfeit on the next tick.
+    private readonly HashSet<uint> forfeitNext = new();
     // Results counted by the battle, for their accounts to write before anyone is told.
-    private readonly List<(PlayerLink link, ResultChange change)> results = new();
+    private readonly List<(PlayerLink link, StatsChange change)> results = new();
     private readonly StepClock clock;
     private BattleRoom? room;
     private Replays.BattleRecorder? recorder;
@@ -40,6 +42,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         this.membership = membership;
         this.seats = seats;
         clock = new StepClock(context.Time);
+        unreachable = new SeatGrace(context.RejoinGrace, Log);
     }
 
     private string Key => this.GetPrimaryKeyString();
@@ -159,7 +162,8 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         if (!IsRunning() || left.Contains(link.UserId) || !links.ContainsKey(link.UserId))
             return false;
         links[link.UserId] = link;
-        unreachable.Remove(link.UserId);
+        unreachable.Release(link.UserId);
+        forfeitNext.Remove(link.UserId);
         Log($"user {link.UserId} is back");
         room!.Rejoin(link.UserId);
         await Flush();
@@ -174,7 +178,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         await Flush();
     }
 
-    public async Task<ResultChange?> Leave(uint userId)
+    public async Task<StatsChange?> Leave(uint userId)
     {
         if (room is null || left.Contains(userId) || !links.ContainsKey(userId))
             return null;
@@ -231,31 +235,31 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         var snapshot = membership.CurrentSnapshot;
         foreach (var link in links.Values)
         {
-            if (link.Silo is { } silo && !left.Contains(link.UserId) && snapshot.GetSiloStatus(silo) == SiloStatus.Dead
-                && unreachable.TryAdd(link.UserId, context.RejoinGrace))
-            {
-                Log($"user {link.UserId} was on a node that died; the seat is kept for {context.RejoinGrace} s");
-                room!.Away(link.UserId, context.RejoinGrace);
-            }
+            if (link.Silo is { } silo && snapshot.GetSiloStatus(silo) == SiloStatus.Dead)
+                Unreachable(link.UserId, "was on a node that died");
         }
-        foreach (var (userId, seconds) in unreachable.ToList())
+        foreach (var userId in unreachable.Tick(dt).Concat(forfeitNext).ToList())
         {
-            if (seconds > dt)
-            {
-                unreachable[userId] = seconds - dt;
+            forfeitNext.Remove(userId);
+            if (!left.Add(userId))
                 continue;
-            }
-            unreachable.Remove(userId);
-            if (left.Add(userId))
-            {
-                Log($"user {userId} did not come back within {context.RejoinGrace} s");
-                room!.Leave(userId);
-                forfeited.Add(userId);
-                if (Count(userId) is { } change)
-                    results.Add((links[userId], change));
-            }
+            room!.Leave(userId);
+            forfeited.Add(userId);
+            if (Count(userId) is { } change)
+                results.Add((links[userId], change));
         }
         return forfeited;
+    }
+
+    // Nothing goes to the player until it is back; the others are told with the battle's next messages.
+    private void Unreachable(uint userId, string why)
+    {
+        if (left.Contains(userId) || unreachable.IsKept(userId) || forfeitNext.Contains(userId))
+            return;
+        if (!unreachable.Keep(userId, why))
+            forfeitNext.Add(userId);
+        else if (IsRunning())
+            room!.Away(userId, unreachable.Seconds);
     }
 
     // The results are written before "battle_result" leaves in the same flush: a player is
@@ -270,13 +274,13 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     }
 
     // What the record gained since it was last counted, which from now on counts as counted.
-    private ResultChange? Count(uint userId)
+    private StatsChange? Count(uint userId)
     {
         var change = counted[userId].Take(records[userId]);
-        return change.IsEmpty ? null : ResultChange.Of(change);
+        return change.IsEmpty ? null : change;
     }
 
-    private async Task Record(PlayerLink link, ResultChange change)
+    private async Task Record(PlayerLink link, StatsChange change)
     {
         try
         {
@@ -289,7 +293,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             Log($"the account of user {link.UserId} did not take its result ({e.GetType().Name}); written from here");
             try
             {
-                context.AddResult($"cluster/{Key}", link.UserId, change.ToStats());
+                context.AddResult(ClusterContext.ResultKey(Key), link.UserId, change);
             }
             catch (Exception again)
             {
@@ -334,7 +338,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         if (recorder is null)
             return;
         var keeper = new Replays.ReplayKeeper(context.Store, Log);
-        keeper.Keep($"cluster/{Key}", recorder, left.Contains);
+        keeper.Keep(ClusterContext.ResultKey(Key), recorder, left.Contains);
         _ = Task.Run(keeper.Flush);
     }
 
@@ -353,7 +357,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             var calls = new List<Task>();
             foreach (var group in byUser)
             {
-                if (left.Contains(group.Key) || unreachable.ContainsKey(group.Key) || !links.TryGetValue(group.Key, out var link))
+                if (left.Contains(group.Key) || unreachable.IsKept(group.Key) || forfeitNext.Contains(group.Key) || !links.TryGetValue(group.Key, out var link))
                     continue;
                 foreach (var msg in group)
                     recorder?.Record(msg);
@@ -372,10 +376,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         catch (Exception e)
         {
             // A player whose node died hears nothing more; the battle goes on for the others.
-            Log($"user {link.UserId} could not be reached ({e.GetType().Name}); the seat is kept for {context.RejoinGrace} s");
-            // The others hear of it with the battle's next messages.
-            if (unreachable.TryAdd(link.UserId, context.RejoinGrace) && IsRunning())
-                room!.Away(link.UserId, context.RejoinGrace);
+            Unreachable(link.UserId, $"could not be reached ({e.GetType().Name})");
         }
     }
 

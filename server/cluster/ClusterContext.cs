@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Morvale.Server.Accounts;
 using Morvale.Server.Storage;
 using Orleans.Runtime;
@@ -43,6 +44,12 @@ internal sealed class ClusterContext
     /// <summary>The node's one clock: grains read their steps from it (<see cref="StepClock"/>), and their timers run on it.</summary>
     public TimeProvider Time { get; }
 
+    /// <summary>
+    /// The accounts active on this node by id: what another process writes for one of them (a
+    /// newer claim, a result) is passed on to it here.
+    /// </summary>
+    public ConcurrentDictionary<uint, IAccountGrain> HeldHere { get; } = new();
+
     /// <summary>The node's video reward limits, apart from the accounts so a new activation does not reset them.</summary>
     public VideoRewards Rewards { get; } = new();
 
@@ -81,6 +88,12 @@ internal sealed class ClusterContext
         lock (gate)
             log(line);
     }
+
+    /// <summary>What every result and replay key the cluster writes starts with.</summary>
+    public const string ResultKeyPrefix = "cluster/";
+
+    /// <summary>The key of a battle's results and replays: the same from whichever grain writes it, so it counts once.</summary>
+    public static string ResultKey(string battleKey) => ResultKeyPrefix + battleKey;
 
     /// <summary>
     /// Writes a battle's result for one account, or keeps it (in memory and on disk) until the

@@ -154,7 +154,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         }
         if (lane.Account is not { } account)
         {
-            host.Strike(connection, $"\"{WireText.Printable(msg.type)}\" before \"login\"");
+            host.Strike(connection, LoginRequest.BeforeLogin(msg.type));
             return false;
         }
         var size = connection.LastEnvelopeSize;
@@ -202,21 +202,15 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
 
     private void Login(Connection connection, Lane lane, MsgClient msg)
     {
-        if (!RequestBody.TryRead<MsgClientName>(msg.json, out var body, out var error) || body is null)
+        if (LoginRequest.Token(msg.json, out var strike) is not { } token)
         {
-            host.Strike(connection, $"a \"login\" body that is not a name ({error})");
-            return;
-        }
-        var token = body.name;
-        if (string.IsNullOrEmpty(token) || token.Length > Hangar.MaxTokenLength)
-        {
-            host.Strike(connection, "a \"login\" without a usable token");
+            host.Strike(connection, strike!);
             return;
         }
         var key = Convert.ToHexString(TokenHash.Of(token));
         if (lane.AccountKey is not null && lane.AccountKey != key)
         {
-            host.Strike(connection, "a \"login\" for a second account on one connection");
+            host.Strike(connection, LoginRequest.SecondAccount);
             return;
         }
         var account = grains.GetGrain<IAccountGrain>(key);

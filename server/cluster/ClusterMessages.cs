@@ -84,58 +84,6 @@ public sealed class BattleOrder
     public string[] Records { get; init; } = [];
 }
 
-/// <summary>What a battle added to an account's statistics, and how it changed its item counts.</summary>
-[GenerateSerializer, Immutable]
-public sealed class ResultChange
-{
-    [Id(0)]
-    public int Battles { get; init; }
-
-    [Id(1)]
-    public int Wins { get; init; }
-
-    [Id(2)]
-    public int Losses { get; init; }
-
-    [Id(3)]
-    public int Kills { get; init; }
-
-    [Id(4)]
-    public int Rating { get; init; }
-
-    [Id(5)]
-    public double Seconds { get; init; }
-
-    /// <summary>Item types whose count changed, each matching <see cref="ItemCounts"/>.</summary>
-    [Id(6)]
-    public int[] ItemTypes { get; init; } = [];
-
-    /// <summary>How many items of each of <see cref="ItemTypes"/> were added (negative: spent).</summary>
-    [Id(7)]
-    public int[] ItemCounts { get; init; } = [];
-
-    public static ResultChange Of(Storage.StatsChange c) => new()
-    {
-        Battles = c.Battles,
-        Wins = c.Wins,
-        Losses = c.Losses,
-        Kills = c.Kills,
-        Rating = c.Rating,
-        Seconds = c.Seconds,
-        ItemTypes = (c.Items ?? []).Select(i => i.Type).ToArray(),
-        ItemCounts = (c.Items ?? []).Select(i => i.Count).ToArray(),
-    };
-
-    public Storage.StatsChange ToStats() => new(Battles, Wins, Losses, Kills, Rating, Seconds, Items());
-
-    /// <summary>The item changes; null when there are none.</summary>
-    public Storage.ItemChange[]? Items()
-    {
-        var n = Math.Min(ItemTypes.Length, ItemCounts.Length);
-        return n == 0 ? null : Enumerable.Range(0, n).Select(i => new Storage.ItemChange(ItemTypes[i], ItemCounts[i])).ToArray();
-    }
-}
-
 /// <summary>What became of a request a front passed on.</summary>
 [GenerateSerializer, Immutable]
 public sealed class RequestAnswer

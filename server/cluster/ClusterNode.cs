@@ -25,18 +25,15 @@ public sealed class ClusterNode : IDisposable
     private readonly ClusterContext context;
     private readonly ResultWriter results;
     private readonly Action<string> log;
+    // What other processes on the database claim and write; none for a store of the node's own.
+    private readonly SharedStoreWatch? storeWatch;
     private bool disposed;
 
     private ClusterNode(IHost host, IAccountStore store, LogLimiter limiter, ClusterFront front, ClusterContext context,
-        ResultWriter results, Action<string> log)
+        ResultWriter results, SharedStoreWatch? storeWatch, Action<string> log)
     {
-        this.context = context;
-        this.results = results;
-        this.host = host;
-        this.store = store;
-        this.limiter = limiter;
-        this.front = front;
-        this.log = log;
+        (this.host, this.store, this.limiter, this.front, this.context, this.results, this.storeWatch, this.log) =
+            (host, store, limiter, front, context, results, storeWatch, log);
     }
 
     /// <summary>The bound UDP port of the front.</summary>
@@ -54,7 +51,8 @@ public sealed class ClusterNode : IDisposable
         var store = new PostgresAccountStore(options.Database ?? settings.Database, options.Log);
         try
         {
-            return StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add), time).GetAwaiter().GetResult();
+            return StartAsync(options, store, (log, add) => ClusterHost.Build(settings, log, add), time, options.Database ?? settings.Database)
+                .GetAwaiter().GetResult();
         }
         catch
         {
@@ -65,10 +63,11 @@ public sealed class ClusterNode : IDisposable
 
     /// <summary>
     /// Opens the account store, starts the silo (joining the cluster) and binds the front.
-    /// <paramref name="buildHost"/> makes the silo's host with the given services added.
+    /// <paramref name="buildHost"/> makes the silo's host with the given services added; the node
+    /// hears of claims and results other processes write in <paramref name="shared"/>.
     /// </summary>
     internal static async Task<ClusterNode> StartAsync(ServerOptions options, IAccountStore store,
-        Func<Action<string>, Action<IServiceCollection>, IHost> buildHost, TimeProvider time)
+        Func<Action<string>, Action<IServiceCollection>, IHost> buildHost, TimeProvider time, PostgresTarget? shared = null)
     {
         var limiter = new LogLimiter(options.Log, options.LogLimits);
         // Grains, the silo and the front all write from their own threads.
@@ -99,7 +98,7 @@ public sealed class ClusterNode : IDisposable
             context.Local = new LocalFront(silo, front);
             Log($"Morvale node {silo} listening on {options.Bind} port {front.Port}, accounts in {store.Location}");
             _ = WatchMembership(host.Services.GetRequiredService<IClusterMembershipService>(), Log, host.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping);
-            return new ClusterNode(host, store, limiter, front, context, results, Log);
+            return new ClusterNode(host, store, limiter, front, context, results, shared is null ? null : new SharedStoreWatch(shared), Log);
         }
         catch
         {
@@ -149,6 +148,26 @@ public sealed class ClusterNode : IDisposable
         AfterStep(dt);
     }
 
+    // A claim or result another process wrote goes to the account when it is active here. The
+    // cluster's own results are on its records already; a claim of its own is no newer than the
+    // account's.
+    private void PassOnNotices()
+    {
+        if (storeWatch is null)
+            return;
+        storeWatch.DrainLog(log);
+        while (storeWatch.TryTake(out var accountId, out var epoch))
+        {
+            if (context.HeldHere.TryGetValue(accountId, out var account))
+                account.ClaimedElsewhere(epoch).Ignore();
+        }
+        while (storeWatch.TryTakeResult(out var notice))
+        {
+            if (!notice.Key.StartsWith(ClusterContext.ResultKeyPrefix, StringComparison.Ordinal) && context.HeldHere.TryGetValue(notice.AccountId, out var account))
+                account.ResultElsewhere(notice.Key, notice.Change).Ignore();
+        }
+    }
+
     /// <summary>Closes the front, then leaves the cluster: the grains here move on or end.</summary>
     public void Dispose()
     {
@@ -156,6 +175,8 @@ public sealed class ClusterNode : IDisposable
             return;
         disposed = true;
         front.Dispose();
+        storeWatch?.Dispose();
+        storeWatch?.DrainLog(log);
         try
         {
             using var bound = new CancellationTokenSource(StopBound);
@@ -180,6 +201,7 @@ public sealed class ClusterNode : IDisposable
     private void AfterStep(float dt)
     {
         context.TickResults(dt);
+        PassOnNotices();
         lock (limiter)
             limiter.Advance(dt);
     }

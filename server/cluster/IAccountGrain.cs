@@ -1,3 +1,4 @@
+using Morvale.Server.Storage;
 using Orleans.Concurrency;
 
 namespace Morvale.Server.Cluster;
@@ -52,9 +53,17 @@ public interface IAccountGrain : IGrainWithStringKey
     /// </summary>
     [AlwaysInterleave]
     [ResponseTimeout("00:00:05")]
-    Task RecordResult(string battleKey, uint accountId, ResultChange change);
+    Task RecordResult(string battleKey, uint accountId, StatsChange change);
 
     /// <summary>The battle sent "exit_battle": back in the hangar.</summary>
     [OneWay]
     Task BattleClosed(string battleKey);
+
+    /// <summary>Another process claimed the account with <paramref name="epoch"/>: when newer than this one's, the session here ends.</summary>
+    [OneWay]
+    Task ClaimedElsewhere(long epoch);
+
+    /// <summary>Another process wrote a result for the account: it joins the record and the player's screen, once per key.</summary>
+    [OneWay]
+    Task ResultElsewhere(string key, StatsChange change);
 }

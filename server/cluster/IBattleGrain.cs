@@ -1,3 +1,4 @@
+using Morvale.Server.Storage;
 using Orleans.Concurrency;
 
 namespace Morvale.Server.Cluster;
@@ -27,7 +28,7 @@ public interface IBattleGrain : IGrainWithStringKey
     Task Away(uint userId, float seconds);
 
     /// <summary>A forfeit: the loss it adds to the record comes back, for the account to write.</summary>
-    Task<ResultChange?> Leave(uint userId);
+    Task<StatsChange?> Leave(uint userId);
 
     /// <summary>
     /// Whether the player still sits in this battle. A battle that was never opened here (its

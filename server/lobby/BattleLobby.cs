@@ -24,7 +24,7 @@ internal sealed class BattleLobby
     private readonly Dictionary<uint, uint> heldBy = new();
 
     // Players whose connection dropped mid-battle, with the seconds their seat is still kept.
-    private readonly Dictionary<uint, float> away = new();
+    private SeatGrace away;
     private uint lastId;
 
     public BattleLobby(IBattleFactory factory, INet net, Func<uint, User?> find, Random random, Action<string> log)
@@ -34,6 +34,7 @@ internal sealed class BattleLobby
         this.find = find;
         this.random = random;
         this.log = log;
+        away = new SeatGrace(0, log);
     }
 
     /// <summary>A battle's result is in: its participants' records have changed and want saving.</summary>
@@ -52,7 +53,11 @@ internal sealed class BattleLobby
     /// Seconds a dropped player's seat is kept in a running battle (<see cref="Drop"/>); 0 makes a
     /// drop a forfeit at once.
     /// </summary>
-    public float RejoinGrace { get; init; }
+    public float RejoinGrace
+    {
+        get => away.Seconds;
+        init => away = new SeatGrace(value, log);
+    }
 
     /// <summary>The wall clock's milliseconds since 1970 (UTC), read once as a battle opens: the date of its replays.</summary>
     public Func<long> UnixMillis { get; init; } = () => 0;
@@ -65,7 +70,7 @@ internal sealed class BattleLobby
     public bool IsHeld(uint userId) => heldBy.ContainsKey(userId);
 
     /// <summary>True while the user's connection is gone and its battle seat is still kept.</summary>
-    public bool IsAway(uint userId) => away.ContainsKey(userId);
+    public bool IsAway(uint userId) => away.IsKept(userId);
 
     /// <summary>True while the user sits in a battle that has not ended: its seat can change connection.</summary>
     public bool IsSeated(User user) =>
@@ -78,10 +83,8 @@ internal sealed class BattleLobby
     /// </summary>
     public void Drop(User user)
     {
-        if (RejoinGrace > 0 && IsSeated(user))
+        if (IsSeated(user) && away.Keep(user.id, $"dropped out of battle {user.battleId}"))
         {
-            away[user.id] = RejoinGrace;
-            log($"User {user.id} dropped out of battle {user.battleId}; the seat is kept for {RejoinGrace} s");
             var running = battles[user.battleId];
             Guard(running, () => running.Battle.Away(user.id, RejoinGrace), "drop");
             return;
@@ -95,7 +98,7 @@ internal sealed class BattleLobby
     /// </summary>
     public void Rejoin(User user)
     {
-        away.Remove(user.id);
+        away.Release(user.id);
         if (!IsSeated(user))
             return;
         var running = battles[user.battleId];
@@ -130,7 +133,7 @@ internal sealed class BattleLobby
     /// <summary>The user leaves wherever they are: a waiting room, or a battle as a forfeit.</summary>
     public void Leave(User user)
     {
-        away.Remove(user.id);
+        away.Release(user.id);
         switch (user.State)
         {
             case UserState.prepare when rooms.TryGetValue(user.battleId, out var room):
@@ -182,19 +185,10 @@ internal sealed class BattleLobby
     public void Tick(float dt)
     {
         // Seats run out before the battles tick, so a forfeit lands in the step that owes it.
-        foreach (var (userId, left) in float.IsFinite(dt) && dt >= 0 ? away.ToList() : [])
+        foreach (var userId in away.Tick(dt))
         {
-            if (left > dt)
-            {
-                away[userId] = left - dt;
-                continue;
-            }
-            away.Remove(userId);
             if (find(userId) is { } user)
-            {
-                log($"User {userId} did not come back within {RejoinGrace} s");
                 Leave(user);
-            }
         }
         // Battles first, so one opened in this step starts its clock on the next.
         foreach (var running in battles.Values.ToList())
@@ -297,7 +291,7 @@ internal sealed class BattleLobby
                 heldBy.Remove(p.id);
             // The result is in: there is no seat left to come back to.
             if (p.State == UserState.battle && p.battleId == running.Id)
-                away.Remove(p.id);
+                away.Release(p.id);
         }
 
         log($"Battle {running.Id} ended");
@@ -330,7 +324,7 @@ internal sealed class BattleLobby
         {
             if (p.State == UserState.battle && p.battleId == running.Id)
             {
-                away.Remove(p.id);
+                away.Release(p.id);
                 ToHangar(p);
             }
         }

@@ -29,7 +29,7 @@ internal sealed class ReplayRequests
     /// <paramref name="fault"/> when the request is malformed (the connection is struck for it),
     /// null without one when the store is away (that costs only the answer).
     /// </summary>
-    public MsgServer? Answer(uint userId, string type, string json, out string? fault)
+    public MsgServer? Answer(uint userId, string type, string? json, out string? fault)
     {
         fault = null;
         try

@@ -2,8 +2,10 @@ namespace Morvale.Server.Storage;
 
 /// <summary>
 /// What one battle (or one video reward) adds to an account: its statistics, and how the count
-/// of each item type changed (rounds spent as negative, items earned as positive).
+/// of each item type changed (rounds spent as negative, items earned as positive). It travels
+/// between a cluster's grains as it is.
 /// </summary>
+[GenerateSerializer, Immutable]
 public sealed record StatsChange(int Battles, int Wins, int Losses, int Kills, int Rating, double Seconds, ItemChange[]? Items = null)
 {
     public static readonly StatsChange None = new(0, 0, 0, 0, 0, 0);
@@ -14,4 +16,5 @@ public sealed record StatsChange(int Battles, int Wins, int Losses, int Kills, i
 }
 
 /// <summary>How many items of one type a change adds (or, negative, takes away).</summary>
+[GenerateSerializer, Immutable]
 public sealed record ItemChange(int Type, int Count);

@@ -81,7 +81,7 @@ internal sealed class LocalCluster : IAsyncDisposable
         {
             add(s);
             services?.Invoke(s);
-        }), clock);
+        }), clock, target);
         nodes.Add(node);
         return node;
     }

@@ -16,13 +16,19 @@ namespace Morvale.Server.Tests.Hosts;
 internal abstract class GameHost : IAsyncDisposable
 {
     public const string Single = "single";
+
+    /// <summary>The single server keeping its accounts in PostgreSQL, which other processes may share.</summary>
+    public const string SingleOnPostgres = "single-pg";
+
     public const string Cluster = "cluster";
 
     /// <summary>Starts the host with <paramref name="rejoinGrace"/> seconds of rejoin grace and battles of at most <paramref name="roundLimit"/> rounds.</summary>
     public static async Task<GameHost> Start(string kind, PostgresCluster postgres, float rejoinGrace = 0, int roundLimit = 2)
     {
         if (kind == Single)
-            return new SingleHost(rejoinGrace, roundLimit);
+            return new SingleHost(rejoinGrace, roundLimit, null);
+        if (kind == SingleOnPostgres)
+            return new SingleHost(rejoinGrace, roundLimit, PostgresTarget.Parse(postgres.NewDatabase()));
         var cluster = new ClusterHostUnderTest(postgres);
         await cluster.StartNodes(rejoinGrace, roundLimit);
         return cluster;
@@ -36,7 +42,14 @@ internal abstract class GameHost : IAsyncDisposable
     public abstract void Until(Func<bool> done, string what);
 
     /// <summary>The account as the store holds it now.</summary>
-    public abstract StoredAccount? Stored(string token);
+    public StoredAccount? Stored(string token)
+    {
+        using var store = OpenStore();
+        return store.FindByToken(Morvale.Server.Accounts.TokenHash.Of(token));
+    }
+
+    /// <summary>The host's database, opened as another process would open it.</summary>
+    public abstract IAccountStore OpenStore();
 
     public abstract ValueTask DisposeAsync();
 
@@ -56,16 +69,19 @@ internal abstract class GameHost : IAsyncDisposable
         private readonly TimeProvider real = TimeProvider.System;
 #pragma warning restore RS0030
         private readonly long started;
+        private readonly PostgresTarget? database;
         private double seconds;
 
-        public SingleHost(float rejoinGrace, int roundLimit)
+        public SingleHost(float rejoinGrace, int roundLimit, PostgresTarget? database)
         {
+            this.database = database;
             var options = new ServerOptions
             {
                 Port = 0,
                 Bind = IPAddress.Loopback,
                 DataDir = dir.Path,
                 Seed = 5,
+                Database = database,
                 RejoinGrace = rejoinGrace,
                 RoundLimit = roundLimit,
                 Log = l =>
@@ -96,11 +112,8 @@ internal abstract class GameHost : IAsyncDisposable
 
         public override void Until(Func<bool> done, string what) => RealTime.Until(done, Bound, what, Pump, LastLines);
 
-        public override StoredAccount? Stored(string token)
-        {
-            using var store = SqliteAccountStore.OpenInFolder(dir.Path, _ => { });
-            return store.FindByToken(Morvale.Server.Accounts.TokenHash.Of(token));
-        }
+        public override IAccountStore OpenStore() =>
+            database is null ? SqliteAccountStore.OpenInFolder(dir.Path, _ => { }) : new PostgresAccountStore(database, _ => { });
 
         public override ValueTask DisposeAsync()
         {
@@ -153,11 +166,7 @@ internal abstract class GameHost : IAsyncDisposable
 
         public override void Until(Func<bool> done, string what) => nodes.Until(done, what);
 
-        public override StoredAccount? Stored(string token)
-        {
-            using var store = nodes.OpenStore();
-            return store.FindByToken(Morvale.Server.Accounts.TokenHash.Of(token));
-        }
+        public override IAccountStore OpenStore() => nodes.OpenStore();
 
         public override ValueTask DisposeAsync() => nodes.DisposeAsync();
     }

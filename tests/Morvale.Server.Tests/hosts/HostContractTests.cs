@@ -1,5 +1,6 @@
 using Morvale.Data;
 using Morvale.Data.Net;
+using Morvale.Server.Storage;
 using Morvale.Server.Tests.Database;
 using Morvale.Testing.ServerHarness;
 
@@ -21,6 +22,18 @@ public sealed class HostContractTests : IClassFixture<PostgresCluster>
         var kinds = new TheoryData<string> { GameHost.Single };
         if (PostgresCluster.SkipReason is null)
             kinds.Add(GameHost.Cluster);
+        return kinds;
+    }
+
+    /// <summary>The hosts whose database other processes share: their players hear at once of what those write.</summary>
+    public static TheoryData<string> SharedHosts()
+    {
+        var kinds = new TheoryData<string>();
+        if (PostgresCluster.SkipReason is null)
+        {
+            kinds.Add(GameHost.SingleOnPostgres);
+            kinds.Add(GameHost.Cluster);
+        }
         return kinds;
     }
 
@@ -181,6 +194,46 @@ public sealed class HostContractTests : IClassFixture<PostgresCluster>
         Assert.Empty(first.OfType(MsgType.BattleResult));
         host.Until(() => host.Stored("contract-twice")!.CountBattles == 1, "the battle stored");
         Assert.Equal(1, host.Player(0, "contract-twice", "Two").Last<User>(MsgType.User)!.countBattles);
+    }
+
+    [Theory]
+    [MemberData(nameof(SharedHosts))]
+    public async Task A_result_another_process_writes_shows_on_the_logged_in_players_record_at_once_and_counts_once(string kind)
+    {
+        await using var host = await GameHost.Start(kind, postgres);
+        var c = host.Player(0, "contract-elsewhere", "Els");
+        var before = c.Last<User>(MsgType.User)!;
+        using (var other = host.OpenStore())
+        {
+            var change = new StatsChange(1, 1, 0, 2, 7, 30, [new ItemChange(before.Items!.First(i => i.type != 0).type, 1)]);
+            Assert.True(other.ApplyResult("elsewhere/battle-1", before.id, change));
+            // The same result again is the store's to refuse: nothing new to hear of.
+            Assert.False(other.ApplyResult("elsewhere/battle-1", before.id, change));
+        }
+        host.Until(() => c.Last<User>(MsgType.User)!.countBattles == 1, "the result on the screen");
+        var shown = c.Last<User>(MsgType.User)!;
+        Assert.Equal((1, 1, 2, before.rating + 7), (shown.countBattles, shown.countWin, shown.countKills, shown.rating));
+        host.Until(() => c.OfType(MsgType.Items).Count() == 2, "the stock on the screen");
+
+        // The record here goes on from the result: a rename saves name and stock and keeps the count.
+        c.Send(MsgType.SetName, new MsgClientName { name = "Else" });
+        host.Until(() => c.Last<User>(MsgType.User)!.name == "Else", "renamed");
+        Assert.Equal((1, "Else"), (host.Stored("contract-elsewhere")!.CountBattles, host.Stored("contract-elsewhere")!.Name));
+    }
+
+    [Theory]
+    [MemberData(nameof(SharedHosts))]
+    public async Task A_login_in_another_process_closes_the_session_here_at_once_and_a_battle_left_so_counts_once(string kind)
+    {
+        await using var host = await GameHost.Start(kind, postgres, roundLimit: 50);
+        var c = NormalBattle(host, 0, "contract-taken", "Tak");
+        var id = c.Last<User>(MsgType.User)!.id;
+        using (var other = host.OpenStore())
+            other.Claim(Morvale.Server.Accounts.TokenHash.Of("contract-taken"), []);
+        // Closed on the claim itself, not at the next save of this session.
+        host.Until(() => !c.IsConnected, "the session closed");
+        host.Until(() => host.Stored("contract-taken")!.CountBattles == 1, "the battle left so stored");
+        Assert.Equal((id, 1, 1), (host.Stored("contract-taken")!.Id, host.Stored("contract-taken")!.CountBattles, host.Stored("contract-taken")!.CountLose));
     }
 
     // A named player in a battle against bots, on the given node.
