@@ -96,6 +96,7 @@ public sealed class NodeDeathTests : IClassFixture<PostgresCluster>, IDisposable
         var a = Node(dataA, database, grace, roundLimit: 2);
         var b = Node(dataB, database, grace, roundLimit: 2);
         var (ann, bob) = PvpHostedOnB(a, b, "kept");
+        Until(() => ann.OfType(MsgType.Unit).Any(), "Ann's unit");
         var map = ann.Last<MsgServerMap>(MsgType.Map)!;
         var unit = ann.Last<Unit>(MsgType.Unit)!;
 
