@@ -191,27 +191,17 @@ public sealed class NodeDeathTests : IClassFixture<PostgresCluster>, IDisposable
         var database = cluster.NewDatabase();
         var a = Node(dataA, database);
         var b = Node(dataB, database);
-        // The room's first player is on B, so the battle runs on B.
-        var stays = LogIn(b, "survivor-b");
-        var dies = LogIn(a, "survivor-a");
-        foreach (var (p, name) in new[] { (stays, "Stays"), (dies, "Dies") })
-        {
-            p.Send(MsgType.SetName, new MsgClientName { name = name });
-            Until(() => p.Last<User>(MsgType.User)?.name == name, "named");
-            p.Send(MsgType.StartBattlePvp, null);
-            Until(() => p.OfType(MsgType.PrepareBattle).Any(), "in the room");
-        }
-        Until(() => stays.OfType(MsgType.Map).Any() && dies.OfType(MsgType.Map).Any(), "the map for both");
+        var (dies, stays) = PvpHostedOnB(a, b, "survivor");
 
         a.Kill();
         // With no grace the seat of a player whose node died is a forfeit once the cluster knows.
         Until(() => stays.OfType(MsgType.BattleResult).Any(), "the result for the one left");
         Assert.True(stays.Last<MsgServerBattleResult>(MsgType.BattleResult)!.isWin);
         Until(() => !dies.IsConnected, "the player on A loses its connection");
-        var back = LogIn(b, "survivor-a").Last<User>(MsgType.User)!;
+        var back = LogIn(b, "survivor-ann").Last<User>(MsgType.User)!;
         Assert.Equal((1, 1), (back.countBattles, back.countLose));
         Until(() => stays.OfType(MsgType.ExitBattle).Any(), "exit_battle");
-        var winner = Probe(stays, "survivor-b");
+        var winner = Probe(stays, "survivor-bob");
         Assert.Equal((1, 1), (winner.countBattles, winner.countWin));
 
         using var db = new NpgsqlConnection(database);
