@@ -32,6 +32,32 @@ public sealed class OpeningFaultTests : IClassFixture<PostgresCluster>, IAsyncLi
     [PostgresFact]
     public Task A_battle_whose_node_dies_as_it_opens_sends_the_room_back_to_the_hangar() => LostOpening(OpeningFaults.OpenFails);
 
+    [PostgresFact]
+    public async Task A_waiting_room_lost_with_the_matchmakers_node_sends_its_player_back_to_the_hangar()
+    {
+        await nodes.StartNode(services: s => s.AddSingleton<IIncomingGrainCallFilter>(faults));
+        var b = await nodes.StartNode(services: s => s.AddSingleton<IIncomingGrainCallFilter>(faults));
+        // Alone in a player-against-player room, which waits for a second player.
+        var ann = nodes.Player(b, "lost-room-ann", "Ann");
+        ann.Send(MsgType.StartBattlePvp, null);
+        nodes.Until(() => ann.OfType(MsgType.PrepareBattle).Any(), "in the room");
+        faults.Fault = OpeningFaults.MatchmakerLost;
+        nodes.Until(() => ann.OfType(MsgType.ExitBattle).Any(), "exit_battle");
+        Assert.True(nodes.Logged("User", "the waiting room is gone; back to the hangar"));
+        ToldAndFree(ann);
+    }
+
+    // Back in the hangar with the account sent after the exit, and free to play the next battle.
+    private void ToldAndFree(TestClient p)
+    {
+        nodes.Until(() => p.Received.FindLastIndex(m => m.type == MsgType.User) > p.Received.FindLastIndex(m => m.type == MsgType.ExitBattle),
+            "the account resent after the exit");
+        Assert.Empty(p.OfType(MsgType.Map));
+        p.Send(MsgType.StartBattleNormal, null);
+        nodes.Until(() => p.OfType(MsgType.Map).Any(), "the next battle's map");
+        Assert.Single(p.OfType(MsgType.Map));
+    }
+
     private async Task LostOpening(string fault)
     {
         var a = await nodes.StartNode(services: s => s.AddSingleton<IIncomingGrainCallFilter>(faults));
@@ -46,13 +72,6 @@ public sealed class OpeningFaultTests : IClassFixture<PostgresCluster>, IAsyncLi
             nodes.Until(() => p.OfType(MsgType.PrepareBattle).Any(), "in the room");
         }
         nodes.Until(() => ann.OfType(MsgType.ExitBattle).Any() && bob.OfType(MsgType.ExitBattle).Any(), "exit_battle for both");
-        foreach (var p in new[] { ann, bob })
-        {
-            nodes.Until(() => p.Received.FindLastIndex(m => m.type == MsgType.User) > p.Received.FindLastIndex(m => m.type == MsgType.ExitBattle),
-                "the account resent after the exit");
-            Assert.Empty(p.OfType(MsgType.Map));
-        }
-
         faults.Fault = null;
         if (faults.Held is { } late)
         {
@@ -60,13 +79,8 @@ public sealed class OpeningFaultTests : IClassFixture<PostgresCluster>, IAsyncLi
             await a.Grains.GetGrain<IAccountGrain>(late.Host).HostBattle(late.Key, late.Order);
             nodes.Until(() => nodes.Logged($"[battle {late.Key}]", "only 0 of its 2 players took their seats"), "the late opening given up");
         }
-        // Nothing holds either of them: each plays its next battle.
-        foreach (var p in new[] { ann, bob })
-        {
-            p.Send(MsgType.StartBattleNormal, null);
-            nodes.Until(() => p.OfType(MsgType.Map).Any(), "the next battle's map");
-            Assert.Single(p.OfType(MsgType.Map));
-        }
+        ToldAndFree(ann);
+        ToldAndFree(bob);
     }
 
     /// <summary>Loses one link of the opening chain, as a node that died there would.</summary>
@@ -77,6 +91,9 @@ public sealed class OpeningFaultTests : IClassFixture<PostgresCluster>, IAsyncLi
 
         /// <summary>The battle grain's node dies as it opens the battle.</summary>
         public const string OpenFails = "open-fails";
+
+        /// <summary>The matchmaker's node dies with its rooms: the next call finds one that knows nobody.</summary>
+        public const string MatchmakerLost = "matchmaker-lost";
 
         private volatile string? fault;
         private volatile LostOrder? held;
@@ -100,6 +117,12 @@ public sealed class OpeningFaultTests : IClassFixture<PostgresCluster>, IAsyncLi
             }
             if (fault == OpenFails && method == nameof(IBattleGrain.Open))
                 throw new SiloUnavailableException("the battle's node died as it opened");
+            if (fault == MatchmakerLost && call.InterfaceMethod?.DeclaringType == typeof(IMatchmakerGrain))
+            {
+                fault = null;
+                call.TargetContext.Deactivate(new DeactivationReason(DeactivationReasonCode.ApplicationRequested, "its node died"));
+                throw new SiloUnavailableException("the matchmaker's node died");
+            }
             await call.Invoke();
         }
     }
