@@ -487,7 +487,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         string? key;
         try
         {
-            key = await seats.Find(Id);
+            key = seats.Find(Id);
         }
         catch (Exception e)
         {
@@ -517,7 +517,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         try
         {
-            await seats.Release(Id, key);
+            seats.Release(Id, key);
         }
         catch (Exception e)
         {

@@ -88,7 +88,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         clock.Next();
         timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
         await Flush();
-        await WriteSeats("written", () => seats.Open(Key, [.. links.Keys]));
+        WriteSeats("written", () => seats.Open(Key, [.. links.Keys]));
     }
 
     // The opening came a long way (matchmaker, host account, here) and nodes may have died on
@@ -110,11 +110,11 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     }
 
     // The directory only helps an account that starts afresh after a node died; a battle goes on without it.
-    private async Task WriteSeats(string what, Func<Task> write)
+    private void WriteSeats(string what, Action write)
     {
         try
         {
-            await write();
+            write();
         }
         catch (Exception e)
         {
@@ -188,7 +188,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         // The forfeit is the battle's last word on the record; the leaving account writes it.
         var change = Count(userId);
         await Flush();
-        await WriteSeats("released", () => seats.Release(userId, Key));
+        WriteSeats("released", () => seats.Release(userId, Key));
         return change;
     }
 
@@ -222,7 +222,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         }
         await Flush();
         foreach (var userId in forfeited)
-            await WriteSeats("released", () => seats.Release(userId, Key));
+            WriteSeats("released", () => seats.Release(userId, Key));
         if (room.IsFinished)
             Close();
     }

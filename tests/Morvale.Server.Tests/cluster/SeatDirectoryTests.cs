@@ -13,25 +13,25 @@ public sealed class SeatDirectoryTests : IClassFixture<PostgresCluster>
     public SeatDirectoryTests(PostgresCluster postgres) => this.postgres = postgres;
 
     [PostgresFact]
-    public async Task A_seat_follows_its_latest_battle_and_an_older_battle_clears_only_its_own()
+    public void A_seat_follows_its_latest_battle_and_an_older_battle_clears_only_its_own()
     {
         using var db = NpgsqlDataSource.Create(postgres.NewDatabase());
         ClusterSchema.Migrate(db, _ => { });
         var seats = new SeatDirectory(db);
-        await seats.Open("old", [1, 2, 3]);
-        await seats.Open("new", [2]);
-        Assert.Equal(("old", "new", "old"), (await seats.Find(1), await seats.Find(2), await seats.Find(3)));
+        seats.Open("old", [1, 2, 3]);
+        seats.Open("new", [2]);
+        Assert.Equal(("old", "new", "old"), (seats.Find(1), seats.Find(2), seats.Find(3)));
 
         // What the older battle says as it ends touches no seat of the newer one.
-        await seats.Release(2, "old");
-        await seats.Release(3, "old");
-        await seats.Close("old");
-        Assert.Equal((null, "new", null), (await seats.Find(1), await seats.Find(2), await seats.Find(3)));
-        await seats.Close("new");
-        Assert.Null(await seats.Find(2));
+        seats.Release(2, "old");
+        seats.Release(3, "old");
+        seats.Close("old");
+        Assert.Equal((null, "new", null), (seats.Find(1), seats.Find(2), seats.Find(3)));
+        seats.Close("new");
+        Assert.Null(seats.Find(2));
         // An id past int's range is a valid account id.
-        await seats.Open("big", [uint.MaxValue]);
-        Assert.Equal("big", await seats.Find(uint.MaxValue));
+        seats.Open("big", [uint.MaxValue]);
+        Assert.Equal("big", seats.Find(uint.MaxValue));
     }
 
     [PostgresFact]
