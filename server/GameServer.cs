@@ -322,10 +322,7 @@ public sealed class GameServer : IDisposable
 
         public bool StartBattle(BattleType type)
         {
-            if (type == BattleType.pvp)
-                Server.Lobby.JoinPvp(User);
-            else
-                Server.Lobby.StartNormal(User);
+            Server.Lobby.Join(User, type);
             return false;
         }
 
