@@ -410,7 +410,6 @@ public sealed class GameServer : IDisposable
     {
         if (running.Recorder is { } recorder)
             replays.Keep($"{runKey}/{running.Id}", recorder, running.HasLeft);
-        // Back in the hangar: show the new statistics and standings.
         UserRatingList? rating = null;
         foreach (var p in running.Players)
         {

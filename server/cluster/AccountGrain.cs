@@ -103,7 +103,6 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         context.Log($"User {user.id} logged in");
         await Send(net => HangarRules.SendAccount(user, Rating, net, context.Log));
-        // After the account, so that the client's screen ends on the battle, not the hangar.
         if (isNewConnection && place == UserState.battle && !isOpened)
             rejoinWhenOpened = true;
         else if (isNewConnection && place == UserState.battle && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
@@ -245,7 +244,6 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (user is null || place != UserState.battle || battleKey != key)
             return;
         ToHangar();
-        // Back in the hangar: show the new statistics and standings.
         if (user.connected)
             await Send(net => HangarRules.SendStandings(user, Rating, net, context.Log));
         UpdateWatch();

@@ -158,16 +158,7 @@ internal sealed class BattleLobby
             log($"Dropped \"{msg.type}\" from user {user.id}: not in a battle");
             return false;
         }
-        try
-        {
-            return running.Battle.Handle(user.id, msg);
-        }
-        catch (Exception e)
-        {
-            // One bad request is dropped; closing the battle over it would let any player end it.
-            log($"Battle {running.Id} failed on \"{msg.type}\" from user {user.id}; dropped: {e}");
-            return false;
-        }
+        return BattleRequests.Carry(running.Battle, user.id, msg, why => log($"Battle {running.Id} {why}"));
     }
 
     /// <summary>Counts rooms down, starts the ready ones, advances battles and drops finished ones.</summary>
