@@ -322,10 +322,7 @@ public sealed class GameServer : IDisposable
 
         public bool StartBattle(BattleType type)
         {
-            if (type == BattleType.pvp)
-                Server.Lobby.JoinPvp(User);
-            else
-                Server.Lobby.StartNormal(User);
+            Server.Lobby.Join(User, type);
             return false;
         }
 
@@ -413,7 +410,6 @@ public sealed class GameServer : IDisposable
     {
         if (running.Recorder is { } recorder)
             replays.Keep($"{runKey}/{running.Id}", recorder, running.HasLeft);
-        // Back in the hangar: show the new statistics and standings.
         UserRatingList? rating = null;
         foreach (var p in running.Players)
         {

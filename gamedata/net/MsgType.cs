@@ -119,9 +119,9 @@ public static class MsgType
 
     /// <summary>Every type a client sends, in the order above.</summary>
     public static IReadOnlyList<string> ClientTypes { get; } =
-        [Login, SetName, StartBattleNormal, StartBattlePvp, ExitBattle, EndTurn, Move, Switch, Attack, SelectItem, UnselectItem];
+        [Login, SetName, StartBattleNormal, StartBattlePvp, ExitBattle, EndTurn, Move, Switch, Attack, SelectItem, UnselectItem, GetReward, ReplayList, ReplayGet];
 
-    /// <summary>Every type a server sends, in the order above.</summary>
+    /// <summary>Every type a server sends, in the order above ("exit_battle" last, as both ways).</summary>
     public static IReadOnlyList<string> ServerTypes { get; } =
-        [User, RatingList, Items, PrepareBattle, Map, Unit, TurnActive, TimeBattle, Cmd, BattleResult, ExitBattle];
+        [User, RatingList, Items, PrepareBattle, Map, Unit, TurnActive, TimeBattle, Cmd, BattleResult, Seat, SessionEnd, ItemsEarned, ReplayList, Replay, ExitBattle];
 }

@@ -52,7 +52,6 @@ internal sealed class Hangar(AccountBook book, Sessions sessions, NetHost host, 
                 Replace(older, user);
             log($"User {user.id} logged in on {connection}");
             HangarRules.SendAccount(user, book.Rating, net, log);
-            // After the account, so that the client's screen ends on the battle, not the hangar.
             lobby.Rejoin(user);
             return;
         }

@@ -99,14 +99,20 @@ internal static class HangarRules
         net.SendMsg(new MsgServer(user.id, MsgType.ItemsEarned, answer));
     }
 
-    /// <summary>What a login shows: the record, the standings and the stock, in that order.</summary>
+    /// <summary>
+    /// What a login shows: the record, the standings and the stock, in that order. A seat in a
+    /// running battle is rejoined after it, so that the client's screen ends on the battle, not the hangar.
+    /// </summary>
     public static void SendAccount(User user, Func<UserRatingList> rating, INet net, Action<string> log)
     {
         SendStandings(user, rating, net, log);
         net.SendMsg(new MsgServer(user.id, MsgType.Items, Stock(user)));
     }
 
-    /// <summary>The record and the rating table, as a player back in the hangar sees them; a table the store cannot give is left out.</summary>
+    /// <summary>
+    /// The record and the rating table, as a player back in the hangar after a battle sees its new
+    /// statistics and standings; a table the store cannot give is left out.
+    /// </summary>
     public static void SendStandings(User user, Func<UserRatingList> rating, INet net, Action<string> log)
     {
         net.SendMsg(new MsgServer(user.id, MsgType.User, user));

@@ -106,8 +106,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         context.Log($"User {user.id} logged in");
         await Send(net => HangarRules.SendAccount(user, Rating, net, context.Log));
-        // After the account, so that the client's screen ends on the battle, not the hangar. A
-        // battle still on its way asks for the connection as it opens.
+        // A battle still on its way asks for the connection as it opens.
         if (isNewConnection && place == UserState.battle && isOpened && Battle is { } battle && !await TryCall(() => battle.Rejoin(link), false))
             ToHangar();
         UpdateWatch();
@@ -237,7 +236,6 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (user is null || place != UserState.battle || battleKey != key)
             return;
         ToHangar();
-        // Back in the hangar: show the new statistics and standings.
         if (user.connected)
             await Send(net => HangarRules.SendStandings(user, Rating, net, context.Log));
         UpdateWatch();

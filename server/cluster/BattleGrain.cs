@@ -142,17 +142,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         if (!IsRunning() || left.Contains(userId) || !links.ContainsKey(userId))
             return false;
-        bool done;
-        try
-        {
-            done = room!.Handle(userId, new MsgClient { userId = userId, type = type, json = json });
-        }
-        catch (Exception e)
-        {
-            // One bad request is dropped; closing the battle over it would let any player end it.
-            Log($"failed on \"{type}\" from user {userId}; dropped: {e}");
-            done = false;
-        }
+        var done = BattleRequests.Carry(room!, userId, new MsgClient { userId = userId, type = type, json = json }, Log);
         await Flush();
         return done;
     }

@@ -41,15 +41,10 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
             return 0;
         }
         opened.Remove(userId);
-        var room = type == BattleType.pvp ? rooms.Values.FirstOrDefault(r => r.Type == BattleType.pvp && !r.IsFull) : null;
-        if (room is null)
-        {
-            room = new WaitingRoom(++lastId, type);
-            rooms[room.Id] = room;
-        }
+        var room = WaitingRoom.For(type, rooms, ref lastId);
         room.Add(new User { id = userId, name = seat.Name, battleId = room.Id });
         seats[userId] = seat;
-        context.Log($"User {userId} waits in {room.Type} room {room.Id} ({room.Players.Count} in)");
+        context.Log(room.JoinedLine(userId));
         await Announce(room);
         return room.Id;
     }

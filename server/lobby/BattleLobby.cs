@@ -106,28 +106,17 @@ internal sealed class BattleLobby
         Guard(running, () => running.Battle.Rejoin(user.id), "rejoin");
     }
 
-    /// <summary>"start_battle_n": a room of one, against bots.</summary>
-    public void StartNormal(User user)
+    /// <summary>"start_battle_n" (a room of one, against bots) or "start_battle_p" (see <see cref="WaitingRoom.For"/>).</summary>
+    public void Join(User user, BattleType type)
     {
-        if (!CanJoin(user, "start_battle_n"))
+        if (!CanJoin(user, type == BattleType.pvp ? MsgType.StartBattlePvp : MsgType.StartBattleNormal))
             return;
-        var room = new WaitingRoom(++lastId, BattleType.normal);
-        rooms[room.Id] = room;
-        Enter(room, user);
-    }
-
-    /// <summary>"start_battle_p": the first player-against-player room with space, or a new one.</summary>
-    public void JoinPvp(User user)
-    {
-        if (!CanJoin(user, "start_battle_p"))
-            return;
-        var room = rooms.Values.FirstOrDefault(r => r.Type == BattleType.pvp && !r.IsFull);
-        if (room is null)
-        {
-            room = new WaitingRoom(++lastId, BattleType.pvp);
-            rooms[room.Id] = room;
-        }
-        Enter(room, user);
+        var room = WaitingRoom.For(type, rooms, ref lastId);
+        room.Add(user);
+        user.State = UserState.prepare;
+        user.battleId = room.Id;
+        log(room.JoinedLine(user.id));
+        Announce(room);
     }
 
     /// <summary>The user leaves wherever they are: a waiting room, or a battle as a forfeit.</summary>
@@ -169,16 +158,7 @@ internal sealed class BattleLobby
             log($"Dropped \"{msg.type}\" from user {user.id}: not in a battle");
             return false;
         }
-        try
-        {
-            return running.Battle.Handle(user.id, msg);
-        }
-        catch (Exception e)
-        {
-            // One bad request is dropped; closing the battle over it would let any player end it.
-            log($"Battle {running.Id} failed on \"{msg.type}\" from user {user.id}; dropped: {e}");
-            return false;
-        }
+        return BattleRequests.Carry(running.Battle, user.id, msg, why => log($"Battle {running.Id} {why}"));
     }
 
     /// <summary>Counts rooms down, starts the ready ones, advances battles and drops finished ones.</summary>
@@ -224,15 +204,6 @@ internal sealed class BattleLobby
             return false;
         }
         return true;
-    }
-
-    private void Enter(WaitingRoom room, User user)
-    {
-        room.Add(user);
-        user.State = UserState.prepare;
-        user.battleId = room.Id;
-        log($"User {user.id} waits in {room.Type} room {room.Id} ({room.Players.Count} in)");
-        Announce(room);
     }
 
     private void Announce(WaitingRoom room)

@@ -42,3 +42,24 @@ public interface IBattle
     /// <summary>Raised once, when the result went out and the participants' records were updated.</summary>
     event Action<IBattle>? Ended;
 }
+
+/// <summary>How either host hands a battle its players' requests.</summary>
+internal static class BattleRequests
+{
+    /// <summary>
+    /// <see cref="IBattle.Handle"/>, guarded: a request the battle fails on is dropped and
+    /// <paramref name="failed"/> is told why; closing the battle over it would let any player end it.
+    /// </summary>
+    public static bool Carry(IBattle battle, uint userId, MsgClient msg, Action<string> failed)
+    {
+        try
+        {
+            return battle.Handle(userId, msg);
+        }
+        catch (Exception e)
+        {
+            failed($"failed on \"{msg.type}\" from user {userId}; dropped: {e}");
+            return false;
+        }
+    }
+}

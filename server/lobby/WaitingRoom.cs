@@ -36,6 +36,25 @@ internal sealed class WaitingRoom
 
     public bool IsReady => IsCounting && TimeLeft <= 0;
 
+    /// <summary>
+    /// The room a player asking for a battle of <paramref name="type"/> waits in: a battle against
+    /// bots is a room of its own; a player-against-player battle joins the first such room with
+    /// space, else a new one. A new room is added to <paramref name="rooms"/> under the next id.
+    /// </summary>
+    public static WaitingRoom For(BattleType type, Dictionary<uint, WaitingRoom> rooms, ref uint lastId)
+    {
+        var room = type == BattleType.pvp ? rooms.Values.FirstOrDefault(r => r.Type == BattleType.pvp && !r.IsFull) : null;
+        if (room is null)
+        {
+            room = new WaitingRoom(++lastId, type);
+            rooms[room.Id] = room;
+        }
+        return room;
+    }
+
+    /// <summary>The log line of a player who has just joined the room.</summary>
+    public string JoinedLine(uint userId) => $"User {userId} waits in {Type} room {Id} ({gathered.Count} in)";
+
     /// <summary>Bots beside <paramref name="players"/> players when the room opens: a normal battle fills its start cells.</summary>
     public static int BotsFor(BattleType type, int players) => type == BattleType.normal ? MaxPlayers - players : 0;
 

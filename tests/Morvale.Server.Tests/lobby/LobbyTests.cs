@@ -30,7 +30,7 @@ public class LobbyTests
     public void A_normal_battle_waits_out_its_countdown_then_starts_with_three_bots()
     {
         var u = NewUser(1);
-        lobby.StartNormal(u);
+        lobby.Join(u, BattleType.normal);
         var prepare = LastPrepare(u);
         Assert.Equal((GameConst.timeStartBattleNormal, BattleType.normal), (prepare.time, prepare.BattleType));
         Assert.Equal(new[] { (1u, (string?)"P1") }, prepare.List!.Select(i => (i.userId, i.userName)));
@@ -54,12 +54,12 @@ public class LobbyTests
     {
         var a = NewUser(1);
         var b = NewUser(2);
-        lobby.JoinPvp(a);
+        lobby.Join(a, BattleType.pvp);
         lobby.Tick(100);
         Assert.Empty(factory.Made);
         Assert.Equal(GameConst.timeStartBattlePvp, LastPrepare(a).time);
 
-        lobby.JoinPvp(b);
+        lobby.Join(b, BattleType.pvp);
         foreach (var u in new[] { a, b })
         {
             var p = LastPrepare(u);
@@ -79,8 +79,8 @@ public class LobbyTests
     {
         var a = NewUser(1);
         var b = NewUser(2);
-        lobby.JoinPvp(a);
-        lobby.JoinPvp(b);
+        lobby.Join(a, BattleType.pvp);
+        lobby.Join(b, BattleType.pvp);
         lobby.Tick(6);
         lobby.Leave(b);
         Assert.Equal(UserState.hangar, b.State);
@@ -94,7 +94,7 @@ public class LobbyTests
     public void A_full_pvp_room_sends_the_fifth_player_to_a_new_room()
     {
         var players = Enumerable.Range(1, 5).Select(i => NewUser((uint)i)).ToList();
-        players.ForEach(lobby.JoinPvp);
+        players.ForEach(p => lobby.Join(p, BattleType.pvp));
         Assert.Equal(2, lobby.RoomCount);
         Assert.Single(LastPrepare(players[4]).List!);
         Assert.Equal(4, LastPrepare(players[0]).List!.Count);
@@ -104,9 +104,9 @@ public class LobbyTests
     public void A_second_start_from_a_waiting_player_is_dropped()
     {
         var u = NewUser(1);
-        lobby.StartNormal(u);
-        lobby.JoinPvp(u);
-        lobby.StartNormal(u);
+        lobby.Join(u, BattleType.normal);
+        lobby.Join(u, BattleType.pvp);
+        lobby.Join(u, BattleType.normal);
         Assert.Equal(1, lobby.RoomCount);
         Assert.Single(net.To(1, MsgType.PrepareBattle));
     }
@@ -116,7 +116,7 @@ public class LobbyTests
     {
         var u = NewUser(1);
         lobby.Handle(u, new MsgClient(MsgType.EndTurn, null));
-        lobby.StartNormal(u);
+        lobby.Join(u, BattleType.normal);
         lobby.Tick(GameConst.timeStartBattleNormal);
         lobby.Handle(u, new MsgClient(MsgType.Move, new Vector2w(3, 4)));
         Assert.Equal(new[] { (1u, MsgType.Move) }, factory.Made[0].Handled);
@@ -127,8 +127,8 @@ public class LobbyTests
     {
         var a = NewUser(1);
         var b = NewUser(2);
-        lobby.JoinPvp(a);
-        lobby.JoinPvp(b);
+        lobby.Join(a, BattleType.pvp);
+        lobby.Join(b, BattleType.pvp);
         lobby.Tick(GameConst.timeStartBattlePvp);
         var battle = factory.Made[0];
         var left = new List<uint>();
@@ -142,7 +142,7 @@ public class LobbyTests
         Assert.False(lobby.IsHeld(a.id));
 
         // The forfeit was the battle's last word on the record: a new battle may start while it goes on.
-        lobby.StartNormal(a);
+        lobby.Join(a, BattleType.normal);
         lobby.Tick(GameConst.timeStartBattleNormal);
         Assert.Equal(2, lobby.BattleCount);
         Assert.Equal((UserState.battle, factory.Made[1].Id), (a.State, a.battleId));
@@ -164,8 +164,8 @@ public class LobbyTests
     {
         var a = NewUser(1);
         var c = NewUser(3);
-        lobby.StartNormal(a);
-        lobby.StartNormal(c);
+        lobby.Join(a, BattleType.normal);
+        lobby.Join(c, BattleType.normal);
         lobby.Tick(GameConst.timeStartBattleNormal);
         factory.Made[0].OnTick = () => throw new InvalidOperationException("broken");
         lobby.Tick(0.1f);

@@ -41,8 +41,8 @@ public class RejoinTests
         };
         a = NewUser(1);
         b = NewUser(2);
-        lobby.JoinPvp(a);
-        lobby.JoinPvp(b);
+        lobby.Join(a, BattleType.pvp);
+        lobby.Join(b, BattleType.pvp);
         lobby.Tick(GameConst.timeStartBattlePvp);
     }
 
@@ -170,7 +170,7 @@ public class RejoinTests
         var factory = new FakeBattleFactory();
         var strict = new Server.Lobby.BattleLobby(factory, net, id => users.GetValueOrDefault(id), new Random(1), log.Add);
         var c = NewUser(3);
-        strict.StartNormal(c);
+        strict.Join(c, BattleType.normal);
         strict.Tick(GameConst.timeStartBattleNormal);
 
         strict.Drop(c);
