@@ -31,6 +31,9 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private readonly ManualResetEventSlim wake = new(false, spinCount: 0);
     // Set on the receive thread when a datagram came in that the next poll may not hold yet.
     private int datagramWaiting;
+    // Set by the first wake since the loop last woke: the others need not touch the event, whose
+    // lock many grains' threads would otherwise queue on.
+    private int wakeAsked;
     private readonly Dictionary<Connection, Lane> lanes = new();
     private readonly Dictionary<long, Connection> byTag = new();
     private IFront? self;
@@ -91,6 +94,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             var dt = clock.Next();
             // Reset before the queue is drained: a grain's envelope posted from now on ends the wait below.
             wake.Reset();
+            Interlocked.Exchange(ref wakeAsked, 0);
             try
             {
                 Step(dt);
@@ -274,26 +278,26 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private void OnDatagram()
     {
         Volatile.Write(ref datagramWaiting, 1);
-        try
-        {
-            wake.Set();
-        }
-        catch (ObjectDisposedException)
-        {
-            // Stopping: nothing is read any more.
-        }
+        Wake();
     }
 
     private void Post(Action action)
     {
         work.Enqueue(action);
+        Wake();
+    }
+
+    private void Wake()
+    {
+        if (Interlocked.Exchange(ref wakeAsked, 1) == 1)
+            return;
         try
         {
             wake.Set();
         }
         catch (ObjectDisposedException)
         {
-            // Stopping: nothing is sent any more.
+            // Stopping: nothing is read or sent any more.
         }
     }
 
