@@ -6,7 +6,8 @@ namespace Morvale.Bench;
 /// <summary>
 /// The cluster measured in real time over loopback, with server and node processes on one private
 /// PostgreSQL (fsync off): move → first command round trips on one node, across nodes and on the
-/// single process; server processor time per player, single process against two nodes; and the
+/// single process; server processor time per player, single process against two nodes, past the
+/// warm-up of their code (see <see cref="CpuPerPlayer"/>); and the
 /// time from a node's death to its players' login on the survivor. Not a BenchmarkDotNet benchmark.
 /// <c>dotnet run -c Release --project bench/Morvale.Bench -- cluster [--only latency,cpu,rejoin]
 /// [--moves 1000] [--players 256] [--window 20] [--pace 0.5] [--rejoin-players 64] [--default-timing]</c>
