@@ -11,9 +11,10 @@ namespace Morvale.Bench;
 
 /// <summary>
 /// Server processor time per playing player: many players log in, name themselves and play battles
-/// against bots one after another, at a person's pace; once all are playing, the server processes'
-/// processor time is read over a fixed window. The players run in this process; their cost is not
-/// the servers' and is shown apart.
+/// against bots one after another, at a person's pace; once all are playing and the start-up is paid
+/// (<see cref="WarmUp"/>), the server processes' processor time is read over a fixed window, with the
+/// compiler's share of it, the requests and the battles ended in it: both setups must show the same
+/// work per player. The players run in this process; their cost is not the servers' and is shown apart.
 /// </summary>
 internal static class CpuPerPlayer
 {
