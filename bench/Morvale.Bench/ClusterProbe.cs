@@ -6,7 +6,8 @@ namespace Morvale.Bench;
 /// <summary>
 /// The cluster measured in real time over loopback, with server and node processes on one private
 /// PostgreSQL (fsync off): move → first command round trips on one node, across nodes and on the
-/// single process; server processor time per player, single process against two nodes; and the
+/// single process; server processor time per player, single process against two nodes, past the
+/// warm-up of their code (see <see cref="CpuPerPlayer"/>); and the
 /// time from a node's death to its players' login on the survivor. Not a BenchmarkDotNet benchmark.
 /// <c>dotnet run -c Release --project bench/Morvale.Bench -- cluster [--only latency,cpu,rejoin]
 /// [--moves 1000] [--players 256] [--window 20] [--pace 0.5] [--rejoin-players 64] [--default-timing]</c>
@@ -84,11 +85,12 @@ internal static class ClusterProbe
     {
         Console.WriteLine();
         Console.WriteLine($"server processor time per player (players request every {Drive.F(pace, "0.0#")} s on their turns)");
-        Console.WriteLine($"{"setup",-16} {"players",7} {"window s",8} {"server cpu s",12} {"cpu ms/player/s",15} {"requests/player/s",17} {"client cores",12} {"in battle",9}");
+        Console.WriteLine($"{"setup",-16} {"players",7} {"warm-up s",9} {"window s",8} {"server cpu s",12} {"of it jit s",11} {"cpu ms/player/s",15} {"requests/player/s",17} {"battles ended",13} {"client cores",12} {"in battle",9}");
         foreach (var r in rows)
         {
-            Console.WriteLine($"{r.Setup,-16} {r.Players,7} {Drive.F(r.WindowSeconds, "0.0"),8} {Drive.F(r.ServerCpuSeconds),12} {Drive.F(r.CpuMsPerPlayerSecond, "0.000"),15} "
-                + $"{Drive.F(r.RequestsPerPlayerSecond),17} {Drive.F(r.ClientCpuShare),12} {r.InBattleAtEnd,9}");
+            Console.WriteLine($"{r.Setup,-16} {r.Players,7} {Drive.F(r.WarmUpSeconds, "0"),9} {Drive.F(r.WindowSeconds, "0.0"),8} {Drive.F(r.ServerCpuSeconds),12} "
+                + $"{(r.JitSeconds is { } jit ? Drive.F(jit) : "-"),11} {Drive.F(r.CpuMsPerPlayerSecond, "0.000"),15} "
+                + $"{Drive.F(r.RequestsPerPlayerSecond),17} {r.BattlesEnded,13} {Drive.F(r.ClientCpuShare),12} {r.InBattleAtEnd,9}");
         }
         if (rows.Count == 2)
             Console.WriteLine($"ratio two nodes / single process: {Drive.F(rows[1].CpuMsPerPlayerSecond / rows[0].CpuMsPerPlayerSecond)}");

@@ -31,6 +31,9 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private readonly ManualResetEventSlim wake = new(false, spinCount: 0);
     // Set on the receive thread when a datagram came in that the next poll may not hold yet.
     private int datagramWaiting;
+    // Set by the first wake since the loop last woke: the others need not touch the event, whose
+    // lock many grains' threads would otherwise queue on.
+    private int wakeAsked;
     private readonly Dictionary<Connection, Lane> lanes = new();
     private readonly Dictionary<long, Connection> byTag = new();
     private IFront? self;
@@ -91,6 +94,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
             var dt = clock.Next();
             // Reset before the queue is drained: a grain's envelope posted from now on ends the wait below.
             wake.Reset();
+            Interlocked.Exchange(ref wakeAsked, 0);
             try
             {
                 Step(dt);
@@ -122,7 +126,7 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         {
             if (!byTag.TryGetValue(connection, out var c) || !lanes.TryGetValue(c, out var lane))
                 return;
-            lane.Battle = envelopes.Any(e => e.Type == MsgType.ExitBattle) ? null : battle;
+            lane.SetBattle(envelopes.Any(e => e.Type == MsgType.ExitBattle) ? null : battle, grains);
             foreach (var envelope in envelopes)
                 host.Send(c, envelope.ToMsg(c.UserId));
         });
@@ -161,24 +165,23 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         var type = msg.type;
         var json = msg.json;
         // A battle's requests skip the account: the battle checks the connection itself.
-        if (lane.Battle is { } key && connection.UserId != 0 && Battles.BattleRoom.IsAction(type))
+        if (lane.Battle is { } battle && connection.UserId != 0 && Battles.BattleRoom.IsAction(type))
         {
             var from = lane.Link! with { UserId = connection.UserId };
-            var battle = grains.GetGrain<IBattleGrain>(key);
             lane.Enqueue(async () =>
             {
                 var done = await battle.Act(from, type, json);
-                Post(() => Answered(connection, done ? RequestAnswer.CarriedOut : RequestAnswer.Done, size));
+                PostAnswer(connection, done ? RequestAnswer.CarriedOut : RequestAnswer.Done, size);
             });
             return false;
         }
         // Whatever the account makes of it, a player who asks to leave plays no more moves there.
         if (type == MsgType.ExitBattle)
-            lane.Battle = null;
+            lane.SetBattle(null, grains);
         lane.Enqueue(async () =>
         {
             var answer = await account.Request(lane.Link!, type, json);
-            Post(() => Answered(connection, answer, size));
+            PostAnswer(connection, answer, size);
         });
         return false;
     }
@@ -232,6 +235,16 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         });
     }
 
+    // A plain answer only gives the budget back, which can wait for the next step: waking the loop
+    // for it would cost a step per request. A strike or a close wakes it.
+    private void PostAnswer(Connection connection, RequestAnswer answer, int size)
+    {
+        if (answer.Strike is null && answer.Close is null)
+            work.Enqueue(() => Answered(connection, answer, size));
+        else
+            Post(() => Answered(connection, answer, size));
+    }
+
     private void Answered(Connection connection, RequestAnswer answer, int size)
     {
         if (!connection.IsOpen)
@@ -259,26 +272,26 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
     private void OnDatagram()
     {
         Volatile.Write(ref datagramWaiting, 1);
-        try
-        {
-            wake.Set();
-        }
-        catch (ObjectDisposedException)
-        {
-            // Stopping: nothing is read any more.
-        }
+        Wake();
     }
 
     private void Post(Action action)
     {
         work.Enqueue(action);
+        Wake();
+    }
+
+    private void Wake()
+    {
+        if (Interlocked.Exchange(ref wakeAsked, 1) == 1)
+            return;
         try
         {
             wake.Set();
         }
         catch (ObjectDisposedException)
         {
-            // Stopping: nothing is sent any more.
+            // Stopping: nothing is read or sent any more.
         }
     }
 
@@ -310,13 +323,28 @@ internal sealed class ClusterFront : IFront, IConnectionHandler, IDisposable
         public PlayerLink? Link { get; set; }
 
         /// <summary>The battle whose messages came here last, until it said "exit_battle".</summary>
-        public string? Battle { get; set; }
+        public IBattleGrain? Battle { get; private set; }
+
+        private string? battleKey;
+
+        /// <summary>A reference is made once per battle, not per request: making one reads the interface's attributes.</summary>
+        public void SetBattle(string? key, IGrainFactory grains)
+        {
+            if (key == battleKey)
+                return;
+            battleKey = key;
+            Battle = key is null ? null : grains.GetGrain<IBattleGrain>(key);
+        }
 
         public void Enqueue(Func<Task> call)
         {
             Interlocked.Increment(ref front.inFlight);
             lock (gate)
-                tail = tail.ContinueWith(_ => Guarded(call), TaskScheduler.Default).Unwrap();
+            {
+                // Nothing before it still runs: the call is sent from here, without a hop to the
+                // pool first; the grain still sees the requests in order.
+                tail = tail.IsCompleted ? Guarded(call) : tail.ContinueWith(_ => Guarded(call), TaskScheduler.Default).Unwrap();
+            }
         }
 
         private async Task Guarded(Func<Task> call)

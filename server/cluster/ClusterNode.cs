@@ -85,9 +85,9 @@ public sealed class ClusterNode : IDisposable
         var host = buildHost(Log, services =>
         {
             services.AddSingleton(context);
-            // Grain timers run on the node's clock; the silo's own upkeep (membership, messaging)
-            // keeps real time, so a test that steps the game clock still meets real nodes.
-            services.AddKeyedSingleton(TimeProviderNames.Grains, time);
+            // Grain timers run on the node's clock, on one beat; the silo's own upkeep (membership,
+            // messaging) keeps real time, so a test that steps the game clock still meets real nodes.
+            services.AddKeyedSingleton<TimeProvider>(TimeProviderNames.Grains, new TimerGrid(time, Log));
         });
         try
         {
