@@ -131,8 +131,11 @@ public class BatchingTests
         }
     }
 
-    [Fact]
-    public void A_baked_frame_paints_what_sprites_one_by_one_paint()
+    [Theory]
+    // The map's middle, and its corner, where chunks hold the map only in part and draw in pieces.
+    [InlineData(20, 20)]
+    [InlineData(37, 3)]
+    public void A_baked_frame_paints_what_sprites_one_by_one_paint(int x, int y)
     {
         var shots = new List<byte[]>();
         foreach (bool bake in new[] { false, true })
@@ -141,14 +144,15 @@ public class BatchingTests
             using var _ = w;
             w.backend.BakeLayers = bake;
             scene.MapManager.Init(new Vector2w(40, 40), 7);
-            scene.CameraObject.LocalPosition = MapManager.ConvPos(new Vector2w(20, 20)) + new Vector3(0, 0, -10);
+            scene.CameraObject.LocalPosition = MapManager.ConvPos(new Vector2w(x, y)) + new Vector3(0, 0, -10);
             using var folder = new TempFolder("morvale-bake-");
             string path = folder.File("shot.png");
             w.Step();
             w.engine.RequestScreenshot(path);
             w.Step();
             shots.Add(File.ReadAllBytes(path));
-            MapShot.AssertShowsMap(PngImage.Load(path), new Map(new Vector2w(40, 40), 7));
+            if (x == 20 && y == 20)
+                MapShot.AssertShowsMap(PngImage.Load(path), new Map(new Vector2w(40, 40), 7));
         }
         Assert.Equal(shots[0], shots[1]);
     }

@@ -220,7 +220,7 @@ public sealed class HeadlessBackend : IBackend, ILayerBaking, IInputInjection
     void ILayerBaking.DrawBaked(object layer, ScreenRect dest, ScreenRect part, bool opaque)
     {
         if (Record)
-            draws.Add(new DrawRecord(DrawKind.BakedLayer, null, dest, opaque ? Color.White : Color.Clear, layer: layer));
+            draws.Add(new DrawRecord(DrawKind.BakedLayer, null, dest, opaque ? Color.White : Color.Clear, layer: layer, part: part));
     }
 
     void ILayerBaking.Release(object layer) { }

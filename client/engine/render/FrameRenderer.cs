@@ -18,6 +18,7 @@ internal sealed class FrameRenderer
     private readonly List<ScreenRect> clips = new();
     private readonly List<StaticBatcher.Layer> layers = new();
     private readonly List<StaticBatcher.Band> bands = new();
+    private readonly List<(StaticBatcher.Band, ScreenRect)> run = new();
     private readonly HashSet<int> dynamicOrders = new();
     private readonly ScreenCover cover = new();
     private int frame;
@@ -168,10 +169,15 @@ internal sealed class FrameRenderer
             }
             else if (item.what is StaticBatcher.Band band)
             {
-                var min = band.Min;
-                float x0 = MathF.Round((min.X - camPos.X) * ppu + screen.X), x1 = MathF.Round((min.X + StaticBatcher.ChunkSize - camPos.X) * ppu + screen.X);
-                float y0 = MathF.Round((min.Y - camPos.Y) * ppu + screen.Y), y1 = MathF.Round((min.Y + StaticBatcher.ChunkSize - camPos.Y) * ppu + screen.Y);
-                scene.statics.Draw(baking!, band, new ScreenRect(x0, y0, x1 - x0, y1 - y0), detail, frame, cover);
+                // The bands of one order range next in line are neighbouring chunks: drawn as one run.
+                run.Clear();
+                run.Add((band, ChunkOnScreen(band, camPos, ppu, screen)));
+                while (i + 1 < count && items[i + 1].what is StaticBatcher.Band next && next.lo == band.lo)
+                {
+                    run.Add((next, ChunkOnScreen(next, camPos, ppu, screen)));
+                    i++;
+                }
+                scene.statics.DrawRun(baking!, run, detail, frame, cover);
             }
         }
         if (fogOn)
@@ -180,6 +186,14 @@ internal sealed class FrameRenderer
             scene.statics.Trim(baking, frame);
         engine.LayersDrawn = bandCount;
         return sprites;
+    }
+
+    private static ScreenRect ChunkOnScreen(StaticBatcher.Band band, Vector3 camPos, float ppu, Vector2 screen)
+    {
+        var min = band.Min;
+        float x0 = MathF.Round((min.X - camPos.X) * ppu + screen.X), x1 = MathF.Round((min.X + StaticBatcher.ChunkSize - camPos.X) * ppu + screen.X);
+        float y0 = MathF.Round((min.Y - camPos.Y) * ppu + screen.Y), y1 = MathF.Round((min.Y + StaticBatcher.ChunkSize - camPos.Y) * ppu + screen.Y);
+        return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static FogView FogViewOf(FogField fog, Vector3 camPos, float ppu, Vector2 screen, float detail)

@@ -39,9 +39,12 @@ internal sealed unsafe class RaylibFogShader : IDisposable
             vec2 f = (cell - i) * fogTexels;
             vec2 d = clamp(f - (fogTexels - 0.5), 0.0, 1.0) - clamp(0.5 - f, 0.0, 1.0);
             float m = texture(fogMask, (i + 1.5 + d) / (fogCells + 2.0)).r;
-            vec4 p = texture(fogPattern, cell - i);
-            float k = m * p.a;
-            c.rgb = c.rgb * (1.0 - k) + p.rgb * k * mix(1.0, c.a, fogPremultiplied);
+            if (m > 0.0)
+            {
+                vec4 p = texture(fogPattern, cell - i);
+                float k = m * p.a;
+                c.rgb = c.rgb * (1.0 - k) + p.rgb * k * mix(1.0, c.a, fogPremultiplied);
+            }
             finalColor = c;
         }
         """;

@@ -48,7 +48,8 @@ internal sealed class ScreenCover
         return work;
     }
 
-    private static void Subtract(ScreenRect p, ScreenRect c, List<ScreenRect> into)
+    /// <summary>Adds the pieces of <paramref name="p"/> outside <paramref name="c"/> (at most four).</summary>
+    public static void Subtract(ScreenRect p, ScreenRect c, List<ScreenRect> into)
     {
         if (!p.Overlaps(c))
         {

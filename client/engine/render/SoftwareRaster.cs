@@ -54,14 +54,17 @@ internal sealed class SoftwareRaster
                     break;
                 case DrawKind.BakedLayer:
                     {
-                        // The layer's pictures, scaled from its pixels onto the destination.
+                        // The layer's pictures, scaled from its pixels onto the destination, within the part drawn.
                         var l = (HeadlessLayer)d.layer!;
                         float kx = d.rect.w / l.width, ky = d.rect.h / l.height;
+                        var outer = clip;
+                        clip = Intersect(outer, d.part ?? d.rect);
                         foreach (var it in l.items)
                         {
                             var r = new ScreenRect(d.rect.x + it.rect.x * kx, d.rect.y + it.rect.y * ky, it.rect.w * kx, it.rect.h * ky);
                             Sprite(it.sprite, r, it.tint, it.flipX, it.flipY, 0, 0, it.sprite.Width, it.sprite.Height);
                         }
+                        clip = outer;
                         break;
                     }
                 case DrawKind.ClipBegin:
@@ -72,6 +75,14 @@ internal sealed class SoftwareRaster
                     break;
             }
         }
+    }
+
+    private static ScreenRect Intersect(ScreenRect? a, ScreenRect b)
+    {
+        if (a is not { } c)
+            return b;
+        float x0 = MathF.Max(c.x, b.x), y0 = MathF.Max(c.y, b.y);
+        return new ScreenRect(x0, y0, MathF.Max(0f, MathF.Min(c.xMax, b.xMax) - x0), MathF.Max(0f, MathF.Min(c.yMax, b.yMax) - y0));
     }
 
     private void Sprite(Sprite s, ScreenRect r, Color tint, bool flipX, bool flipY, float sx, float sy, float sw, float sh)

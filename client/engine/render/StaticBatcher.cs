@@ -81,7 +81,7 @@ internal sealed class StaticBatcher
         public float bakedDetail;
         public Layer[] bakedMembers = Array.Empty<Layer>();
         public long[] bakedVersions = Array.Empty<long>();
-        public bool opaque;
+        public BandShape shape;
         public int lastDrawn;
 
         /// <summary>A whole bake painting on a worker thread, and what it was painted from.</summary>
@@ -89,7 +89,7 @@ internal sealed class StaticBatcher
         public float pendingDetail;
         public Layer[] pendingMembers = Array.Empty<Layer>();
         public long[] pendingVersions = Array.Empty<long>();
-        public bool pendingOpaque;
+        public BandShape pendingShape;
 
         public Band(int cx, int cy, int lo, int hi)
         {
@@ -325,13 +325,25 @@ internal sealed class StaticBatcher
     }
 
     /// <summary>
-    /// Draws the band over <paramref name="dest"/>, painting first what it needs: a band with
-    /// nothing to show waits for its whole bake; a changed one paints again only the region its
-    /// changes cover; one baked at another detail (pixels per world unit, a power of two up to
-    /// the art's 100) is shown scaled while the new detail paints off the frame. Only the parts no
-    /// opaque panel covers are drawn.
+    /// Draws a run of bands of one sort order range (neighbouring chunks, which never overlap),
+    /// each over its destination, painting first what it needs: a band with nothing to show waits
+    /// for its whole bake; a changed one paints again only the region its changes cover; one baked
+    /// at another detail (pixels per world unit, a power of two up to the art's 100) is shown
+    /// scaled while the new detail paints off the frame. Only what was painted is drawn, and only
+    /// the parts no opaque panel covers: the opaque parts of the whole run first without blending,
+    /// then the rest, so the run switches blending once.
     /// </summary>
-    public void Draw(ILayerBaking b, Band band, ScreenRect dest, float detail, int frame, ScreenCover cover)
+    public void DrawRun(ILayerBaking b, IReadOnlyList<(Band band, ScreenRect dest)> run, float detail, int frame, ScreenCover cover)
+    {
+        foreach (var (band, _) in run)
+            Ready(b, band, detail, frame);
+        foreach (var (band, dest) in run)
+            DrawPieces(b, band, dest, cover, opaque: true);
+        foreach (var (band, dest) in run)
+            DrawPieces(b, band, dest, cover, opaque: false);
+    }
+
+    private void Ready(ILayerBaking b, Band band, float detail, int frame)
     {
         if (band.pending is { IsCompleted: true })
             Settle(b, band);
@@ -348,13 +360,24 @@ internal sealed class StaticBatcher
         }
         Repaint(b, band);
         band.lastDrawn = frame;
-        if (cover.Count == 0)
+    }
+
+    private readonly List<ScreenRect> pieces = new();
+
+    private void DrawPieces(ILayerBaking b, Band band, ScreenRect dest, ScreenCover cover, bool opaque)
+    {
+        pieces.Clear();
+        band.shape.Pieces(dest, opaque, pieces);
+        foreach (var piece in pieces)
         {
-            b.DrawBaked(band.baked!, dest, dest, band.opaque);
-            return;
+            if (cover.Count == 0)
+            {
+                b.DrawBaked(band.baked!, dest, piece, opaque);
+                continue;
+            }
+            foreach (var part in cover.Visible(piece))
+                b.DrawBaked(band.baked!, dest, part, opaque);
         }
-        foreach (var part in cover.Visible(dest))
-            b.DrawBaked(band.baked!, dest, part, band.opaque);
     }
 
     public void BeginFrame() => BakedLastFrame = 0;
@@ -404,7 +427,7 @@ internal sealed class StaticBatcher
     {
         int px = (int)MathF.Round(ChunkSize * detail);
         var items = Items(band, detail).ToArray();
-        band.pendingOpaque = CoversAll(items, px);
+        band.pendingShape = BandShape.Of(items, px);
         band.pendingDetail = detail;
         band.pendingMembers = band.members.ToArray();
         band.pendingVersions = Versions(band.pendingMembers);
@@ -437,7 +460,7 @@ internal sealed class StaticBatcher
         band.bakedDetail = band.pendingDetail;
         band.bakedMembers = band.pendingMembers;
         band.bakedVersions = band.pendingVersions;
-        band.opaque = band.pendingOpaque;
+        band.shape = band.pendingShape;
         BakedLastFrame++;
     }
 
@@ -477,7 +500,7 @@ internal sealed class StaticBatcher
                 (int)MathF.Ceiling((c.x1 - min.X) * detail) + 1, (int)MathF.Ceiling((c.y1 - min.Y) * detail) + 1).Clip(px, px);
         }
         var items = Items(band, detail);
-        band.opaque = CoversAll(items, px);
+        band.shape = BandShape.Of(items, px);
         var layer = b.Bake(band.baked, px, px, items, region);
         if (!ReferenceEquals(layer, band.baked))
             b.Release(band.baked!);
@@ -515,40 +538,6 @@ internal sealed class StaticBatcher
             bakeItems.Add(new BakeItem(r.Sprite, new ScreenRect(x0, y0, x1 - x0, y1 - y0), r.Color, r.FlipX, r.FlipY));
         }
         return bakeItems;
-    }
-
-    private const int MaskSide = 64;
-    private readonly bool[] mask = new bool[MaskSide * MaskSide];
-
-    /// <summary>
-    /// Whether opaque pictures cover the whole layer (every inner chunk of a map, whose floors tile
-    /// it): then it is drawn without blending, which saves a read of every pixel it covers.
-    /// A mask cell counts only when a picture covers it entirely.
-    /// </summary>
-    private bool CoversAll(IReadOnlyList<BakeItem> items, int px)
-    {
-        Array.Clear(mask);
-        float k = MaskSide / (float)px;
-        int covered = 0;
-        foreach (var it in items)
-        {
-            if (!it.sprite.IsOpaque || it.tint.a < 1f || it.rect.w <= 0f)
-                continue;
-            int x0 = Math.Max(0, (int)MathF.Ceiling(it.rect.x * k - 1e-3f)), x1 = Math.Min(MaskSide, (int)MathF.Floor(it.rect.xMax * k + 1e-3f));
-            int y0 = Math.Max(0, (int)MathF.Ceiling(it.rect.y * k - 1e-3f)), y1 = Math.Min(MaskSide, (int)MathF.Floor(it.rect.yMax * k + 1e-3f));
-            for (int y = y0; y < y1; y++)
-            {
-                for (int x = x0; x < x1; x++)
-                {
-                    if (!mask[y * MaskSide + x])
-                    {
-                        mask[y * MaskSide + x] = true;
-                        covered++;
-                    }
-                }
-            }
-        }
-        return covered == MaskSide * MaskSide;
     }
 
     /// <summary>Pixels per world unit to bake at: a power of two at or above what the screen shows, at most the art's own.</summary>
