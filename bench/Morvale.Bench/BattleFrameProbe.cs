@@ -18,7 +18,8 @@ namespace Morvale.Bench;
 /// "window frames [FRAMES] [noautoplay]" times a frame of clear and swap alone, one of a single
 /// full-screen picture, the scripted battlefield's frames (figures walking, shots, fog, doors) with
 /// its first frame, and a real autoplay battle in a client process of its own, and prints each
-/// battle figure as a ratio of the clear-and-swap floor. "window look DIR" saves fixed-time
+/// battle figure as a ratio of the clear-and-swap floor: the battlefield's against the floor timed
+/// in turns with it, the autoplay's against the floor timed just before and after it. "window look DIR" saves fixed-time
 /// screenshots of the battlefield, its fog zoomed out and a door half open, to compare the look
 /// of two builds. Prints "probe: key=value" lines.
 /// </summary>
@@ -27,26 +28,43 @@ internal static partial class BattleFrameProbe
     /// <summary>Frames of warm-up before each measured run: pictures reach the GPU, caches fill.</summary>
     private const int WarmUp = 30;
 
+    /// <summary>
+    /// The floor and the battlefield are measured in turns of this many slices each, so a load that
+    /// comes and goes on the machine moves both rather than their ratio.
+    /// </summary>
+    private const int Slices = 10;
+
+    /// <summary>Frames drawn unmeasured when the window changes hands between the two engines.</summary>
+    private const int SliceWarmUp = 5;
+
     public static int Frames(RaylibBackend backend, string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int f) ? f : 600;
         Say("load_before", Load());
-        var clear = Floor(backend, frames, quad: false);
         var quad = Floor(backend, frames, quad: true);
+        var (clear, first, field) = FloorAndField(backend, frames);
         Report("clear", clear, null);
         Report("quad", quad, clear);
-        var (first, field) = Field(backend, frames);
         Say("field_first_frame_ms", Ms(first));
         Report("field", field, clear);
         if (!args.Contains("noautoplay"))
         {
+            // The autoplay runs in a process of its own: its floor is taken just before and just after it.
+            var floor = FloorEngine(backend, quad: false);
+            Measure(floor, frames / 2);
+            floor.CollectStats = false;
             var auto = Autoplay();
             if (auto == null)
                 return 1;
+            floor.CollectStats = true;
+            Step(floor, frames / 2);
+            var around = floor.Stats;
+            floor.Shutdown();
             foreach (var (k, v) in auto)
                 Say("autoplay_" + k, v);
+            Report("clear_around_autoplay", around, null);
             double p50 = double.Parse(auto["p50"], CultureInfo.InvariantCulture);
-            Say("autoplay_p50_over_clear", (p50 / clear.Percentile(50)).ToString("0.00", CultureInfo.InvariantCulture));
+            Say("autoplay_p50_over_clear", (p50 / around.Percentile(50)).ToString("0.00", CultureInfo.InvariantCulture));
         }
         Say("load_after", Load());
         return 0;
@@ -103,6 +121,14 @@ internal static partial class BattleFrameProbe
     // Clear and swap with nothing else, or one opaque picture over the whole screen.
     private static FrameStats Floor(RaylibBackend backend, int frames, bool quad)
     {
+        var engine = FloorEngine(backend, quad);
+        var stats = Measure(engine, frames);
+        engine.Shutdown();
+        return stats;
+    }
+
+    private static GameEngine FloorEngine(RaylibBackend backend, bool quad)
+    {
         var engine = new GameEngine(backend, 1);
         var camObject = new SceneObject("cam") { LocalPosition = new Vector3(0f, 0f, -10f) };
         var cam = camObject.AddComponent<Camera>();
@@ -115,14 +141,15 @@ internal static partial class BattleFrameProbe
             var o = new SceneObject("quad") { LocalScale = new Vector3(40f, 40f, 1f) };
             o.AddComponent<SpriteRenderer>().Sprite = new Sprite("quad", 32, 32, pixels);
         }
-        var stats = Measure(engine, frames);
-        engine.Shutdown();
-        return stats;
+        return engine;
     }
 
-    // The scripted battlefield at its own zoom, figures walking; the first frame includes building it.
-    private static (double first, FrameStats frames) Field(RaylibBackend backend, int frames)
+    // The scripted battlefield at its own zoom, figures walking, in turns with clear and swap alone
+    // (see Slices); the first frame includes building it.
+    private static (FrameStats clear, double first, FrameStats field) FloorAndField(RaylibBackend backend, int frames)
     {
+        var floor = FloorEngine(backend, quad: false);
+        Step(floor, WarmUp);
         var engine = new GameEngine(backend, 7);
         var scene = new GameScene(new ArtBook());
         GC.Collect();
@@ -130,9 +157,23 @@ internal static partial class BattleFrameProbe
         FieldDemo.Build(scene, 7, walk: true);
         engine.Step();
         double first = sw.Elapsed.TotalMilliseconds;
-        var stats = Measure(engine, frames);
+        Step(engine, WarmUp);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (int slice = 0; slice < Slices; slice++)
+        {
+            foreach (var e in new[] { floor, engine })
+            {
+                Step(e, SliceWarmUp);
+                e.CollectStats = true;
+                Step(e, Math.Max(1, frames / Slices));
+                e.CollectStats = false;
+            }
+        }
+        var stats = (floor.Stats, first, engine.Stats);
         engine.Shutdown();
-        return (first, stats);
+        floor.Shutdown();
+        return stats;
     }
 
     private static FrameStats Measure(GameEngine engine, int frames)
@@ -162,6 +203,9 @@ internal static partial class BattleFrameProbe
         {
             if (l.Contains("Autoplay: battle frames=", StringComparison.Ordinal))
                 line = l;
+            // What a slow frame did, as the client says it, to look into.
+            if (l.Contains("Autoplay: slow battle frame", StringComparison.Ordinal))
+                Console.WriteLine("note: " + l);
         }
         if (!p.WaitForExit(240_000))
             p.Kill(true);
