@@ -112,7 +112,8 @@ public class LiteNetClientTests
                 }
                 Thread.Yield();
             }
-            Assert.Equal(3, latencies);
+            // One read may bring two answers at once: at least three came.
+            Assert.InRange(latencies, 3, int.MaxValue);
             if (steady)
                 Assert.InRange(peer.SteadyResendDelayMs!.Value, SteadyResend.FixedDelayMs, SteadyResend.FixedDelayMs + 30);
             else
