@@ -47,6 +47,9 @@ public sealed class Ads : Component
     /// <remarks>Asked of the ad service each time rather than kept, so forgetting the instance forgets it too.</remarks>
     public static bool IsOverlayOpen => instance?.service is LocalAdService { Showing: not null };
 
+    /// <summary>True while the game's keys belong to an advert (see <see cref="LocalAdService.KeepsKeys"/>).</summary>
+    public static bool KeepsKeys => instance?.service is LocalAdService { KeepsKeys: true };
+
     public string BannerUnit => isTestAds ? testBannerId : bannerId;
     public string InterstitialUnit => isTestAds ? testInterstitialId : interstitialId;
     public string RewardUnit => isTestAds ? testRewardId : rewardId;

@@ -40,11 +40,19 @@ public sealed partial class LocalAdService : Component, IAdService
     public UIRect? OverlayRect { get; private set; }
 
     /// <summary>The advert on the full-screen layer, if any.</summary>
+    private int closedInFrame = -1;
+
     public LocalAd? Showing => showing;
 
     public bool IsBannerShown => banner != null && bannerContent != null && bannerContent.IsShown;
 
     public bool IsCloseShown => closeButton != null && closeButton.Object.IsShown;
+
+    /// <summary>
+    /// True while an advert covers the game, and through the rest of the frame that closed it: the
+    /// Esc that closed it is not the game's too (whichever of the two reads the keys first).
+    /// </summary>
+    public bool KeepsKeys => showing != null || closedInFrame == Time.FrameCount;
 
     public IRewardedVideoAd RewardedVideo => video ??= new LocalRewardedVideo(this);
 
@@ -136,6 +144,7 @@ public sealed partial class LocalAdService : Component, IAdService
     private void HideOverlay()
     {
         showing = null;
+        closedInFrame = Time.FrameCount;
         overlay?.SetShown(false);
     }
 

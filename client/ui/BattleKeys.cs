@@ -23,7 +23,7 @@ public sealed class BattleKeys : Component
 
     protected internal override void Update()
     {
-        if (Ui.Focused != null || Ads.Ads.IsOverlayOpen)
+        if (Ui.Focused != null || Ads.Ads.KeepsKeys)
             return;
         var keys = GameSettings.Keys;
         if (keys.Pressed(GameAction.Screenshot))

@@ -72,7 +72,7 @@ public sealed class GameSettings : Component
             shownFullscreen = window.IsFullscreen;
             NoteFullscreen(shownFullscreen);
         }
-        if (Ui.Focused != null || Ads.Ads.IsOverlayOpen || (UIManager.instance?.panelSettings?.IsCapturing ?? false))
+        if (Ui.Focused != null || Ads.Ads.KeepsKeys || (UIManager.instance?.panelSettings?.IsCapturing ?? false))
             return;
         if (keys.Pressed(GameAction.Mute))
         {

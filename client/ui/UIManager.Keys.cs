@@ -10,7 +10,7 @@ public partial class UIManager
     /// </summary>
     private void HandleKeys()
     {
-        if (Ads.Ads.IsOverlayOpen)
+        if (Ads.Ads.KeepsKeys)
             return;
         // Keys typed into the name field belong to the field.
         if (Ui.Focused != null)

@@ -41,7 +41,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void Closing_an_interstitial_starts_loading_the_next_one_at_once()
+    public void Closing_an_interstitial_with_Esc_leaves_the_screen_below_as_it_was_and_starts_loading_the_next_one()
     {
         var (u, ads, local) = World();
         using var _ = u;
@@ -51,8 +51,11 @@ public class AdsTests
         ads.showInterstitial();
         u.Step((int)(local.closeDelay / 0.05f) + 2);
         Assert.True(local.IsCloseShown);
+        u.ui.OnStock();
         u.Key(Key.Escape);
         Assert.Null(local.Showing);
+        // The Esc that closed the advert was not the hangar's too.
+        Assert.True(u.ui.panelStock!.IsShown);
         Assert.False(Ads.Ads.IsOverlayOpen);
         Assert.Contains("HandleAdClosed event received", u.w.log.Infos);
         Assert.NotSame(first, ads.interstitial);
