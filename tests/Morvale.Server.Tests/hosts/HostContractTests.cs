@@ -8,7 +8,8 @@ namespace Morvale.Server.Tests.Hosts;
 
 /// <summary>
 /// What the game promises its players, checked on each host: the single server always, an
-/// in-process cluster of two nodes where PostgreSQL is installed. A player on "node 1" is on the
+/// in-process cluster of two nodes where PostgreSQL is installed; what another process writes to a
+/// shared database, on the single server over PostgreSQL and on the cluster. A player on "node 1" is on the
 /// second node of the cluster and on the one server of the single host.
 /// </summary>
 public sealed class HostContractTests : IClassFixture<PostgresCluster>
