@@ -7,11 +7,12 @@ namespace Morvale.Server.Tests.Net;
 /// <summary>The health check a service manager runs: does the game on that port answer?</summary>
 public class ServerProbeTests
 {
-    // The probe blocks on its own answer, so it runs beside the test, which steps the server until the probe is done.
+    // The probe blocks on its own answer, so it runs beside the test, which steps the server until the
+    // probe is done: a wait on another thread, bounded in real time (the probe gives up after its own bound).
     private static (bool healthy, string what) ProbeStepped(TestServer s)
     {
         var probe = Task.Run(() => (ServerProbe.Check(new IPEndPoint(IPAddress.Loopback, s.Port), ServerProbe.DefaultBound, out var what), what));
-        Pump.Until(s.Server, () => probe.IsCompleted);
+        RealTime.Until(() => probe.IsCompleted, Pump.OtherProcessBound, "the probe's answer", () => s.Server.Step(0f));
         return probe.Result;
     }
 
