@@ -198,7 +198,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
         if (room is null || isClosed)
             return;
         var dt = clock.Next();
-        List<uint> forfeited;
+        IReadOnlyList<uint> forfeited;
         try
         {
             forfeited = ForfeitUnreachable(dt);
@@ -219,26 +219,29 @@ internal sealed class BattleGrain : Grain, IBattleGrain
 
     // Like a dropped connection: past the grace the seat is a forfeit. A player whose node the
     // cluster has declared dead is unreachable even before the battle has anything to tell it.
-    private List<uint> ForfeitUnreachable(float dt)
+    private IReadOnlyList<uint> ForfeitUnreachable(float dt)
     {
-        var forfeited = new List<uint>();
+        List<uint>? forfeited = null;
         var snapshot = membership.CurrentSnapshot;
         foreach (var link in links.Values)
         {
             if (link.Silo is { } silo && snapshot.GetSiloStatus(silo) == SiloStatus.Dead)
                 Unreachable(link.UserId, "was on a node that died");
         }
-        foreach (var userId in unreachable.Tick(dt).Concat(forfeitNext).ToList())
+        var gone = unreachable.Tick(dt);
+        if (gone.Count == 0 && forfeitNext.Count == 0)
+            return [];
+        foreach (var userId in gone.Concat(forfeitNext).ToList())
         {
             forfeitNext.Remove(userId);
             if (!left.Add(userId))
                 continue;
             room!.Leave(userId);
-            forfeited.Add(userId);
+            (forfeited ??= []).Add(userId);
             if (Count(userId) is { } change)
                 results.Add((links[userId], change));
         }
-        return forfeited;
+        return forfeited ?? [];
     }
 
     // Nothing goes to the player until it is back; the others are told with the battle's next messages.

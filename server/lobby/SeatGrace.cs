@@ -39,11 +39,12 @@ internal sealed class SeatGrace
     public void Release(uint userId) => kept.Remove(userId);
 
     /// <summary>Counts <paramref name="dt"/> seconds down; the players whose grace ran out, which are released.</summary>
-    public List<uint> Tick(float dt)
+    /// <remarks>Runs every step of every battle: with no seat kept it allocates nothing.</remarks>
+    public IReadOnlyList<uint> Tick(float dt)
     {
-        var gone = new List<uint>();
         if (!float.IsFinite(dt) || dt < 0 || kept.Count == 0)
-            return gone;
+            return [];
+        var gone = new List<uint>();
         foreach (var (userId, left) in kept.ToList())
         {
             if (left > dt)
