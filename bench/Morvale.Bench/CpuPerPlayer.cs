@@ -86,6 +86,8 @@ internal static class CpuPerPlayer
                 }, seen: () => $"{players.Count(p => p.Client.IsConnected)} connected, {players.Count(p => p.IsLoggedIn)} logged in, "
                     + $"{players.Count(p => p.Client.Count(MsgType.Map) > 0)} had a map, {players.Sum(p => p.ConnectRetries)} connect retries; drops: "
                     + string.Join(", ", players.Select(p => p.Client.LastDrop).OfType<string>().Distinct())
+                    + "; users without a map: " + string.Join(", ", players.Where(p => p.Client.Count(MsgType.Map) == 0).Select(p => p.Client.User?.id.ToString(CultureInfo.InvariantCulture) ?? "?"))
+                    + "; the servers' logs: " + KeepLogs(setup, servers)
                     + "\n" + string.Join("\n", servers.SelectMany(s => s.Output.TakeLast(8))));
             var jit = new JitMeter(servers);
             var warmUp = WarmUp(players, jit);
@@ -110,6 +112,19 @@ internal static class CpuPerPlayer
         {
             clients.ForEach(c => c.Dispose());
         }
+    }
+
+    // A run that fails is looked into afterwards: the servers' whole output goes to files.
+    private static string KeepLogs(string setup, ServerProcess[] servers)
+    {
+        var paths = new List<string>();
+        for (var i = 0; i < servers.Length; i++)
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"morvale-bench-{setup.Replace(' ', '-')}-{Environment.ProcessId}-{i}.log");
+            File.WriteAllLines(path, servers[i].Output);
+            paths.Add(path);
+        }
+        return string.Join(", ", paths);
     }
 
     // Start-up is no cost per player: the silo's and the game's code is compiled as each path is

@@ -207,6 +207,39 @@ public sealed class BattleRoom : IBattle
         core.playback.RunTo(until);
     }
 
+    /// <summary>
+    /// Seconds of battle clock until <see cref="Tick"/> next has something to do, if no request
+    /// comes first: a player's turn running out, a bot's next action, the end pause; 0 when
+    /// something is owed now, null when only a request can move the battle on. A host may tick
+    /// only then, provided it also ticks to the present before each request: between those
+    /// ticks a battle does nothing.
+    /// </summary>
+    public double? SecondsToNextDue()
+    {
+        if (!isStarted || IsFinished)
+        {
+            return null;
+        }
+        if (isOver)
+        {
+            return Math.Max(0, EndPause - endTime);
+        }
+        if (turns.Round > RoundLimit)
+        {
+            return 0;
+        }
+        var active = turns.Active;
+        if (active is null)
+        {
+            return null;
+        }
+        if (!active.isBot && active.IsInPlay)
+        {
+            return Math.Max(0, GameConst.timeTurn - turns.TurnTime);
+        }
+        return Math.Max(0, pacing.HoldUntil - core.playback.Now);
+    }
+
     // Bots play their turns an action at a time, each held for its playback (BotPacing); forfeited
     // and dead units pass theirs. The clock moves on to each hold's end within the tick, so how
     // finely the battle is ticked does not change when anything happens.

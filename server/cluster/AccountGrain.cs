@@ -25,6 +25,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
 
     private readonly ClusterContext context;
     private readonly ILocalSiloDetails silo;
+    private readonly IClusterMembershipService membership;
     private readonly SeatDirectory seats;
     private readonly SeatGrace away;
     private HeldAccount? held;
@@ -34,15 +35,19 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     // The battle said it opened: from then on it is asked about the seat. Asking before would
     // start the battle's grain next to this account instead of next to its host.
     private bool isOpened;
+    // The node the battle said it opened on: the seat holds while that node lives, and the
+    // battle says when it closes, so the battle itself need not be asked every check.
+    private SiloAddress? battleNode;
     private IGrainTimer? watch;
     // A save found the account claimed by a newer login elsewhere.
     private bool sessionLost;
     private readonly HashSet<string> recorded = new();
 
-    public AccountGrain(ClusterContext context, ILocalSiloDetails silo, SeatDirectory seats)
+    public AccountGrain(ClusterContext context, ILocalSiloDetails silo, IClusterMembershipService membership, SeatDirectory seats)
     {
         this.context = context;
         this.silo = silo;
+        this.membership = membership;
         this.seats = seats;
         away = new SeatGrace(context.RejoinGrace, context.Log);
     }
@@ -212,7 +217,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             context.Log($"Battle {key} could not be opened here");
     }
 
-    public Task<PlayerLink?> BattleOpened(string key)
+    public Task<PlayerLink?> BattleOpened(string key, SiloAddress node)
     {
         if (user is null || place != UserState.battle || battleKey != key)
         {
@@ -220,6 +225,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             return Task.FromResult<PlayerLink?>(null);
         }
         isOpened = true;
+        battleNode = node;
         return Task.FromResult(link);
     }
 
@@ -258,6 +264,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         migration.TryAddValue("battle", battleKey);
         migration.TryAddValue("away", away.IsKept(user.id));
         migration.TryAddValue("opened", isOpened);
+        migration.TryAddValue("battle_node", battleNode);
     }
 
     public void OnRehydrate(IRehydrationContext migration)
@@ -280,6 +287,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         if (migration.TryGetValue("away", out bool wasAway) && wasAway)
             away.Keep(user.id, "moved here while away");
         migration.TryGetValue("opened", out isOpened);
+        migration.TryGetValue("battle_node", out battleNode);
         context.Log($"User {user.id} moved here, next to its connection");
     }
 
@@ -412,6 +420,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     {
         openingChecks = 0;
         isOpened = false;
+        battleNode = null;
         if (user is { } record)
         {
             record.State = UserState.hangar;
@@ -473,6 +482,11 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
     {
         if (!isOpened)
             return ++openingChecks <= OpeningChecks;
+        // A node the membership has not heard of yet is asked about, as is a battle found
+        // through the seat directory, whose node is not known.
+        var status = battleNode is { } node ? membership.CurrentSnapshot.GetSiloStatus(node) : SiloStatus.None;
+        if (status != SiloStatus.None)
+            return status != SiloStatus.Dead;
         // A battle that knows nothing came back empty after its node died.
         return await TryCall(() => battle.Seat(Id), BattleSeat.Seated) == BattleSeat.Seated;
     }

@@ -12,11 +12,16 @@ namespace Morvale.Server.Cluster;
 [PreferLocalPlacement]
 internal sealed class BattleGrain : Grain, IBattleGrain
 {
-    /// <summary>Turn clocks and bots advance in steps this long; requests are answered at once, not on the tick.</summary>
-    private static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(50);
+    /// <summary>
+    /// The battle ticks when something is due (a turn running out, a bot's next action, the end
+    /// pause, a kept seat's grace) and at least this often, to see its players' nodes alive.
+    /// Requests are answered at once, not on the tick, and first bring the battle to the present.
+    /// </summary>
+    private static readonly TimeSpan LongestGap = TimeSpan.FromSeconds(1);
 
     private readonly ClusterContext context;
     private readonly IClusterMembershipService membership;
+    private readonly ILocalSiloDetails node;
     private readonly SeatDirectory seats;
     private readonly List<MsgServer> outbox = new();
     private readonly Dictionary<uint, PlayerLink> links = new();
@@ -30,18 +35,22 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     private readonly HashSet<uint> forfeitNext = new();
     // Results counted by the battle, for their accounts to write before anyone is told.
     private readonly List<(PlayerLink link, StatsChange change)> results = new();
+    // Forfeits whose seats leave the seat directory once the battle's messages are out.
+    private readonly List<uint> released = new();
     private readonly StepClock clock;
     private BattleRoom? room;
     private Replays.BattleRecorder? recorder;
     private IGrainTimer? timer;
     private bool isClosed;
 
-    public BattleGrain(ClusterContext context, IClusterMembershipService membership, SeatDirectory seats)
+    public BattleGrain(ClusterContext context, IClusterMembershipService membership, ILocalSiloDetails node, SeatDirectory seats)
     {
         this.context = context;
         this.membership = membership;
+        this.node = node;
         this.seats = seats;
-        clock = new StepClock(context.Time);
+        // A step spans the gap between ticks; a stall beyond that is lost, as on any clock of the game.
+        clock = new StepClock(context.Time, (float)LongestGap.TotalSeconds + StepClock.MaxStep);
         unreachable = new SeatGrace(context.RejoinGrace, Log);
     }
 
@@ -86,8 +95,9 @@ internal sealed class BattleGrain : Grain, IBattleGrain
             return;
         }
         clock.Next();
-        timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
-        await Flush();
+        // A running battle stays until it closes, however long its players take between requests.
+        timer = this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(LongestGap, Timeout.InfiniteTimeSpan) { KeepAlive = true });
+        await Settle();
         WriteSeats("written", () => seats.Open(Key, [.. links.Keys]));
     }
 
@@ -100,7 +110,7 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         try
         {
-            return await player.Account.BattleOpened(Key);
+            return await player.Account.BattleOpened(Key, node.SiloAddress);
         }
         catch (Exception e)
         {
@@ -140,10 +150,10 @@ internal sealed class BattleGrain : Grain, IBattleGrain
 
     public async Task<bool> Handle(uint userId, string type, string json)
     {
-        if (!IsRunning() || left.Contains(userId) || !links.ContainsKey(userId))
+        if (!IsRunning() || left.Contains(userId) || !links.ContainsKey(userId) || !await CatchUp() || left.Contains(userId))
             return false;
         var done = BattleRequests.Carry(room!, userId, new MsgClient { userId = userId, type = type, json = json }, Log);
-        await Flush();
+        await Settle();
         return done;
     }
 
@@ -151,34 +161,42 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         if (!IsRunning() || left.Contains(link.UserId) || !links.ContainsKey(link.UserId))
             return false;
+        // The new connection first, so the catch-up does not take it for the one on a dead node;
+        // a grace that ran out meanwhile is a forfeit, as a tick on time would have made it.
         links[link.UserId] = link;
+        if (!await CatchUp() || left.Contains(link.UserId))
+            return false;
         unreachable.Release(link.UserId);
         forfeitNext.Remove(link.UserId);
         Log($"user {link.UserId} is back");
         room!.Rejoin(link.UserId);
-        await Flush();
+        await Settle();
         return true;
     }
 
     public async Task Away(uint userId, float seconds)
     {
-        if (!IsRunning() || left.Contains(userId) || !links.ContainsKey(userId))
+        if (!IsRunning() || left.Contains(userId) || !links.ContainsKey(userId) || !await CatchUp() || left.Contains(userId))
             return;
         room!.Away(userId, seconds);
-        await Flush();
+        await Settle();
     }
 
     public async Task<StatsChange?> Leave(uint userId)
     {
         if (room is null || left.Contains(userId) || !links.ContainsKey(userId))
             return null;
-        left.Add(userId);
+        // The forfeit counts the battle's time up to now.
+        if (!isClosed && !room.IsFinished && !await CatchUp())
+            return null;
+        if (!left.Add(userId))
+            return null;
         room.Leave(userId);
         Log($"user {userId} left");
         // The forfeit is the battle's last word on the record; the leaving account writes it.
         var change = Count(userId);
-        await Flush();
-        WriteSeats("released", () => seats.Release(userId, Key));
+        released.Add(userId);
+        await Settle();
         return change;
     }
 
@@ -197,24 +215,56 @@ internal sealed class BattleGrain : Grain, IBattleGrain
     {
         if (room is null || isClosed)
             return;
+        if (await CatchUp())
+            await Settle();
+    }
+
+    // Brings the battle to the present: the ticks come only when something is due, so a request
+    // first runs the clock the battle would have run meanwhile. False when the battle failed on
+    // it and was abandoned.
+    private async Task<bool> CatchUp()
+    {
         var dt = clock.Next();
-        IReadOnlyList<uint> forfeited;
         try
         {
-            forfeited = ForfeitUnreachable(dt);
+            released.AddRange(ForfeitUnreachable(dt));
             recorder?.Advance(dt);
-            room.Tick(dt);
+            room!.Tick(dt);
+            return true;
         }
         catch (Exception e)
         {
             await Abandon($"failed on tick; closing it: {e}");
-            return;
+            return false;
         }
+    }
+
+    // After anything the battle did: results written and messages out, the forfeits' seats
+    // released, and the next tick set for when something is due.
+    private async Task Settle()
+    {
         await Flush();
-        foreach (var userId in forfeited)
+        foreach (var userId in released)
             WriteSeats("released", () => seats.Release(userId, Key));
-        if (room.IsFinished)
+        released.Clear();
+        if (room is { IsFinished: true })
             Close();
+        else
+            ScheduleTick();
+    }
+
+    private void ScheduleTick()
+    {
+        if (timer is null || isClosed || room is null)
+            return;
+        var due = LongestGap.TotalSeconds;
+        if (room.SecondsToNextDue() is double next)
+            due = Math.Min(due, next);
+        if (unreachable.SoonestEnd is float grace)
+            due = Math.Min(due, grace);
+        if (forfeitNext.Count > 0)
+            due = 0;
+        timer.Change(TimeSpan.FromSeconds(due), Timeout.InfiniteTimeSpan);
     }
 
     // Like a dropped connection: past the grace the seat is a forfeit. A player whose node the

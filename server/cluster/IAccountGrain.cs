@@ -1,5 +1,6 @@
 using Morvale.Server.Storage;
 using Orleans.Concurrency;
+using Orleans.Runtime;
 
 namespace Morvale.Server.Cluster;
 
@@ -37,14 +38,14 @@ public interface IAccountGrain : IGrainWithStringKey
     Task HostBattle(string battleKey, BattleOrder order);
 
     /// <summary>
-    /// The battle is opening: the connection the player is on now if it still waits for that
-    /// battle (from then on the battle is asked about the seat), or null when it has left or
-    /// given up waiting and must not be seated. Interleaves, since the account may be waiting on
-    /// that battle.
+    /// The battle is opening on <paramref name="node"/>: the connection the player is on now if
+    /// it still waits for that battle (from then on the seat holds while that node lives, until
+    /// the battle closes), or null when it has left or given up waiting and must not be seated.
+    /// Interleaves, since the account may be waiting on that battle.
     /// </summary>
     [AlwaysInterleave]
     [ResponseTimeout("00:00:05")]
-    Task<PlayerLink?> BattleOpened(string battleKey);
+    Task<PlayerLink?> BattleOpened(string battleKey, SiloAddress node);
 
     /// <summary>
     /// Writes a battle's result into account <paramref name="accountId"/> (kept for later while

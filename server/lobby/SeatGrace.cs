@@ -38,6 +38,9 @@ internal sealed class SeatGrace
     /// <summary>The player is back, has left, or the battle has ended: the seat is no longer kept.</summary>
     public void Release(uint userId) => kept.Remove(userId);
 
+    /// <summary>Seconds until the first kept seat runs out; null when none is kept.</summary>
+    public float? SoonestEnd => kept.Count == 0 ? null : kept.Values.Min();
+
     /// <summary>Counts <paramref name="dt"/> seconds down; the players whose grace ran out, which are released.</summary>
     /// <remarks>Runs every step of every battle: with no seat kept it allocates nothing.</remarks>
     public IReadOnlyList<uint> Tick(float dt)

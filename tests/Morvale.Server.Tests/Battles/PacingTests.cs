@@ -100,6 +100,66 @@ public class PacingTests
         Assert.Equal(Play(0.5f), Play(0.05f));
     }
 
+    // A host may tick a battle only when it says something is due: the same messages go out, each
+    // as long after the one before as with fine ticks (to within a tick). The player ends some
+    // turns at once and lets others run out; the end pause and "exit_battle" are due too.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_battle_ticked_only_when_something_is_due_tells_the_same_at_the_same_times(int seed)
+    {
+        List<(double at, string what)> Play(bool onlyWhenDue)
+        {
+            var net = new ViewingNet();
+            var user = new User { id = 9, name = "Ann", net = net };
+            var me = net.View(user.id);
+            var room = new BattleRoom(1, BattleType.normal, [user], 3, net, new Random(seed), _ => { }) { RoundLimit = 4 };
+            room.Start();
+            var told = new List<(double at, string what)>();
+            double t = 0;
+            int turns = 0;
+            bool isOpen = false, idles = false;
+            for (int n = 0; n < 1_000_000 && !room.IsFinished; n++)
+            {
+                if (me.IsMyTurn && !isOpen)
+                {
+                    idles = turns++ % 2 == 1;
+                }
+                isOpen = me.IsMyTurn;
+                int from = net.Recorded.Sent.Count;
+                if (me.IsMyTurn && !idles)
+                {
+                    room.Handle(user.id, new MsgClient(MsgType.EndTurn, null));
+                }
+                else
+                {
+                    double? due = room.SecondsToNextDue();
+                    Assert.NotNull(due);
+                    // A hair past the due time, as a timer that is never early fires.
+                    float dt = onlyWhenDue ? (float)due.Value + 1e-4f : Step;
+                    room.Tick(dt);
+                    t += dt;
+                }
+                told.AddRange(net.Recorded.Sent.Skip(from)
+                    .Select(m => (t, m.type + " " + (m.type == MsgType.BattleResult ? "" : m.json))));
+            }
+            Assert.True(room.IsFinished);
+            Assert.Null(room.SecondsToNextDue());
+            return told;
+        }
+
+        var fine = Play(onlyWhenDue: false);
+        var due = Play(onlyWhenDue: true);
+        Assert.Equal(fine.Select(m => m.what), due.Select(m => m.what));
+        for (int i = 1; i < fine.Count; i++)
+        {
+            double gapFine = fine[i].at - fine[i - 1].at, gapDue = due[i].at - due[i - 1].at;
+            Assert.True(Math.Abs(gapFine - gapDue) <= Step + 1e-3,
+                $"message {i} ({fine[i].what}) came {gapFine:0.000} s after the one before when ticked finely, {gapDue:0.000} s when ticked when due");
+        }
+    }
+
     [Fact]
     public void A_bot_out_of_everyones_sight_takes_no_time_and_one_in_sight_only_its_own()
     {
