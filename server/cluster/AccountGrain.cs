@@ -226,6 +226,7 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         }
         isOpened = true;
         battleNode = node;
+        UpdateWatch();
         return Task.FromResult(link);
     }
 
@@ -430,9 +431,12 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
         battleKey = null;
     }
 
+    // A battle whose node is known needs no watch: that node's death comes as a notice
+    // (NodeDied), the battle's end as BattleClosed. A seat kept for a drop runs out here.
     private void UpdateWatch()
     {
-        var wanted = place != UserState.hangar;
+        var isWatchedElsewhere = place == UserState.battle && isOpened && battleNode is not null && user is { } record && !away.IsKept(record.id);
+        var wanted = place != UserState.hangar && !isWatchedElsewhere;
         if (wanted && watch is null)
         {
             watch = this.RegisterGrainTimer(Watch, WatchPeriod, WatchPeriod);
@@ -462,8 +466,18 @@ internal sealed class AccountGrain : Grain, IAccountGrain, IGrainMigrationPartic
             UserState.battle when Battle is { } battle => await SeatHolds(battle),
             _ => true,
         };
-        if (alive || place == UserState.hangar)
-            return;
+        if (!alive && place != UserState.hangar)
+            await BackFromGone(record);
+    }
+
+    public async Task NodeDied(SiloAddress node)
+    {
+        if (user is { } record && place == UserState.battle && isOpened && node.Equals(battleNode))
+            await BackFromGone(record);
+    }
+
+    private async Task BackFromGone(User record)
+    {
         context.Log($"User {Id}: the {(place == UserState.battle ? "battle" : "waiting room")} is gone; back to the hangar");
         ToHangar();
         UpdateWatch();

@@ -97,7 +97,7 @@ public sealed class ClusterNode : IDisposable
             front.Start(options.Bind, options.Port);
             context.Local = new LocalFront(silo, front);
             Log($"Morvale node {silo} listening on {options.Bind} port {front.Port}, accounts in {store.Location}");
-            _ = WatchMembership(host.Services.GetRequiredService<IClusterMembershipService>(), Log, host.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping);
+            _ = WatchMembership(host.Services.GetRequiredService<IClusterMembershipService>(), context, host.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping);
             return new ClusterNode(host, store, limiter, front, context, results, shared is null ? null : new SharedStoreWatch(shared), Log);
         }
         catch
@@ -109,8 +109,10 @@ public sealed class ClusterNode : IDisposable
     }
 
     // One line per node that joins, leaves or is declared dead: what an operator wants to see.
-    private static async Task WatchMembership(IClusterMembershipService membership, Action<string> log, CancellationToken stop)
+    // A death is told to the accounts here, whose battles may have been on that node.
+    private static async Task WatchMembership(IClusterMembershipService membership, ClusterContext context, CancellationToken stop)
     {
+        var log = context.Log;
         var known = new Dictionary<SiloAddress, SiloStatus>();
         try
         {
@@ -122,6 +124,11 @@ public sealed class ClusterNode : IDisposable
                         continue;
                     known[silo] = member.Status;
                     log($"Cluster: node {silo} is {member.Status}");
+                    if (member.Status == SiloStatus.Dead)
+                    {
+                        foreach (var account in context.HeldHere.Values)
+                            account.NodeDied(silo).Ignore();
+                    }
                 }
             }
         }

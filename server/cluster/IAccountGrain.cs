@@ -61,6 +61,10 @@ public interface IAccountGrain : IGrainWithStringKey
     Task BattleClosed(string battleKey);
 
     /// <summary>Another process claimed the account with <paramref name="epoch"/>: when newer than this one's, the session here ends.</summary>
+    /// <summary>The cluster declared <paramref name="node"/> dead: a battle there is gone with it.</summary>
+    [OneWay]
+    Task NodeDied(SiloAddress node);
+
     [OneWay]
     Task ClaimedElsewhere(long epoch);
 

@@ -5,7 +5,8 @@ namespace Morvale.Server.Cluster;
 /// comes due at the first beat at or after its time. Every battle ticks on its own timer; each of
 /// them on a timer of the machine's woke the timer thread and then a pool thread once per tick, and
 /// those wake-ups cost a node more than the ticks did. On one beat the due ticks are handed to the
-/// grains in one go, as the single server ticks all its battles in one step.
+/// grains in one go, as the single server ticks all its battles in one step. A beat with nothing
+/// due is skipped: the machine timer is set for the first beat that has something to fire.
 /// </summary>
 internal sealed class TimerGrid : TimeProvider
 {
@@ -17,6 +18,10 @@ internal sealed class TimerGrid : TimeProvider
     private readonly Lock gate = new();
     private readonly PriorityQueue<(GridTimer timer, long version), long> due = new();
     private ITimer? beat;
+    // Beats fall on this time and whole steps after it, from when the beat last started.
+    private long origin;
+    // The beat the machine timer is set for; 0 when none is set.
+    private long nextBeat;
 
     /// <param name="clock">the node's clock: beats run on its timers and its time</param>
     /// <param name="log">where a timer callback that failed is told</param>
@@ -49,10 +54,30 @@ internal sealed class TimerGrid : TimeProvider
             timer.Period = period;
             if (timer.IsDisposed || dueTime == Timeout.InfiniteTimeSpan)
                 return;
-            due.Enqueue((timer, timer.Version), At(clock.GetTimestamp(), dueTime));
-            if (beat is null)
-                beat = clock.CreateTimer(static g => ((TimerGrid)g!).Beat(), this, Step, Step);
+            var now = clock.GetTimestamp();
+            due.Enqueue((timer, timer.Version), At(now, dueTime));
+            Arm(now);
         }
+    }
+
+    // Sets the machine timer for the first beat after now at or after the earliest time queued.
+    private void Arm(long now)
+    {
+        if (!due.TryPeek(out _, out var earliest))
+            return;
+        var step = At(0, Step);
+        if (beat is null)
+        {
+            origin = now;
+            nextBeat = 0;
+            beat = clock.CreateTimer(static g => ((TimerGrid)g!).Beat(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        }
+        var first = origin + ((now - origin) / step + 1) * step;
+        var wanted = Math.Max(first, origin + (earliest - origin + step - 1) / step * step);
+        if (nextBeat != 0 && nextBeat <= wanted)
+            return;
+        nextBeat = wanted;
+        beat.Change(clock.GetElapsedTime(now, wanted), Timeout.InfiniteTimeSpan);
     }
 
     private long At(long now, TimeSpan after) =>
@@ -65,6 +90,7 @@ internal sealed class TimerGrid : TimeProvider
         lock (gate)
         {
             var now = clock.GetTimestamp();
+            nextBeat = 0;
             while (due.TryPeek(out var entry, out var at) && at <= now)
             {
                 due.Dequeue();
@@ -80,6 +106,10 @@ internal sealed class TimerGrid : TimeProvider
             {
                 beat?.Dispose();
                 beat = null;
+            }
+            else
+            {
+                Arm(now);
             }
         }
         // Outside the lock: a callback may set its own timer again.

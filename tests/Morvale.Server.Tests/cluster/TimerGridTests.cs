@@ -9,7 +9,7 @@ namespace Morvale.Server.Tests.Cluster;
 /// </summary>
 public class TimerGridTests
 {
-    private readonly FakeTimeProvider clock = new();
+    private readonly BeatCountingClock clock = new();
     private readonly List<string> log = new();
     private readonly TimerGrid grid;
     private readonly List<int> fired = new();
@@ -91,5 +91,41 @@ public class TimerGridTests
         RunTo(50);
         Assert.Equal([10], fired);
         Assert.Contains(log, l => l.Contains("broken", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Beats_with_nothing_due_wake_nobody()
+    {
+        // A grain's slow timer (an account's watch) and a tick far off: the machine timer wakes
+        // for those beats only, not every step between them.
+        var watch = Timer(1000, 1000);
+        Timer(2500);
+        RunTo(3005);
+        watch.Dispose();
+        Assert.Equal([1000, 2000, 2500, 3000], fired);
+        Assert.Equal(4, clock.Wakes);
+    }
+
+    /// <summary>A test clock that counts how often its timers wake their callbacks.</summary>
+    private sealed class BeatCountingClock : TimeProvider
+    {
+        private readonly FakeTimeProvider inner = new();
+
+        public int Wakes { get; private set; }
+
+        public void Advance(TimeSpan by) => inner.Advance(by);
+
+        public override long TimestampFrequency => inner.TimestampFrequency;
+
+        public override long GetTimestamp() => inner.GetTimestamp();
+
+        public override DateTimeOffset GetUtcNow() => inner.GetUtcNow();
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
+            inner.CreateTimer(s =>
+            {
+                Wakes++;
+                callback(s);
+            }, state, dueTime, period);
     }
 }
