@@ -10,7 +10,10 @@ namespace Morvale.Server.Cluster;
 /// </summary>
 internal sealed class TimerGrid : TimeProvider
 {
-    /// <summary>Time between beats: a timer fires at most this late, and never early.</summary>
+    /// <summary>
+    /// Time between beats: a timer fires at most this late, and never early; a step more when the
+    /// machine's timer, which counts whole milliseconds, wakes a beat a hair before its time.
+    /// </summary>
     public static readonly TimeSpan Step = TimeSpan.FromMilliseconds(10);
 
     private readonly TimeProvider clock;
