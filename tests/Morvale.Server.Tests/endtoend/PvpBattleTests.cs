@@ -19,6 +19,9 @@ public class PvpBattleTests
             c.Send(MsgType.SetName, new MsgClientName { name = name });
             Pump.Until(s.Server, () => c.Last<User>(MsgType.User)?.name == name, c);
             c.Send(MsgType.StartBattlePvp, null);
+            // In the room before the next one asks: each client's library sends on a thread of
+            // its own, so two requests sent one after the other may reach the server either way.
+            Pump.Until(s.Server, () => c.OfType(MsgType.PrepareBattle).Any(), c);
         }
         Pump.Until(s.Server, () => a.Last<MsgServerPrepareBattle>(MsgType.PrepareBattle)?.List!.Count == 2, a, b);
         var room = a.Last<MsgServerPrepareBattle>(MsgType.PrepareBattle)!;
