@@ -91,6 +91,14 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
             opened[seat.Link.UserId] = key;
         // Asked side by side; the room's order stays, so its first player still hosts the battle.
         var records = await Task.WhenAll(seated.Select(seat => TakeSeat(seat, room.Id, key)));
+        // An account that did not take its seat is not waiting for this battle: left in "opened" it
+        // would be told it still waits, and one whose join's answer had not reached it yet when
+        // asked would wait in the room for ever. Without it, its own watch sends it back.
+        for (var i = 0; i < seated.Count; i++)
+        {
+            if (records[i] is null && opened.Remove(seated[i].Link.UserId))
+                context.Log($"User {seated[i].Link.UserId} did not take its seat in battle {key}");
+        }
         var links = seated.Where((_, i) => records[i] is not null).Select(s => s.Link).ToList();
         var bots = WaitingRoom.BotsFor(room.Type, links.Count);
         if (links.Count == 0 || links.Count + bots < 2)

@@ -47,6 +47,27 @@ public sealed class OpeningFaultTests : IClassFixture<PostgresCluster>, IAsyncLi
         ToldAndFree(ann);
     }
 
+    [PostgresFact]
+    public async Task A_seat_not_taken_as_the_room_opens_sends_its_player_back_to_the_hangar()
+    {
+        // As when the room opens before the answer to a player's join has reached its account:
+        // the account, still in the hangar by its own lights, does not take the seat.
+        var a = await nodes.StartNode(services: s => s.AddSingleton<IIncomingGrainCallFilter>(faults));
+        var ann = nodes.Player(a, "seat-refused-ann", "Ann");
+        var bob = nodes.Player(a, "seat-refused-bob", "Bob");
+        faults.Fault = OpeningFaults.SeatRefused;
+        foreach (var p in new[] { ann, bob })
+        {
+            p.Send(MsgType.StartBattlePvp, null);
+            nodes.Until(() => p.OfType(MsgType.PrepareBattle).Any(), "in the room");
+        }
+        nodes.Until(() => ann.OfType(MsgType.ExitBattle).Any() && bob.OfType(MsgType.ExitBattle).Any(), "exit_battle for both");
+        faults.Fault = null;
+        Assert.True(nodes.Logged("User", "did not take its seat in battle"));
+        ToldAndFree(ann);
+        ToldAndFree(bob);
+    }
+
     // Back in the hangar with the account sent after the exit, and free to play the next battle.
     private void ToldAndFree(TestClient p)
     {
@@ -92,6 +113,9 @@ public sealed class OpeningFaultTests : IClassFixture<PostgresCluster>, IAsyncLi
         /// <summary>The battle grain's node dies as it opens the battle.</summary>
         public const string OpenFails = "open-fails";
 
+        /// <summary>Each account asked to take its seat answers that it does not wait for the room.</summary>
+        public const string SeatRefused = "seat-refused";
+
         /// <summary>The matchmaker's node dies with its rooms: the next call finds one that knows nobody.</summary>
         public const string MatchmakerLost = "matchmaker-lost";
 
@@ -113,6 +137,11 @@ public sealed class OpeningFaultTests : IClassFixture<PostgresCluster>, IAsyncLi
             if (fault == OrderLost && method == nameof(IAccountGrain.HostBattle))
             {
                 held = new LostOrder(call.TargetId, (string)call.Request.GetArgument(0)!, (BattleOrder)call.Request.GetArgument(1)!);
+                return;
+            }
+            if (fault == SeatRefused && method == nameof(IAccountGrain.EnterBattle))
+            {
+                call.Result = null;
                 return;
             }
             if (fault == OpenFails && method == nameof(IBattleGrain.Open))
