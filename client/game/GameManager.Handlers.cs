@@ -128,6 +128,8 @@ public partial class GameManager
         if (!isActiveTurn)
         {
             MapManager.instance?.HideUnitMove();
+            // A turn run out (or a unit shot out of it) leaves nothing on offer that it cannot do.
+            CloseChoices();
             return;
         }
         // The turn comes back: the camera goes back to the player's unit from wherever the enemies took it.
@@ -185,6 +187,13 @@ public partial class GameManager
         if (mode != GameMode.game)
             return;
         Log.Info("The connection to the server is lost: the battle waits for it");
+        CloseChoices();
+    }
+
+    // The action panel and the item choice: what they would send is no longer the player's to do.
+    private static void CloseChoices()
+    {
+        var ui = IGameScreen.Current;
         ui?.HideSelectItem();
         if (ui?.IsActionPanelShown ?? false)
             ui.CloseActionPanel();

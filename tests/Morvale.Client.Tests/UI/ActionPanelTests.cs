@@ -96,6 +96,34 @@ public class ActionPanelTests
     }
 
     [Fact]
+    public void A_turn_that_ends_with_the_item_choice_or_the_panel_open_closes_them()
+    {
+        using var u = World();
+        u.user = UiWorld.Player((0, 1, false), (1, 3, true));
+        var game = GameManager.instance!;
+        void Turn(bool mine) => game.MsgTurnActive(new MsgServer(0, MsgType.TurnActive, new MsgServerBool { val = mine }));
+        Turn(true);
+        Open(u, new Vector2w(2, 0), UnitWith(12), enemy: true);
+        u.Step();
+        u.Click(u.ui.actionPanel!.buttonAttackSnap!.GetComponent<UIButton>()!);
+        Assert.True(u.ui.panelSelectItem!.IsShown);
+
+        // The turn ran out while the player chose the rounds.
+        Turn(false);
+        u.Step();
+        Assert.False(u.ui.panelSelectItem.IsShown);
+
+        Turn(true);
+        Open(u, new Vector2w(1, 1), UnitWith(12));
+        u.Step();
+        Assert.True(u.ui.actionPanel.Object.IsShown);
+        Turn(false);
+        u.Step();
+        Assert.False(u.ui.actionPanel.Object.IsShown);
+        Assert.Empty(u.TakeSent());
+    }
+
+    [Fact]
     public void The_door_button_sends_a_copy_of_the_cell_taken_when_the_panel_opened_and_nothing_on_a_cell_without_a_door()
     {
         using var u = World();
