@@ -456,14 +456,14 @@ internal sealed class FrameRenderer
                 if (visible)
                     w.Draw(b, r, scale);
                 if (w.RaycastTarget && visible)
-                    engine.Interface.AddTarget(w, clip is { } k ? Intersect(r, k) : r);
+                    engine.Interface.AddTarget(w, clip is { } k ? r.Intersect(k) : r);
                 if (w is UIScrollView s)
                     scroll = s;
             }
         }
         if (scroll != null)
         {
-            var inner = clip is { } outer ? Intersect(r, outer) : r;
+            var inner = clip is { } outer ? r.Intersect(outer) : r;
             clips.Add(inner);
             b.BeginClip(inner);
             foreach (var child in o.Children)
@@ -478,13 +478,6 @@ internal sealed class FrameRenderer
         }
         foreach (var child in o.Children)
             DrawTree(b, child, scale);
-    }
-
-    private static ScreenRect Intersect(ScreenRect a, ScreenRect b)
-    {
-        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
-        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
-        return new ScreenRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static Vector2 To2(Vector3 v) => new(v.X, v.Y);

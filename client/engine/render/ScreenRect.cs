@@ -12,4 +12,11 @@ public readonly record struct ScreenRect(float x, float y, float w, float h)
     public bool Contains(Vector2 p) => p.X >= x && p.X < x + w && p.Y >= y && p.Y < y + h;
 
     public bool Overlaps(ScreenRect o) => x < o.xMax && o.x < xMax && y < o.yMax && o.y < yMax;
+
+    /// <summary>The part both rectangles cover; empty (zero width or height) when they do not meet.</summary>
+    public ScreenRect Intersect(ScreenRect o)
+    {
+        float x0 = MathF.Max(x, o.x), y0 = MathF.Max(y, o.y);
+        return new ScreenRect(x0, y0, MathF.Max(0f, MathF.Min(xMax, o.xMax) - x0), MathF.Max(0f, MathF.Min(yMax, o.yMax) - y0));
+    }
 }

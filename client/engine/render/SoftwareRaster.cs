@@ -58,7 +58,8 @@ internal sealed class SoftwareRaster
                         var l = (HeadlessLayer)d.layer!;
                         float kx = d.rect.w / l.width, ky = d.rect.h / l.height;
                         var outer = clip;
-                        clip = Intersect(outer, d.part ?? d.rect);
+                        var part = d.part ?? d.rect;
+                        clip = outer is { } o ? o.Intersect(part) : part;
                         foreach (var it in l.items)
                         {
                             var r = new ScreenRect(d.rect.x + it.rect.x * kx, d.rect.y + it.rect.y * ky, it.rect.w * kx, it.rect.h * ky);
@@ -75,14 +76,6 @@ internal sealed class SoftwareRaster
                     break;
             }
         }
-    }
-
-    private static ScreenRect Intersect(ScreenRect? a, ScreenRect b)
-    {
-        if (a is not { } c)
-            return b;
-        float x0 = MathF.Max(c.x, b.x), y0 = MathF.Max(c.y, b.y);
-        return new ScreenRect(x0, y0, MathF.Max(0f, MathF.Min(c.xMax, b.xMax) - x0), MathF.Max(0f, MathF.Min(c.yMax, b.yMax) - y0));
     }
 
     private void Sprite(Sprite s, ScreenRect r, Color tint, bool flipX, bool flipY, float sx, float sy, float sw, float sh)
